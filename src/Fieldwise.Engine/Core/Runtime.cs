@@ -1,0 +1,457 @@
+using System.Collections.Concurrent;
+
+namespace Fieldwise.Engine;
+
+/// <summary>What draws frames: the window backend, or nothing (headless).</summary>
+public interface IBackend
+{
+    IRenderer Renderer { get; }
+    void BeginDraw();
+    void EndDraw();
+    IScreenCapture Capture { get; }
+    /// <summary>False when frames need not be drawn at all (headless tests).</summary>
+    bool Draws { get; }
+}
+
+public sealed class HeadlessBackend : IBackend
+{
+    public NullRenderer Null { get; } = new();
+    public IRenderer Renderer => Null;
+    public void BeginDraw() { }
+    public void EndDraw() { }
+    public IScreenCapture Capture => null;
+    /// <summary>Headless frames still walk the draw pass when asked, so layout problems show in tests.</summary>
+    public bool Draws { get; set; }
+}
+
+public sealed class PlatformServices
+{
+    public ISettingsStore Settings = new MemorySettingsStore();
+    public IUrlOpener Urls = new RecordingUrlOpener();
+    public IDeviceInfo Device = new FixedDeviceInfo();
+    public INetworkStatus Network = new FixedNetworkStatus();
+    public IShareSheet Share = new RecordingShareSheet();
+}
+
+/// <summary>
+/// The frame loop. One frame: input, queued service completions, new starts, per-frame hooks,
+/// steps and tweens, drawing, end-of-frame steps, then a pending screen load.
+/// </summary>
+public sealed class Runtime
+{
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+    public static Runtime Current { get; private set; }
+
+    private readonly List<Component> _live = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly ConcurrentQueue<Action> _completions = new();
+    private readonly Queue<InputEvent> _events = new();
+    private string _pendingLoad;
+    private LoadOperation _asyncLoad;
+    private Node _screenRoot;
+
+    public Runtime(IBackend backend = null, PlatformServices platform = null)
+    {
+        Backend = backend ?? new HeadlessBackend();
+        Platform = platform ?? new PlatformServices();
+        Clock = new FrameClock();
+        Steps = new StepRunner(Clock);
+        Tweens = new TweenRunner();
+        Input = new InputRouter(this);
+        Canvas = new Node("Canvas") { Width = CanvasWidth, Height = CanvasHeight, Runtime = this, Loaded = true };
+        Persistent = new Node("DontDestroyOnLoad") { StretchWidth = true, StretchHeight = true, Width = 0, Height = 0, Runtime = this, Loaded = true };
+        Overlay = new Node("Overlay") { StretchWidth = true, StretchHeight = true, Width = 0, Height = 0, Runtime = this, Loaded = true };
+        _screenRoot = new Node("(none)") { StretchWidth = true, StretchHeight = true, Width = 0, Height = 0, Runtime = this, Loaded = true };
+        Canvas.AddChild(_screenRoot);
+        Canvas.AddChild(Persistent);
+        Canvas.AddChild(Overlay);
+        Current = this;
+    }
+
+    public IBackend Backend { get; }
+    public PlatformServices Platform { get; }
+    public FrameClock Clock { get; }
+    public StepRunner Steps { get; }
+    public TweenRunner Tweens { get; }
+    public InputRouter Input { get; }
+    public ScreenRegistry Screens { get; } = new();
+    public Node Canvas { get; }
+    public Node Persistent { get; }
+    /// <summary>Drawn above everything (open drop-down lists).</summary>
+    public Node Overlay { get; }
+    public Node ScreenRoot => _screenRoot;
+    public string CurrentScreen { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public event Action Quitting;
+    public event Action<string> ScreenLoaded;
+    public Rect CanvasRect => new(0, 0, CanvasWidth, CanvasHeight);
+
+    /// <summary>Makes this runtime the one that static helpers reach.</summary>
+    public void MakeCurrent() => Current = this;
+
+    // ---------- objects ----------
+
+    internal void AttachLive(Node node)
+    {
+        node.Runtime = this;
+        node.Loaded = true;
+        foreach (var c in node.Components.ToArray()) LoadComponent(c);
+        foreach (var child in node.Children.ToArray()) AttachLive(child);
+    }
+
+    internal void LoadComponent(Component c)
+    {
+        if (c.LoadDone || c.IsDestroyed) return;
+        c.LoadDone = true;
+        _live.Add(c);
+        _pendingStart.Add(c);
+        try { c.OnLoad(); }
+        catch (Exception e) { Logger.Write(Logger.Error, $"{c.GetType().Name}.OnLoad on {c.Name} failed: {e}"); }
+    }
+
+    internal void Forget(Component c)
+    {
+        _live.Remove(c);
+        _pendingStart.Remove(c);
+    }
+
+    /// <summary>Creates an empty object on the current screen.</summary>
+    public Node CreateObject(string name)
+    {
+        var n = new Node(name);
+        _screenRoot.AddChild(n);
+        return n;
+    }
+
+    /// <summary>Moves the object out of the screen so that screen loads leave it alone.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        if (node.IsDescendantOf(Persistent)) return;
+        // Only a top-level object can survive; its parent chain would be destroyed otherwise.
+        node.Parent?.RemoveChild(node);
+        Persistent.AddChild(node);
+    }
+
+    public bool IsPersistent(Node node) => node != null && node.IsDescendantOf(Persistent);
+
+    /// <summary>Active components of a type on the loaded screen and among the surviving objects.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _live)
+            if (c is T t && !c.IsDestroyed && c.Node != null && c.Node.ActiveInHierarchy && c.Node.IsDescendantOf(Canvas)) list.Add(t);
+        return list;
+    }
+
+    public T FindObjectOfType<T>() where T : class => FindObjectsOfType<T>().FirstOrDefault();
+
+    /// <summary>Finds an active object by name, on the overlay first, then the screen, then the survivors.</summary>
+    public Node FindNode(string name, bool activeOnly = true)
+    {
+        foreach (var root in new[] { Overlay, _screenRoot, Persistent })
+        {
+            var n = FindIn(root, name, activeOnly);
+            if (n != null) return n;
+        }
+        return null;
+    }
+
+    private static Node FindIn(Node root, string name, bool activeOnly)
+    {
+        if (activeOnly && !root.ActiveSelf) return null;
+        if (root.Name == name) return root;
+        foreach (var c in root.Children)
+        {
+            var f = FindIn(c, name, activeOnly);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    // ---------- screens ----------
+
+    /// <summary>Replaces the screen at the end of this frame.</summary>
+    public void LoadScreen(string name)
+    {
+        if (!Screens.Contains(name)) { Logger.Write(Logger.Error, $"Screen '{name}' is not registered; nothing was loaded."); return; }
+        _pendingLoad = name;
+        CancelAsync();
+    }
+
+    /// <summary>Builds the screen over the next frames and swaps it in when ready; a later load replaces it.</summary>
+    public LoadOperation LoadScreenAsync(string name)
+    {
+        var op = new LoadOperation { ScreenName = name };
+        if (!Screens.Contains(name))
+        {
+            Logger.Write(Logger.Error, $"Screen '{name}' is not registered; nothing was loaded.");
+            op.Cancelled = true;
+            return op;
+        }
+        CancelAsync();
+        _asyncLoad = op;
+        return op;
+    }
+
+    private void CancelAsync()
+    {
+        if (_asyncLoad == null) return;
+        _asyncLoad.Cancelled = true;
+        // Never attached, so no hook of the half-built screen has run.
+        _asyncLoad.BuiltRoot = null;
+        _asyncLoad = null;
+    }
+
+    public LoadOperation PendingAsyncLoad => _asyncLoad;
+
+    private Node Build(string name)
+    {
+        var root = new Node(name) { StretchWidth = true, StretchHeight = true, Width = 0, Height = 0 };
+        Screens.Create(name).Build(root);
+        return root;
+    }
+
+    private void SwapIn(string name, Node built)
+    {
+        Tweens.StopAll();
+        Input.SetFocus(null);
+        var old = _screenRoot;
+        old.Destroy();
+        foreach (var child in Overlay.Children.ToArray()) child.Destroy();
+        _screenRoot = built;
+        Canvas.AddChild(built);
+        built.SetAsLastSibling();
+        Persistent.SetAsLastSibling();
+        Overlay.SetAsLastSibling();
+        CurrentScreen = name;
+        AttachLive(built);
+        ScreenLoaded?.Invoke(name);
+    }
+
+    private void ApplyLoads()
+    {
+        if (_pendingLoad != null)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            SwapIn(name, Build(name));
+            return;
+        }
+        var op = _asyncLoad;
+        if (op == null) return;
+        op.Ticks++;
+        if (op.BuiltRoot == null)
+        {
+            op.BuiltRoot = Build(op.ScreenName);
+            op.Progress = 0.3f;
+            return;
+        }
+        if (op.Progress < 0.9f - 1e-4f) { op.Progress = MathF.Min(0.9f, op.Progress + 0.3f); return; }
+        _asyncLoad = null;
+        SwapIn(op.ScreenName, op.BuiltRoot);
+        op.BuiltRoot = null;
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    // ---------- services ----------
+
+    /// <summary>Queues work from any thread; it runs on the frame loop before the per-frame hooks.</summary>
+    public void Post(Action completion) => _completions.Enqueue(completion);
+
+    public int PendingCompletions => _completions.Count;
+
+    public void Enqueue(InputEvent e) { lock (_events) _events.Enqueue(e); }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Ends the run: surviving objects are destroyed so their hooks see the app quit.</summary>
+    public void Shutdown()
+    {
+        QuitRequested = true;
+        try { Quitting?.Invoke(); } catch (Exception e) { Logger.Write(Logger.Error, "Quit handler failed: " + e.Message); }
+        _screenRoot.Destroy();
+        Persistent.Destroy();
+    }
+
+    // ---------- the frame ----------
+
+    public void RunFrame(float dt)
+    {
+        Current = this;
+        Clock.Advance(dt);
+        Input.BeginFrame();
+
+        // 1. input
+        while (true)
+        {
+            InputEvent e;
+            lock (_events) { if (_events.Count == 0) break; e = _events.Dequeue(); }
+            try { Input.Route(e); }
+            catch (Exception ex) { Logger.Write(Logger.Error, "Input handling failed: " + ex); }
+        }
+
+        // 2. completions queued so far, one after another
+        int n = _completions.Count;
+        for (int i = 0; i < n && _completions.TryDequeue(out var done); i++)
+        {
+            try { done(); }
+            catch (Exception ex) { Logger.Write(Logger.Error, "A completion failed: " + ex); }
+        }
+
+        // 3. starts
+        foreach (var c in _pendingStart.ToArray())
+        {
+            if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            _pendingStart.Remove(c);
+            c.StartDone = true;
+            try { c.OnStart(); }
+            catch (Exception ex) { Logger.Write(Logger.Error, $"{c.GetType().Name}.OnStart on {c.Name} failed: {ex}"); }
+        }
+
+        // 4. per-frame hooks
+        foreach (var c in _live.ToArray())
+        {
+            if (!c.StartDone || !c.IsActiveAndEnabled) continue;
+            try { c.OnFrame(); }
+            catch (Exception ex) { Logger.Write(Logger.Error, $"{c.GetType().Name}.OnFrame on {c.Name} failed: {ex}"); }
+        }
+
+        // 5. steps and tweens
+        Steps.Update(endOfFrame: false);
+        Tweens.Update(Clock.DeltaTime);
+
+        // 6. draw
+        if (Backend.Draws)
+        {
+            Backend.BeginDraw();
+            Draw(Backend.Renderer);
+            Backend.EndDraw();
+        }
+
+        // 7. end of frame
+        Steps.Update(endOfFrame: true);
+
+        // 8. screen loads
+        ApplyLoads();
+    }
+
+    // ---------- drawing and hit testing ----------
+
+    public void Draw(IRenderer r)
+    {
+        var ctx = new DrawContext { Renderer = r, Canvas = CanvasRect };
+        DrawNode(ctx, Canvas, Affine.Identity, 1, CanvasRect, false);
+    }
+
+    private void DrawNode(DrawContext ctx, Node node, Affine parentT, float opacity, Rect clip, bool clipped)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (node.Scale.X == 0 || node.Scale.Y == 0) return;
+        var t = node.Parent == null ? new Affine(node.Scale.X, node.Scale.Y, node.X, node.Y)
+            : parentT.Then(node.LocalAffine(node.Parent.ResolvedWidth, node.Parent.ResolvedHeight));
+        var rect = t.Apply(new Rect(0, 0, node.ResolvedWidth, node.ResolvedHeight));
+        // Rows scrolled out of a clipped view cost nothing.
+        if (clipped && !rect.Intersects(clip)) return;
+        float op = opacity * node.Opacity;
+        if (op <= 0.001f) return;
+        ctx.Transform = t;
+        ctx.Opacity = op;
+        bool isClipper = false;
+        foreach (var c in node.Components)
+        {
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is IGraphic g)
+            {
+                try { g.Draw(ctx, rect); }
+                catch (Exception e) { Logger.Write(Logger.Error, $"Drawing {node.Name} failed: {e.Message}"); }
+                ctx.Transform = t; ctx.Opacity = op;
+            }
+            if (c is IClipper) isClipper = true;
+        }
+        var childClip = clip;
+        if (isClipper) { childClip = clip.Intersect(rect); ctx.Renderer.PushClip(childClip); }
+        foreach (var child in node.Children.ToArray()) DrawNode(ctx, child, t, op, childClip, clipped || isClipper);
+        if (isClipper) ctx.Renderer.PopClip();
+    }
+
+    /// <summary>The top-most open panel that takes input, or null.</summary>
+    public Node InputBlocker()
+    {
+        Node found = null;
+        void Walk(Node n, Rect clip)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed || n.Scale.X == 0 || n.Scale.Y == 0) return;
+            if (n.Get<Panel>() is { BlocksInput: true } p && p.Enabled)
+            {
+                var r = n.WorldRect.Intersect(CanvasRect);
+                if (r.W > 1 && r.H > 1) found = n;
+            }
+            foreach (var c in n.Children) Walk(c, clip);
+        }
+        Walk(_screenRoot, CanvasRect);
+        Walk(Persistent, CanvasRect);
+        return found;
+    }
+
+    public readonly record struct Hit(Node node, IPointerTarget pointer, IDragTarget drag);
+
+    public Hit HitTestNode(Vec2 p)
+    {
+        var node = TopMost(Overlay, p, Affine.Identity, true);
+        if (node == null)
+        {
+            var blocker = InputBlocker();
+            node = blocker != null ? TopMost(blocker, p, blocker.Parent?.WorldTransform ?? Affine.Identity, false)
+                : TopMost(_screenRoot, p, Affine.Identity, false) ?? TopMost(Persistent, p, Affine.Identity, false);
+            if (blocker != null && node == null) return new Hit(null, null, null);
+        }
+        if (node == null) return new Hit(null, null, null);
+        IPointerTarget pointer = null; IDragTarget drag = null;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (pointer == null && c is IPointerTarget pt && pt.AcceptsPointer && drag == null) pointer = pt;
+                if (drag == null && c is IDragTarget dt && dt.AcceptsDrag) drag = dt;
+            }
+        }
+        return new Hit(node, pointer, drag);
+    }
+
+    public T HitTest<T>(Vec2 p) where T : class
+    {
+        var hit = HitTestNode(p);
+        for (var n = hit.node; n != null; n = n.Parent)
+        {
+            var t = n.Get<T>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    private Node TopMost(Node node, Vec2 p, Affine parentT, bool isOverlayRoot)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed || node.Scale.X == 0 || node.Scale.Y == 0) return null;
+        var t = node.Parent == null ? new Affine(node.Scale.X, node.Scale.Y, node.X, node.Y)
+            : parentT.Then(node.LocalAffine(node.Parent.ResolvedWidth, node.Parent.ResolvedHeight));
+        var rect = t.Apply(new Rect(0, 0, node.ResolvedWidth, node.ResolvedHeight));
+        bool clips = node.Components.Any(c => c is IClipper && !c.IsDestroyed);
+        if (clips && !rect.Contains(p)) return null;
+        if (node.Opacity <= 0.001f) return null;
+        for (int i = node.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = TopMost(node.Children[i], p, t, false);
+            if (hit != null) return hit;
+        }
+        if (!rect.Contains(p)) return null;
+        foreach (var c in node.Components)
+        {
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is IPointerTarget || c is IDragTarget || c is Image { RaycastTarget: true }) return node;
+        }
+        return null;
+    }
+}

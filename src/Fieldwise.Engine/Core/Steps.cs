@@ -1,0 +1,115 @@
+namespace Fieldwise.Engine;
+
+/// <summary>What a running step sequence waits for before it resumes.</summary>
+public abstract class Step { }
+
+public static class Wait
+{
+    sealed class NextFrameStep : Step { }
+    sealed class EndOfFrameStep : Step { }
+    public sealed class SecondsStep : Step { public float Seconds; }
+    public sealed class UntilStep : Step { public Func<bool> Condition; }
+
+    /// <summary>Resume in the next frame (yielding null does the same).</summary>
+    public static readonly Step NextFrame = new NextFrameStep();
+    /// <summary>Resume after this frame has been drawn (screen capture uses it).</summary>
+    public static readonly Step EndOfFrame = new EndOfFrameStep();
+    public static Step Seconds(float s) => new SecondsStep { Seconds = s };
+    public static Step Until(Func<bool> c) => new UntilStep { Condition = c };
+    internal static bool IsEndOfFrame(Step s) => s is EndOfFrameStep;
+}
+
+public sealed class StepHandle
+{
+    internal IEnumerator<Step> Body;
+    internal Component Owner;
+    internal Step Waiting;
+    internal double ResumeAt;
+    public bool Stopped { get; internal set; }
+    public bool Finished { get; internal set; }
+    public void Stop() => Stopped = true;
+}
+
+/// <summary>Coroutine-like step sequences and repeating timers, advanced by the frame loop.</summary>
+public sealed class StepRunner
+{
+    private readonly List<StepHandle> _running = new();
+    private readonly FrameClock _clock;
+
+    internal StepRunner(FrameClock clock) { _clock = clock; }
+
+    public int Count => _running.Count(h => !h.Stopped && !h.Finished);
+
+    /// <summary>Runs the sequence at once up to its first wait, like a call.</summary>
+    public StepHandle Start(IEnumerator<Step> body, Component owner = null)
+    {
+        var h = new StepHandle { Body = body, Owner = owner };
+        _running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    /// <summary>Calls the action after firstDelay seconds and then every interval seconds.</summary>
+    public StepHandle Repeat(float firstDelay, float interval, Action action, Component owner = null)
+    {
+        return Start(RepeatBody(firstDelay, interval, action), owner);
+    }
+
+    private IEnumerator<Step> RepeatBody(float firstDelay, float interval, Action action)
+    {
+        if (firstDelay > 0) yield return Wait.Seconds(firstDelay);
+        while (true)
+        {
+            action();
+            // A zero interval would spin within one frame; wait at least a frame.
+            yield return interval > 0 ? Wait.Seconds(interval) : Wait.NextFrame;
+        }
+    }
+
+    private void Advance(StepHandle h)
+    {
+        try
+        {
+            if (h.Stopped || (h.Owner != null && h.Owner.IsDestroyed)) { h.Finished = true; return; }
+            if (!h.Body.MoveNext()) { h.Finished = true; return; }
+            h.Waiting = h.Body.Current;
+            if (h.Waiting is Wait.SecondsStep s) h.ResumeAt = _clock.Time + s.Seconds;
+        }
+        catch (Exception e)
+        {
+            h.Finished = true;
+            Logger.Write(Logger.Error, $"A step of {h.Owner?.GetType().Name ?? "the app"} failed: {e}");
+        }
+    }
+
+    private bool Ready(StepHandle h)
+    {
+        switch (h.Waiting)
+        {
+            case null: return true;
+            case Wait.SecondsStep: return _clock.Time + 1e-6 >= h.ResumeAt;
+            case Wait.UntilStep u: return u.Condition();
+            default: return !Wait.IsEndOfFrame(h.Waiting);
+        }
+    }
+
+    internal void Update(bool endOfFrame)
+    {
+        foreach (var h in _running.ToArray())
+        {
+            if (h.Finished) continue;
+            if (h.Stopped || (h.Owner != null && h.Owner.IsDestroyed)) { h.Finished = true; continue; }
+            bool isEof = h.Waiting != null && Wait.IsEndOfFrame(h.Waiting);
+            if (endOfFrame != isEof) continue;
+            if (Ready(h) || isEof) Advance(h);
+        }
+        _running.RemoveAll(h => h.Finished);
+    }
+
+    /// <summary>Ends every sequence; screen loads end the old screen's ones through their owners.</summary>
+    public void StopAll()
+    {
+        foreach (var h in _running) h.Stopped = true;
+        _running.Clear();
+    }
+}

@@ -1,0 +1,28 @@
+namespace Fieldwise.Engine;
+
+/// <summary>A screen builds its objects in code under the root it is given.</summary>
+public abstract class Screen
+{
+    public abstract void Build(Node root);
+}
+
+public sealed class ScreenRegistry
+{
+    private readonly Dictionary<string, Func<Screen>> _factories = new(StringComparer.Ordinal);
+    public void Register(string name, Func<Screen> factory) => _factories[name] = factory;
+    public bool Contains(string name) => name != null && _factories.ContainsKey(name);
+    public IEnumerable<string> Names => _factories.Keys;
+    internal Screen Create(string name) => _factories[name]();
+}
+
+/// <summary>A background screen load: progress runs 0 to 0.9 while it builds, then it is swapped in.</summary>
+public sealed class LoadOperation
+{
+    public string ScreenName { get; internal set; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    /// <summary>Replaced by a later load before it was swapped in.</summary>
+    public bool Cancelled { get; internal set; }
+    internal Node BuiltRoot;
+    internal int Ticks;
+}

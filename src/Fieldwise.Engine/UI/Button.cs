@@ -1,0 +1,95 @@
+namespace Fieldwise.Engine;
+
+/// <summary>A tappable control; it darkens while pressed and fades to half opacity when not interactable.</summary>
+public class Button : Component, IPointerTarget, IGraphic
+{
+    private bool _interactable = true;
+    private bool _pressed;
+    public event Action OnClick;
+    public Color PressedOverlay = new(1, 1, 1, 0.14f);
+    public float CornerRadius = 24;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; if (Node != null) Node.Opacity = value ? 1f : 0.5f; }
+    }
+
+    public bool IsPressed => _pressed;
+    public bool AcceptsPointer => _interactable && IsActiveAndEnabled;
+
+    public void RemoveAllListeners() => OnClick = null;
+
+    /// <summary>Runs the click as a tap would (used by code that forwards taps).</summary>
+    public void Click()
+    {
+        if (!AcceptsPointer) return;
+        OnClick?.Invoke();
+    }
+
+    public void PointerDown(Vec2 p) => _pressed = true;
+    public void PointerCancel() => _pressed = false;
+    public void PointerUp(Vec2 p, bool inside)
+    {
+        bool was = _pressed;
+        _pressed = false;
+        if (was && inside) Click();
+    }
+
+    public void Draw(DrawContext ctx, Rect r)
+    {
+        if (_pressed) ctx.Renderer.FillRect(r, PressedOverlay.WithAlpha(PressedOverlay.A * ctx.Opacity), CornerRadius * MathF.Abs(ctx.Transform.Sy));
+    }
+}
+
+/// <summary>An on/off control; it draws a switch unless the screen gives it a checkmark node.</summary>
+public class Toggle : Component, IPointerTarget, IGraphic
+{
+    private bool _isOn;
+    private bool _pressed;
+    public event Action<bool> OnValueChanged;
+    public bool Interactable = true;
+    /// <summary>Shown while on, when set.</summary>
+    public Node Checkmark;
+    public Color OnColor = Color.Rgb(26, 204, 77);
+    public Color OffColor = Color.Rgb(90, 90, 90);
+    public bool DrawSwitch = true;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, true);
+    }
+
+    public void SetWithoutNotify(bool v) => Set(v, false);
+
+    private void Set(bool v, bool notify)
+    {
+        if (_isOn == v) { if (Checkmark != null) Checkmark.ActiveSelf = v; return; }
+        _isOn = v;
+        if (Checkmark != null) Checkmark.ActiveSelf = v;
+        if (notify) OnValueChanged?.Invoke(v);
+    }
+
+    public bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+    public void PointerDown(Vec2 p) => _pressed = true;
+    public void PointerCancel() => _pressed = false;
+    public void PointerUp(Vec2 p, bool inside)
+    {
+        bool was = _pressed; _pressed = false;
+        if (was && inside && AcceptsPointer) IsOn = !IsOn;
+    }
+
+    public void Draw(DrawContext ctx, Rect r)
+    {
+        if (!DrawSwitch || Checkmark != null) return;
+        float s = MathF.Abs(ctx.Transform.Sy);
+        float h = MathF.Min(r.H, 64 * s), w = h * 1.8f;
+        var track = new Rect(r.Right - w, r.Y + (r.H - h) / 2, w, h);
+        var c = (_isOn ? OnColor : OffColor);
+        ctx.Renderer.FillRect(track, c.WithAlpha(c.A * ctx.Opacity), h / 2);
+        float k = h - 10 * s;
+        var knob = new Rect(_isOn ? track.Right - k - 5 * s : track.X + 5 * s, track.Y + 5 * s, k, k);
+        ctx.Renderer.FillRect(knob, Color.White.WithAlpha(ctx.Opacity), k / 2);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fieldwise.Engine;
+
+public enum TextAlign { Left, Center, Right }
+public enum TextVAlign { Top, Middle, Bottom }
+
+/// <summary>
+/// Text in plain or rich form (tags b, color=#RRGGBB[AA] and size=N). Wraps at spaces and shrinks
+/// down to a minimum size before it would overflow its rectangle.
+/// </summary>
+public class Label : Component, IGraphic
+{
+    private string _text = "";
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public float FontSize = 44;
+    /// <summary>Shrinking stops here; the look keeps nothing below 32.</summary>
+    public float MinFontSize = 32;
+    public Color Color = Color.White;
+    public TextAlign Align = TextAlign.Left;
+    public TextVAlign VAlign = TextVAlign.Middle;
+    public bool Wrap = true;
+    public bool Bold;
+    public bool Rich;
+    public bool AutoShrink = true;
+    public float LineSpacing = 1.25f;
+
+    public readonly record struct Run(string Text, bool Bold, Color Color, float Size);
+
+    public virtual void Draw(DrawContext ctx, Rect r)
+    {
+        if (string.IsNullOrEmpty(_text)) return;
+        float scale = MathF.Abs(ctx.Transform.Sy);
+        if (scale <= 0.001f) return;
+        var local = new Rect(0, 0, r.W / scale, r.H / MathF.Max(scale, 0.0001f));
+        var lines = Layout(ctx.Renderer, local.W, local.H, out float size);
+        float lineH = size * LineSpacing;
+        float total = lines.Count * lineH - (lineH - size);
+        float y = VAlign switch { TextVAlign.Top => 0, TextVAlign.Bottom => local.H - total, _ => (local.H - total) / 2 };
+        foreach (var line in lines)
+        {
+            float w = line.Sum(run => ctx.Renderer.MeasureText(run.Text, run.Size, run.Bold));
+            float x = Align switch { TextAlign.Left => 0, TextAlign.Right => local.W - w, _ => (local.W - w) / 2 };
+            foreach (var run in line)
+            {
+                var c = run.Color.WithAlpha(run.Color.A * ctx.Opacity);
+                float ry = y + (size - run.Size) * 0.8f;
+                ctx.Renderer.DrawText(run.Text, new Vec2(r.X + x * scale, r.Y + ry * scale), run.Size * scale, c, run.Bold);
+                x += ctx.Renderer.MeasureText(run.Text, run.Size, run.Bold);
+            }
+            y += lineH;
+        }
+    }
+
+    /// <summary>Breaks the text into lines of runs that fit the width, shrinking the size when needed.</summary>
+    public List<List<Run>> Layout(IRenderer m, float width, float height, out float size)
+    {
+        size = FontSize;
+        while (true)
+        {
+            var lines = LayoutAt(m, width, size, out bool overflowX);
+            float total = lines.Count * size * LineSpacing - size * (LineSpacing - 1);
+            bool fits = !overflowX && total <= height + 0.5f;
+            if (fits || !AutoShrink || size - 2 < MinFontSize) return lines;
+            size -= 2;
+        }
+    }
+
+    private List<List<Run>> LayoutAt(IRenderer m, float width, float size, out bool overflowX)
+    {
+        overflowX = false;
+        var runs = Rich ? ParseRich(_text, Bold, Color, size, FontSize) : new List<Run> { new(_text, Bold, Color, size) };
+        var lines = new List<List<Run>> { new() };
+        float x = 0;
+        foreach (var run in runs)
+        {
+            var paragraphs = run.Text.Split('\n');
+            for (int p = 0; p < paragraphs.Length; p++)
+            {
+                if (p > 0) { lines.Add(new List<Run>()); x = 0; }
+                var words = SplitKeepSpaces(paragraphs[p]);
+                foreach (var word in words)
+                {
+                    float w = m.MeasureText(word, run.Size, run.Bold);
+                    if (Wrap && x > 0 && x + w > width + 0.5f && !string.IsNullOrWhiteSpace(word))
+                    {
+                        lines.Add(new List<Run>()); x = 0;
+                    }
+                    if (x == 0 && word == " " && lines[^1].Count == 0 && lines.Count > 1) continue;
+                    if (Wrap && x == 0 && w > width + 0.5f)
+                    {
+                        overflowX = true;
+                    }
+                    else if (!Wrap && x + w > width + 0.5f) overflowX = true;
+                    AppendRun(lines[^1], new Run(word, run.Bold, run.Color, run.Size));
+                    x += w;
+                }
+            }
+        }
+        return lines;
+    }
+
+    private static void AppendRun(List<Run> line, Run r)
+    {
+        if (line.Count > 0 && line[^1].Bold == r.Bold && line[^1].Color == r.Color && line[^1].Size == r.Size)
+            line[^1] = line[^1] with { Text = line[^1].Text + r.Text };
+        else line.Add(r);
+    }
+
+    private static List<string> SplitKeepSpaces(string s)
+    {
+        var list = new List<string>();
+        var sb = new StringBuilder();
+        foreach (var ch in s)
+        {
+            if (ch == ' ')
+            {
+                if (sb.Length > 0) { list.Add(sb.ToString()); sb.Clear(); }
+                list.Add(" ");
+            }
+            else sb.Append(ch);
+        }
+        if (sb.Length > 0) list.Add(sb.ToString());
+        return list;
+    }
+
+    /// <summary>Splits rich text into styled runs; an unknown or broken tag is shown as text.</summary>
+    public static List<Run> ParseRich(string text, bool bold, Color color, float size, float baseSize)
+    {
+        var runs = new List<Run>();
+        var boldStack = new Stack<bool>(); var colorStack = new Stack<Color>(); var sizeStack = new Stack<float>();
+        float k = baseSize > 0 ? size / baseSize : 1;
+        var sb = new StringBuilder();
+        void Flush() { if (sb.Length > 0) { runs.Add(new Run(sb.ToString(), bold, color, size)); sb.Clear(); } }
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                int end = text.IndexOf('>', i);
+                if (end > i)
+                {
+                    var tag = text.Substring(i + 1, end - i - 1).Trim();
+                    bool handled = true;
+                    if (tag == "b") { Flush(); boldStack.Push(bold); bold = true; }
+                    else if (tag == "/b") { Flush(); bold = boldStack.Count > 0 ? boldStack.Pop() : false; }
+                    else if (tag.StartsWith("color=", StringComparison.Ordinal) && TryParseColor(tag[6..].Trim('"'), out var c)) { Flush(); colorStack.Push(color); color = c; }
+                    else if (tag == "/color") { Flush(); if (colorStack.Count > 0) color = colorStack.Pop(); }
+                    else if (tag.StartsWith("size=", StringComparison.Ordinal) && float.TryParse(tag[5..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) { Flush(); sizeStack.Push(size); size = s * k; }
+                    else if (tag == "/size") { Flush(); if (sizeStack.Count > 0) size = sizeStack.Pop(); }
+                    else handled = false;
+                    if (handled) { i = end + 1; continue; }
+                }
+            }
+            sb.Append(text[i]);
+            i++;
+        }
+        Flush();
+        return runs;
+    }
+
+    public static bool TryParseColor(string s, out Color c)
+    {
+        c = Color.White;
+        if (!s.StartsWith('#')) return false;
+        var hex = s[1..];
+        if (hex.Length != 6 && hex.Length != 8) return false;
+        if (!uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (hex.Length == 6) v = (v << 8) | 0xFF;
+        c = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
+    /// <summary>Number of characters a reader sees: tags do not count in rich text.</summary>
+    public static int VisibleLength(string text, bool rich)
+        => rich ? ParseRich(text, false, Color.White, 1, 1).Sum(r => r.Text.Length) : text.Length;
+
+    /// <summary>The text cut after n visible characters, tags kept whole.</summary>
+    public static string TruncateVisible(string text, int n, bool rich)
+    {
+        if (!rich) return text.Substring(0, Math.Clamp(n, 0, text.Length));
+        var sb = new StringBuilder();
+        int seen = 0, i = 0;
+        while (i < text.Length && seen < n)
+        {
+            if (text[i] == '<')
+            {
+                int end = text.IndexOf('>', i);
+                if (end > i) { sb.Append(text, i, end - i + 1); i = end + 1; continue; }
+            }
+            sb.Append(text[i]); seen++; i++;
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The text without its rich tags.</summary>
+    public string PlainText => Rich ? string.Concat(ParseRich(_text, false, Color.White, 1, 1).Select(r => r.Text)) : _text;
+}

@@ -1,0 +1,113 @@
+namespace Fieldwise.Engine;
+
+/// <summary>One recycled row of a list view; the app's row classes derive from it.</summary>
+public abstract class ListRow : Component
+{
+    /// <summary>True until the row's first fill.</summary>
+    public bool newCreated = true;
+    /// <summary>The item index the row shows now, or -1 while unused.</summary>
+    public int Index { get; internal set; } = -1;
+}
+
+/// <summary>
+/// A list on a scroll view that keeps only the rows it can show and refills them as they scroll into
+/// view. It is driven by a row count and a fill callback, nothing else.
+/// </summary>
+public class ListView : Component
+{
+    private readonly List<ListRow> _rows = new();
+    private int _count;
+    private int _firstShown = -1;
+    public float RowHeight = 160;
+    public float Spacing = 16;
+    public float PaddingTop = 8, PaddingBottom = 24;
+    /// <summary>Makes a new row under the given parent (the scroll view's content).</summary>
+    public Func<Node, ListRow> CreateRow;
+    public Action<ListRow, int> FillRow;
+    public ScrollView ScrollView { get; private set; }
+    public int RowsCreated => _rows.Count;
+    public IReadOnlyList<ListRow> Rows => _rows;
+
+    protected internal override void OnLoad() => Bind();
+
+    private ScrollView Bind()
+    {
+        if (ScrollView != null) return ScrollView;
+        ScrollView = Node.Get<ScrollView>() ?? Node.Add<ScrollView>();
+        ScrollView.EnsureContent();
+        ScrollView.Scrolled += () => Layout(false);
+        return ScrollView;
+    }
+
+    public int RowCount
+    {
+        get => _count;
+        set
+        {
+            if (value < 0) value = 0;
+            if (value == _count) return;
+            _count = value;
+            var sv = Bind();
+            sv.StopMovement();
+            sv.ContentHeight = PaddingTop + PaddingBottom + _count * (RowHeight + Spacing);
+            sv.ScrollY = 0;
+            Layout(true);
+        }
+    }
+
+    /// <summary>Fills every visible row again (the count stays).</summary>
+    public void RefreshRows() => Layout(true);
+
+    private float Pitch => RowHeight + Spacing;
+
+    private void Layout(bool refillAll)
+    {
+        var sv = Bind();
+        if (CreateRow == null || FillRow == null) return;
+        float view = sv.ViewportHeight;
+        int needed = _count == 0 ? 0 : Math.Min(_count, (int)MathF.Ceiling(view / Pitch) + 1);
+        while (_rows.Count < needed)
+        {
+            var row = CreateRow(sv.Content);
+            row.Node.Anchor = new Vec2(0.5f, 0); row.Node.Pivot = new Vec2(0.5f, 0);
+            _rows.Add(row);
+        }
+        int first = Math.Clamp((int)MathF.Floor((sv.ScrollY - PaddingTop) / Pitch), 0, Math.Max(0, _count - needed));
+        if (!refillAll && first == _firstShown) return;
+        _firstShown = first;
+        // Rows keep their item when it stays visible, so a scroll refills only the rows that wrap around.
+        var byIndex = new Dictionary<int, ListRow>();
+        var free = new Queue<ListRow>();
+        foreach (var r in _rows)
+        {
+            if (!refillAll && r.Index >= first && r.Index < first + needed && !byIndex.ContainsKey(r.Index)) byIndex[r.Index] = r;
+            else free.Enqueue(r);
+        }
+        for (int i = first; i < first + needed; i++)
+        {
+            if (!byIndex.TryGetValue(i, out var row))
+            {
+                row = free.Dequeue();
+                row.Index = i;
+                row.Node.ActiveSelf = true;
+                Fill(row, i);
+            }
+            row.Node.Y = PaddingTop + i * Pitch;
+            row.Node.Height = RowHeight;
+        }
+        foreach (var r in free) { r.Index = -1; r.Node.ActiveSelf = false; }
+    }
+
+    private void Fill(ListRow row, int index)
+    {
+        try
+        {
+            FillRow(row, index);
+        }
+        catch (Exception e)
+        {
+            Logger.Write(Logger.Error, $"Filling row {index} of {Name} failed: {e.Message}");
+        }
+        row.newCreated = false;
+    }
+}
