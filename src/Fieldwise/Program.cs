@@ -1,1 +1,41 @@
-class Program { static void Main() {} }
+using Fieldwise.Engine;
+using Fieldwise.Engine.Raylib;
+
+/// <summary>Starts Fieldwise in its window.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        AppOptions o = AppOptions.Parse(args, out string error);
+        if (error != null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 64;
+        }
+        if (o.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        // Checked first so that a machine without a desktop gets the message, not a native crash.
+        if (!DisplayCheck.TryOpen(out string noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return RaylibHost.ExitNoDisplay;
+        }
+
+        var host = new HostOptions
+        {
+            Frames = o.Frames,
+            ScreenshotPath = o.Screenshot == null ? null : Path.GetFullPath(o.Screenshot),
+            DataFolder = AppSetup.DataFolder,
+            Background = Color.Rgb(10, 10, 10),
+        };
+        Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o, out string settingsProblem);
+        if (settingsProblem != null) Console.Error.WriteLine("warning: " + settingsProblem);
+        if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
+            Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
+        return RaylibHost.Run(runtime, host);
+    }
+}
