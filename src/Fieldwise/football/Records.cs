@@ -1,0 +1,144 @@
+/// <summary>One footballer of the local database.</summary>
+public class Player
+{
+    public static readonly OrderedDictionary<string, Player> playerList = new OrderedDictionary<string, Player>(StringComparer.Ordinal);
+
+    public string id;
+    public string shortName;
+    public string fullName;
+    public int age;
+    public int position;
+    public int specificPosition;
+    public int qualityMain;
+    public int qualityAttack;
+    public int qualityDefence;
+    public int nationalityId;
+    public string nationalityName;
+    public int leagueId;
+    public string leagueName;
+    public string team;
+    public float value;
+    public string estimatedValue;
+
+    public Player(string id, string shortName, string fullName, int age, int position, int specificPosition,
+        int qualityMain, int qualityAttack, int qualityDefence, int nationalityId, string nationalityName,
+        int leagueId, string leagueName, string team, float value, string estimatedValue)
+    {
+        this.id = id;
+        this.shortName = shortName;
+        this.fullName = fullName;
+        this.age = age;
+        this.position = position;
+        this.specificPosition = specificPosition;
+        this.qualityMain = qualityMain;
+        this.qualityAttack = qualityAttack;
+        this.qualityDefence = qualityDefence;
+        this.nationalityId = nationalityId;
+        this.nationalityName = nationalityName;
+        this.leagueId = leagueId;
+        this.leagueName = leagueName;
+        this.team = team;
+        this.value = value;
+        this.estimatedValue = estimatedValue;
+    }
+}
+
+/// <summary>One league of the local database.</summary>
+public class League
+{
+    public static readonly OrderedDictionary<string, League> leagueList = new OrderedDictionary<string, League>(StringComparer.Ordinal);
+
+    public string id;
+    public string name;
+    public int teamCount;
+    public int weeks;
+    public int totalCupRounds;
+
+    public League(string id, string name, int teamCount, int weeks, int totalCupRounds)
+    {
+        this.id = id;
+        this.name = name;
+        this.teamCount = teamCount;
+        this.weeks = weeks;
+        this.totalCupRounds = totalCupRounds;
+    }
+}
+
+/// <summary>One team of the local database (or of the battle league, with its hosted goal count).</summary>
+public class Team
+{
+    public static readonly OrderedDictionary<string, Team> teamList = new OrderedDictionary<string, Team>(StringComparer.Ordinal);
+    public static readonly List<Team> battleLeagueTeamList = new List<Team>();
+
+    public string teamId;
+    public string name;
+    public int goal;
+    public int squadValue;
+    public string squadValueChopped;
+    public int playersCount;
+    public string city;
+    public string leagueId;
+
+    public Team(string teamId, string name, int goal, int squadValue, string squadValueChopped, int playersCount, string city, string leagueId)
+    {
+        this.teamId = teamId;
+        this.name = name;
+        this.goal = goal;
+        this.squadValue = squadValue;
+        this.squadValueChopped = squadValueChopped;
+        this.playersCount = playersCount;
+        this.city = city;
+        this.leagueId = leagueId;
+    }
+}
+
+/// <summary>A player who is in form: each of his raised qualities gains this many points.</summary>
+public class InFormPlayer
+{
+    public static readonly OrderedDictionary<string, InFormPlayer> inFormPlayerList = new OrderedDictionary<string, InFormPlayer>(StringComparer.Ordinal);
+
+    public string id;
+    public int amountOfIncrease;
+
+    public InFormPlayer(string id, int amountOfIncrease)
+    {
+        this.id = id;
+        this.amountOfIncrease = amountOfIncrease;
+    }
+}
+
+/// <summary>One pairing of a draw: a manager and the team drawn for him.</summary>
+public class DrawResult
+{
+    public static readonly List<DrawResult> drawResultList = new List<DrawResult>();
+
+    public string manager;
+    public string team;
+    public string squadValue;
+
+    public DrawResult(string manager, string team, string squadValue)
+    {
+        this.manager = manager;
+        this.team = team;
+        this.squadValue = squadValue;
+    }
+}
+
+/// <summary>The draw tool's state, kept for the whole run.</summary>
+public static class DrawController
+{
+    public static readonly OrderedDictionary<string, League> leagues = new OrderedDictionary<string, League>(StringComparer.Ordinal);
+    public static readonly OrderedDictionary<string, Team> teams = new OrderedDictionary<string, Team>(StringComparer.Ordinal);
+    public static readonly List<string> drawManagers = new List<string>();
+    public static readonly List<string> drawTeams = new List<string>();
+    public static Fieldwise.Engine.Node[] newMethodForms;
+    public static string selectedLeagueId;
+    public static long lastLeagueSelectTimestamp;
+
+    /// <summary>One manager per line; empty lines are kept and nothing is trimmed.</summary>
+    public static void ParseManagers(string managersInputFormText)
+    {
+        drawManagers.Clear();
+        drawManagers.AddRange((managersInputFormText ?? "").Split('\n'));
+    }
+}
