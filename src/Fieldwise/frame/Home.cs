@@ -159,7 +159,7 @@ public class SceneLoad : Component
         }
     }
 
-    internal void ShowProgress(float progress)
+    public void ShowProgress(float progress)
     {
         float p = Math.Clamp(progress / 0.9f, 0f, 1f);
         if (loadingProgressSlider != null) loadingProgressSlider.Value = p;

@@ -66,9 +66,9 @@ public sealed class HomeScreen : Screen
     private static Node PolicyPanel(Node root, string name, string toggleName, string continueName)
     {
         Node panel = Kit.FullPanel(root, name, $"Home.{name}.title");
-        Kit.Text(panel, name + "Body", $"Home.{name}.body", 0, Kit.HeaderHeight + 48, Kit.ContentWidth, 360, Kit.BodySize,
+        Kit.Text(panel, name + "Body", $"Home.{name}.body", 0, Kit.HeaderHeight + 48, Kit.ContentWidth, 240, Kit.BodySize,
             color: Kit.C.textSecondary, anchor: Kit.TopCenter).VAlign = TextVAlign.Top;
-        Node row = Kit.Box(panel, toggleName, 0, Kit.HeaderHeight + 456, Kit.ContentWidth, Kit.RowHeight, Kit.TopCenter);
+        Node row = Kit.Box(panel, toggleName, 0, Kit.HeaderHeight + 336, Kit.ContentWidth, Kit.RowHeight, Kit.TopCenter);
         Kit.Paint(row, Kit.C.surface, Kit.Radius);
         Toggle t = row.Add<Toggle>();
         t.IsOn = false;
