@@ -1,0 +1,131 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RImage = Raylib_cs.Image;
+
+namespace Fieldwise.Engine.Raylib;
+
+/// <summary>
+/// The window backend. Build it before the runtime (the runtime takes its backend when made),
+/// then hand both to <see cref="RaylibHost.Run"/>, which opens the window and loads the fonts.
+/// A frame is shown only after the runtime's end-of-frame steps, so a capture taken there reads
+/// the frame that was just drawn.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
+{
+    private readonly RaylibRenderer _renderer;
+    private bool _open, _drawing, _drawnThisFrame;
+
+    public RaylibBackend(HostOptions options = null)
+    {
+        Options = options ?? new HostOptions();
+        _renderer = new RaylibRenderer(Options.ResolvedDataFolder);
+    }
+
+    public HostOptions Options { get; }
+    public IRenderer Renderer => _renderer;
+    public RaylibRenderer RaylibRenderer => _renderer;
+    public IScreenCapture Capture => this;
+    /// <summary>Only while the window is open: before that there is nothing to draw into.</summary>
+    public bool Draws => _open;
+    public CanvasViewport Viewport => _renderer.Viewport;
+
+    /// <summary>Called by the host once the window exists.</summary>
+    internal void Open()
+    {
+        _renderer.LoadFonts();
+        _open = true;
+    }
+
+    public void BeginDraw()
+    {
+        if (!_open || _drawing) return;
+        BeginDrawing();
+        _drawing = true;
+        ClearBackground(RaylibRenderer.ToRl(Options.Background));
+        _renderer.BeginFrame(new CanvasViewport(GetScreenWidth(), GetScreenHeight()));
+    }
+
+    public void EndDraw()
+    {
+        if (!_drawing) return;
+        _renderer.EndFrame();
+        _drawnThisFrame = true;
+    }
+
+    /// <summary>Shows the drawn frame and polls the window's input; also when nothing was drawn, so input keeps flowing.</summary>
+    internal void Present()
+    {
+        if (!_open) return;
+        if (!_drawing)
+        {
+            BeginDrawing();
+            ClearBackground(RaylibRenderer.ToRl(Options.Background));
+        }
+        EndDrawing();
+        _drawing = false;
+        _drawnThisFrame = false;
+    }
+
+    /// <summary>Writes the canvas area of the frame just drawn (not yet shown) as a PNG.</summary>
+    public bool CaptureToPng(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) { Logger.Write(Logger.Error, "No file was given for the screenshot."); return false; }
+        if (!_open || !_drawnThisFrame)
+        {
+            Logger.Write(Logger.Error, "No frame has been drawn yet, so there is nothing to capture.");
+            return false;
+        }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Logger.Write(Logger.Error, $"The screenshot path '{path}' is not valid: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        RImage img = LoadImageFromScreen();
+        if (img.Data == null) { Logger.Write(Logger.Error, "The screen could not be read."); return false; }
+        try
+        {
+            var area = Viewport.CanvasArea;
+            var crop = Clamp(area, img.Width, img.Height);
+            if (crop.Width >= 1 && crop.Height >= 1) ImageCrop(ref img, crop);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = (byte*)ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null || size <= 0) { Logger.Write(Logger.Error, "The screenshot could not be encoded."); return false; }
+            try
+            {
+                var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+                string dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                // Written beside the target and moved, so a reader never sees half a file.
+                string tmp = full + ".tmp";
+                File.WriteAllBytes(tmp, bytes);
+                File.Move(tmp, full, overwrite: true);
+                return true;
+            }
+            finally { MemFree(png); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Write(Logger.Error, $"The screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
+        finally { UnloadImage(img); }
+    }
+
+    private static Rectangle Clamp(Rect r, int width, int height)
+    {
+        float x0 = Math.Clamp(MathF.Round(r.X), 0, width), y0 = Math.Clamp(MathF.Round(r.Y), 0, height);
+        float x1 = Math.Clamp(MathF.Round(r.Right), 0, width), y1 = Math.Clamp(MathF.Round(r.Bottom), 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Releases textures and fonts; the host calls it before closing the window.</summary>
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _open = false;
+    }
+}

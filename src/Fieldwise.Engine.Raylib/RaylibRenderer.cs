@@ -1,0 +1,308 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+
+namespace Fieldwise.Engine.Raylib;
+
+/// <summary>
+/// Draws canvas units straight into the window through the viewport's scale, so shapes get the
+/// window's multisampling and text is drawn at the window's own pixel size.
+/// Images are premultiplied on load (their mipmaps then keep no dark fringes) and drawn with the
+/// matching blend; everything else uses plain alpha blending.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int MaxBakesPerFrame = 2;
+
+    private readonly string _dataFolder;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _clips = new();
+    private readonly NullRenderer _estimate = new();
+    private FontFace _regular, _bold;
+    private int _frame, _bakeBudget;
+    private BlendMode _blend = BlendMode.Alpha;
+
+    public RaylibRenderer(string dataFolder)
+    {
+        _dataFolder = Path.GetFullPath(dataFolder);
+    }
+
+    public CanvasViewport Viewport { get; private set; } = new(Runtime.CanvasWidth, Runtime.CanvasHeight);
+    public bool FontsLoaded => _regular != null && _bold != null;
+    public string DataFolder => _dataFolder;
+
+    /// <summary>Bakes both weights; needs an open window. Throws <see cref="FontLoadException"/> with a clear message.</summary>
+    public void LoadFonts()
+    {
+        if (FontsLoaded) return;
+        int[] codepoints = GlyphSet.Collect(_dataFolder);
+        string fonts = Path.Combine(_dataFolder, "fonts");
+        _regular = new FontFace(Path.Combine(fonts, "Inter-Regular.ttf"), codepoints);
+        try
+        {
+            _bold = new FontFace(Path.Combine(fonts, "Inter-Bold.ttf"), codepoints);
+        }
+        catch
+        {
+            _regular.Dispose();
+            _regular = null;
+            throw;
+        }
+    }
+
+    // ---------- frame ----------
+
+    internal void BeginFrame(CanvasViewport viewport)
+    {
+        Viewport = viewport;
+        _frame++;
+        _bakeBudget = MaxBakesPerFrame;
+        _regular?.Trim(_frame);
+        _bold?.Trim(_frame);
+        _clips.Clear();
+        SetBlend(BlendMode.Alpha);
+        var a = viewport.CanvasArea;
+        _clips.Add(PixelRect(a));
+        ApplyClip();
+    }
+
+    internal void EndFrame()
+    {
+        SetBlend(BlendMode.Alpha);
+        EndScissorMode();
+        _clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (_blend == mode) return;
+        _blend = mode;
+        Rlgl.SetBlendMode(mode);
+    }
+
+    // ---------- shapes ----------
+
+    public void FillRect(Rect r, Color c, float cornerRadius = 0)
+    {
+        if (c.A <= 0.001f || r.W <= 0 || r.H <= 0) return;
+        SetBlend(BlendMode.Alpha);
+        var p = Viewport.ToWindow(r);
+        float radius = MathF.Min(cornerRadius * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
+        // Square corners stay on raylib's plain rectangle: its edges are crisp without a soft band.
+        if (radius < 0.5f) { DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, p.H), ToRl(c)); return; }
+        RoundedShapes.Fill(p.X, p.Y, p.W, p.H, radius, Segments(radius), ToRl(c));
+    }
+
+    /// <summary>The outline lies inside the rectangle, its outer edge following the corner radius.</summary>
+    public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0)
+    {
+        if (c.A <= 0.001f || r.W <= 0 || r.H <= 0 || thickness <= 0) return;
+        SetBlend(BlendMode.Alpha);
+        var p = Viewport.ToWindow(r);
+        float t = MathF.Min(thickness * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
+        float radius = MathF.Min(cornerRadius * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
+        if (radius < 0.5f)
+        {
+            // At least a pixel, or a thin outline on a small window would vanish.
+            t = MathF.Max(t, 1);
+            var col = ToRl(c);
+            DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, t), col);
+            DrawRectangleRec(new Rectangle(p.X, p.Bottom - t, p.W, t), col);
+            DrawRectangleRec(new Rectangle(p.X, p.Y + t, t, p.H - 2 * t), col);
+            DrawRectangleRec(new Rectangle(p.Right - t, p.Y + t, t, p.H - 2 * t), col);
+            return;
+        }
+        RoundedShapes.Stroke(p.X, p.Y, p.W, p.H, radius, t, Segments(radius), ToRl(c));
+    }
+
+    /// <summary>Segments per quarter circle: enough that the corner stays round at its pixel size.</summary>
+    internal static int Segments(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(radiusPixels * 0.6f), 4, 48);
+
+    // ---------- images ----------
+
+    public void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0)
+    {
+        if (tint.A <= 0.001f || r.W <= 0 || r.H <= 0) return;
+        var tex = Texture(image);
+        if (tex is not Texture2D t) return;
+        SetBlend(BlendMode.AlphaPremultiply);
+        var p = Viewport.ToWindow(r);
+        var src = new Rectangle(0, 0, t.Width, t.Height);
+        // Positive degrees turn counter-clockwise on screen, as the widgets expect.
+        if (rotationDegrees % 360 == 0)
+            DrawTexturePro(t, src, new Rectangle(p.X, p.Y, p.W, p.H), Vector2.Zero, 0, ToRlPremultiplied(tint));
+        else
+            DrawTexturePro(t, src, new Rectangle(p.X + p.W / 2, p.Y + p.H / 2, p.W, p.H), new Vector2(p.W / 2, p.H / 2),
+                -rotationDegrees, ToRlPremultiplied(tint));
+    }
+
+    public Vec2 ImageSize(string image)
+    {
+        var tex = Texture(image);
+        return tex is Texture2D t ? new Vec2(t.Width, t.Height) : Vec2.Zero;
+    }
+
+    /// <summary>Loaded once per path; a missing or unreadable image is reported once and then draws nothing.</summary>
+    private Texture2D? Texture(string image)
+    {
+        if (string.IsNullOrWhiteSpace(image)) return null;
+        if (_textures.TryGetValue(image, out var cached)) return cached;
+        if (!IsWindowReady()) return null;
+        Texture2D? result = null;
+        string full = ResolveImage(image);
+        if (full == null)
+            Logger.Write(Logger.Warning, $"Image path '{image}' leaves the data folder; it is not drawn.");
+        else if (!File.Exists(full))
+            Logger.Write(Logger.Warning, $"Image not found: {image} (looked in {_dataFolder}).");
+        else
+        {
+            RImage img = LoadImage(full);
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0)
+                Logger.Write(Logger.Warning, $"Image {image} could not be decoded; it is not drawn.");
+            else
+            {
+                ImageAlphaPremultiply(ref img);
+                var t = LoadTextureFromImage(img);
+                UnloadImage(img);
+                if (t.Id == 0)
+                    Logger.Write(Logger.Warning, $"Image {image} could not be uploaded; it is not drawn.");
+                else
+                {
+                    GenTextureMipmaps(ref t);
+                    SetTextureFilter(t, TextureFilter.Trilinear);
+                    SetTextureWrap(t, TextureWrap.Clamp);
+                    result = t;
+                }
+            }
+        }
+        _textures[image] = result;
+        return result;
+    }
+
+    /// <summary>Absolute path of an image inside the data folder, or null when the path points outside it.</summary>
+    internal string ResolveImage(string image)
+    {
+        string full = Path.GetFullPath(Path.Combine(_dataFolder, image));
+        string root = _dataFolder.EndsWith(Path.DirectorySeparatorChar) ? _dataFolder : _dataFolder + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    // ---------- text ----------
+
+    public void DrawText(string text, Vec2 pos, float size, Color c, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0.001f) return;
+        if (!FontsLoaded) return;
+        SetBlend(BlendMode.Alpha);
+        var face = bold ? _bold : _regular;
+        float px = size * Viewport.Scale;
+        if (px < 1) return;
+        var font = face.Pick(px, _frame, ref _bakeBudget, out bool exact);
+        var measure = face.Base;
+        var origin = Viewport.ToWindow(pos);
+        // Advances come from the base atlas so the drawn width matches MeasureText at any window size.
+        float advanceScale = px / measure.PixelSize;
+        float glyphScale = exact ? 1f : px / font.PixelSize;
+        // Raylib truncates the baseline to whole pixels when baking; put it back where the metrics say,
+        // on the nearest whole pixel when drawn pixel for pixel.
+        float baseline = origin.Y + face.Metrics.AscentFraction * px;
+        float y = exact ? MathF.Round(baseline) - font.BakedAscent : baseline - font.BakedAscent * glyphScale;
+        float x = origin.X;
+        var tint = ToRl(c);
+        int pad = font.Font.GlyphPadding;
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 0x20 || cp == 0x7F) continue;
+            int mi = measure.GlyphIndex(cp);
+            if (cp != ' ' && cp != 0xA0)
+            {
+                int gi = font.GlyphIndex(cp);
+                if (gi >= 0)
+                {
+                    var rec = font.Font.Recs[gi];
+                    var g = font.Font.Glyphs[gi];
+                    if (rec.Width > 0 && rec.Height > 0)
+                    {
+                        float gx = exact ? MathF.Round(x) : x;
+                        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                        var dst = new Rectangle(gx + (g.OffsetX - pad) * glyphScale, y + (g.OffsetY - pad) * glyphScale,
+                            src.Width * glyphScale, src.Height * glyphScale);
+                        DrawTexturePro(font.Font.Texture, src, dst, Vector2.Zero, 0, tint);
+                    }
+                }
+            }
+            x += measure.Advance(mi) * advanceScale;
+        }
+    }
+
+    public float MeasureText(string text, float size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
+        if (!FontsLoaded) return _estimate.MeasureText(text, size, bold);
+        var measure = (bold ? _bold : _regular).Base;
+        float sum = 0;
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 0x20 || cp == 0x7F) continue;
+            sum += measure.Advance(measure.GlyphIndex(cp));
+        }
+        return sum * size / measure.PixelSize;
+    }
+
+    // ---------- clipping ----------
+
+    public void PushClip(Rect r)
+    {
+        var top = _clips.Count > 0 ? _clips[^1] : PixelRect(Viewport.CanvasArea);
+        var n = PixelRect(Viewport.ToWindow(r));
+        _clips.Add((Math.Max(top.X0, n.X0), Math.Max(top.Y0, n.Y0), Math.Min(top.X1, n.X1), Math.Min(top.Y1, n.Y1)));
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        // The canvas clip at the bottom stays: a stray pop must not open the bars for drawing.
+        if (_clips.Count <= 1) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clips.Count == 0) { EndScissorMode(); return; }
+        var c = _clips[^1];
+        BeginScissorMode(c.X0, c.Y0, Math.Max(0, c.X1 - c.X0), Math.Max(0, c.Y1 - c.Y0));
+    }
+
+    /// <summary>Whole pixels: rounding both edges keeps neighbouring clips from overlapping or leaving gaps.</summary>
+    internal static (int X0, int Y0, int X1, int Y1) PixelRect(Rect r) =>
+        ((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Right), (int)MathF.Round(r.Bottom));
+
+    // ---------- colours ----------
+
+    internal static RColor ToRl(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    internal static RColor ToRlPremultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return new RColor(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a));
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            if (t is Texture2D tex) UnloadTexture(tex);
+        _textures.Clear();
+        _regular?.Dispose();
+        _bold?.Dispose();
+        _regular = _bold = null;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Fieldwise.Engine.Raylib;
+using Fieldwise.PngCheck;
+using Xunit.Abstractions;
+
+namespace Fieldwise.Tests.Window;
+
+/// <summary>
+/// Starts the built app as a user would. The window run needs xvfb-run (installed by .ci/run) and
+/// returns early with a note where it is missing; the no-display run needs nothing.
+/// </summary>
+public class AppWindowTests
+{
+    private readonly ITestOutputHelper _out;
+    public AppWindowTests(ITestOutputHelper output) { _out = output; }
+
+    [Fact]
+    public void The_app_draws_its_home_screen_under_a_virtual_display()
+    {
+        string xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            _out.WriteLine("Skipped: xvfb-run is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("fieldwise-window-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "home.png");
+            var run = Run(xvfb, dir, removeDisplay: false,
+                "-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--screen", "Home", "--frames", "10", "--screenshot", shot);
+            _out.WriteLine(run.Err);
+            Assert.True(run.Code == 0, $"the app exited with {run.Code}: {run.Err}");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            var verdict = PngChecker.Check(shot);
+            Assert.True(verdict.Ok, verdict.Reason);
+            // The canvas area of the default 540 x 960 window.
+            Assert.Equal(540, verdict.Width);
+            Assert.Equal(960, verdict.Height);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_exits_with_2()
+    {
+        string dir = Directory.CreateTempSubdirectory("fieldwise-nodisplay-").FullName;
+        try
+        {
+            var run = Run("dotnet", dir, removeDisplay: true, AppDll(), "--screen", "Home", "--frames", "5");
+            Assert.Equal(RaylibHost.ExitNoDisplay, run.Code);
+            Assert.Contains(DisplayCheck.NoDisplayMessage, run.Err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The app as built next to the tests (same configuration).</summary>
+    private static string AppDll()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Fieldwise.dll");
+        Assert.True(File.Exists(dll), $"the app is not built at {dll}");
+        return dll;
+    }
+
+    private static string FindOnPath(string name)
+    {
+        foreach (string d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string f = Path.Combine(d, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static (int Code, string Err) Run(string exe, string dataDir, bool removeDisplay, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true,
+            UseShellExecute = false, WorkingDirectory = dataDir,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // The user's own data goes to a throw-away folder, never the developer's.
+        psi.Environment["FIELDWISE_DATA_DIR"] = dataDir;
+        if (removeDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the app did not finish within 120 s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, err.Result + stdout.Result);
+    }
+}
