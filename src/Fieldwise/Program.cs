@@ -18,6 +18,17 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        // A broken text table would show raw keys all over the app: refuse to start, naming file and line.
+        try
+        {
+            LocalisationData.LoadAll();
+        }
+        catch (TranslationDataException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+
         // Checked first so that a machine without a desktop gets the message, not a native crash.
         if (!DisplayCheck.TryOpen(out string noDisplay))
         {

@@ -7,14 +7,20 @@ public sealed class AppOptions
     public int Frames;
     public string Screenshot;
     public string DataDir;
+    /// <summary>A language id (0..8) stored before the start, or none to keep the stored one.</summary>
+    public int? Language;
+    /// <summary>Buttons tapped in order once the first screen has started (for screenshots of a state).</summary>
+    public List<string> Open = new List<string>();
     public bool Help;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR]\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
         "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
-        "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)";
+        "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
+        "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
+        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)";
 
     /// <summary>Parses the arguments; a problem comes back as the message to show.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -39,6 +45,21 @@ public sealed class AppOptions
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
+                case "--language":
+                    string l = Next();
+                    if (l == null) break;
+                    if (int.TryParse(l, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)
+                        && id >= 0 && id <= Holder.Prefs.LastLanguageId)
+                        o.Language = id;
+                    else
+                        problem ??= $"--language needs a language id from 0 to {Holder.Prefs.LastLanguageId}, not \"{l}\".";
+                    break;
+                case "--open":
+                    string name = Next();
+                    if (name == null) break;
+                    if (name.Trim().Length == 0) problem ??= "--open needs the name of a button.";
+                    else o.Open.Add(name);
+                    break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
@@ -65,8 +86,10 @@ public static class App
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, "1.0.80", AppSetup.DataFolder),
         };
+        if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         var rt = new Runtime(backend, platform);
         Start(rt, o.Screen);
+        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
         return rt;
     }
 
@@ -77,5 +100,36 @@ public static class App
         AppSetup.RegisterScreens(rt);
         AppSetup.InstallHolders(rt);
         rt.LoadScreen(rt.Screens.Contains(screen) ? screen : "Home");
+    }
+
+    /// <summary>
+    /// Taps the named objects at their centre, one every other frame, once the first screen has
+    /// started, as a user would. A name that is not on screen is reported and skipped.
+    /// </summary>
+    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names)
+    {
+        return rt.Steps.Start(TapInOrder(rt, names.ToList()));
+    }
+
+    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names)
+    {
+        // The first screen is swapped in at the end of a frame; its start hooks run in the next one.
+        yield return Wait.Until(() => rt.CurrentScreen != null);
+        yield return Wait.NextFrame;
+        foreach (string name in names)
+        {
+            Node n = rt.FindNode(name);
+            Rect r = n == null ? default : n.WorldRect.Intersect(rt.CanvasRect);
+            if (n == null || !n.ActiveInHierarchy || r.W <= 1 || r.H <= 1)
+            {
+                Logger.Write(Logger.Warning, $"--open: \"{name}\" is not shown on the screen \"{rt.CurrentScreen}\"; it was not tapped.");
+                continue;
+            }
+            rt.Enqueue(new PointerDown(r.Center));
+            rt.Enqueue(new PointerUp(r.Center));
+            // One frame for the tap, one for what it opened to lay itself out.
+            yield return Wait.NextFrame;
+            yield return Wait.NextFrame;
+        }
     }
 }

@@ -15,6 +15,8 @@ public static class AppSetup
     public static void RegisterScreens(Runtime rt)
     {
         rt.Screens.Register("Home", () => new HomeScreen());
+        rt.Screens.Register("Scout", () => new ScoutScreen());
+        rt.Screens.Register("Guide", () => new GuideScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>

@@ -179,14 +179,17 @@ public static class Kit
         return bar;
     }
 
-    /// <summary>A full-screen panel waiting off screen on the left; it slides in over the screen and takes its input.</summary>
-    public static Node FullPanel(Node root, string name, string titleKey)
+    /// <summary>
+    /// A full-screen panel waiting off screen on the left; it slides in over the screen and takes its input.
+    /// With a back button name its title bar gets the back arrow (the owner wires it to what its back key does).
+    /// </summary>
+    public static Node FullPanel(Node root, string name, string titleKey, string backButtonName = null)
     {
         Node p = Fill(root, name);
         p.X = -Mutual.TweenManager.OffScreen;
         Panel panel = p.Add<Panel>();
         panel.Color = C.background;
-        Header(p, titleKey, null);
+        Header(p, titleKey, backButtonName);
         return p;
     }
 

@@ -10,11 +10,12 @@ public sealed class TestApp : IDisposable
     public List<(int level, string text)> Log { get; } = new();
     private readonly Action<int, string> _oldSink;
 
-    public TestApp(Action<Runtime> registerExtra = null)
+    /// <param name="platform">Platform services to run with (for example a settings file); the in-memory ones when null.</param>
+    public TestApp(Action<Runtime> registerExtra = null, PlatformServices platform = null)
     {
         _oldSink = Logger.Sink;
         Logger.Sink = (l, t) => { lock (Log) Log.Add((l, t)); };
-        Runtime = new Runtime();
+        Runtime = new Runtime(null, platform);
         Driver = new ScreenDriver(Runtime);
         AppSetup.RegisterScreens(Runtime);
         registerExtra?.Invoke(Runtime);
