@@ -10,7 +10,16 @@ public sealed class FrameClock
     /// <summary>Replaceable for tests that need a fixed wall clock.</summary>
     public Func<DateTime> UtcNowSource = () => DateTime.UtcNow;
     public DateTime UtcNow => UtcNowSource();
-    public long UnixSeconds => new DateTimeOffset(UtcNow, TimeSpan.Zero).ToUnixTimeSeconds();
+    public long UnixSeconds
+    {
+        get
+        {
+            // A source that hands out local times is converted, not rejected (DateTimeOffset throws on a local kind).
+            var now = UtcNow;
+            if (now.Kind == DateTimeKind.Local) now = now.ToUniversalTime();
+            return new DateTimeOffset(DateTime.SpecifyKind(now, DateTimeKind.Utc)).ToUnixTimeSeconds();
+        }
+    }
 
     internal void Advance(float dt)
     {

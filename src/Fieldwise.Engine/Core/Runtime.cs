@@ -188,6 +188,8 @@ public sealed class Runtime
             op.Cancelled = true;
             return op;
         }
+        // The later request wins over a plain load asked for earlier in the same frame.
+        _pendingLoad = null;
         CancelAsync();
         _asyncLoad = op;
         return op;
@@ -204,16 +206,27 @@ public sealed class Runtime
 
     public LoadOperation PendingAsyncLoad => _asyncLoad;
 
+    /// <summary>Builds a screen's tree off the canvas; null (and an error in the log) when it throws.</summary>
     private Node Build(string name)
     {
         var root = new Node(name) { StretchWidth = true, StretchHeight = true, Width = 0, Height = 0 };
-        Screens.Create(name).Build(root);
-        return root;
+        try
+        {
+            Screens.Create(name).Build(root);
+            return root;
+        }
+        catch (Exception e)
+        {
+            // The half-built tree never joined the runtime, so none of its hooks ran; the old screen stays.
+            Logger.Write(Logger.Error, $"Screen '{name}' could not be built; the current screen stays: {e}");
+            return null;
+        }
     }
 
     private void SwapIn(string name, Node built)
     {
-        Tweens.StopAll();
+        // Tweens of objects that survive the load keep running, like their steps.
+        Tweens.StopAllExcept(t => IsPersistent(t.Target as Node ?? (t.Target as Component)?.Node));
         Input.SetFocus(null);
         var old = _screenRoot;
         old.Destroy();
@@ -234,7 +247,8 @@ public sealed class Runtime
         {
             var name = _pendingLoad;
             _pendingLoad = null;
-            SwapIn(name, Build(name));
+            var root = Build(name);
+            if (root != null) SwapIn(name, root);
             return;
         }
         var op = _asyncLoad;
@@ -243,6 +257,7 @@ public sealed class Runtime
         if (op.BuiltRoot == null)
         {
             op.BuiltRoot = Build(op.ScreenName);
+            if (op.BuiltRoot == null) { op.Failed = true; _asyncLoad = null; return; }
             op.Progress = 0.3f;
             return;
         }

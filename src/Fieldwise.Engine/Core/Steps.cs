@@ -25,6 +25,8 @@ public sealed class StepHandle
     internal Component Owner;
     internal Step Waiting;
     internal double ResumeAt;
+    /// <summary>Frame in which the sequence last waited; no wait but end of frame resumes within it.</summary>
+    internal long WaitedInFrame;
     public bool Stopped { get; internal set; }
     public bool Finished { get; internal set; }
     public void Stop() => Stopped = true;
@@ -57,12 +59,22 @@ public sealed class StepRunner
 
     private IEnumerator<Step> RepeatBody(float firstDelay, float interval, Action action)
     {
+        // Calls are due at fixed times from the start, so late frames do not push every later call back.
+        double due = _clock.Time + Math.Max(0, firstDelay);
         if (firstDelay > 0) yield return Wait.Seconds(firstDelay);
         while (true)
         {
             action();
-            // A zero interval would spin within one frame; wait at least a frame.
-            yield return interval > 0 ? Wait.Seconds(interval) : Wait.NextFrame;
+            if (interval <= 0)
+            {
+                // A zero interval would spin within one frame; wait at least a frame.
+                yield return Wait.NextFrame;
+                continue;
+            }
+            due += interval;
+            // After a stall, skip the calls that were missed instead of firing them in a burst.
+            if (due <= _clock.Time) due = _clock.Time + interval;
+            yield return Wait.Seconds((float)(due - _clock.Time));
         }
     }
 
@@ -73,6 +85,7 @@ public sealed class StepRunner
             if (h.Stopped || (h.Owner != null && h.Owner.IsDestroyed)) { h.Finished = true; return; }
             if (!h.Body.MoveNext()) { h.Finished = true; return; }
             h.Waiting = h.Body.Current;
+            h.WaitedInFrame = _clock.FrameCount;
             if (h.Waiting is Wait.SecondsStep s) h.ResumeAt = _clock.Time + s.Seconds;
         }
         catch (Exception e)
@@ -84,6 +97,8 @@ public sealed class StepRunner
 
     private bool Ready(StepHandle h)
     {
+        // A sequence that waited during this frame (in a start, frame hook, tap or completion) resumes next frame.
+        if (_clock.FrameCount <= h.WaitedInFrame) return false;
         switch (h.Waiting)
         {
             case null: return true;

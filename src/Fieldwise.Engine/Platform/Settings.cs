@@ -83,7 +83,8 @@ public static class AppFolders
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
+        // The base-directory rules call a relative value invalid; it would follow the working folder.
+        if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
             xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return System.IO.Path.Combine(xdg, "Fieldwise");
     }

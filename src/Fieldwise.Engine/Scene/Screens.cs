@@ -23,6 +23,8 @@ public sealed class LoadOperation
     public bool IsDone { get; internal set; }
     /// <summary>Replaced by a later load before it was swapped in.</summary>
     public bool Cancelled { get; internal set; }
+    /// <summary>The screen could not be built; the old screen stays and the error was logged.</summary>
+    public bool Failed { get; internal set; }
     internal Node BuiltRoot;
     internal int Ticks;
 }

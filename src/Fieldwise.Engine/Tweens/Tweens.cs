@@ -45,18 +45,49 @@ public sealed class Tween
     internal float Elapsed;
     internal bool Started;
     internal int LoopIndex;
+    internal TweenRunner Runner;
+    /// <summary>Completed inside the call that made it (zero length, no delay).</summary>
+    internal bool LandedAtOnce;
+    private bool _completeCallPending;
     private Action _onComplete;
 
-    public Tween SetDelay(float s) { Delay = s; return this; }
+    public Tween SetDelay(float s)
+    {
+        Delay = s;
+        if (s > 0 && LandedAtOnce && IsComplete && !IsKilled)
+        {
+            // The zero-length tween landed before its delay was known: put the value back and wait first.
+            Setter(From);
+            IsComplete = false;
+            Started = false;
+            Elapsed = 0;
+            LoopIndex = 0;
+            LandedAtOnce = false;
+            _completeCallPending = false;
+            Runner?.Keep(this);
+        }
+        return this;
+    }
     public Tween SetEase(Ease e) { Ease = e; return this; }
     public Tween SetSnapping(bool on = true) { Snapping = on; return this; }
     public Tween SetLoops(int loops, bool yoyo) { Loops = loops; Yoyo = yoyo; return this; }
-    public Tween OnComplete(Action a) { _onComplete += a; return this; }
+    public Tween OnComplete(Action a)
+    {
+        _onComplete += a;
+        // A tween that already landed still tells its listeners, on the next tween update.
+        if (LandedAtOnce && IsComplete && !IsKilled) _completeCallPending = true;
+        return this;
+    }
     public void Kill() => IsKilled = true;
 
     internal void Step(float dt)
     {
-        if (IsKilled || IsComplete) return;
+        if (IsKilled) return;
+        if (IsComplete)
+        {
+            if (_completeCallPending) { _completeCallPending = false; _onComplete?.Invoke(); }
+            return;
+        }
         Elapsed += dt;
         if (Elapsed < Delay) return;
         if (!Started) { Started = true; From = Getter(); }
@@ -102,7 +133,7 @@ public sealed class TweenRunner
 
     public Tween Add(object target, string channel, Func<float[]> get, Action<float[]> set, float[] to, float duration)
     {
-        var t = new Tween { Target = target, Channel = channel, Getter = get, Setter = set, To = to, Duration = duration };
+        var t = new Tween { Target = target, Channel = channel, Getter = get, Setter = set, To = to, Duration = duration, Runner = this };
         _tweens.Add(t);
         return t;
     }
@@ -123,6 +154,13 @@ public sealed class TweenRunner
         _tweens.Clear();
     }
 
+    /// <summary>Stops every running tween except those the filter keeps, each where it stands.</summary>
+    public void StopAllExcept(Func<Tween, bool> keep)
+    {
+        foreach (var t in _tweens) if (!keep(t)) t.IsKilled = true;
+        _tweens.RemoveAll(t => t.IsKilled);
+    }
+
     internal void Update(float dt)
     {
         // Tweens created during the update start counting next frame, like the rest of the frame's work.
@@ -138,7 +176,12 @@ public sealed class TweenRunner
     /// <summary>A zero-length tween with no delay lands at once, so a chain started in one call sees its effect.</summary>
     internal void CompleteInstantly(Tween t)
     {
-        if (t.Duration <= 0 && t.Delay <= 0) t.Step(0);
+        if (t.Duration <= 0 && t.Delay <= 0) { t.Step(0); t.LandedAtOnce = t.IsComplete; }
+    }
+
+    internal void Keep(Tween t)
+    {
+        if (!_tweens.Contains(t)) _tweens.Add(t);
     }
 }
 

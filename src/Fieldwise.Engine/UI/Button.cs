@@ -15,6 +15,9 @@ public class Button : Component, IPointerTarget, IGraphic
         set { _interactable = value; if (Node != null) Node.Opacity = value ? 1f : 0.5f; }
     }
 
+    // Interactable may be set before the button is on a node; the faded look follows once it is.
+    protected internal override void OnLoad() { if (!_interactable) Node.Opacity = 0.5f; }
+
     public bool IsPressed => _pressed;
     public bool AcceptsPointer => _interactable && IsActiveAndEnabled;
 

@@ -128,7 +128,8 @@ public sealed class InputRouter
     private void Up(Vec2 p)
     {
         if (!_down) return;
-        Move(p);
+        // A release where the last move ended adds no motion; a zero move here would read as a stop and kill a fling.
+        if (p != _last) Move(p);
         _down = false;
         if (_dragging != null) { _dragging.EndDrag(p); _dragging = null; }
         if (_pressed != null)

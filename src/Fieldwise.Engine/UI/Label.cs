@@ -176,22 +176,36 @@ public class Label : Component, IGraphic
     public static int VisibleLength(string text, bool rich)
         => rich ? ParseRich(text, false, Color.White, 1, 1).Sum(r => r.Text.Length) : text.Length;
 
-    /// <summary>The text cut after n visible characters, tags kept whole.</summary>
+    /// <summary>
+    /// The text cut after n visible characters, tags kept whole. Only the tags the parser knows count as
+    /// tags, so a plain "&lt;" is revealed like any other character, and tags right after the cut are kept,
+    /// so the full count gives back the text as it was.
+    /// </summary>
     public static string TruncateVisible(string text, int n, bool rich)
     {
         if (!rich) return text.Substring(0, Math.Clamp(n, 0, text.Length));
         var sb = new StringBuilder();
         int seen = 0, i = 0;
-        while (i < text.Length && seen < n)
+        while (i < text.Length)
         {
-            if (text[i] == '<')
-            {
-                int end = text.IndexOf('>', i);
-                if (end > i) { sb.Append(text, i, end - i + 1); i = end + 1; continue; }
-            }
+            if (IsTagAt(text, i, out int end)) { sb.Append(text, i, end - i + 1); i = end + 1; continue; }
+            if (seen >= n) break;
             sb.Append(text[i]); seen++; i++;
         }
         return sb.ToString();
+    }
+
+    /// <summary>True when a tag that ParseRich acts on starts at i; end is the index of its '>'.</summary>
+    private static bool IsTagAt(string text, int i, out int end)
+    {
+        end = -1;
+        if (text[i] != '<') return false;
+        end = text.IndexOf('>', i);
+        if (end <= i) return false;
+        var tag = text.Substring(i + 1, end - i - 1).Trim();
+        return tag is "b" or "/b" or "/color" or "/size"
+            || tag.StartsWith("color=", StringComparison.Ordinal) && TryParseColor(tag[6..].Trim('"'), out _)
+            || tag.StartsWith("size=", StringComparison.Ordinal) && float.TryParse(tag[5..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out _);
     }
 
     /// <summary>The text without its rich tags.</summary>

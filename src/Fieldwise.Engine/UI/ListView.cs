@@ -18,6 +18,7 @@ public class ListView : Component
     private readonly List<ListRow> _rows = new();
     private int _count;
     private int _firstShown = -1;
+    private bool _changingCount;
     public float RowHeight = 160;
     public float Spacing = 16;
     public float PaddingTop = 8, PaddingBottom = 24;
@@ -35,7 +36,7 @@ public class ListView : Component
         if (ScrollView != null) return ScrollView;
         ScrollView = Node.Get<ScrollView>() ?? Node.Add<ScrollView>();
         ScrollView.EnsureContent();
-        ScrollView.Scrolled += () => Layout(false);
+        ScrollView.Scrolled += () => { if (!_changingCount) Layout(false); };
         return ScrollView;
     }
 
@@ -48,9 +49,15 @@ public class ListView : Component
             if (value == _count) return;
             _count = value;
             var sv = Bind();
-            sv.StopMovement();
-            sv.ContentHeight = PaddingTop + PaddingBottom + _count * (RowHeight + Spacing);
-            sv.ScrollY = 0;
+            // The scroll moves below would each lay out the rows; one full refill afterwards is enough.
+            _changingCount = true;
+            try
+            {
+                sv.StopMovement();
+                sv.ContentHeight = PaddingTop + PaddingBottom + _count * (RowHeight + Spacing);
+                sv.ScrollY = 0;
+            }
+            finally { _changingCount = false; }
             Layout(true);
         }
     }

@@ -10,6 +10,11 @@ public class ScrollView : Component, IDragTarget, IScrollTarget, IClipper
     private float _scrollY;
     private bool _dragging;
     private Vec2 _lastDragVelocity;
+    private long _dragFrame = -1;
+    private float _frameDy;
+    private double _lastDragTime;
+    /// <summary>A finger held still longer than this before it lifts does not throw the content.</summary>
+    private const double FlingWindow = 0.1;
     /// <summary>Canvas units per second; positive moves the content up (towards the end).</summary>
     public Vec2 Velocity;
     /// <summary>Fraction of the velocity kept after one second.</summary>
@@ -70,14 +75,21 @@ public class ScrollView : Component, IDragTarget, IScrollTarget, IClipper
         float scale = MathF.Abs(Node.WorldTransform.Sy);
         float dy = scale > 0 ? delta.Y / scale : delta.Y;
         ScrollY -= dy;
-        float dt = Runtime?.Clock.DeltaTime ?? 1f / 60;
-        if (dt > 0) _lastDragVelocity = new Vec2(0, -dy / dt);
+        var clock = Runtime?.Clock;
+        float dt = clock?.DeltaTime ?? 1f / 60;
+        long frame = clock?.FrameCount ?? 0;
+        // Several moves can arrive in one frame; the speed is what the whole frame moved.
+        if (frame != _dragFrame) { _dragFrame = frame; _frameDy = 0; }
+        _frameDy += dy;
+        if (dt > 0) _lastDragVelocity = new Vec2(0, -_frameDy / dt);
+        _lastDragTime = clock?.Time ?? 0;
     }
 
     public void EndDrag(Vec2 p)
     {
         _dragging = false;
-        if (Inertia) Velocity = _lastDragVelocity;
+        double still = (Runtime?.Clock.Time ?? 0) - _lastDragTime;
+        if (Inertia && still <= FlingWindow + 1e-6) Velocity = _lastDragVelocity;
     }
 
     public void Scroll(float delta)

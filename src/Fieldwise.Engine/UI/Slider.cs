@@ -19,6 +19,8 @@ public class Slider : Component, IPointerTarget, IDragTarget, IGraphic
         set { _interactable = value; if (Node != null) Node.Opacity = value ? 1f : 0.5f; }
     }
 
+    protected internal override void OnLoad() { if (!_interactable) Node.Opacity = 0.5f; }
+
     public float Value
     {
         get => _value;

@@ -36,7 +36,12 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
     private void SetText(string v, bool notify)
     {
         v ??= "";
-        if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v.Substring(0, CharacterLimit);
+        if (CharacterLimit > 0 && v.Length > CharacterLimit)
+        {
+            // Cut before a surrogate pair rather than through it.
+            int cut = char.IsLowSurrogate(v[CharacterLimit]) && char.IsHighSurrogate(v[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
+            v = v.Substring(0, cut);
+        }
         if (v == _text) return;
         _text = v;
         if (notify) OnValueChanged?.Invoke(_text);
@@ -63,15 +68,24 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
         OnEndEdit?.Invoke(_text);
     }
 
+    /// <summary>False (and the focus dropped) when the field was hidden, disabled or locked while focused.</summary>
+    private bool CanEdit()
+    {
+        if (Interactable && IsActiveAndEnabled) return true;
+        if (!IsActiveAndEnabled && Runtime?.Input.Focused == this) Runtime.Input.SetFocus(null);
+        return false;
+    }
+
     public void TypeText(string s)
     {
-        if (!Interactable || string.IsNullOrEmpty(s)) return;
+        if (!CanEdit() || string.IsNullOrEmpty(s)) return;
         if (!Multiline) s = s.Replace("\r", "").Replace("\n", "");
         Text = _text + s;
     }
 
     public void KeyDown(Key k)
     {
+        if (!CanEdit()) return;
         switch (k)
         {
             case Key.Backspace:

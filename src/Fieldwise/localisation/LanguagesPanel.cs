@@ -109,6 +109,17 @@ public class Languages : Component
         if (languagesBackButton != null) languagesBackButton.OnClick += () => (backAction ?? ClosePanel)();
     }
 
+    protected override void OnFrame()
+    {
+        int current = languageManager?.languageId ?? Prefs.GetLanguage();
+        Button[] buttons = LanguageButtons;
+        for (int id = 0; id < buttons.Length; id++)
+        {
+            Node check = buttons[id]?.Node.Find(ButtonNames[id] + "Check");
+            if (check != null) check.ActiveSelf = id == current;
+        }
+    }
+
     /// <summary>The host's language button: slide the panel in from the left and set the host's state to Languages.</summary>
     public void OpenPanel()
     {
@@ -189,6 +200,8 @@ public static class LanguagesPanel
             string name = Languages.ButtonNames[id];
             buttons[id] = Kit.Button(panel, name, "Languages." + name, 0, y, Kit.ContentWidth, Kit.RowHeight,
                 Kit.Style.Row, anchor: Kit.TopCenter);
+            // The language in use carries a tick, so the list answers "which one is it now?".
+            Kit.Icon(buttons[id].Node, name + "Check", "check", 56, -40, 0, Kit.C.softGreen, Kit.MiddleRight).Node.SetActive(false);
             y += Kit.RowHeight + RowGap;
         }
         languages.englishButton = buttons[0];
