@@ -1,0 +1,422 @@
+using System.Globalization;
+using Database;
+using Fieldwise.Engine;
+using Holder;
+using Mutual;
+
+/// <summary>The current scout filters, kept for the whole run; the Scout screen resets them when it starts.</summary>
+public static class FilterController
+{
+    public const int DefaultAgeMin = 30, DefaultAgeMax = 60, DefaultQualityMin = 85, DefaultQualityMax = 99;
+
+    public static int position;
+    public static int specificPosition;
+    public static int nationality;
+    public static int league;
+    public static int ageMin = DefaultAgeMin;
+    public static int ageMax = DefaultAgeMax;
+    public static int qualityMin = DefaultQualityMin;
+    public static int qualityMax = DefaultQualityMax;
+
+    public static void RevertFilters()
+    {
+        position = 0;
+        specificPosition = 0;
+        nationality = 0;
+        league = 0;
+        ageMin = DefaultAgeMin;
+        ageMax = DefaultAgeMax;
+        qualityMin = DefaultQualityMin;
+        qualityMax = DefaultQualityMax;
+    }
+}
+
+/// <summary>
+/// The player card a list row opens. The card component of a screen implements it; the list
+/// finds it on the screen when the screen starts and does nothing on a tap when there is none.
+/// </summary>
+public interface IPlayerCard
+{
+    void SeePlayerDetails(string playerId);
+    /// <summary>The card's panel, which the screens' back keys slide out.</summary>
+    Node CardPanel { get; }
+}
+
+/// <summary>One recycled row of the player list.</summary>
+public class PlayerRLVI : ListRow
+{
+    public const float RowHeight = 136;
+
+    public Image nationalitySprite;
+    public Image avatarSprite;
+    public Label nameText;
+    public Label teamText;
+    public Label ageText;
+    public Label mainQualityText;
+    public Label specificPositionText;
+    public Button button;
+    public Image buttonColor;
+
+    // Right-hand columns, right-aligned, in the order of the sort buttons above the list.
+    public const float QualityColumn = 96, AgeColumn = 80, PositionColumn = 112;
+
+    /// <summary>Builds an empty row template under the list's content.</summary>
+    public static PlayerRLVI Create(Node parent, float width)
+    {
+        Node n = Kit.Box(parent, "playerRow", 0, 0, width, RowHeight, Kit.TopCenter);
+        var row = n.Add<PlayerRLVI>();
+        row.buttonColor = Kit.Paint(n, Kit.C.rlviButton, Kit.Radius);
+        row.button = n.Add<Button>();
+        row.button.CornerRadius = Kit.Radius;
+
+        Node flag = Kit.Box(n, "nationalitySprite", 24, 0, 64, 48, Kit.MiddleLeft);
+        row.nationalitySprite = flag.Add<Image>();
+
+        Node avatarBack = Kit.Box(n, "avatarBack", 104, 0, 88, 88, Kit.MiddleLeft);
+        Kit.Paint(avatarBack, Kit.C.raised, 44);
+        Node avatar = Kit.Box(avatarBack, "avatarSprite", 0, 0, 88, 88, Kit.Center);
+        row.avatarSprite = avatar.Add<Image>();
+
+        const float textLeft = 212;
+        float columns = QualityColumn + AgeColumn + PositionColumn + 24;
+        float textWidth = width - textLeft - columns - 16;
+        // The names shrink to fit; the mask keeps the longest from running into the numbers.
+        Node texts = Kit.Box(n, "rowTexts", textLeft, 0, textWidth, RowHeight);
+        texts.Add<Mask>();
+        row.nameText = Kit.Text(texts, "nameText", null, 0, 18, textWidth, 56, Kit.BodySize, bold: true);
+        row.nameText.Wrap = false;
+        row.teamText = Kit.Text(texts, "teamText", null, 0, 74, textWidth, 44, Kit.CaptionSize, color: Kit.C.textSecondary);
+        row.teamText.Wrap = false;
+
+        float right = 24;
+        row.mainQualityText = Kit.Text(n, "mainQualityText", null, -right, 0, QualityColumn, RowHeight, Kit.HeaderSize,
+            TextAlign.Right, bold: true, anchor: Kit.MiddleRight);
+        right += QualityColumn;
+        row.ageText = Kit.Text(n, "ageText", null, -right, 0, AgeColumn, RowHeight, Kit.BodySize, TextAlign.Right,
+            color: Kit.C.textSecondary, anchor: Kit.MiddleRight);
+        right += AgeColumn;
+        row.specificPositionText = Kit.Text(n, "specificPositionText", null, -right, 0, PositionColumn, RowHeight, Kit.BodySize,
+            TextAlign.Right, color: Kit.C.textSecondary, anchor: Kit.MiddleRight);
+        foreach (Label l in new[] { row.mainQualityText, row.ageText, row.specificPositionText }) l.Wrap = false;
+        return row;
+    }
+}
+
+/// <summary>
+/// The player list placed in every screen that lists players: runs a player query, shows the
+/// players on recycled rows sorted by main quality, re-sorts them by four keys, and opens the
+/// screen's no-result pop-up when a query finds nothing.
+/// </summary>
+public class PlayerGenerate : Component
+{
+    public const float SlideTime = 0.25f;
+
+    public enum SortTypes
+    {
+        AgeAscending = 0, AgeDescending = 1, NameAscending = 2, NameDescending = 3,
+        QualityAscending = 4, QualityDescending = 5, SpecificPositionAscending = 6, SpecificPositionDescending = 7,
+        None = 8,
+    }
+
+    public enum GenerateTypes { ByFilter = 0, ByName = 1 }
+
+    public SceneCases sceneCases;
+    public SqliteManager sqliteManager;
+    public UserManager userManager;
+    public Colors colors;
+    public PlayerAssets playerAssets;
+    public Sprites sprites;
+    public int languageId;
+
+    public ListView listView;
+    public ScrollView scrollView;
+
+    // Controllers of the screen; only the active screen's exist.
+    public Component battleLeague;
+    public Component leaguesOverview;
+    public IPlayerCard playerDetail;
+    public Scout scout;
+
+    /// <summary>The no-result pop-up of BattleLeague and LeaguesOverview; found by its name when not set.</summary>
+    public Node noPlayerPopUpPanel;
+
+    public Node rlviPanel;
+    public Button sortByAgeButton, sortByNameButton, sortByQualityButton, sortBySpecificPositionButton;
+    public Image sortByAgeAscending, sortByAgeDescending, sortByNameAscending, sortByNameDescending;
+    public Image sortByQualityAscending, sortByQualityDescending, sortBySpecificPositionAscending, sortBySpecificPositionDescending;
+
+    public readonly List<Image> sortingArrows = new List<Image>();
+    public readonly List<Player> displayedItems = new List<Player>();
+    public SortTypes sort = SortTypes.None;
+
+    /// <summary>
+    /// Builds the list panel (off screen on the left) with its title, back arrow, sort bar and list,
+    /// and the builder component on <paramref name="root"/>. Other screens call this to reuse the list.
+    /// </summary>
+    public static PlayerGenerate BuildListPanel(Node root, string titleKey = "PlayerList.title")
+    {
+        PlayerGenerate g = root.Add<PlayerGenerate>();
+        Node panel = Kit.FullPanel(root, "rlviPanel", titleKey, "rlviBackButton");
+        g.rlviPanel = panel;
+
+        const float gap = 16;
+        float barY = Kit.HeaderHeight + 24;
+        float w = (Kit.ContentWidth - 3 * gap) / 4;
+        // Left to right as the row's columns read: name, then position, age and quality on the right.
+        (string button, string key, string asc, string desc)[] sorts =
+        {
+            ("sortByNameButton", "PlayerList.sortByNameButton", "sortByNameAscending", "sortByNameDescending"),
+            ("sortBySpecificPositionButton", "PlayerList.sortBySpecificPositionButton", "sortBySpecificPositionAscending", "sortBySpecificPositionDescending"),
+            ("sortByAgeButton", "PlayerList.sortByAgeButton", "sortByAgeAscending", "sortByAgeDescending"),
+            ("sortByQualityButton", "PlayerList.sortByQualityButton", "sortByQualityAscending", "sortByQualityDescending"),
+        };
+        var made = new Dictionary<string, (Button b, Image up, Image down)>();
+        for (int i = 0; i < sorts.Length; i++)
+        {
+            (string name, string key, string asc, string desc) = sorts[i];
+            Node n = Kit.Box(panel, name, Kit.Margin + i * (w + gap), barY, w, Kit.RowHeight);
+            Kit.Paint(n, Kit.C.surface, Kit.Radius);
+            Button b = n.Add<Button>();
+            b.CornerRadius = Kit.Radius;
+            // The two arrows sit one above the other, so the caption keeps most of the width.
+            Label l = Kit.Text(n, name + "Text", key, 16, 0, w - 16 - 56, Kit.RowHeight, Kit.CaptionSize, anchor: Kit.MiddleLeft);
+            l.Wrap = false;
+            Image up = Kit.Icon(n, asc, "arrow-up", 36, -12, -18, Kit.C.sortingArrowInactive, Kit.MiddleRight);
+            Image down = Kit.Icon(n, desc, "arrow-down", 36, -12, 18, Kit.C.sortingArrowInactive, Kit.MiddleRight);
+            made[name] = (b, up, down);
+        }
+        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) = made["sortByNameButton"];
+        (g.sortBySpecificPositionButton, g.sortBySpecificPositionAscending, g.sortBySpecificPositionDescending) = made["sortBySpecificPositionButton"];
+        (g.sortByAgeButton, g.sortByAgeAscending, g.sortByAgeDescending) = made["sortByAgeButton"];
+        (g.sortByQualityButton, g.sortByQualityAscending, g.sortByQualityDescending) = made["sortByQualityButton"];
+
+        float listY = barY + Kit.RowHeight + 24;
+        ScrollView sv = Kit.Scroll(panel, "playerListView", Kit.Margin, listY, Kit.ContentWidth, Kit.H - listY);
+        ListView lv = sv.Node.Add<ListView>();
+        lv.RowHeight = PlayerRLVI.RowHeight;
+        lv.Spacing = 16;
+        lv.PaddingBottom = Kit.Margin;
+        lv.CreateRow = parent => PlayerRLVI.Create(parent, Kit.ContentWidth);
+        return g;
+    }
+
+    protected override void OnLoad()
+    {
+        sceneCases = SceneCases.Instance;
+        sqliteManager = SqliteManager.Instance;
+        userManager = UserManager.Instance;
+        colors = Colors.Instance;
+        playerAssets = PlayerAssets.Instance;
+        sprites = Sprites.Instance;
+        languageId = Prefs.GetLanguage();
+        if (rlviPanel != null)
+        {
+            listView = rlviPanel.GetInChildren<ListView>();
+            scrollView = rlviPanel.GetInChildren<ScrollView>();
+        }
+        if (listView != null) listView.FillRow = UpdateItem;
+    }
+
+    protected override void OnStart()
+    {
+        AccessToComponents();
+        AssignDelegates();
+        sqliteManager?.ConnectDB();
+        FillSortingItemList();
+    }
+
+    public void AccessToComponents()
+    {
+        battleLeague = Lookup("BattleLeague", () => FindByTypeName("BattleLeague"));
+        leaguesOverview = Lookup("LeaguesOverview", () => FindByTypeName("LeaguesOverview"));
+        playerDetail = Lookup("PlayerDetail", () => Runtime.FindObjectOfType<IPlayerCard>());
+        scout = Lookup("Scout", () => Runtime.FindObjectOfType<Scout>());
+    }
+
+    private static T Lookup<T>(string className, Func<T> find) where T : class
+    {
+        T found = null;
+        try { found = find(); }
+        catch (Exception e) when (e is InvalidOperationException || e is NullReferenceException) { found = null; }
+        if (found == null) MyFunctions.Log("Could not access the " + className + " script.", 2);
+        return found;
+    }
+
+    private Component FindByTypeName(string typeName)
+        => Runtime.FindObjectsOfType<Component>().FirstOrDefault(c => c.GetType().Name == typeName);
+
+    public void AssignDelegates()
+    {
+        if (sortByAgeButton != null) sortByAgeButton.OnClick += SortByAge;
+        if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
+        if (sortByQualityButton != null) sortByQualityButton.OnClick += () => SortByQuality(false);
+        if (sortBySpecificPositionButton != null) sortBySpecificPositionButton.OnClick += SortBySpecificPosition;
+        Button back = rlviPanel?.Find("rlviBackButton")?.Get<Button>();
+        // The arrow does what the back key does on the screen that hosts the list.
+        if (back != null) back.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+    }
+
+    public void FillSortingItemList()
+    {
+        sortingArrows.Clear();
+        foreach (Image arrow in new[]
+                 {
+                     sortByNameAscending, sortByNameDescending, sortByQualityAscending, sortByQualityDescending,
+                     sortBySpecificPositionAscending, sortBySpecificPositionDescending, sortByAgeAscending, sortByAgeDescending,
+                 })
+            if (arrow != null) sortingArrows.Add(arrow);
+    }
+
+    private void SetRowCount(int count)
+    {
+        if (listView != null) listView.RowCount = count;
+    }
+
+    /// <summary>Runs the query and shows its players, or the screen's no-result pop-up.</summary>
+    public void GeneratePlayers(GenerateTypes generateType, PlayerQuery searchQuery)
+    {
+        displayedItems.Clear();
+        SetRowCount(0);
+        sort = SortTypes.None;
+
+        int read = searchQuery != null && sqliteManager != null ? sqliteManager.GetPlayers(searchQuery) : 0;
+        string screen = Runtime.CurrentScreen;
+        if (read > 0 && Player.playerList.Count > 0)
+        {
+            displayedItems.AddRange(Player.playerList.Values);
+            if (scrollView != null) scrollView.Velocity = Parameters.zeroVector2d;
+            SetRowCount(displayedItems.Count);
+            switch (screen)
+            {
+                case "Scout":
+                    SetScoutOrigin(generateType);
+                    sceneCases.scout = SceneCases.Scout.PlayerRLV;
+                    break;
+                case "BattleLeague":
+                    sceneCases.battleLeague = SceneCases.BattleLeague.PlayerRLV;
+                    break;
+                case "LeaguesOverview":
+                    sceneCases.leaguesOverview = SceneCases.LeaguesOverview.PlayerRLV;
+                    break;
+            }
+            TweenManager.LeftToCenter(rlviPanel, SlideTime);
+            return;
+        }
+
+        SetRowCount(0);
+        switch (screen)
+        {
+            case "Scout":
+                SetScoutOrigin(generateType);
+                TweenManager.RightToCenter(scout?.invalidSearchPopUpPanel, SlideTime);
+                sceneCases.scout = SceneCases.Scout.InvalidSearch;
+                break;
+            case "BattleLeague":
+                TweenManager.RightToCenter(NoPlayerPopUp(), SlideTime);
+                sceneCases.battleLeague = SceneCases.BattleLeague.NoPlayer;
+                break;
+            case "LeaguesOverview":
+                TweenManager.RightToCenter(NoPlayerPopUp(), SlideTime);
+                sceneCases.leaguesOverview = SceneCases.LeaguesOverview.NoPlayer;
+                break;
+        }
+    }
+
+    private void SetScoutOrigin(GenerateTypes generateType)
+        => sceneCases.scoutPre1 = generateType == GenerateTypes.ByName ? SceneCases.Scout.SearchByName : SceneCases.Scout.Idle;
+
+    private Node NoPlayerPopUp() => noPlayerPopUpPanel ??= Runtime.FindNode("noPlayerPopUpPanel", activeOnly: false);
+
+    /// <summary>Empties the list (the card does this when the last liked player goes).</summary>
+    public void ClearList()
+    {
+        SetRowCount(0);
+        displayedItems.Clear();
+    }
+
+    // ---------- sorting ----------
+
+    private static int ByAge(Player a, Player b) => a.age.CompareTo(b.age);
+    private static int ByQuality(Player a, Player b) => a.qualityMain.CompareTo(b.qualityMain);
+    private static int BySpecificPosition(Player a, Player b) => a.specificPosition.CompareTo(b.specificPosition);
+    private static int ByName(Player a, Player b)
+        => CultureInfo.CurrentCulture.CompareInfo.Compare(a.shortName ?? "", b.shortName ?? "", CompareOptions.None);
+
+    public void SortByAge() => Toggle(ByAge, SortTypes.AgeAscending, SortTypes.AgeDescending, sortByAgeAscending, sortByAgeDescending);
+
+    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
+
+    public void SortBySpecificPosition()
+        => Toggle(BySpecificPosition, SortTypes.SpecificPositionAscending, SortTypes.SpecificPositionDescending,
+            sortBySpecificPositionAscending, sortBySpecificPositionDescending);
+
+    /// <summary>The initial sort (true) is always highest first; the button (false) toggles.</summary>
+    public void SortByQuality(bool isInitialSort)
+    {
+        if (isInitialSort)
+        {
+            SetRowCount(0);
+            displayedItems.Sort((a, b) => ByQuality(b, a));
+            sort = SortTypes.QualityDescending;
+            SetSortingArrowColors(sortByQualityDescending);
+            SetRowCount(displayedItems.Count);
+            return;
+        }
+        Toggle(ByQuality, SortTypes.QualityAscending, SortTypes.QualityDescending, sortByQualityAscending, sortByQualityDescending);
+    }
+
+    private void Toggle(Comparison<Player> compare, SortTypes ascending, SortTypes descending, Image ascendingArrow, Image descendingArrow)
+    {
+        SetRowCount(0);
+        Image arrow;
+        if (sort == descending)
+        {
+            displayedItems.Sort(compare);
+            sort = ascending;
+            arrow = ascendingArrow;
+        }
+        else
+        {
+            displayedItems.Sort((a, b) => compare(b, a));
+            sort = descending;
+            arrow = descendingArrow;
+        }
+        SetSortingArrowColors(arrow);
+        SetRowCount(displayedItems.Count);
+    }
+
+    public void SetSortingArrowColors(Image focusedArrow)
+    {
+        Colors c = colors ?? Kit.C;
+        foreach (Image arrow in sortingArrows)
+            arrow.Color = ReferenceEquals(arrow, focusedArrow) ? c.sortingArrowActive : c.sortingArrowInactive;
+    }
+
+    // ---------- rows ----------
+
+    public void UpdateItem(ListRow row, int index)
+    {
+        if (row is not PlayerRLVI r || index < 0 || index >= displayedItems.Count) return;
+        Player p = displayedItems[index];
+        r.nameText.Text = p.shortName ?? "";
+        r.teamText.Text = p.team ?? "";
+        r.ageText.Text = p.age.ToString(CultureInfo.InvariantCulture);
+        r.mainQualityText.Text = p.qualityMain.ToString(CultureInfo.InvariantCulture);
+        r.specificPositionText.Text = TranslateDatabase.Text(TranslateDatabase.specificPositions,
+            p.specificPosition.ToString(CultureInfo.InvariantCulture), languageId);
+        Sprites s = sprites ?? Sprites.Instance;
+        r.avatarSprite.Sprite = playerAssets != null ? playerAssets.AvatarOf(p.id, s) : s?.playerAvatar;
+        r.nationalitySprite.Sprite = s != null ? s.Flag(p.nationalityId) : Sprites.PlaceholderImage;
+        r.buttonColor.Color = (colors ?? Kit.C).rlviButton;
+        // Exactly one action: a refill for another player replaces the earlier one.
+        r.button.RemoveAllListeners();
+        string id = p.id;
+        r.button.OnClick += () => OpenPlayer(id);
+        r.newCreated = false;
+    }
+
+    private void OpenPlayer(string playerId)
+    {
+        playerDetail?.SeePlayerDetails(playerId);
+    }
+}
