@@ -27,7 +27,7 @@ try
     string repo = FindRepoRoot(args);
     string cache = Path.Combine(repo, "tools", ".cache");
     string data = Path.Combine(repo, "src", "Fieldwise", "data");
-    var written = new Counter();
+    var written = new ChangedFileWriter(m => new AssetGenException(m));
 
     Console.WriteLine("Fetching packages");
     string lucideRoot = lucide.Fetch(cache);
@@ -153,29 +153,3 @@ static string FindRepoRoot(string[] args)
 
 static bool IsRepoRoot(string dir) => File.Exists(Path.Combine(dir, "src", "Fieldwise", "Fieldwise.csproj"));
 
-/// <summary>Writes outputs only when their bytes change, so reruns leave timestamps alone.</summary>
-internal sealed class Counter
-{
-    public int Changed { get; private set; }
-    public int Unchanged { get; private set; }
-
-    public void Write(string path, byte[] bytes)
-    {
-        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
-        {
-            Unchanged++;
-            return;
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-        Changed++;
-    }
-
-    public void Copy(string source, string destination)
-    {
-        if (!File.Exists(source)) throw new AssetGenException($"Expected package file is missing: {source}");
-        Write(destination, File.ReadAllBytes(source));
-    }
-}

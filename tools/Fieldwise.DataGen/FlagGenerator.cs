@@ -35,7 +35,7 @@ public static class FlagGenerator
         }
         string svgFolder = Path.Combine(package, "flags", "4x3");
 
-        var files = new FileWriter();
+        var files = new ChangedFileWriter(m => new DataGenException(m));
         byte[] neutral = Raster.EncodePng(DrawNeutral(globe));
         for (int id = 0; id <= CountryTable.MaxId; id++)
         {
@@ -94,29 +94,3 @@ public static class FlagGenerator
     }
 }
 
-/// <summary>Writes files only when their bytes change, via a temporary file, so reruns leave timestamps alone.</summary>
-internal sealed class FileWriter
-{
-    public int Changed { get; private set; }
-    public int Unchanged { get; private set; }
-
-    public void Write(string path, byte[] bytes)
-    {
-        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
-        {
-            Unchanged++;
-            return;
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-        Changed++;
-    }
-
-    public void Copy(string source, string destination)
-    {
-        if (!File.Exists(source)) throw new DataGenException($"Expected package file is missing: {source}");
-        Write(destination, File.ReadAllBytes(source));
-    }
-}
