@@ -81,50 +81,112 @@ public class LanguageManager : Component
     public static Language ParseFile(string file)
     {
         string name = Path.GetFileName(file);
-        var doc = new XmlDocument();
         try
         {
-            doc.Load(file);
+            return Read(file, name, out string problem) ?? Skipped(name, problem);
         }
         catch (Exception e) when (e is XmlException || e is IOException || e is UnauthorizedAccessException)
         {
-            MyFunctions.Log($"Language file {name} was skipped: {e.Message}", 3);
+            return Skipped(name, e.Message);
+        }
+    }
+
+    private static Language Skipped(string name, string why)
+    {
+        MyFunctions.Log($"Language file {name} was skipped: {why}", 3);
+        return null;
+    }
+
+    // Read as a stream: the files are read once at start-up and a document tree of each would only
+    // be thrown away. A DTD is refused, so a file cannot pull in entities or other files.
+    private static readonly XmlReaderSettings ReaderSettings = new XmlReaderSettings
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        IgnoreComments = true,
+        IgnoreProcessingInstructions = true,
+        XmlResolver = null,
+    };
+
+    private static Language Read(string file, string name, out string problem)
+    {
+        problem = null;
+        using XmlReader reader = XmlReader.Create(file, ReaderSettings);
+        if (reader.MoveToContent() != XmlNodeType.Element || reader.Name != "Language")
+        {
+            problem = "its root element is not <Language>.";
+            return null;
+        }
+        string langAttr = reader.GetAttribute("LANG"), idAttr = reader.GetAttribute("ID");
+        if (langAttr == null || idAttr == null)
+        {
+            problem = "the root needs both LANG and ID attributes.";
+            return null;
+        }
+        if (!int.TryParse(idAttr, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
+        {
+            problem = $"ID \"{idAttr}\" is not a whole number.";
             return null;
         }
 
-        XmlElement root = doc.DocumentElement;
-        if (root == null || root.Name != "Language")
+        var lang = new Language { languageString = langAttr, languageId = id };
+        if (reader.IsEmptyElement)
         {
-            MyFunctions.Log($"Language file {name} was skipped: its root element is not <Language>.", 3);
-            return null;
+            while (reader.Read()) { }
+            return lang;
         }
-        if (!root.HasAttribute("LANG") || !root.HasAttribute("ID"))
-        {
-            MyFunctions.Log($"Language file {name} was skipped: the root needs both LANG and ID attributes.", 3);
-            return null;
-        }
-        if (!int.TryParse(root.GetAttribute("ID"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
-        {
-            MyFunctions.Log($"Language file {name} was skipped: ID \"{root.GetAttribute("ID")}\" is not a whole number.", 3);
-            return null;
-        }
-
-        var lang = new Language { languageString = root.GetAttribute("LANG"), languageId = id };
+        reader.Read();
         int index = 0;
-        foreach (XmlNode child in root.ChildNodes)
+        var skipped = new List<string>();
+        while (!reader.EOF && !(reader.NodeType == XmlNodeType.EndElement && reader.Depth == 0))
         {
-            if (child is not XmlElement element) continue;
-            index++;
-            if (!element.HasAttribute("key"))
+            if (reader.NodeType != XmlNodeType.Element || reader.Depth != 1)
             {
-                MyFunctions.Log($"Language file {name}: text number {index} (<{element.Name}>) has no key attribute and was skipped.", 2);
+                reader.Read();
                 continue;
             }
-            var entry = new TextKeyValue { key = element.GetAttribute("key"), value = element.InnerText };
-            lang.textKeyValueList.Add(entry);
-            lang.firstByKey.TryAdd(entry.key, entry.value);
+            index++;
+            string element = reader.Name;
+            string key = reader.GetAttribute("key");
+            string text = ElementText(reader);
+            if (key == null)
+            {
+                skipped.Add($"text number {index} (<{element}>) has no key attribute and was skipped.");
+                continue;
+            }
+            lang.textKeyValueList.Add(new TextKeyValue { key = key, value = text });
+            lang.firstByKey.TryAdd(key, text);
         }
+        // Read to the end so that a fault after the root still rejects the file as a whole.
+        while (reader.Read()) { }
+        foreach (string s in skipped) MyFunctions.Log($"Language file {name}: {s}", 2);
         return lang;
+    }
+
+    /// <summary>All text inside the element, nested elements' text included, tags dropped; leaves the reader after it.</summary>
+    private static string ElementText(XmlReader reader)
+    {
+        if (reader.IsEmptyElement)
+        {
+            reader.Read();
+            return "";
+        }
+        int depth = reader.Depth;
+        string single = null;
+        System.Text.StringBuilder many = null;
+        while (reader.Read() && !(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Text:
+                case XmlNodeType.CDATA:
+                case XmlNodeType.SignificantWhitespace:
+                    if (single == null && many == null) single = reader.Value;
+                    else (many ??= new System.Text.StringBuilder(single)).Append(reader.Value);
+                    break;
+            }
+        }
+        reader.Read();
+        return many?.ToString() ?? single ?? "";
     }
 
     /// <summary>The key's text in the current language, or "#Error" when no file of that language holds it.</summary>

@@ -37,6 +37,8 @@ public class LanguageManagerTests : IDisposable
         { "no ID", "<Language LANG=\"x\"><Text key=\"a\">A</Text></Language>" },
         { "ID not a number", "<Language LANG=\"x\" ID=\"one\"><Text key=\"a\">A</Text></Language>" },
         { "empty file", "" },
+        { "a DTD pulling in entities", "<!DOCTYPE Language [<!ENTITY e \"boom\">]><Language LANG=\"x\" ID=\"1\"><Text key=\"a\">&e;</Text></Language>" },
+        { "junk after the root", "<Language LANG=\"x\" ID=\"1\"><Text key=\"a\">A</Text></Language><extra/>" },
     };
 
     [Theory]
