@@ -344,7 +344,9 @@ public class PlayerGenerate : Component
 
     public void SortByAge() => Toggle(ByAge, SortTypes.AgeAscending, SortTypes.AgeDescending, sortByAgeAscending, sortByAgeDescending);
 
-    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
+    // By culture sort keys, made once per player: the order of ByName at a fraction of its cost on a long list.
+    public void SortByName()
+        => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending, p => p.shortName);
 
     public void SortBySpecificPosition()
         => Toggle(BySpecificPosition, SortTypes.SpecificPositionAscending, SortTypes.SpecificPositionDescending,
@@ -365,19 +367,22 @@ public class PlayerGenerate : Component
         Toggle(ByQuality, SortTypes.QualityAscending, SortTypes.QualityDescending, sortByQualityAscending, sortByQualityDescending);
     }
 
-    private void Toggle(Comparison<Player> compare, SortTypes ascending, SortTypes descending, Image ascendingArrow, Image descendingArrow)
+    private void Toggle(Comparison<Player> compare, SortTypes ascending, SortTypes descending, Image ascendingArrow, Image descendingArrow,
+        Func<Player, string> textKey = null)
     {
         SetRowCount(0);
         Image arrow;
         if (sort == descending)
         {
-            displayedItems.Sort(compare);
+            if (textKey != null) TextSort.Sort(displayedItems, textKey, descending: false);
+            else displayedItems.Sort(compare);
             sort = ascending;
             arrow = ascendingArrow;
         }
         else
         {
-            displayedItems.Sort((a, b) => compare(b, a));
+            if (textKey != null) TextSort.Sort(displayedItems, textKey, descending: true);
+            else displayedItems.Sort((a, b) => compare(b, a));
             sort = descending;
             arrow = descendingArrow;
         }

@@ -72,6 +72,11 @@ public class SqliteManager : Singleton<SqliteManager>
     public int GetPlayers(PlayerQuery query)
     {
         Player.playerList.Clear();
+        if (query == null)
+        {
+            MyFunctions.Log("GetPlayers was given no query; nothing was read.", 3);
+            return 0;
+        }
         try
         {
             using SqliteDataReader reader = Run(query.statement, query.parameters);
@@ -186,24 +191,47 @@ public class SqliteManager : Singleton<SqliteManager>
         => e is SqliteException || e is InvalidOperationException || e is FormatException || e is OverflowException
            || e is ArgumentException || e is InvalidCastException || e is IndexOutOfRangeException;
 
-    // Cells are read as their text form and parsed with the invariant culture, so a German or
-    // Turkish system reads the same numbers.
+    // A cell means its text form, parsed with the invariant culture, so a German or Turkish system
+    // reads the same numbers. An integer cell already holds that number and skips the text round
+    // trip; every other storage goes through the text as before, so a fraction, a word or a NULL in
+    // an integer column still fails and a number means what its text says.
     private static string Text(SqliteDataReader r, int i)
     {
-        if (r.IsDBNull(i)) return "";
+        object v = r.GetValue(i);
+        if (v is string s) return s;
+        if (v is DBNull) return "";
         return r.GetString(i);
     }
 
     private static int Int(SqliteDataReader r, int i)
     {
-        if (r.IsDBNull(i)) throw new FormatException($"column {i} is empty");
-        return int.Parse(r.GetString(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        object v = r.GetValue(i);
+        if (v is long n)
+        {
+            if (n < int.MinValue || n > int.MaxValue) throw new OverflowException($"column {i} holds {n}, beyond 32 bits");
+            return (int)n;
+        }
+        if (v is DBNull) throw new FormatException($"column {i} is empty");
+        return int.Parse(v as string ?? r.GetString(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
     }
+
+    // Whole numbers below this are written out exactly in their text, so converting the stored
+    // value gives the same float as parsing the text.
+    private const double ExactWhole = 1e15;
 
     private static float Number(SqliteDataReader r, int i)
     {
-        if (r.IsDBNull(i)) throw new FormatException($"column {i} is empty");
-        return float.Parse(r.GetString(i), NumberStyles.Float, CultureInfo.InvariantCulture);
+        object v = r.GetValue(i);
+        switch (v)
+        {
+            case double d when Math.Abs(d) < ExactWhole && d == Math.Floor(d):
+                return (float)d;
+            case long n when n > -(long)ExactWhole && n < (long)ExactWhole:
+                return (float)n;
+            case DBNull:
+                throw new FormatException($"column {i} is empty");
+        }
+        return float.Parse(v as string ?? r.GetString(i), NumberStyles.Float, CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,239 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Fieldwise.DataGen;
+using Fieldwise.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Fieldwise.Bench;
+
+/// <summary>
+/// The player list's whole path on a large database: the query through the app's reader, the
+/// sort by quality, the row count and the visible rows filled, as a search button does it.
+/// </summary>
+internal sealed class SearchRig : IDisposable
+{
+    public Runtime Rt { get; }
+    public PlayerGenerate List { get; }
+    public SqliteConnection Bare { get; }
+    public string Path { get; }
+
+    private sealed class ListScreen : Screen
+    {
+        public override void Build(Node root)
+        {
+            Kit.Background(root);
+            PlayerGenerate.BuildListPanel(root);
+        }
+    }
+
+    public SearchRig(string path)
+    {
+        Path = path;
+        Logger.Sink = (_, _) => { };
+        Rt = new Runtime(new HeadlessBackend());
+        AppSetup.InstallHolders(Rt);
+        Rt.Screens.Register("Bench", () => new ListScreen());
+        Rt.LoadScreen("Bench");
+        Rt.RunFrame(1 / 60f);
+        Rt.RunFrame(1 / 60f);
+        List = Rt.FindObjectOfType<PlayerGenerate>();
+        SqliteManager.DatabasePath = path;
+        SqliteManager.Instance.ConnectDB();
+        if (!SqliteManager.Instance.IsConnected) throw new InvalidOperationException("Cannot open " + path);
+        Bare = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        Bare.Open();
+    }
+
+    /// <summary>What a search button does, end to end; returns the rows shown.</summary>
+    public int AppSearch(PlayerQuery q)
+    {
+        List.GeneratePlayers(PlayerGenerate.GenerateTypes.ByFilter, q);
+        List.SortByQuality(true);
+        return List.displayedItems.Count;
+    }
+
+    /// <summary>The same statement read bare: every column by its own type, nothing kept.</summary>
+    public int BareRead(PlayerQuery q)
+    {
+        using var cmd = Bare.CreateCommand();
+        cmd.CommandText = q.statement;
+        for (int i = 0; i < q.parameters.Count; i++)
+            cmd.Parameters.Add(q.parameters[i] is int n
+                ? new SqliteParameter("$p" + i, SqliteType.Integer) { Value = n }
+                : new SqliteParameter("$p" + i, SqliteType.Text) { Value = q.parameters[i] });
+        using var r = cmd.ExecuteReader();
+        int rows = 0;
+        long sum = 0;
+        while (r.Read())
+        {
+            sum += r.GetString(0).Length + r.GetString(1).Length + r.GetString(2).Length + r.GetString(3).Length;
+            sum += r.GetInt32(4) + r.GetInt32(5) + r.GetInt32(6) + r.GetInt32(7) + r.GetInt32(8) + r.GetInt32(9);
+            sum += r.GetString(10).Length + (long)r.GetDouble(11) + r.GetString(12).Length + r.GetInt32(13);
+            sum += r.GetString(14).Length + r.GetInt32(15) + r.GetString(16).Length;
+            rows++;
+        }
+        return sum == 42 ? -rows : rows;
+    }
+
+    public void Dispose()
+    {
+        SqliteManager.Instance?.DisconnetDB();
+        Bare.Dispose();
+    }
+
+    /// <summary>The stress file (bench/data/stress.db under the repository), made on first use.</summary>
+    public static string StressPath()
+    {
+        string path = Environment.GetEnvironmentVariable("FIELDWISE_STRESS_DB");
+        if (string.IsNullOrEmpty(path)) path = System.IO.Path.Combine(RepoRoot(), "bench", "data", "stress.db");
+        if (!File.Exists(path))
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            Console.WriteLine($"// Generating {path} ({GeneratorOptions.StressPlayers:N0} players)...");
+            DatabaseGenerator.Generate(path, GeneratorOptions.Stress);
+        }
+        return path;
+    }
+
+    public static string ShippedPath() => System.IO.Path.Combine(AppSetup.DataFolder, SqliteManager.FileName);
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(System.IO.Path.Combine(d.FullName, "Fieldwise.sln"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    /// <summary>Every player: ages and qualities over their whole ranges, no other filter.</summary>
+    public static PlayerQuery Wide() => PlayerQuery.Filter(1, 99, 1, 99, 0, 0, 0, 0);
+}
+
+/// <summary>A filter search that finds every player of the stress file, against the bare read of the same statement.</summary>
+[SimpleJob(warmupCount: 2, iterationCount: 10)]
+[MemoryDiagnoser]
+public class WideFilterSearchBench
+{
+    private SearchRig _rig;
+    private PlayerQuery _q;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new SearchRig(SearchRig.StressPath());
+        _q = SearchRig.Wide();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int BareReadAllColumns() => _rig.BareRead(_q);
+
+    [Benchmark]
+    public int AppWideSearch() => _rig.AppSearch(_q);
+}
+
+/// <summary>The Scout name search of three letters on the stress file, the same way.</summary>
+[SimpleJob(warmupCount: 2, iterationCount: 10)]
+[MemoryDiagnoser]
+public class NameSearchBench
+{
+    private SearchRig _rig;
+    private PlayerQuery _q;
+
+    [Params("son")]
+    public string Typed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new SearchRig(SearchRig.StressPath());
+        _q = PlayerQuery.Name(Typed);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int BareReadAllColumns() => _rig.BareRead(_q);
+
+    [Benchmark]
+    public int AppNameSearch() => _rig.AppSearch(_q);
+}
+
+/// <summary>
+/// The name sort of a whole wide result (short names, culture-aware comparison of the current
+/// culture, as the list sorts) against Array.Sort of the same strings with the same comparer.
+/// </summary>
+[SimpleJob(warmupCount: 1, iterationCount: 6)]
+public class NameSortBench
+{
+    private SearchRig _rig;
+    private Player[] _found;
+    private string[] _names, _work;
+    private StringComparer _comparer;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new SearchRig(SearchRig.StressPath());
+        _rig.AppSearch(SearchRig.Wide());
+        _found = _rig.List.displayedItems.ToArray();
+        _names = _found.Select(p => p.shortName).ToArray();
+        _work = new string[_names.Length];
+        _comparer = StringComparer.Create(CultureInfo.CurrentCulture, ignoreCase: false);
+        Console.WriteLine($"// {_names.Length:N0} names, culture '{CultureInfo.CurrentCulture.Name}'");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public string ArraySortOfTheNames()
+    {
+        Array.Copy(_names, _work, _names.Length);
+        Array.Sort(_work, _comparer);
+        return _work[0];
+    }
+
+    [Benchmark]
+    public string AppSortByName()
+    {
+        PlayerGenerate list = _rig.List;
+        // From the quality order a search leaves, as the user's first press of the name button.
+        list.displayedItems.Clear();
+        list.displayedItems.AddRange(_found);
+        list.sort = PlayerGenerate.SortTypes.None;
+        list.SortByName();
+        return list.displayedItems[0].shortName;
+    }
+}
+
+/// <summary>The wide filter search on the shipped database, to compare with one frame (16.7 ms).</summary>
+[SimpleJob(warmupCount: 2, iterationCount: 10)]
+[MemoryDiagnoser]
+public class ShippedWideSearchBench
+{
+    private SearchRig _rig;
+    private PlayerQuery _wide, _default;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new SearchRig(SearchRig.ShippedPath());
+        _wide = SearchRig.Wide();
+        _default = PlayerQuery.Filter(30, 60, 85, 99, 0, 0, 0, 0);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int BareReadAllColumns() => _rig.BareRead(_wide);
+
+    [Benchmark]
+    public int AppWideSearch() => _rig.AppSearch(_wide);
+
+    [Benchmark]
+    public int AppDefaultSearch() => _rig.AppSearch(_default);
+}

@@ -1,0 +1,253 @@
+using System.Globalization;
+using Database;
+using Fieldwise.Engine;
+using Holder;
+using Mutual;
+
+/// <summary>One recycled row of the team list.</summary>
+public class TeamRLVI : ListRow
+{
+    public const float RowHeight = 136;
+    /// <summary>Widths of the two sort buttons on the right; the name button takes the rest.</summary>
+    public const float GoalColumn = 264, SquadValueColumn = 320;
+    private const float GoalWidth = 110, SquadValueWidth = 260, BallSize = 36;
+
+    public Image teamLogo;
+    public Label goalText;
+    public Label teamText;
+    public Label squadValueText;
+    /// <summary>The ball drawn beside the goal count; code never changes it.</summary>
+    public Node goal;
+    public Button button;
+    public Image buttonColor;
+
+    public static TeamRLVI Create(Node parent, float width)
+    {
+        Node n = Kit.Box(parent, "teamRow", 0, 0, width, RowHeight, Kit.TopCenter);
+        var row = n.Add<TeamRLVI>();
+        row.buttonColor = Kit.Paint(n, Kit.C.rlviButton, Kit.Radius);
+        row.button = n.Add<Button>();
+        row.button.CornerRadius = Kit.Radius;
+
+        row.teamLogo = Kit.Box(n, "teamLogo", 24, 0, 72, 72, Kit.MiddleLeft).Add<Image>();
+        // Each number sits right-aligned under its sort button.
+        float squadRight = ListPanels.NumberInset;
+        float goalRight = squadRight + SquadValueColumn + ListPanels.Gap;
+        row.squadValueText = ListPanels.Number(n, "squadValueText", squadRight, SquadValueWidth);
+        row.goalText = ListPanels.Number(n, "goalText", goalRight, GoalWidth);
+        float ballRight = goalRight + GoalWidth + 8;
+        row.goal = Kit.Icon(n, "goal", "circle-dot", BallSize, -ballRight, 0, Kit.C.textSecondary, Kit.MiddleRight).Node;
+        const float textLeft = 120;
+        float textWidth = width - textLeft - (ballRight + BallSize) - 16;
+        row.teamText = Kit.Text(n, "teamText", null, textLeft, 0, textWidth, RowHeight - 16, Kit.BodySize, bold: true,
+            anchor: Kit.MiddleLeft);
+        row.teamText.MinFontSize = 32;
+        return row;
+    }
+}
+
+/// <summary>
+/// The team list of LeaguesOverview (the teams of the tapped league, sliding in) and BattleLeague
+/// (the battle-league teams, the screen's own level): sorts by name, goals or squad value, and a
+/// tapped team lists its players.
+/// </summary>
+public class TeamGenerate : Component
+{
+    public const float SlideTime = 0.25f;
+
+    public enum SortTypes
+    {
+        NameAscending = 0, NameDescending = 1, GoalDescending = 2, GoalAscending = 3,
+        SquadValueAscending = 4, SquadValueDescending = 5, None = 6,
+    }
+
+    public SceneCases sceneCases;
+    public SqliteManager sqliteManager;
+    public Colors colors;
+    public Sprites sprites;
+    public int languageId;
+
+    public Node rlviPanel;
+    public ScrollView scrollView;
+    public ListView listView;
+
+    // The screen's player list; a tapped team hands it the team's players query.
+    public PlayerGenerate playerGenerate;
+
+    public Button sortByNameButton, sortByGoalButton, sortBySquadValueButton;
+    public Image sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending;
+    public Image sortBySquadValueAscending, sortBySquadValueDescending;
+
+    public readonly List<Image> sortingArrows = new List<Image>();
+    public readonly List<Team> displayedItems = new List<Team>(5);
+    public SortTypes sort = SortTypes.None;
+
+    public const string PanelName = "teamRlviPanel";
+
+    /// <summary>
+    /// Builds the team list panel with its sort bar and list, and the builder component on
+    /// <paramref name="root"/>. Without a title the panel is the screen's own level (BattleLeague),
+    /// placed below <paramref name="top"/>; with one (LeaguesOverview) it is a full panel waiting
+    /// off screen on the left, with a back arrow that does what the back key does.
+    /// </summary>
+    public static TeamGenerate BuildListPanel(Node root, float top = Kit.HeaderHeight, string titleKey = null,
+        string panelName = PanelName)
+    {
+        TeamGenerate g = root.Add<TeamGenerate>();
+        Node panel = ListPanels.Panel(root, panelName, top, titleKey, out float barY);
+        g.rlviPanel = panel;
+
+        float nameWidth = Kit.ContentWidth - TeamRLVI.GoalColumn - TeamRLVI.SquadValueColumn - 2 * ListPanels.Gap;
+        float x = Kit.Margin;
+        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) =
+            ListPanels.SortButton(panel, "sortByNameButton", "TeamList.sortByNameButton", x, barY, nameWidth, "sortByName");
+        x += nameWidth + ListPanels.Gap;
+        (g.sortByGoalButton, g.sortByGoalAscending, g.sortByGoalDescending) =
+            ListPanels.SortButton(panel, "sortByGoalButton", "TeamList.sortByGoalButton", x, barY, TeamRLVI.GoalColumn, "sortByGoal");
+        x += TeamRLVI.GoalColumn + ListPanels.Gap;
+        (g.sortBySquadValueButton, g.sortBySquadValueAscending, g.sortBySquadValueDescending) =
+            ListPanels.SortButton(panel, "sortBySquadValueButton", "TeamList.sortBySquadValueButton", x, barY, TeamRLVI.SquadValueColumn, "sortBySquadValue");
+
+        ListPanels.List(panel, "teamListView", barY + Kit.RowHeight + 24, TeamRLVI.RowHeight,
+            parent => TeamRLVI.Create(parent, Kit.ContentWidth));
+        return g;
+    }
+
+    protected override void OnLoad()
+    {
+        sceneCases = SceneCases.Instance;
+        sqliteManager = SqliteManager.Instance;
+        colors = Colors.Instance;
+        sprites = Sprites.Instance;
+        languageId = Prefs.GetLanguage();
+        if (rlviPanel != null)
+        {
+            listView = rlviPanel.GetInChildren<ListView>();
+            scrollView = rlviPanel.GetInChildren<ScrollView>();
+        }
+        if (listView != null) listView.FillRow = UpdateItem;
+    }
+
+    protected override void OnStart()
+    {
+        AccessToComponents();
+        AssignDelegates();
+        sqliteManager?.ConnectDB();
+        FillSortingItemList();
+    }
+
+    public void AccessToComponents()
+    {
+        playerGenerate = ListPanels.Lookup("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
+    }
+
+    public void AssignDelegates()
+    {
+        if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
+        if (sortByGoalButton != null) sortByGoalButton.OnClick += SortByGoal;
+        if (sortBySquadValueButton != null) sortBySquadValueButton.OnClick += SortBySquadValue;
+        ListPanels.WireBackArrow(rlviPanel, Runtime);
+    }
+
+    public void FillSortingItemList()
+    {
+        sortingArrows.Clear();
+        foreach (Image arrow in new[]
+                 {
+                     sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending,
+                     sortBySquadValueAscending, sortBySquadValueDescending,
+                 })
+            if (arrow != null) sortingArrows.Add(arrow);
+    }
+
+    private void SetRowCount(int count)
+    {
+        if (listView != null) listView.RowCount = count;
+    }
+
+    /// <summary>
+    /// BattleLeague: the battle-league teams (the id is not used). LeaguesOverview: the league's
+    /// teams, then the panel slides in. Other screens: an empty list.
+    /// </summary>
+    public void GenerateTeams(string leagueId = null)
+    {
+        displayedItems.Clear();
+        SetRowCount(0);
+        sort = SortTypes.None;
+
+        switch (Runtime.CurrentScreen)
+        {
+            case "BattleLeague":
+                displayedItems.AddRange(Team.battleLeagueTeamList);
+                StopAndShow();
+                break;
+            case "LeaguesOverview":
+                sqliteManager?.GetTeams(leagueId);
+                // A failed read (logged by the manager) leaves the map empty: the panel stays closed then.
+                if (Team.teamList.Count == 0) return;
+                displayedItems.AddRange(Team.teamList.Values);
+                StopAndShow();
+                TweenManager.LeftToCenter(rlviPanel, SlideTime);
+                if (sceneCases != null) sceneCases.leaguesOverview = SceneCases.LeaguesOverview.TeamRLV;
+                break;
+        }
+    }
+
+    private void StopAndShow()
+    {
+        if (scrollView != null) scrollView.Velocity = Parameters.zeroVector2d;
+        SetRowCount(displayedItems.Count);
+    }
+
+    // ---------- sorting ----------
+
+    private static int ByName(Team a, Team b) => ListPanels.CompareText(a.name, b.name);
+    private static int ByGoal(Team a, Team b) => a.goal.CompareTo(b.goal);
+    // The stored number, not the short text shown ("€1.2B" would sort below "€900M").
+    private static int BySquadValue(Team a, Team b) => a.squadValue.CompareTo(b.squadValue);
+
+    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
+
+    public void SortByGoal() => Toggle(ByGoal, SortTypes.GoalAscending, SortTypes.GoalDescending, sortByGoalAscending, sortByGoalDescending);
+
+    public void SortBySquadValue()
+        => Toggle(BySquadValue, SortTypes.SquadValueAscending, SortTypes.SquadValueDescending, sortBySquadValueAscending, sortBySquadValueDescending);
+
+    private void Toggle(Comparison<Team> compare, SortTypes ascending, SortTypes descending, Image ascendingArrow, Image descendingArrow)
+    {
+        SetRowCount(0);
+        bool toAscending = sort == descending;
+        displayedItems.Sort(toAscending ? compare : (a, b) => compare(b, a));
+        sort = toAscending ? ascending : descending;
+        SetSortingArrowColors(toAscending ? ascendingArrow : descendingArrow);
+        SetRowCount(displayedItems.Count);
+    }
+
+    public void SetSortingArrowColors(Image focusedArrow) => ListPanels.LightArrow(sortingArrows, focusedArrow, colors);
+
+    // ---------- rows ----------
+
+    public void UpdateItem(ListRow row, int index)
+    {
+        if (row is not TeamRLVI r || index < 0 || index >= displayedItems.Count) return;
+        Team team = displayedItems[index];
+        r.teamText.Text = team.name ?? "";
+        r.squadValueText.Text = team.squadValueChopped ?? "";
+        r.goalText.Text = team.goal.ToString(CultureInfo.InvariantCulture);
+        Sprites s = sprites ?? Sprites.Instance;
+        r.teamLogo.Sprite = s != null ? s.TeamLogo(team.name) : Sprites.PlaceholderImage;
+        r.buttonColor.Color = (colors ?? Kit.C).rlviButton;
+        // Exactly one action: a refill for another team replaces the earlier one.
+        r.button.RemoveAllListeners();
+        string name = team.name;
+        r.button.OnClick += () => OpenTeam(name);
+        r.newCreated = false;
+    }
+
+    private void OpenTeam(string teamName)
+    {
+        if (playerGenerate == null) return;
+        playerGenerate.GeneratePlayers(PlayerGenerate.GenerateTypes.ByFilter, PlayerQuery.TeamPlayers(teamName));
+        playerGenerate.SortByQuality(true);
+    }
+}

@@ -1,0 +1,474 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Fieldwise.Tests.Football.Database;
+
+public class SqliteManagerTests
+{
+    private static FootballFixture Standard() => new FootballFixture(
+        players: new[]
+        {
+            ScoutRow.Of("p9", "Zed", main: 60, age: 30),
+            ScoutRow.Of("p1", "Abe", main: 88, age: 19, team: "Beta SK"),
+            ScoutRow.Of("p5", "Mia", main: 75, age: 24),
+        },
+        leagues: new[] { new LeagueRow("12", "Bundesliga", 6, 18, 34), new LeagueRow("3", "Premier League", 7, 20, 38) },
+        teams: new[]
+        {
+            TeamRow.Of("12", "t1", "Alpha FC", 50_000_000),
+            TeamRow.Of("12", "t2", "Beta SK", 900_000_000),
+            TeamRow.Of("3", "t3", "Gamma Town", 700_000_000),
+            TeamRow.Of("12", "t4", "Delta 04", 120_000_000),
+        });
+
+    // ---------- connection ----------
+
+    [Fact]
+    public void The_file_is_opened_read_only_and_never_changed_by_any_query()
+    {
+        using var db = Standard();
+        string before = db.Hash();
+        using var rig = new DbRig(db.Path);
+        Assert.True(rig.Manager.IsConnected);
+
+        using (var cmd = rig.Manager.idbConnection.CreateCommand())
+        {
+            cmd.CommandText = "DELETE FROM Scout";
+            var e = Assert.Throws<SqliteException>(() => cmd.ExecuteNonQuery());
+            Assert.Equal(8, e.SqliteErrorCode); // SQLITE_READONLY
+        }
+        Assert.Equal(before, db.Hash());
+
+        Assert.Equal(3, rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0)));
+        Assert.Equal(before, db.Hash());
+        rig.Manager.GetPlayers(PlayerQuery.Name("a"));
+        Assert.Equal(before, db.Hash());
+        rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p1" }));
+        rig.Manager.GetPlayers(PlayerQuery.TeamPlayers("Alpha FC"));
+        rig.Manager.GetLeagues();
+        rig.Manager.GetTeams("12");
+        rig.Manager.ConnectDB();
+        rig.Manager.DisconnetDB();
+        Assert.Equal(before, db.Hash());
+        Assert.Single(Directory.GetFiles(db.Folder)); // no journal, WAL or shared-memory file left behind
+    }
+
+    [Fact]
+    public void A_missing_file_is_logged_and_never_created()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fieldwise-missing-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = Path.Combine(folder, "Database.db");
+            using var rig = new DbRig(path);
+            Assert.False(rig.Manager.IsConnected);
+            Assert.Contains(rig.Log, l => l.level == 3 && l.text.Contains(path));
+            Assert.False(File.Exists(path));
+            Assert.Empty(Directory.GetFiles(folder));
+
+            Player.playerList.Add("old", new Player("old", "", "", 0, 0, 0, 0, 0, 0, 0, "", 0, "", "", 0, ""));
+            Assert.Equal(0, rig.Manager.GetPlayers(PlayerQuery.Name("a")));
+            Assert.Empty(Player.playerList);
+            rig.Manager.GetLeagues();
+            rig.Manager.GetTeams("12");
+            Assert.Empty(League.leagueList);
+            Assert.Empty(Team.teamList);
+            Assert.False(File.Exists(path));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_second_connect_closes_the_first_and_queries_use_the_new_one()
+    {
+        using var first = Standard();
+        using var second = new FootballFixture(players: new[] { ScoutRow.Of("only") });
+        using var rig = new DbRig(first.Path);
+        SqliteConnection old = rig.Manager.idbConnection;
+        Assert.Equal(3, rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0)));
+
+        SqliteManager.DatabasePath = second.Path;
+        rig.Manager.ConnectDB();
+        Assert.Equal(System.Data.ConnectionState.Closed, old.State);
+        Assert.NotSame(old, rig.Manager.idbConnection);
+        Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0)));
+        Assert.Equal(new[] { "only" }, Player.playerList.Keys);
+        Assert.Null(rig.Manager.idbCommand);
+        Assert.Null(rig.Manager.iDataReader);
+    }
+
+    [Fact]
+    public void Queries_without_a_connection_log_and_find_nothing()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path, connect: false);
+        Assert.Equal(0, rig.Manager.GetPlayers(PlayerQuery.Name("")));
+        Assert.True(rig.LoggedError);
+    }
+
+    [Theory]
+    [InlineData("not a database")]
+    [InlineData("")]
+    public void A_file_that_is_no_database_logs_on_every_read_and_is_left_as_it_was(string content)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fieldwise-junk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = Path.Combine(folder, "Database.db");
+            File.WriteAllText(path, content);
+            using var rig = new DbRig(path);
+            Assert.Equal(0, rig.Manager.GetPlayers(PlayerQuery.Name("")));
+            rig.Manager.GetLeagues();
+            rig.Manager.GetTeams("1");
+            Assert.True(rig.Log.Count(l => l.level == 3) >= 3);
+            Assert.Equal(content, File.ReadAllText(path));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void No_query_reads_nothing_and_says_so()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path);
+        rig.Manager.GetPlayers(PlayerQuery.Name(""));
+        Assert.Equal(0, rig.Manager.GetPlayers(null));
+        Assert.Empty(Player.playerList);
+        Assert.True(rig.LoggedError);
+    }
+
+    // ---------- reading players ----------
+
+    [Fact]
+    public void Every_player_cell_is_read_by_its_position()
+    {
+        var row = new ScoutRow("id7", "Short", "Full Name", "reformated", 3, 9, 61, 62, 63, 27, "Team X", 2_500_000.25,
+            "€2.5M", 44, "Turkish", 12, "Süper Lig");
+        using var db = new FootballFixture(players: new[] { row });
+        using var rig = new DbRig(db.Path);
+        Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "id7" })));
+        Player p = Player.playerList["id7"];
+        Assert.Equal(("id7", "Short", "Full Name"), (p.id, p.shortName, p.fullName));
+        Assert.Equal((3, 9), (p.position, p.specificPosition));
+        Assert.Equal((61, 62, 63), (p.qualityAttack, p.qualityDefence, p.qualityMain));
+        Assert.Equal(27, p.age);
+        Assert.Equal("Team X", p.team);
+        Assert.Equal(2_500_000.25f, p.value);
+        Assert.Equal("€2.5M", p.estimatedValue);
+        Assert.Equal((44, "Turkish"), (p.nationalityId, p.nationalityName));
+        Assert.Equal((12, "Süper Lig"), (p.leagueId, p.leagueName));
+    }
+
+    [Fact]
+    public void The_player_list_keeps_the_row_order_of_the_database()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path);
+        Assert.Equal(3, rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0)));
+        Assert.Equal(new[] { "p9", "p1", "p5" }, Player.playerList.Keys);
+        Assert.Equal(new[] { "p9", "p1", "p5" }, Player.playerList.Values.Select(p => p.id));
+    }
+
+    [Fact]
+    public void A_query_that_matches_nothing_returns_zero_and_empties_the_list()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path);
+        rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0));
+        Assert.Equal(0, rig.Manager.GetPlayers(PlayerQuery.Filter(40, 50, 0, 99, 0, 0, 0, 0)));
+        Assert.Empty(Player.playerList);
+        Assert.False(rig.LoggedError);
+    }
+
+    public static readonly TheoryData<string, ScoutRow> BrokenPlayers = new()
+    {
+        { "NULL integer cell", ScoutRow.Of("bad") with { age = null } },
+        { "NULL number cell", ScoutRow.Of("bad") with { value = null } },
+        { "word in an integer cell", ScoutRow.Of("bad") with { statMain = "seventy" } },
+        { "empty text in an integer cell", ScoutRow.Of("bad") with { position = "" } },
+        { "fraction in an integer cell", ScoutRow.Of("bad") with { nationalityId = 12.5 } },
+        { "integer beyond 32 bits", ScoutRow.Of("bad") with { leagueId = 99_999_999_999L } },
+        { "word in a number cell", ScoutRow.Of("bad") with { value = "lots" } },
+        { "duplicate id", ScoutRow.Of("p1") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPlayers))]
+    public void A_broken_row_makes_the_query_log_return_zero_and_leave_the_list_empty(string why, ScoutRow bad)
+    {
+        using var db = new FootballFixture(players: new[] { ScoutRow.Of("p1"), ScoutRow.Of("p2"), bad, ScoutRow.Of("p4") });
+        using var rig = new DbRig(db.Path);
+        // Every row, whatever its cells: a range condition would leave a NULL or a word out before it is read.
+        Assert.True(0 == rig.Manager.GetPlayers(PlayerQuery.Name("")), why);
+        Assert.Empty(Player.playerList);
+        Assert.True(rig.LoggedError, why);
+        Assert.Null(rig.Manager.iDataReader);
+        Assert.Null(rig.Manager.idbCommand);
+        // The manager is still usable afterwards.
+        Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p2" })));
+    }
+
+    [Fact]
+    public void A_missing_table_logs_and_finds_nothing()
+    {
+        using var db = new FootballFixture(withScout: false, withLeagues: false, withTeams: false);
+        using var rig = new DbRig(db.Path);
+        Assert.True(rig.Manager.IsConnected);
+        Assert.Equal(0, rig.Manager.GetPlayers(PlayerQuery.Name("x")));
+        rig.Manager.GetLeagues();
+        rig.Manager.GetTeams("12");
+        Assert.Empty(Player.playerList);
+        Assert.Empty(League.leagueList);
+        Assert.Empty(Team.teamList);
+        Assert.Equal(3, rig.Log.Count(l => l.level == 3));
+    }
+
+    [Fact]
+    public void A_null_text_cell_reads_as_empty_text()
+    {
+        using var db = new FootballFixture(players: new[] { ScoutRow.Of("p1") with { estimatedValue = null, fullName = null } });
+        using var rig = new DbRig(db.Path);
+        Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p1" })));
+        Assert.Equal("", Player.playerList["p1"].estimatedValue);
+        Assert.Equal("", Player.playerList["p1"].fullName);
+    }
+
+    public static readonly TheoryData<string, object, int?> IntegerCells = new()
+    {
+        { "integer", 42, 42 },
+        { "lowest 32-bit", (long)int.MinValue, int.MinValue },
+        { "beyond 32 bits", (long)int.MaxValue + 1, null },
+        { "text of a number", "42", 42 },
+        { "text with a sign", "-7", -7 },
+        { "text with a plus", "+7", 7 },
+        { "text with a blank", " 42", null },
+        { "text with a group mark", "1.000", null },
+        { "other digits", "\u0664\u0662", null },
+        { "whole real", 42.0, null },
+        { "fraction", 4.5, null },
+        { "word", "many", null },
+        { "empty text", "", null },
+        { "NULL", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntegerCells))]
+    public void An_integer_cell_means_its_text_whatever_its_storage(string why, object cell, int? expected)
+    {
+        using var db = new FootballFixture(players: new[] { ScoutRow.Of("p1") with { age = cell } }, untyped: true);
+        using var rig = new DbRig(db.Path);
+        int n = rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p1" }));
+        if (expected == null)
+        {
+            Assert.True(n == 0, why);
+            Assert.True(rig.LoggedError, why);
+        }
+        else
+        {
+            Assert.True(n == 1, why);
+            Assert.Equal(expected.Value, Player.playerList["p1"].age);
+        }
+    }
+
+    public static readonly TheoryData<string, object, float?> NumberCells = new()
+    {
+        { "whole real", 1_500_000.0, 1_500_000f },
+        { "fraction", 0.1, 0.1f },
+        { "beyond float precision", 16_777_217.0, 16_777_216f },
+        { "large whole real", 123_456_789_012_345.0, 123_456_789_012_345f },
+        { "huge real", 1e300, float.PositiveInfinity },
+        { "integer", 3L, 3f },
+        { "lowest integer", long.MinValue, -9.223372E+18f },
+        { "text with exponent", "1e3", 1000f },
+        { "text with a comma", "1,5", null },
+        { "word", "lots", null },
+        { "NULL", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumberCells))]
+    public void A_number_cell_means_its_text_whatever_its_storage(string why, object cell, float? expected)
+    {
+        using var db = new FootballFixture(players: new[] { ScoutRow.Of("p1") with { value = cell } }, untyped: true);
+        using var rig = new DbRig(db.Path);
+        int n = rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p1" }));
+        Assert.True((expected == null ? 0 : 1) == n, why);
+        if (expected != null) Assert.Equal(expected.Value, Player.playerList["p1"].value);
+    }
+
+    [Theory]
+    [InlineData(12L, "12")]
+    [InlineData(-3L, "-3")]
+    [InlineData(1.5, "1.5")]
+    [InlineData("Süper Lig", "Süper Lig")]
+    [InlineData(null, "")]
+    public void A_text_cell_reads_as_the_text_form_of_what_it_holds(object cell, string expected)
+    {
+        using var db = new FootballFixture(players: new[] { ScoutRow.Of("p1") with { leagueName = cell } }, untyped: true);
+        using var rig = new DbRig(db.Path);
+        Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p1" })));
+        Assert.Equal(expected, Player.playerList["p1"].leagueName);
+    }
+
+    // ---------- culture ----------
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    [InlineData("ar-SA")]
+    public void Numbers_read_the_same_under_any_culture(string culture)
+    {
+        using var db = new FootballFixture(
+            players: new[]
+            {
+                ScoutRow.Of("p1") with { value = 1234.5, statMain = -3 },
+                ScoutRow.Of("p2") with { value = 0.25, age = 1_000_000 },
+                ScoutRow.Of("p3") with { value = 12_345_678.0 },
+            },
+            leagues: new[] { new LeagueRow("12", "Bundesliga", 6, 1_000, 34) },
+            teams: new[] { TeamRow.Of("12", "t1", "Alpha FC", 1_234_567_890, goal: -1) });
+        using var rig = new DbRig(db.Path);
+
+        string Snapshot()
+        {
+            rig.Manager.GetPlayers(PlayerQuery.Filter(-100, 2_000_000, -100, 100, 0, 0, 0, 0));
+            rig.Manager.GetLeagues();
+            rig.Manager.GetTeams("12");
+            var parts = Player.playerList.Values.Select(p => FormattableString.Invariant($"{p.id}|{p.age}|{p.qualityMain}|{p.value:R}|{p.nationalityId}"))
+                .Concat(League.leagueList.Values.Select(l => FormattableString.Invariant($"{l.id}|{l.teamCount}|{l.weeks}|{l.totalCupRounds}")))
+                .Concat(Team.teamList.Values.Select(t => FormattableString.Invariant($"{t.teamId}|{t.goal}|{t.squadValue}|{t.playersCount}")));
+            return string.Join("\n", parts);
+        }
+
+        string invariant = Snapshot();
+        Assert.Contains("p1|25|-3|1234.5|12", invariant);
+        Assert.Contains("p2|1000000|70|0.25|12", invariant);
+        Assert.Contains("t1|-1|1234567890|25", invariant);
+
+        CultureInfo old = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            Assert.Equal(invariant, Snapshot());
+        }
+        finally { CultureInfo.CurrentCulture = old; }
+        Assert.False(rig.LoggedError);
+    }
+
+    // ---------- leagues and teams ----------
+
+    [Fact]
+    public void Leagues_come_in_table_order_with_every_cell_by_position_in_both_maps()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path);
+        rig.Manager.GetLeagues();
+        Assert.Equal(new[] { "12", "3" }, League.leagueList.Keys);
+        League l = League.leagueList["12"];
+        Assert.Equal(("12", "Bundesliga", 18, 34, 6), (l.id, l.name, l.teamCount, l.weeks, l.totalCupRounds));
+        Assert.Equal(League.leagueList.Keys, DrawController.leagues.Keys);
+        Assert.All(League.leagueList, kv => Assert.Same(kv.Value, DrawController.leagues[kv.Key]));
+    }
+
+    [Fact]
+    public void Teams_of_one_league_come_by_team_value_highest_first_and_empty_the_draw_results()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path);
+        DrawResult.drawResultList.Add(new DrawResult("m", "t", "v"));
+        rig.Manager.GetTeams("12");
+        Assert.Empty(DrawResult.drawResultList);
+        Assert.Equal(new[] { "t2", "t4", "t1" }, Team.teamList.Keys);
+        Assert.Equal(new[] { "Beta SK", "Delta 04", "Alpha FC" }, DrawController.teams.Keys);
+        Assert.All(Team.teamList.Values, t => Assert.Same(t, DrawController.teams[t.name]));
+        Team beta = Team.teamList["t2"];
+        Assert.Equal(("t2", "Beta SK", 10, 900_000_000, "€900M", 25, "City of Beta SK", "12"),
+            (beta.teamId, beta.name, beta.goal, beta.squadValue, beta.squadValueChopped, beta.playersCount, beta.city, beta.leagueId));
+
+        rig.Manager.GetTeams("3");
+        Assert.Equal(new[] { "t3" }, Team.teamList.Keys);
+        rig.Manager.GetTeams("12' OR '1'='1");
+        Assert.Empty(Team.teamList);
+    }
+
+    [Fact]
+    public void The_draw_results_are_emptied_even_when_the_team_read_fails()
+    {
+        using var db = new FootballFixture(withTeams: false);
+        using var rig = new DbRig(db.Path);
+        DrawResult.drawResultList.Add(new DrawResult("m", "t", "v"));
+        rig.Manager.GetTeams("12");
+        Assert.Empty(DrawResult.drawResultList);
+        Assert.True(rig.LoggedError);
+    }
+
+    public static readonly TheoryData<string, LeagueRow[]> BrokenLeagues = new()
+    {
+        { "duplicate id", new[] { new LeagueRow("1", "A", 1, 10, 20), new LeagueRow("1", "B", 1, 10, 20) } },
+        { "NULL team count", new[] { new LeagueRow("1", "A", 1, 10, 20), new LeagueRow("2", "B", 1, null, 20) } },
+        { "word in weeks", new[] { new LeagueRow("1", "A", 1, 10, 20), new LeagueRow("2", "B", 1, 10, "many") } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLeagues))]
+    public void A_broken_league_row_logs_and_leaves_both_maps_empty(string why, LeagueRow[] rows)
+    {
+        using var db = new FootballFixture(leagues: rows);
+        using var rig = new DbRig(db.Path);
+        rig.Manager.GetLeagues();
+        Assert.Empty(League.leagueList);
+        Assert.Empty(DrawController.leagues);
+        Assert.True(rig.LoggedError, why);
+        Assert.Null(rig.Manager.iDataReader);
+    }
+
+    public static readonly TheoryData<string, TeamRow[]> BrokenTeams = new()
+    {
+        { "duplicate name in one league", new[] { TeamRow.Of("12", "t1", "Same", 9), TeamRow.Of("12", "t2", "Same", 5) } },
+        { "duplicate team id", new[] { TeamRow.Of("12", "t1", "A", 9), TeamRow.Of("12", "t1", "B", 5) } },
+        { "NULL goal", new[] { TeamRow.Of("12", "t1", "A", 9), TeamRow.Of("12", "t2", "B", 5) with { goal = null } } },
+        { "word in players count", new[] { TeamRow.Of("12", "t1", "A", 9), TeamRow.Of("12", "t2", "B", 5) with { playersCount = "x" } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTeams))]
+    public void A_broken_team_row_logs_and_leaves_both_maps_empty(string why, TeamRow[] rows)
+    {
+        using var db = new FootballFixture(teams: rows);
+        using var rig = new DbRig(db.Path);
+        rig.Manager.GetTeams("12");
+        Assert.Empty(Team.teamList);
+        Assert.Empty(DrawController.teams);
+        Assert.True(rig.LoggedError, why);
+    }
+
+    [Fact]
+    public void The_same_team_name_in_two_leagues_is_fine()
+    {
+        using var db = new FootballFixture(teams: new[] { TeamRow.Of("12", "t1", "United", 9), TeamRow.Of("3", "t1", "United", 5) });
+        using var rig = new DbRig(db.Path);
+        rig.Manager.GetTeams("3");
+        Assert.Equal(5, Team.teamList["t1"].squadValue);
+        Assert.False(rig.LoggedError);
+    }
+
+    // ---------- draw managers ----------
+
+    [Theory]
+    [InlineData("Ann\n\nBob", new[] { "Ann", "", "Bob" })]
+    [InlineData("Ann\r\nBob\r\nCid", new[] { "Ann\r", "Bob\r", "Cid" })]
+    [InlineData("", new[] { "" })]
+    [InlineData(null, new[] { "" })]
+    [InlineData("Ann\nBob\n", new[] { "Ann", "Bob", "" })]
+    [InlineData(" Ann \n\tBob", new[] { " Ann ", "\tBob" })]
+    [InlineData("\n", new[] { "", "" })]
+    public void ParseManagers_splits_at_line_feeds_only_and_keeps_every_piece(string text, string[] expected)
+    {
+        DrawController.drawManagers.Add("left over");
+        DrawController.ParseManagers(text);
+        Assert.Equal(expected, DrawController.drawManagers);
+        DrawController.drawManagers.Clear();
+    }
+}
