@@ -107,7 +107,7 @@ public class PlayerRLVI : ListRow
 /// players on recycled rows sorted by main quality, re-sorts them by four keys, and opens the
 /// screen's no-result pop-up when a query finds nothing.
 /// </summary>
-public class PlayerGenerate : Component
+public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
 {
     public const float SlideTime = 0.25f;
 
@@ -120,16 +120,8 @@ public class PlayerGenerate : Component
 
     public enum GenerateTypes { ByFilter = 0, ByName = 1 }
 
-    public SceneCases sceneCases;
-    public SqliteManager sqliteManager;
     public UserManager userManager;
-    public Colors colors;
     public PlayerAssets playerAssets;
-    public Sprites sprites;
-    public int languageId;
-
-    public ListView listView;
-    public ScrollView scrollView;
 
     // Controllers of the screen; only the active screen's exist.
     public Component battleLeague;
@@ -140,14 +132,11 @@ public class PlayerGenerate : Component
     /// <summary>The no-result pop-up of BattleLeague and LeaguesOverview; found by its name when not set.</summary>
     public Node noPlayerPopUpPanel;
 
-    public Node rlviPanel;
     public Button sortByAgeButton, sortByNameButton, sortByQualityButton, sortBySpecificPositionButton;
     public Image sortByAgeAscending, sortByAgeDescending, sortByNameAscending, sortByNameDescending;
     public Image sortByQualityAscending, sortByQualityDescending, sortBySpecificPositionAscending, sortBySpecificPositionDescending;
 
-    public readonly List<Image> sortingArrows = new List<Image>();
-    public readonly List<Player> displayedItems = new List<Player>();
-    public SortTypes sort = SortTypes.None;
+    public PlayerGenerate() { sort = SortTypes.None; }
 
     /// <summary>
     /// Builds the list panel (off screen on the left) with its title, back arrow, sort bar and list,
@@ -159,73 +148,35 @@ public class PlayerGenerate : Component
         Node panel = Kit.FullPanel(root, "rlviPanel", titleKey, "rlviBackButton");
         g.rlviPanel = panel;
 
-        const float gap = 16;
         float barY = Kit.HeaderHeight + 24;
-        float w = (Kit.ContentWidth - 3 * gap) / 4;
+        float w = (Kit.ContentWidth - 3 * ListPanels.Gap) / 4;
+        float x = Kit.Margin;
         // Left to right as the row's columns read: name, then position, age and quality on the right.
-        (string button, string key, string asc, string desc)[] sorts =
-        {
-            ("sortByNameButton", "PlayerList.sortByNameButton", "sortByNameAscending", "sortByNameDescending"),
-            ("sortBySpecificPositionButton", "PlayerList.sortBySpecificPositionButton", "sortBySpecificPositionAscending", "sortBySpecificPositionDescending"),
-            ("sortByAgeButton", "PlayerList.sortByAgeButton", "sortByAgeAscending", "sortByAgeDescending"),
-            ("sortByQualityButton", "PlayerList.sortByQualityButton", "sortByQualityAscending", "sortByQualityDescending"),
-        };
-        var made = new Dictionary<string, (Button b, Image up, Image down)>();
-        for (int i = 0; i < sorts.Length; i++)
-        {
-            (string name, string key, string asc, string desc) = sorts[i];
-            Node n = Kit.Box(panel, name, Kit.Margin + i * (w + gap), barY, w, Kit.RowHeight);
-            Kit.Paint(n, Kit.C.surface, Kit.Radius);
-            Button b = n.Add<Button>();
-            b.CornerRadius = Kit.Radius;
-            // The two arrows sit one above the other, so the caption keeps most of the width.
-            Label l = Kit.Text(n, name + "Text", key, 16, 0, w - 16 - 56, Kit.RowHeight, Kit.CaptionSize, anchor: Kit.MiddleLeft);
-            l.Wrap = false;
-            Image up = Kit.Icon(n, asc, "arrow-up", 36, -12, -18, Kit.C.sortingArrowInactive, Kit.MiddleRight);
-            Image down = Kit.Icon(n, desc, "arrow-down", 36, -12, 18, Kit.C.sortingArrowInactive, Kit.MiddleRight);
-            made[name] = (b, up, down);
-        }
-        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) = made["sortByNameButton"];
-        (g.sortBySpecificPositionButton, g.sortBySpecificPositionAscending, g.sortBySpecificPositionDescending) = made["sortBySpecificPositionButton"];
-        (g.sortByAgeButton, g.sortByAgeAscending, g.sortByAgeDescending) = made["sortByAgeButton"];
-        (g.sortByQualityButton, g.sortByQualityAscending, g.sortByQualityDescending) = made["sortByQualityButton"];
+        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) =
+            ListPanels.SortButton(panel, "sortByNameButton", "PlayerList.sortByNameButton", x, barY, w, "sortByName");
+        x += w + ListPanels.Gap;
+        (g.sortBySpecificPositionButton, g.sortBySpecificPositionAscending, g.sortBySpecificPositionDescending) =
+            ListPanels.SortButton(panel, "sortBySpecificPositionButton", "PlayerList.sortBySpecificPositionButton", x, barY, w, "sortBySpecificPosition");
+        x += w + ListPanels.Gap;
+        (g.sortByAgeButton, g.sortByAgeAscending, g.sortByAgeDescending) =
+            ListPanels.SortButton(panel, "sortByAgeButton", "PlayerList.sortByAgeButton", x, barY, w, "sortByAge");
+        x += w + ListPanels.Gap;
+        (g.sortByQualityButton, g.sortByQualityAscending, g.sortByQualityDescending) =
+            ListPanels.SortButton(panel, "sortByQualityButton", "PlayerList.sortByQualityButton", x, barY, w, "sortByQuality");
 
-        float listY = barY + Kit.RowHeight + 24;
-        ScrollView sv = Kit.Scroll(panel, "playerListView", Kit.Margin, listY, Kit.ContentWidth, Kit.H - listY);
-        ListView lv = sv.Node.Add<ListView>();
-        lv.RowHeight = PlayerRLVI.RowHeight;
-        lv.Spacing = 16;
-        lv.PaddingBottom = Kit.Margin;
-        lv.CreateRow = parent => PlayerRLVI.Create(parent, Kit.ContentWidth);
+        ListPanels.List(panel, "playerListView", barY + Kit.RowHeight + 24, PlayerRLVI.RowHeight,
+            parent => PlayerRLVI.Create(parent, Kit.ContentWidth));
         return g;
     }
 
     protected override void OnLoad()
     {
-        sceneCases = SceneCases.Instance;
-        sqliteManager = SqliteManager.Instance;
+        base.OnLoad();
         userManager = UserManager.Instance;
-        colors = Colors.Instance;
         playerAssets = PlayerAssets.Instance;
-        sprites = Sprites.Instance;
-        languageId = Prefs.GetLanguage();
-        if (rlviPanel != null)
-        {
-            listView = rlviPanel.GetInChildren<ListView>();
-            scrollView = rlviPanel.GetInChildren<ScrollView>();
-        }
-        if (listView != null) listView.FillRow = UpdateItem;
     }
 
-    protected override void OnStart()
-    {
-        AccessToComponents();
-        AssignDelegates();
-        sqliteManager?.ConnectDB();
-        FillSortingItemList();
-    }
-
-    public void AccessToComponents()
+    public override void AccessToComponents()
     {
         battleLeague = Lookup("BattleLeague", () => FindByTypeName("BattleLeague"));
         leaguesOverview = Lookup("LeaguesOverview", () => FindByTypeName("LeaguesOverview"));
@@ -245,32 +196,18 @@ public class PlayerGenerate : Component
     private Component FindByTypeName(string typeName)
         => Runtime.FindObjectsOfType<Component>().FirstOrDefault(c => c.GetType().Name == typeName);
 
-    public void AssignDelegates()
+    public override void AssignDelegates()
     {
         if (sortByAgeButton != null) sortByAgeButton.OnClick += SortByAge;
         if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
         if (sortByQualityButton != null) sortByQualityButton.OnClick += () => SortByQuality(false);
         if (sortBySpecificPositionButton != null) sortBySpecificPositionButton.OnClick += SortBySpecificPosition;
-        Button back = rlviPanel?.Find("rlviBackButton")?.Get<Button>();
-        // The arrow does what the back key does on the screen that hosts the list.
-        if (back != null) back.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        ListPanels.WireBackArrow(rlviPanel, Runtime, "rlviBackButton");
     }
 
-    public void FillSortingItemList()
-    {
-        sortingArrows.Clear();
-        foreach (Image arrow in new[]
-                 {
-                     sortByNameAscending, sortByNameDescending, sortByQualityAscending, sortByQualityDescending,
-                     sortBySpecificPositionAscending, sortBySpecificPositionDescending, sortByAgeAscending, sortByAgeDescending,
-                 })
-            if (arrow != null) sortingArrows.Add(arrow);
-    }
-
-    private void SetRowCount(int count)
-    {
-        if (listView != null) listView.RowCount = count;
-    }
+    public override void FillSortingItemList()
+        => SetArrows(sortByNameAscending, sortByNameDescending, sortByQualityAscending, sortByQualityDescending,
+            sortBySpecificPositionAscending, sortBySpecificPositionDescending, sortByAgeAscending, sortByAgeDescending);
 
     /// <summary>Runs the query and shows its players, or the screen's no-result pop-up.</summary>
     public void GeneratePlayers(GenerateTypes generateType, PlayerQuery searchQuery)
@@ -284,8 +221,7 @@ public class PlayerGenerate : Component
         if (read > 0 && Player.playerList.Count > 0)
         {
             displayedItems.AddRange(Player.playerList.Values);
-            if (scrollView != null) scrollView.Velocity = Parameters.zeroVector2d;
-            SetRowCount(displayedItems.Count);
+            ShowItems();
             switch (screen)
             {
                 case "Scout":
@@ -357,49 +293,15 @@ public class PlayerGenerate : Component
     {
         if (isInitialSort)
         {
-            SetRowCount(0);
-            displayedItems.Sort((a, b) => ByQuality(b, a));
-            sort = SortTypes.QualityDescending;
-            SetSortingArrowColors(sortByQualityDescending);
-            SetRowCount(displayedItems.Count);
+            SortBy(ByQuality, null, SortTypes.QualityDescending, sortByQualityDescending, highestFirst: true);
             return;
         }
         Toggle(ByQuality, SortTypes.QualityAscending, SortTypes.QualityDescending, sortByQualityAscending, sortByQualityDescending);
     }
 
-    private void Toggle(Comparison<Player> compare, SortTypes ascending, SortTypes descending, Image ascendingArrow, Image descendingArrow,
-        Func<Player, string> textKey = null)
-    {
-        SetRowCount(0);
-        Image arrow;
-        if (sort == descending)
-        {
-            if (textKey != null) TextSort.Sort(displayedItems, textKey, descending: false);
-            else displayedItems.Sort(compare);
-            sort = ascending;
-            arrow = ascendingArrow;
-        }
-        else
-        {
-            if (textKey != null) TextSort.Sort(displayedItems, textKey, descending: true);
-            else displayedItems.Sort((a, b) => compare(b, a));
-            sort = descending;
-            arrow = descendingArrow;
-        }
-        SetSortingArrowColors(arrow);
-        SetRowCount(displayedItems.Count);
-    }
-
-    public void SetSortingArrowColors(Image focusedArrow)
-    {
-        Colors c = colors ?? Kit.C;
-        foreach (Image arrow in sortingArrows)
-            arrow.Color = ReferenceEquals(arrow, focusedArrow) ? c.sortingArrowActive : c.sortingArrowInactive;
-    }
-
     // ---------- rows ----------
 
-    public void UpdateItem(ListRow row, int index)
+    public override void UpdateItem(ListRow row, int index)
     {
         if (row is not PlayerRLVI r || index < 0 || index >= displayedItems.Count) return;
         Player p = displayedItems[index];

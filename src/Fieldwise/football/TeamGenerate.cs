@@ -51,7 +51,7 @@ public class TeamRLVI : ListRow
 /// (the battle-league teams, the screen's own level): sorts by name, goals or squad value, and a
 /// tapped team lists its players.
 /// </summary>
-public class TeamGenerate : Component
+public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
 {
     public const float SlideTime = 0.25f;
 
@@ -61,15 +61,6 @@ public class TeamGenerate : Component
         SquadValueAscending = 4, SquadValueDescending = 5, None = 6,
     }
 
-    public SceneCases sceneCases;
-    public SqliteManager sqliteManager;
-    public Colors colors;
-    public Sprites sprites;
-    public int languageId;
-
-    public Node rlviPanel;
-    public ScrollView scrollView;
-    public ListView listView;
 
     // The screen's player list; a tapped team hands it the team's players query.
     public PlayerGenerate playerGenerate;
@@ -78,9 +69,7 @@ public class TeamGenerate : Component
     public Image sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending;
     public Image sortBySquadValueAscending, sortBySquadValueDescending;
 
-    public readonly List<Image> sortingArrows = new List<Image>();
-    public readonly List<Team> displayedItems = new List<Team>(5);
-    public SortTypes sort = SortTypes.None;
+    public TeamGenerate() { sort = SortTypes.None; }
 
     public const string PanelName = "teamRlviPanel";
 
@@ -113,35 +102,12 @@ public class TeamGenerate : Component
         return g;
     }
 
-    protected override void OnLoad()
-    {
-        sceneCases = SceneCases.Instance;
-        sqliteManager = SqliteManager.Instance;
-        colors = Colors.Instance;
-        sprites = Sprites.Instance;
-        languageId = Prefs.GetLanguage();
-        if (rlviPanel != null)
-        {
-            listView = rlviPanel.GetInChildren<ListView>();
-            scrollView = rlviPanel.GetInChildren<ScrollView>();
-        }
-        if (listView != null) listView.FillRow = UpdateItem;
-    }
-
-    protected override void OnStart()
-    {
-        AccessToComponents();
-        AssignDelegates();
-        sqliteManager?.ConnectDB();
-        FillSortingItemList();
-    }
-
-    public void AccessToComponents()
+    public override void AccessToComponents()
     {
         playerGenerate = ListPanels.Lookup("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
     }
 
-    public void AssignDelegates()
+    public override void AssignDelegates()
     {
         if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
         if (sortByGoalButton != null) sortByGoalButton.OnClick += SortByGoal;
@@ -149,21 +115,9 @@ public class TeamGenerate : Component
         ListPanels.WireBackArrow(rlviPanel, Runtime);
     }
 
-    public void FillSortingItemList()
-    {
-        sortingArrows.Clear();
-        foreach (Image arrow in new[]
-                 {
-                     sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending,
-                     sortBySquadValueAscending, sortBySquadValueDescending,
-                 })
-            if (arrow != null) sortingArrows.Add(arrow);
-    }
-
-    private void SetRowCount(int count)
-    {
-        if (listView != null) listView.RowCount = count;
-    }
+    public override void FillSortingItemList()
+        => SetArrows(sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending,
+            sortBySquadValueAscending, sortBySquadValueDescending);
 
     /// <summary>
     /// BattleLeague: the battle-league teams (the id is not used). LeaguesOverview: the league's
@@ -179,24 +133,18 @@ public class TeamGenerate : Component
         {
             case "BattleLeague":
                 displayedItems.AddRange(Team.battleLeagueTeamList);
-                StopAndShow();
+                ShowItems();
                 break;
             case "LeaguesOverview":
                 sqliteManager?.GetTeams(leagueId);
                 // A failed read (logged by the manager) leaves the map empty: the panel stays closed then.
                 if (Team.teamList.Count == 0) return;
                 displayedItems.AddRange(Team.teamList.Values);
-                StopAndShow();
+                ShowItems();
                 TweenManager.LeftToCenter(rlviPanel, SlideTime);
                 if (sceneCases != null) sceneCases.leaguesOverview = SceneCases.LeaguesOverview.TeamRLV;
                 break;
         }
-    }
-
-    private void StopAndShow()
-    {
-        if (scrollView != null) scrollView.Velocity = Parameters.zeroVector2d;
-        SetRowCount(displayedItems.Count);
     }
 
     // ---------- sorting ----------
@@ -206,28 +154,16 @@ public class TeamGenerate : Component
     // The stored number, not the short text shown ("€1.2B" would sort below "€900M").
     private static int BySquadValue(Team a, Team b) => a.squadValue.CompareTo(b.squadValue);
 
-    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
+    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending, t => t.name);
 
     public void SortByGoal() => Toggle(ByGoal, SortTypes.GoalAscending, SortTypes.GoalDescending, sortByGoalAscending, sortByGoalDescending);
 
     public void SortBySquadValue()
         => Toggle(BySquadValue, SortTypes.SquadValueAscending, SortTypes.SquadValueDescending, sortBySquadValueAscending, sortBySquadValueDescending);
 
-    private void Toggle(Comparison<Team> compare, SortTypes ascending, SortTypes descending, Image ascendingArrow, Image descendingArrow)
-    {
-        SetRowCount(0);
-        bool toAscending = sort == descending;
-        displayedItems.Sort(toAscending ? compare : (a, b) => compare(b, a));
-        sort = toAscending ? ascending : descending;
-        SetSortingArrowColors(toAscending ? ascendingArrow : descendingArrow);
-        SetRowCount(displayedItems.Count);
-    }
-
-    public void SetSortingArrowColors(Image focusedArrow) => ListPanels.LightArrow(sortingArrows, focusedArrow, colors);
-
     // ---------- rows ----------
 
-    public void UpdateItem(ListRow row, int index)
+    public override void UpdateItem(ListRow row, int index)
     {
         if (row is not TeamRLVI r || index < 0 || index >= displayedItems.Count) return;
         Team team = displayedItems[index];
