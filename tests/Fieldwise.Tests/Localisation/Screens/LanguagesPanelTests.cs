@@ -85,6 +85,21 @@ public class LanguagesPanelTests
     }
 
     [Fact]
+    public void Only_the_current_language_carries_the_tick()
+    {
+        using TestApp t = Open(storedLanguage: 3);
+        ScreenRig.OpenLanguages(t);
+        t.Driver.Step();
+        string[] shown = Languages.ButtonNames.Where(b => t.Driver.IsShown(b + "Check")).ToArray();
+        Assert.Equal(new[] { "russianButton" }, shown);
+        t.Driver.Tap("germanButton");
+        t.Driver.Advance(ScreenRig.AfterSlide);
+        ScreenRig.OpenLanguages(t);
+        t.Driver.Step();
+        Assert.Equal(new[] { "germanButton" }, Languages.ButtonNames.Where(b => t.Driver.IsShown(b + "Check")).ToArray());
+    }
+
+    [Fact]
     public void Picking_the_current_language_stores_it_again_and_closes_the_panel()
     {
         var store = new CountingStore();
