@@ -12,7 +12,7 @@ namespace Fieldwise.AssetGen;
 /// </summary>
 internal sealed record NpmPackage(string Name, string Version, string Integrity)
 {
-    public string Spec => $"{Name}@{Version}";
+    public string NameAtVersion => $"{Name}@{Version}";
 
     // `npm pack` names scoped packages "scope-name-version.tgz".
     private string TarballName => $"{Name.TrimStart('@').Replace('/', '-')}-{Version}.tgz";
@@ -28,7 +28,7 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
 
         if (File.Exists(tarball) && !IntegrityMatches(tarball))
         {
-            Console.WriteLine($"  {Spec}: cached tarball does not match its pinned hash, fetching again");
+            Console.WriteLine($"  {NameAtVersion}: cached tarball does not match its pinned hash, fetching again");
             File.Delete(tarball);
             if (Directory.Exists(unpacked)) Directory.Delete(unpacked, recursive: true);
         }
@@ -36,11 +36,11 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
         {
             RunNpmPack(cacheFolder);
             if (!File.Exists(tarball))
-                throw new AssetGenException($"npm pack {Spec} finished but {tarball} is not there.");
+                throw new AssetGenException($"npm pack {NameAtVersion} finished but {tarball} is not there.");
             if (!IntegrityMatches(tarball))
             {
                 File.Delete(tarball);
-                throw new AssetGenException($"{Spec}: downloaded tarball does not match the pinned integrity {Integrity}.");
+                throw new AssetGenException($"{NameAtVersion}: downloaded tarball does not match the pinned integrity {Integrity}.");
             }
         }
         if (!File.Exists(stamp))
@@ -50,7 +50,7 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
             File.WriteAllText(stamp, Integrity);
         }
         if (!Directory.Exists(root))
-            throw new AssetGenException($"{Spec}: tarball has no package/ folder.");
+            throw new AssetGenException($"{NameAtVersion}: tarball has no package/ folder.");
         return root;
     }
 
@@ -63,7 +63,7 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
 
     private void RunNpmPack(string cacheFolder)
     {
-        Console.WriteLine($"  npm pack {Spec}");
+        Console.WriteLine($"  npm pack {NameAtVersion}");
         var psi = new ProcessStartInfo("npm")
         {
             WorkingDirectory = cacheFolder,
@@ -72,7 +72,7 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
             UseShellExecute = false,
         };
         psi.ArgumentList.Add("pack");
-        psi.ArgumentList.Add(Spec);
+        psi.ArgumentList.Add(NameAtVersion);
         psi.ArgumentList.Add("--silent");
         Process process;
         try
@@ -81,7 +81,7 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new AssetGenException($"npm is needed to fetch {Spec} but could not be started: {e.Message}");
+            throw new AssetGenException($"npm is needed to fetch {NameAtVersion} but could not be started: {e.Message}");
         }
         using (process)
         {
@@ -89,7 +89,7 @@ internal sealed record NpmPackage(string Name, string Version, string Integrity)
             var stderr = process.StandardError.ReadToEndAsync();
             process.WaitForExit();
             if (process.ExitCode != 0)
-                throw new AssetGenException($"npm pack {Spec} failed (exit {process.ExitCode}): {stderr.Result.Trim()}");
+                throw new AssetGenException($"npm pack {NameAtVersion} failed (exit {process.ExitCode}): {stderr.Result.Trim()}");
         }
     }
 
