@@ -29,13 +29,6 @@ public static class Program
             return 1;
         }
 
-        // Checked first so that a machine without a desktop gets the message, not a native crash.
-        if (!DisplayCheck.TryOpen(out string noDisplay))
-        {
-            Console.Error.WriteLine(noDisplay);
-            return RaylibHost.ExitNoDisplay;
-        }
-
         var host = new HostOptions
         {
             Frames = o.Frames,
@@ -43,10 +36,11 @@ public static class Program
             DataFolder = AppSetup.DataFolder,
             Background = Color.Rgb(10, 10, 10),
         };
-        Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o, out string settingsProblem);
-        if (settingsProblem != null) Console.Error.WriteLine("warning: " + settingsProblem);
+        // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
+        Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o);
         if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
             Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
+        // The host checks for a display before any window call, and exits with 2 without one.
         return RaylibHost.Run(runtime, host);
     }
 }

@@ -105,8 +105,8 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
 
     public override void AccessToComponents()
     {
-        draw = ListPanels.Lookup("Draw", () => Runtime.FindObjectOfType<IDrawLeagueChoice>());
-        teamGenerate = ListPanels.Lookup("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
+        draw = ScreenLookup.Find("Draw", () => Runtime.FindObjectOfType<IDrawLeagueChoice>());
+        teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
     }
 
     public override void AssignDelegates()
@@ -137,12 +137,11 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
 
     // ---------- sorting ----------
 
-    // The English name, as stored, not the translated label: the order is the same in every language.
-    private static int ByName(League a, League b) => ListPanels.CompareText(a.name, b.name);
     private static int ByTeamCount(League a, League b) => a.teamCount.CompareTo(b.teamCount);
     private static int ByWeeks(League a, League b) => a.weeks.CompareTo(b.weeks);
 
-    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending, l => l.name);
+    // The English name, as stored, not the translated label: the order is the same in every language.
+    public void SortByName() => ToggleByText(l => l.name, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
 
     public void SortByTeamCount()
         => Toggle(ByTeamCount, SortTypes.TeamCountAscending, SortTypes.TeamCountDescending, sortByTeamCountAscending, sortByTeamCountDescending);

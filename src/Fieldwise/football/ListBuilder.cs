@@ -72,23 +72,29 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
         SetRowCount(displayedItems.Count);
     }
 
-    /// <summary>
-    /// A sort button: highest first, unless the list is already descending by this key, then lowest
-    /// first. A text key sorts by the current culture's sort keys, made once per record.
-    /// </summary>
-    protected void Toggle(Comparison<T> compare, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow,
-        Func<T, string> textKey = null)
+    /// <summary>A sort button on a number key: highest first, unless the list is already descending by it, then lowest first.</summary>
+    protected void Toggle(Comparison<T> compare, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
+        => ToggleWith(highestFirst => SortBy(compare, highestFirst), ascending, descending, ascendingArrow, descendingArrow);
+
+    /// <summary>The same on a text key, compared by the current culture's sort keys, made once per record.</summary>
+    protected void ToggleByText(Func<T, string> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
+        => ToggleWith(highestFirst => TextSort.Sort(displayedItems, key, descending: highestFirst), ascending, descending, ascendingArrow, descendingArrow);
+
+    private void ToggleWith(Action<bool> sortItems, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
     {
         bool toAscending = EqualityComparer<TSort>.Default.Equals(sort, descending);
-        SortBy(compare, textKey, toAscending ? ascending : descending, toAscending ? ascendingArrow : descendingArrow, !toAscending);
+        Refill(() => sortItems(!toAscending), toAscending ? ascending : descending, toAscending ? ascendingArrow : descendingArrow);
     }
 
-    /// <summary>Sorts by one key in the given direction, sets the sort and lights the arrow.</summary>
-    protected void SortBy(Comparison<T> compare, Func<T, string> textKey, TSort newSort, Image arrow, bool highestFirst)
+    /// <summary>Sorts by one number key in the given direction; the caller sets the sort and arrow with <see cref="Refill"/>.</summary>
+    protected void SortBy(Comparison<T> compare, bool highestFirst)
+        => displayedItems.Sort(highestFirst ? (a, b) => compare(b, a) : compare);
+
+    /// <summary>Changes the displayed order with the row count at 0, so the view fills its rows again afterwards.</summary>
+    protected void Refill(Action reorder, TSort newSort, Image arrow)
     {
         SetRowCount(0);
-        if (textKey != null) TextSort.Sort(displayedItems, textKey, descending: highestFirst);
-        else displayedItems.Sort(highestFirst ? (a, b) => compare(b, a) : compare);
+        reorder();
         sort = newSort;
         SetSortingArrowColors(arrow);
         SetRowCount(displayedItems.Count);
@@ -176,20 +182,5 @@ internal static class ListPanels
         Colors c = colors ?? Kit.C;
         foreach (Image arrow in arrows)
             arrow.Color = ReferenceEquals(arrow, focused) ? c.sortingArrowActive : c.sortingArrowInactive;
-    }
-
-    /// <summary>Names compare by the rules of the device's current culture, not by character codes.</summary>
-    public static int CompareText(string a, string b)
-        => CultureInfo.CurrentCulture.CompareInfo.Compare(a ?? "", b ?? "", CompareOptions.None);
-
-    /// <summary>A controller of the screen, or null when this screen has none (which is no fault).</summary>
-    public static T Lookup<T>(string className, Func<T> find) where T : class
-    {
-        try { return find(); }
-        catch (Exception e) when (e is InvalidOperationException || e is NullReferenceException)
-        {
-            MyFunctions.Log("Could not access the " + className + " script.", 2);
-            return null;
-        }
     }
 }

@@ -178,19 +178,10 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
 
     public override void AccessToComponents()
     {
-        battleLeague = Lookup("BattleLeague", () => FindByTypeName("BattleLeague"));
-        leaguesOverview = Lookup("LeaguesOverview", () => FindByTypeName("LeaguesOverview"));
-        playerDetail = Lookup("PlayerDetail", () => Runtime.FindObjectOfType<IPlayerCard>());
-        scout = Lookup("Scout", () => Runtime.FindObjectOfType<Scout>());
-    }
-
-    private static T Lookup<T>(string className, Func<T> find) where T : class
-    {
-        T found = null;
-        try { found = find(); }
-        catch (Exception e) when (e is InvalidOperationException || e is NullReferenceException) { found = null; }
-        if (found == null) MyFunctions.Log("Could not access the " + className + " script.", 2);
-        return found;
+        battleLeague = ScreenLookup.Find("BattleLeague", () => FindByTypeName("BattleLeague"));
+        leaguesOverview = ScreenLookup.Find("LeaguesOverview", () => FindByTypeName("LeaguesOverview"));
+        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<IPlayerCard>());
+        scout = ScreenLookup.Find("Scout", () => Runtime.FindObjectOfType<Scout>());
     }
 
     private Component FindByTypeName(string typeName)
@@ -275,14 +266,11 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     private static int ByAge(Player a, Player b) => a.age.CompareTo(b.age);
     private static int ByQuality(Player a, Player b) => a.qualityMain.CompareTo(b.qualityMain);
     private static int BySpecificPosition(Player a, Player b) => a.specificPosition.CompareTo(b.specificPosition);
-    private static int ByName(Player a, Player b)
-        => CultureInfo.CurrentCulture.CompareInfo.Compare(a.shortName ?? "", b.shortName ?? "", CompareOptions.None);
 
     public void SortByAge() => Toggle(ByAge, SortTypes.AgeAscending, SortTypes.AgeDescending, sortByAgeAscending, sortByAgeDescending);
 
-    // By culture sort keys, made once per player: the order of ByName at a fraction of its cost on a long list.
     public void SortByName()
-        => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending, p => p.shortName);
+        => ToggleByText(p => p.shortName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
 
     public void SortBySpecificPosition()
         => Toggle(BySpecificPosition, SortTypes.SpecificPositionAscending, SortTypes.SpecificPositionDescending,
@@ -293,7 +281,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     {
         if (isInitialSort)
         {
-            SortBy(ByQuality, null, SortTypes.QualityDescending, sortByQualityDescending, highestFirst: true);
+            Refill(() => SortBy(ByQuality, highestFirst: true), SortTypes.QualityDescending, sortByQualityDescending);
             return;
         }
         Toggle(ByQuality, SortTypes.QualityAscending, SortTypes.QualityDescending, sortByQualityAscending, sortByQualityDescending);

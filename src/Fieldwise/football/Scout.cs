@@ -102,10 +102,8 @@ public class Scout : Component
 
     public void AccessToComponents()
     {
-        playerDetail = Runtime.FindObjectOfType<IPlayerCard>();
-        if (playerDetail == null) MyFunctions.Log("Could not access the PlayerDetail script.", 2);
-        playerGenerate = Runtime.FindObjectOfType<PlayerGenerate>();
-        if (playerGenerate == null) MyFunctions.Log("Could not access the PlayerGenerate script.", 2);
+        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<IPlayerCard>());
+        playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
     }
 
     private static void On(Button b, Action a)

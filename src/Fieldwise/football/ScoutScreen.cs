@@ -67,8 +67,9 @@ public sealed class ScoutScreen : Screen
     {
         ScrollView sv = Kit.Scroll(root, "filtersScrollView", Kit.Margin, FiltersTop, Kit.ContentWidth, SearchBarTop - 24 - FiltersTop);
         Node content = sv.Content;
-        FilterStack stack = content.Add<FilterStack>();
-        stack.ScrollView = sv;
+        VerticalStack stack = content.Add<VerticalStack>();
+        stack.Spacing = Gap;
+        stack.PaddingBottom = Kit.Margin;
 
         // Main position.
         FilterGroup pos = Group(content, "posGroup", "posHeaderButton", "Scout.posHeaderButton.label", "posBodyPanel");
@@ -141,6 +142,8 @@ public sealed class ScoutScreen : Screen
     {
         Node g = Kit.Box(parent, groupName, 0, 0, BodyWidth, Kit.RowHeight);
         FilterGroup group = g.Add<FilterGroup>();
+        // Header over body: the group is as tall as what of it is open.
+        g.Add<VerticalStack>().Spacing = 8;
 
         Node h = Kit.Box(g, headerName, 0, 0, BodyWidth, Kit.RowHeight);
         Kit.Paint(h, Kit.C.surface, Kit.Radius);
@@ -168,6 +171,9 @@ public sealed class ScoutScreen : Screen
         body.SetActive(false);
         group.Body = body;
         group.Header = h;
+        FoldChevron fold = h.Add<FoldChevron>();
+        fold.body = body;
+        fold.chevron = group.Chevron;
         return group;
     }
 
@@ -289,7 +295,7 @@ public sealed class ScoutScreen : Screen
     }
 }
 
-/// <summary>One collapsible filter group: its height follows whether its body is open.</summary>
+/// <summary>The parts of one collapsible filter group, for the screen builder to hand to the controller.</summary>
 public class FilterGroup : Component
 {
     public Node Header;
@@ -298,38 +304,4 @@ public class FilterGroup : Component
     public Label ValueText;
     public Image ValueFlag;
     public Image Chevron;
-
-    public float CurrentHeight => Kit.RowHeight + (Body != null && Body.ActiveSelf ? 8 + Body.Height : 0);
-
-    public void Refresh()
-    {
-        Node.Height = CurrentHeight;
-        if (Chevron != null) Chevron.Sprite = Kit.IconPath(Body != null && Body.ActiveSelf ? "chevron-up" : "chevron-down");
-    }
-}
-
-/// <summary>Stacks the filter groups of the scroll content top to bottom, closing the gaps of hidden ones.</summary>
-public class FilterStack : Component
-{
-    public const float Gap = 16;
-    public ScrollView ScrollView;
-
-    protected override void OnStart() => Layout();
-
-    protected override void OnFrame() => Layout();
-
-    public void Layout()
-    {
-        float y = 0;
-        foreach (Node child in Node.Children)
-        {
-            if (!child.ActiveSelf) continue;
-            FilterGroup g = child.Get<FilterGroup>();
-            g?.Refresh();
-            child.Y = y;
-            y += child.Height + Gap;
-        }
-        float height = Math.Max(0, y - Gap) + Kit.Margin;
-        if (ScrollView != null && Math.Abs(ScrollView.ContentHeight - height) > 0.5f) ScrollView.ContentHeight = height;
-    }
 }

@@ -104,7 +104,7 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
 
     public override void AccessToComponents()
     {
-        playerGenerate = ListPanels.Lookup("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
+        playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
     }
 
     public override void AssignDelegates()
@@ -149,12 +149,11 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
 
     // ---------- sorting ----------
 
-    private static int ByName(Team a, Team b) => ListPanels.CompareText(a.name, b.name);
     private static int ByGoal(Team a, Team b) => a.goal.CompareTo(b.goal);
     // The stored number, not the short text shown ("€1.2B" would sort below "€900M").
     private static int BySquadValue(Team a, Team b) => a.squadValue.CompareTo(b.squadValue);
 
-    public void SortByName() => Toggle(ByName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending, t => t.name);
+    public void SortByName() => ToggleByText(t => t.name, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
 
     public void SortByGoal() => Toggle(ByGoal, SortTypes.GoalAscending, SortTypes.GoalDescending, sortByGoalAscending, sortByGoalDescending);
 

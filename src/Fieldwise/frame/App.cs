@@ -74,17 +74,15 @@ public sealed class AppOptions
 public static class App
 {
     /// <summary>A runtime for the desktop: settings and the device id live in the user's data folder.</summary>
-    public static Runtime CreateDesktop(IBackend backend, AppOptions o, out string problem)
+    public static Runtime CreateDesktop(IBackend backend, AppOptions o)
     {
-        problem = null;
         string dataFolder = AppFolders.ResolveDataFolder(o.DataDir);
         var settings = new JsonFileSettingsStore(Path.Combine(dataFolder, "settings.json"));
-        if (settings.LoadProblem != null) problem = settings.LoadProblem;
         var platform = new PlatformServices
         {
             Settings = settings,
             Urls = new DesktopUrlOpener(),
-            Device = new DesktopDeviceInfo(dataFolder, "1.0.80", AppSetup.DataFolder),
+            Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
         };
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         var rt = new Runtime(backend, platform);

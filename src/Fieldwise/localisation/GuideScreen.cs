@@ -34,9 +34,11 @@ public sealed class GuideScreen : Screen
 
         ScrollView list = Kit.Scroll(root, "guideScrollView", 0, Kit.HeaderHeight, Kit.W, Kit.H - Kit.HeaderHeight);
         Node content = list.Content;
-        StackLayout stack = content.Add<StackLayout>();
-        stack.scrollView = list;
-        stack.padding = ListPadding;
+        VerticalStack stack = content.Add<VerticalStack>();
+        stack.PaddingTop = stack.PaddingBottom = ListPadding;
+        // A header sits close to its open list; everything else keeps a category's distance.
+        var bodyOf = new Dictionary<Node, Node>();
+        stack.SpacingAfter = child => bodyOf.TryGetValue(child, out Node b) && b.ActiveSelf ? TopicGap : CategoryGap;
 
         var buttons = new Dictionary<string, Button>(StringComparer.Ordinal);
         var bodies = new Dictionary<string, Node>(StringComparer.Ordinal);
@@ -46,7 +48,10 @@ public sealed class GuideScreen : Screen
             buttons[button] = b;
             Node panel = BodyPanel(content, body, topics, buttons);
             bodies[body] = panel;
-            stack.folds.Add((chevron, panel));
+            bodyOf[b.Node] = panel;
+            FoldChevron fold = b.Node.Add<FoldChevron>();
+            fold.body = panel;
+            fold.chevron = chevron.Get<Image>();
         }
 
         guide.teamButton = buttons["teamButton"];
@@ -151,48 +156,6 @@ public sealed class GuideScreen : Screen
         fit.padding = pad;
         fit.scrollView = scroll;
         fit.bottomGap = 40 + Kit.Margin;
-    }
-}
-
-/// <summary>
-/// Stacks the visible children of a list's content from the top and sizes the content to them, so a
-/// folded category pulls the ones below it up; each fold's chevron points up while open.
-/// </summary>
-public class StackLayout : Component
-{
-    public ScrollView scrollView;
-    public float padding = 32;
-    public float gapAfterHeader = GuideScreen.TopicGap;
-    public float gapAfterBody = GuideScreen.CategoryGap;
-    public readonly List<(Node chevron, Node body)> folds = new List<(Node, Node)>();
-
-    protected override void OnStart() => Arrange();
-    protected override void OnFrame() => Arrange();
-
-    public void Arrange()
-    {
-        float y = padding;
-        IReadOnlyList<Node> children = Node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Node child = children[i];
-            if (!child.ActiveSelf) continue;
-            child.Y = y;
-            bool isBody = folds.Exists(f => f.body == child);
-            bool nextBodyOpen = i + 1 < children.Count && children[i + 1].ActiveSelf && folds.Exists(f => f.body == children[i + 1]);
-            y += child.Height + (isBody ? gapAfterBody : nextBodyOpen ? gapAfterHeader : gapAfterBody);
-        }
-        foreach ((Node chevron, Node body) in folds)
-        {
-            Image img = chevron?.Get<Image>();
-            if (img != null) img.Sprite = Kit.IconPath(body.ActiveSelf ? "chevron-up" : "chevron-down");
-        }
-        float height = y - gapAfterBody + padding;
-        if (scrollView != null)
-        {
-            if (Math.Abs(scrollView.ContentHeight - height) > 0.01f) scrollView.ContentHeight = height;
-        }
-        else Node.Height = height;
     }
 }
 

@@ -109,15 +109,14 @@ public class Languages : Component
         if (languagesBackButton != null) languagesBackButton.OnClick += () => (backAction ?? ClosePanel)();
     }
 
+    /// <summary>The tick of each language button, in language-id order.</summary>
+    public readonly Node[] checks = new Node[ButtonNames.Length];
+
     protected override void OnFrame()
     {
         int current = languageManager?.languageId ?? Prefs.GetLanguage();
-        Button[] buttons = LanguageButtons;
-        for (int id = 0; id < buttons.Length; id++)
-        {
-            Node check = buttons[id]?.Node.Find(ButtonNames[id] + "Check");
-            if (check != null) check.ActiveSelf = id == current;
-        }
+        for (int id = 0; id < checks.Length; id++)
+            if (checks[id] != null) checks[id].ActiveSelf = id == current;
     }
 
     /// <summary>The host's language button: slide the panel in from the left and set the host's state to Languages.</summary>
@@ -201,7 +200,7 @@ public static class LanguagesPanel
             buttons[id] = Kit.Button(panel, name, "Languages." + name, 0, y, Kit.ContentWidth, Kit.RowHeight,
                 Kit.Style.Row, anchor: Kit.TopCenter);
             // The language in use carries a tick, so the list answers "which one is it now?".
-            Kit.Icon(buttons[id].Node, name + "Check", "check", 56, -40, 0, Kit.C.softGreen, Kit.MiddleRight).Node.SetActive(false);
+            languages.checks[id] = Kit.Icon(buttons[id].Node, name + "Check", "check", 56, -40, 0, Kit.C.softGreen, Kit.MiddleRight).Node;
             y += Kit.RowHeight + RowGap;
         }
         languages.englishButton = buttons[0];
