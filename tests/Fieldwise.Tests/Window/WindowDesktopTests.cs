@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Fieldwise.Engine.Raylib;
+using Fieldwise.Tests.Engine;
 
 namespace Fieldwise.Tests.Window;
 
@@ -89,5 +90,20 @@ public class WindowDesktopTests
         Assert.Equal(0, p.MadeOn);
         p.Presented(1);
         Assert.Equal(1, p.MadeOn);
+    }
+
+    [Fact]
+    public void Every_wheel_event_of_a_frame_scrolls()
+    {
+        ScrollView view = null;
+        var (rt, d) = Fieldwise.Tests.Engine.Rig.Start(root =>
+        {
+            view = root.Child("list", w: 800, h: 600).Add<ScrollView>();
+            view.ContentHeight = 20000;
+        });
+        Vec2 p = view.Node.WorldRect.Center;
+        for (int i = 0; i < 10; i++) d.Send(new Wheel(p, -1));
+        d.Step();
+        Assert.Equal(10 * view.WheelStep, view.ScrollY);
     }
 }

@@ -80,4 +80,21 @@ public class ScoutNameFieldTests
         rig.Driver.Step();
         Assert.Equal("7", box.Text);
     }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_range_box_scrolls_the_filters_and_does_not_focus_the_box()
+    {
+        using var rig = new ScoutRig().Open();
+        rig.OpenBody("qualityHeaderButton", "qualityBodyPanel");
+        rig.OpenBody("ageHeaderButton", "ageBodyPanel");
+        rig.Tap("qualityMinForm");
+        rig.App.Runtime.Input.SetFocus(null);
+        ScrollView filters = rig.Driver.Find("filtersScrollView").Get<ScrollView>();
+        float before = filters.ScrollY;
+        Vec2 from = rig.Driver.Find("qualityMinForm").WorldRect.Center;
+        rig.Driver.Drag(from, from + new Vec2(0, -200));
+        Assert.NotEqual(before, filters.ScrollY);
+        Assert.False(rig.Driver.Get<TextInput>("qualityMinForm").IsFocused);
+        Assert.Null(rig.App.Runtime.Input.Focused);
+    }
 }
