@@ -19,6 +19,7 @@ public sealed class ContactUsScreen : Screen
         "ContactUs.subjectsDropdown.other",
     };
 
+    public const int MessageLimit = 4000;
     private const float Gap = 16, LabelHeight = 64, Section = 40;
     private const float IntroTop = Kit.HeaderHeight + 40, IntroHeight = 128;
     private const float SubjectTop = IntroTop + IntroHeight + Section;
@@ -45,6 +46,8 @@ public sealed class ContactUsScreen : Screen
         TextInput form = Kit.Input(root, "mailForm", "ContactUs.mailForm.placeholder", Kit.Margin, MessageTop + LabelHeight + Gap,
             Kit.ContentWidth, MessageHeight);
         form.Multiline = true;
+        // Bounds the draft's address, which the desktop hands to the mail app as one argument.
+        form.CharacterLimit = MessageLimit;
         form.TextColor = Kit.C.textPrimary;
         // The placeholder sits where the first typed line will.
         form.PlaceholderLabel.VAlign = TextVAlign.Top;

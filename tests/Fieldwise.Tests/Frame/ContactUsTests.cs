@@ -214,4 +214,17 @@ public class ContactUsTests
         Assert.Equal(SceneCases.ContactUs.NoSubject, t.Cases.contactUs);
         Assert.Empty(Opened(t));
     }
+
+    [Fact]
+    public void A_long_message_is_cut_at_the_limit_and_still_opens_as_one_address()
+    {
+        using var t = OpenContact();
+        ChooseSubject(t, 1);
+        t.Driver.Type("mailForm", new string('я', ContactUsScreen.MessageLimit + 500));
+        Assert.Equal(ContactUsScreen.MessageLimit, t.Driver.Text("mailForm").Length);
+        t.Driver.Tap("sendMailButton");
+        string link = Assert.Single(Opened(t));
+        Assert.True(UrlPolicy.IsAllowed(link));
+        Assert.Contains("&body=" + string.Concat(Enumerable.Repeat("%d1%8f", ContactUsScreen.MessageLimit)) + "%0a%0a%0a", link);
+    }
 }
