@@ -31,6 +31,8 @@ public sealed class PlatformServices
     public IDeviceInfo Device = new FixedDeviceInfo();
     public INetworkStatus Network = new FixedNetworkStatus();
     public IShareSheet Share = new RecordingShareSheet();
+    public IReviewClient Review = new FakeReviewClient();
+    public IPushClient Push = new FakePushClient();
     public IClipboard Clipboard = new MemoryClipboard();
 }
 

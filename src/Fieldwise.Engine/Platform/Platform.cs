@@ -68,47 +68,110 @@ public interface IShareSheet
     void Share(string subject, string text, string filePath, Action<ShareResult> done);
 }
 
-/// <summary>Checks an address before it is handed to the system, so only web and mail links leave the app.</summary>
+/// <summary>
+/// Checks an address before it is handed to the system, so only web and mail links leave the app.
+/// The text itself must be the address: no blanks or control characters anywhere (a well-formed
+/// link escapes them), and it starts with its scheme, so it can never read as an option of the
+/// program that opens it.
+/// </summary>
 public static class UrlPolicy
 {
+    private static readonly string[] Schemes = { "http", "https", "mailto" };
+
     public static bool IsAllowed(string url)
     {
-        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (string.IsNullOrEmpty(url)) return false;
+        foreach (char c in url)
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
+        int colon = url.IndexOf(':');
+        if (colon <= 0) return false;
+        string scheme = url.Substring(0, colon);
+        if (!Schemes.Contains(scheme, StringComparer.OrdinalIgnoreCase)) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto;
+        // Both readings must agree, so a text the parser would take another way is refused.
+        if (!string.Equals(uri.Scheme, scheme, StringComparison.OrdinalIgnoreCase)) return false;
+        if (uri.Scheme == Uri.UriSchemeMailto) return colon + 1 < url.Length;
+        // A web address needs a host after "//".
+        return url.Length > colon + 3 && url.Substring(colon + 1, 2) == "//" && uri.Host.Length > 0;
+    }
+}
+
+/// <summary>
+/// The one check in front of every opener: an address the policy refuses is logged and never
+/// reaches <see cref="Launch"/>.
+/// </summary>
+public abstract class CheckedUrlOpener : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        if (!UrlPolicy.IsAllowed(url))
+        {
+            Logger.Write(Logger.Warning, "Refused to open the address: " + Shorten(url));
+            return false;
+        }
+        return Launch(url);
+    }
+
+    /// <summary>Opens an address that passed the check.</summary>
+    protected abstract bool Launch(string url);
+
+    /// <summary>Enough of the address to tell it in a log line, with control characters shown as '?'.</summary>
+    internal static string Shorten(string url)
+    {
+        if (url == null) return "(none)";
+        string s = url.Length > 80 ? url.Substring(0, 80) + "..." : url;
+        return new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
     }
 }
 
 /// <summary>Records addresses instead of opening them (tests, headless runs).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
+public sealed class RecordingUrlOpener : CheckedUrlOpener
 {
     public readonly List<string> Opened = new();
-    public bool Open(string url)
+    protected override bool Launch(string url)
     {
-        if (!UrlPolicy.IsAllowed(url)) { Logger.Write(Logger.Warning, "Refused to open the address: " + url); return false; }
         Opened.Add(url);
         return true;
     }
 }
 
-/// <summary>Hands allowed addresses to the desktop's opener (xdg-open).</summary>
-public sealed class DesktopUrlOpener : IUrlOpener
+/// <summary>
+/// Hands allowed addresses to the desktop's opener: xdg-open started directly with the address as
+/// its one argument, never through a shell.
+/// </summary>
+public sealed class DesktopUrlOpener : CheckedUrlOpener
 {
-    public bool Open(string url)
+    private readonly Func<System.Diagnostics.ProcessStartInfo, bool> _start;
+
+    public DesktopUrlOpener() : this(StartProcess) { }
+
+    /// <param name="start">Starts the prepared process (tests look at it instead).</param>
+    public DesktopUrlOpener(Func<System.Diagnostics.ProcessStartInfo, bool> start) { _start = start; }
+
+    public static System.Diagnostics.ProcessStartInfo StartInfo(string url)
     {
-        if (!UrlPolicy.IsAllowed(url)) { Logger.Write(Logger.Warning, "Refused to open the address: " + url); return false; }
+        var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        return psi;
+    }
+
+    protected override bool Launch(string url)
+    {
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            System.Diagnostics.Process.Start(psi);
-            return true;
+            return _start(StartInfo(url));
         }
         catch (Exception e)
         {
-            Logger.Write(Logger.Warning, "Could not open " + url + ": " + e.Message);
+            Logger.Write(Logger.Warning, "Could not open " + Shorten(url) + ": " + e.Message);
             return false;
         }
+    }
+
+    private static bool StartProcess(System.Diagnostics.ProcessStartInfo psi)
+    {
+        using var p = System.Diagnostics.Process.Start(psi);
+        return p != null;
     }
 }
 
@@ -125,4 +188,119 @@ public sealed class RecordingShareSheet : IShareSheet
         Shares.Add((subject, text, filePath));
         done?.Invoke(new ShareResult { Shared = true, Target = "recorded" });
     }
+}
+
+// ---------- store review prompt ----------
+
+/// <summary>The store's permission to show its review prompt, handed from the flow request to the launch.</summary>
+public sealed class ReviewTicket
+{
+    public string Id = "";
+}
+
+/// <summary>A store operation that completes later: with an error code, or with none (and a ticket for a flow request).</summary>
+public sealed class ReviewOperation
+{
+    public bool IsDone { get; private set; }
+    public int? ErrorCode { get; private set; }
+    public ReviewTicket Ticket { get; private set; }
+
+    public void Complete(int? errorCode, ReviewTicket ticket = null)
+    {
+        if (IsDone) return;
+        ErrorCode = errorCode;
+        Ticket = errorCode == null ? ticket ?? new ReviewTicket() : null;
+        IsDone = true;
+    }
+}
+
+/// <summary>The app store's in-app review service.</summary>
+public interface IReviewClient
+{
+    /// <summary>A fresh client of the store, one per request.</summary>
+    IReviewManager CreateManager();
+}
+
+public interface IReviewManager
+{
+    /// <summary>Asks whether a review prompt may be shown; completes with a ticket or an error code.</summary>
+    ReviewOperation RequestReviewFlow();
+    /// <summary>Shows the prompt with a ticket; completes with an error code or none.</summary>
+    ReviewOperation LaunchReviewFlow(ReviewTicket ticket);
+}
+
+/// <summary>
+/// A store stand-in (the desktop has no store): each operation completes with the error code set
+/// here, or none; held operations wait for <see cref="CompleteHeld"/>.
+/// </summary>
+public sealed class FakeReviewClient : IReviewClient, IReviewManager
+{
+    public int? RequestErrorCode;
+    public int? LaunchErrorCode;
+    /// <summary>Keeps new operations pending until <see cref="CompleteHeld"/> is called.</summary>
+    public bool Hold;
+    public int ManagersCreated { get; private set; }
+    public readonly List<ReviewTicket> Launched = new();
+    private readonly List<(ReviewOperation op, int? error)> _held = new();
+
+    public IReviewManager CreateManager()
+    {
+        ManagersCreated++;
+        return this;
+    }
+
+    public ReviewOperation RequestReviewFlow() => Issue(RequestErrorCode);
+
+    public ReviewOperation LaunchReviewFlow(ReviewTicket ticket)
+    {
+        Launched.Add(ticket);
+        return Issue(LaunchErrorCode);
+    }
+
+    public void CompleteHeld()
+    {
+        foreach (var (op, error) in _held.ToArray()) op.Complete(error);
+        _held.Clear();
+    }
+
+    private ReviewOperation Issue(int? error)
+    {
+        var op = new ReviewOperation();
+        if (Hold) _held.Add((op, error));
+        else op.Complete(error);
+        return op;
+    }
+}
+
+// ---------- push messages ----------
+
+/// <summary>An incoming push message: who sent it and its data.</summary>
+public sealed class PushMessage
+{
+    public string From = "";
+    public Dictionary<string, string> Data = new();
+}
+
+/// <summary>The push-message service: a new registration token, or an incoming message. Raised on the frame loop.</summary>
+public interface IPushClient
+{
+    event Action<object, string> TokenReceived;
+    event Action<object, PushMessage> MessageReceived;
+}
+
+/// <summary>
+/// A push service stand-in (the desktop has none): nothing arrives unless a test raises it. Raised
+/// events are queued onto the frame loop, as a real service's would be.
+/// </summary>
+public sealed class FakePushClient : IPushClient
+{
+    public event Action<object, string> TokenReceived;
+    public event Action<object, PushMessage> MessageReceived;
+
+    public int TokenSubscribers => TokenReceived?.GetInvocationList().Length ?? 0;
+    public int MessageSubscribers => MessageReceived?.GetInvocationList().Length ?? 0;
+
+    public void RaiseToken(Runtime runtime, string token) => runtime.Post(() => TokenReceived?.Invoke(this, token));
+
+    public void RaiseMessage(Runtime runtime, PushMessage message) => runtime.Post(() => MessageReceived?.Invoke(this, message));
 }

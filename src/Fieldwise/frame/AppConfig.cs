@@ -2,7 +2,7 @@ using System.Text.Json;
 using Mutual;
 
 /// <summary>
-/// Built-in settings of the app (web addresses), read from data/appsettings.json so they are
+/// Built-in settings of the app (web addresses, the support mailbox), read from data/appsettings.json so they are
 /// changed without a new build. A missing or broken file falls back to the defaults, logged.
 /// </summary>
 public sealed class AppConfig
@@ -12,6 +12,7 @@ public sealed class AppConfig
     public string storeUrl { get; set; } = "https://fieldwise.app/download";
     public string privacyPolicyUrl { get; set; } = "https://fieldwise.app/privacy";
     public string eulaUrl { get; set; } = "https://fieldwise.app/eula";
+    public string supportEmail { get; set; } = "support@fieldwise.app";
 
     private static AppConfig current;
     public static AppConfig Current => current ??= Load(Path.Combine(AppContext.BaseDirectory, "data", FileName));

@@ -17,6 +17,8 @@ public static class AppSetup
         rt.Screens.Register("Home", () => new HomeScreen());
         rt.Screens.Register("Scout", () => new ScoutScreen());
         rt.Screens.Register("Guide", () => new GuideScreen());
+        rt.Screens.Register("ContactUs", () => new ContactUsScreen());
+        rt.Screens.Register("AdminMenu", () => new AdminMenuScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
@@ -46,6 +48,8 @@ public static class AppSetup
         node.Add(sprites);
 
         node.Add<PlayerAssets>();
+        // On the object that lives for the whole run, so the push events are subscribed once.
+        node.Add<CloudMessaging>();
 
         var languages = new LanguageManager();
         languages.languageFiles.AddRange(LanguageManager.ShippedFiles(dataFolder));

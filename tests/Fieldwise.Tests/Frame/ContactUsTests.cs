@@ -1,0 +1,230 @@
+using Fieldwise.Engine;
+using Holder;
+
+namespace Fieldwise.Tests.Frame;
+
+public class ContactUsTests
+{
+    private const string Version = "1.0.80";
+
+    private static TestApp OpenContact(string username = "tester", int language = 0)
+    {
+        var t = new TestApp().WithRecords(u => u.username = username);
+        if (language != 0)
+        {
+            t.Runtime.Platform.Settings.SetInt(Prefs.CurrentLanguageKey, language);
+            LanguageManager.Instance.languageId = language;
+        }
+        return t.Open("ContactUs");
+    }
+
+    private static List<string> Opened(TestApp t) => ((RecordingUrlOpener)t.Runtime.Platform.Urls).Opened;
+
+    private static void ChooseSubject(TestApp t, int option)
+    {
+        t.Driver.Tap("subjectsDropdown");
+        t.Driver.Tap("subjectsDropdown.option" + option);
+    }
+
+    // Expected escapes were worked out byte by byte apart from the app (UTF-8, lower-case hex).
+    public static readonly TheoryData<string, string, string> Escapes = new()
+    {
+        { "plain letters and digits", "Hello123", "Hello123" },
+        { "spaces", "Hi there you", "Hi%20there%20you" },
+        { "line breaks and tab", "line one\nline two\r\n\ttab", "line%20one%0aline%20two%0d%0a%09tab" },
+        { "ampersand", "Tom & Jerry", "Tom%20%26%20Jerry" },
+        { "question mark", "why?", "why%3f" },
+        { "percent sign", "100%", "100%25" },
+        { "an escape typed by the user stays literal", "%20", "%2520" },
+        { "number sign", "#1 bug", "%231%20bug" },
+        { "plus sign", "1+1", "1%2b1" },
+        { "reserved signs", "@;:<>=\"'/\\!$,{}|^[]`", "%40%3b%3a%3c%3e%3d%22%27%2f%5c%21%24%2c%7b%7d%7c%5e%5b%5d%60" },
+        { "signs that pass", "a-b_c.d~e*f(g)", "a-b_c.d~e*f(g)" },
+        { "Turkish letters", "ıİşŞğĞüÜöÖçÇ", "%c4%b1%c4%b0%c5%9f%c5%9e%c4%9f%c4%9e%c3%bc%c3%9c%c3%b6%c3%96%c3%a7%c3%87" },
+        { "Cyrillic letters", "Привет", "%d0%9f%d1%80%d0%b8%d0%b2%d0%b5%d1%82" },
+        { "Cyrillic with a space", "Ёё Йй", "%d0%81%d1%91%20%d0%99%d0%b9" },
+        { "Arabic letters", "مرحبا", "%d9%85%d8%b1%d8%ad%d8%a8%d8%a7" },
+        { "a character beyond the basic plane", "😀", "%f0%9f%98%80" },
+        { "empty", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Escapes))]
+    public void Texts_are_escaped_byte_by_byte(string why, string text, string escaped)
+    {
+        Assert.True(escaped == ContactUs.MyEscapeURL(text), why);
+    }
+
+    [Fact]
+    public void The_body_ends_with_the_user_name_and_version()
+    {
+        Assert.Equal("Hi%20there%0a%0a%0aUsername%20%3a%20ali%0aApp%20Version%20%3a%201.2",
+            ContactUs.MyEscapeURL(ContactUs.MailBody("Hi there", "ali", "1.2")));
+    }
+
+    public static readonly TheoryData<int, int, string, string, string, string> Drafts = new()
+    {
+        // language, option, message, user name, escaped subject, escaped message part of the body
+        { 0, 1, "Hi there", "ali", "Bug%20report", "Hi%20there" },
+        { 0, 5, "Tom & Jerry? 100% #1\n1+1", "ali", "Wrong%20player%20data", "Tom%20%26%20Jerry%3f%20100%25%20%231%0a1%2b1" },
+        { 1, 6, "Çığ düştü", "Ayşe", "%c3%87eviri%20hatas%c4%b1", "%c3%87%c4%b1%c4%9f%20d%c3%bc%c5%9ft%c3%bc" },
+        { 3, 1, "Привет, мир", "Иван", "%d0%a1%d0%be%d0%be%d0%b1%d1%89%d0%b8%d1%82%d1%8c%20%d0%be%d0%b1%20%d0%be%d1%88%d0%b8%d0%b1%d0%ba%d0%b5",
+            "%d0%9f%d1%80%d0%b8%d0%b2%d0%b5%d1%82%2c%20%d0%bc%d0%b8%d1%80" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drafts))]
+    public void Send_opens_the_mail_draft_with_subject_message_user_and_version(int language, int option, string message, string username,
+        string subject, string escapedMessage)
+    {
+        using var t = OpenContact(username, language);
+        ChooseSubject(t, option);
+        t.Driver.Type("mailForm", message);
+        t.Driver.Tap("sendMailButton");
+
+        string user = ContactUs.MyEscapeURL(username);
+        string expected = "mailto:" + AppConfig.Current.supportEmail + "?subject=" + subject + "&body=" + escapedMessage
+            + "%0a%0a%0aUsername%20%3a%20" + user + "%0aApp%20Version%20%3a%20" + Version;
+        Assert.Equal(new[] { expected }, Opened(t));
+        Assert.Equal(SceneCases.ContactUs.Idle, t.Cases.contactUs);
+        Assert.False(t.Driver.IsShown("missingSubjectPopUpPanel"));
+    }
+
+    [Fact]
+    public void The_support_address_is_a_setting()
+    {
+        Assert.Equal("support@fieldwise.app", AppConfig.Current.supportEmail);
+        var file = Path.Combine(Path.GetTempPath(), "fw-contact-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, "{ \"supportEmail\": \"help@example.org\" }");
+        try { Assert.Equal("help@example.org", AppConfig.Load(file).supportEmail); }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_user_name_with_signs_is_escaped_in_the_body_too()
+    {
+        using var t = OpenContact("a&b=c?");
+        ChooseSubject(t, 3);
+        t.Driver.Tap("sendMailButton");
+        Assert.EndsWith("&body=%0a%0a%0aUsername%20%3a%20a%26b%3dc%3f%0aApp%20Version%20%3a%201.0.80", Assert.Single(Opened(t)));
+    }
+
+    [Fact]
+    public void The_screen_shows_the_user_name_and_the_app_version()
+    {
+        using var t = OpenContact("Çağrı");
+        Assert.Equal("Çağrı", t.Driver.Text("usernameText"));
+        Assert.Equal(Version, t.Driver.Text("appVersionText"));
+    }
+
+    [Fact]
+    public void Home_opens_the_contact_form_from_its_tile()
+    {
+        using var t = new TestApp().WithRecords().Open("Home");
+        Assert.True(t.Driver.Get<Button>("contactUsButton").Interactable);
+        t.Driver.Tap("contactUsButton");
+        Assert.True(t.Driver.StepUntil(() => t.Runtime.CurrentScreen == "ContactUs"));
+    }
+
+    [Fact]
+    public void Send_before_choosing_opens_the_missing_subject_pop_up_and_opens_nothing()
+    {
+        using var t = OpenContact();
+        t.Driver.Type("mailForm", "Hello");
+        t.Driver.Tap("sendMailButton");
+        t.Driver.Advance(0.3f);
+        Assert.True(t.Driver.IsShown("missingSubjectPopUpPanel"));
+        Assert.Equal(0f, t.Driver.Find("missingSubjectPopUpPanel").X);
+        Assert.Equal(SceneCases.ContactUs.NoSubject, t.Cases.contactUs);
+        Assert.Empty(Opened(t));
+    }
+
+    [Fact]
+    public void A_subject_shown_but_never_chosen_is_no_subject()
+    {
+        using var t = OpenContact();
+        // The drop-down shows a subject without the user having changed it.
+        t.Driver.Get<Dropdown>("subjectsDropdown").SetValueWithoutNotify(2);
+        t.Driver.Tap("sendMailButton");
+        Assert.Equal(SceneCases.ContactUs.NoSubject, t.Cases.contactUs);
+        Assert.Empty(Opened(t));
+    }
+
+    [Fact]
+    public void Going_back_to_the_prompt_option_takes_the_subject_away()
+    {
+        using var t = OpenContact();
+        ChooseSubject(t, 2);
+        ChooseSubject(t, 0);
+        t.Driver.Tap("sendMailButton");
+        Assert.Equal(SceneCases.ContactUs.NoSubject, t.Cases.contactUs);
+        Assert.Empty(Opened(t));
+    }
+
+    [Theory]
+    [InlineData("missingSubjectPopUpCloseButton")]
+    [InlineData("missingSubjectPopUpOkayButton")]
+    public void The_pop_up_buttons_slide_it_out_to_the_right(string button)
+    {
+        using var t = OpenContact();
+        t.Driver.Tap("sendMailButton");
+        t.Driver.Advance(0.3f);
+        t.Driver.Tap(button);
+        t.Driver.Advance(0.3f);
+        Assert.False(t.Driver.IsShown("missingSubjectPopUpPanel"));
+        Assert.True(t.Driver.Find("missingSubjectPopUpPanel").X > 0);
+        Assert.Equal(SceneCases.ContactUs.Idle, t.Cases.contactUs);
+        // After choosing, the same send goes out.
+        ChooseSubject(t, 4);
+        t.Driver.Tap("sendMailButton");
+        Assert.Single(Opened(t));
+    }
+
+    [Fact]
+    public void Back_closes_the_pop_up_first_and_then_returns_home()
+    {
+        using var t = OpenContact();
+        t.Driver.Tap("sendMailButton");
+        t.Driver.Advance(0.3f);
+        t.Driver.Back();
+        t.Driver.Advance(0.3f);
+        Assert.Equal("ContactUs", t.Runtime.CurrentScreen);
+        Assert.False(t.Driver.IsShown("missingSubjectPopUpPanel"));
+        Assert.Equal(SceneCases.ContactUs.Idle, t.Cases.contactUs);
+        t.Driver.Back(2);
+        Assert.Equal("Home", t.Runtime.CurrentScreen);
+    }
+
+    [Fact]
+    public void The_back_arrow_returns_home()
+    {
+        using var t = OpenContact();
+        t.Driver.Tap("backButton", 3);
+        Assert.Equal("Home", t.Runtime.CurrentScreen);
+    }
+
+    [Fact]
+    public void The_subject_starts_empty_on_every_visit()
+    {
+        using var t = OpenContact();
+        ChooseSubject(t, 1);
+        t.Driver.Back(2);
+        t.Open("ContactUs");
+        t.Driver.Tap("sendMailButton");
+        Assert.Equal(SceneCases.ContactUs.NoSubject, t.Cases.contactUs);
+        Assert.Empty(Opened(t));
+    }
+
+    [Fact]
+    public void A_long_message_is_cut_at_the_limit_and_still_opens_as_one_address()
+    {
+        using var t = OpenContact();
+        ChooseSubject(t, 1);
+        t.Driver.Type("mailForm", new string('я', ContactUsScreen.MessageLimit + 500));
+        Assert.Equal(ContactUsScreen.MessageLimit, t.Driver.Text("mailForm").Length);
+        t.Driver.Tap("sendMailButton");
+        string link = Assert.Single(Opened(t));
+        Assert.True(UrlPolicy.IsAllowed(link));
+        Assert.Contains("&body=" + string.Concat(Enumerable.Repeat("%d1%8f", ContactUsScreen.MessageLimit)) + "%0a%0a%0a", link);
+    }
+}
