@@ -259,4 +259,31 @@ public class TextEditingTests
         rig.D.Tap("lastInput");
         Assert.False(rig.Field.HasSelection);
     }
+
+    [Fact]
+    public void A_multi_line_field_places_the_caret_on_the_line_clicked_and_wraps_between_words()
+    {
+        var rig = Editing("one\ntwo three", f => f.Multiline = true);
+        Rect r = rig.Field.Node.WorldRect;
+        float scale = r.W / rig.Field.Node.ResolvedWidth;
+        float charW = rig.Field.FontSize * 0.54f, line = rig.Field.FontSize * 1.25f;
+        // Second line, after "t".
+        rig.D.TapAt(new Vec2(r.X + (rig.Field.Padding + 1.2f * charW) * scale, r.Y + (rig.Field.Padding + 1.5f * line) * scale));
+        Assert.Equal(5, rig.Field.CaretPosition);
+        Play(rig, "t:X Enter t:Y");
+        Assert.Equal("one\ntXwo three".Insert(6, "\nY"), rig.Field.Text);
+        // Narrow enough for one word a line: the breaks fall at the spaces and the line breaks.
+        rig.Field.Text = "aa bb\ncc";
+        Assert.Equal(new[] { (0, 2), (3, 5), (6, 8) }, rig.Field.WrapRanges(3 * charW));
+        Assert.Equal(new[] { (0, 5), (6, 8) }, rig.Field.WrapRanges(100 * charW));
+        // Home and End keep to the caret's line; with Control they go to the ends of the text.
+        Play(rig, "Home");
+        Assert.Equal(6, rig.Field.CaretPosition);
+        Play(rig, "L S-Home");
+        Assert.Equal((0, 5), (rig.Field.SelectionStart, rig.Field.SelectionEnd));
+        Play(rig, "C-End");
+        Assert.Equal(8, rig.Field.CaretPosition);
+        Play(rig, "C-Home");
+        Assert.Equal(0, rig.Field.CaretPosition);
+    }
 }
