@@ -18,6 +18,7 @@ public static class AppSetup
         rt.Screens.Register("Scout", () => new ScoutScreen());
         rt.Screens.Register("Guide", () => new GuideScreen());
         rt.Screens.Register("AppTactics", () => new AppTacticsScreen());
+        rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
