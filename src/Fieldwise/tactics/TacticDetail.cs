@@ -63,7 +63,7 @@ public class TacticDetail : Component
 
     protected override void OnLoad()
     {
-        databaseManager = VoteStore?.Invoke();
+        databaseManager = VoteStore?.Invoke() ?? DatabaseManager.Instance;
         sceneCases = SceneCases.Instance;
         userManager = UserManager.Instance;
         colors = Colors.Instance;
