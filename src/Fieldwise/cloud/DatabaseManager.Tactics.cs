@@ -49,12 +49,13 @@ public partial class DatabaseManager : ITacticVotes
     /// <summary>One app tactic from its node (every key but the votes required).</summary>
     public static AppTactic ReadAppTactic(ITreeSnapshot node)
     {
-        List<string> likes = Stored.ChildKeys(node, "likes");
-        List<string> dislikes = Stored.ChildKeys(node, "dislikes");
-        string id = Stored.RequiredText(node, "id");
-        TacticSettings s = ReadSettings(node);
-        string owner = Stored.RequiredText(node, "owner");
-        string uploadDate = Stored.RequiredText(node, "uploadDate");
+        var f = new NodeFields(node);
+        List<string> likes = f.Keys("likes");
+        List<string> dislikes = f.Keys("dislikes");
+        string id = f.Text("id");
+        TacticSettings s = ReadSettings(f);
+        string owner = f.Text("owner");
+        string uploadDate = f.Text("uploadDate");
         return new AppTactic(id, node.Key, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             owner, uploadDate, likes, dislikes);
@@ -91,31 +92,68 @@ public partial class DatabaseManager : ITacticVotes
     /// <summary>One user tactic from any of its stored copies; only the public copy holds votes.</summary>
     public static UserTactic ReadUserTactic(ITreeSnapshot node)
     {
-        List<string> likes = Stored.ChildKeys(node, "likes");
-        List<string> dislikes = Stored.ChildKeys(node, "dislikes");
-        string id = Stored.RequiredText(node, "tacticInfos/id");
-        TacticSettings s = ReadSettings(node);
-        string ownerId = Stored.RequiredText(node, "tacticInfos/ownerId");
-        string ownerUsername = Stored.RequiredText(node, "tacticInfos/ownerUsername");
-        string uploadDate = Stored.RequiredText(node, "tacticInfos/uploadDate");
-        string tacticName = Stored.RequiredText(node, "tacticInfos/tacticName");
-        string tacticDescription = Stored.RequiredText(node, "tacticInfos/tacticDescription");
-        bool isPublic = Stored.RequiredBool(node, "tacticInfos/isPublic");
+        var f = new NodeFields(node);
+        List<string> likes = f.Keys("likes");
+        List<string> dislikes = f.Keys("dislikes");
+        NodeFields info = f.Sub("tacticInfos");
+        string id = info.Text("id");
+        TacticSettings s = ReadSettings(f);
+        string ownerId = info.Text("ownerId");
+        string ownerUsername = info.Text("ownerUsername");
+        string uploadDate = info.Text("uploadDate");
+        string tacticName = info.Text("tacticName");
+        string tacticDescription = info.Text("tacticDescription");
+        bool isPublic = Stored.ParseBool(info.Text("isPublic"), "tacticInfos/isPublic");
         return new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, likes, dislikes);
     }
 
     /// <summary>The seven setting keys, read in the order of the stored form.</summary>
-    private static TacticSettings ReadSettings(ITreeSnapshot node)
+    private static TacticSettings ReadSettings(NodeFields f)
     {
-        var s = new TacticSettings { formation = Stored.RequiredText(node, "formation"), tactic = Stored.RequiredInt(node, "tactic") };
-        (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(Stored.RequiredText(node, "lines"));
-        s.marking = Stored.RequiredInt(node, "marking");
-        s.offsideTrap = Stored.RequiredBool(node, "offsideTrap");
-        (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(Stored.RequiredText(node, "pressingStyleTempo"));
-        s.against = Stored.ParseAgainstWhom(Stored.RequiredText(node, "againstWhom"));
+        var s = new TacticSettings { formation = f.Text("formation"), tactic = Stored.ParseInt(f.Text("tactic"), "tactic") };
+        (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(f.Text("lines"));
+        s.marking = Stored.ParseInt(f.Text("marking"), "marking");
+        s.offsideTrap = Stored.ParseBool(f.Text("offsideTrap"), "offsideTrap");
+        (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(f.Text("pressingStyleTempo"));
+        s.against = Stored.ParseAgainstWhom(f.Text("againstWhom"));
         return s;
+    }
+
+    /// <summary>
+    /// The direct children of one tactic node, found in one pass: a load reads every key of
+    /// thousands of nodes, and a lookup by path for each would search the whole read again.
+    /// </summary>
+    private readonly struct NodeFields
+    {
+        private readonly Dictionary<string, ITreeSnapshot> children;
+        private readonly string prefix;
+
+        public NodeFields(ITreeSnapshot node, string prefix = "")
+        {
+            this.prefix = prefix;
+            children = new Dictionary<string, ITreeSnapshot>(StringComparer.Ordinal);
+            if (node != null && node.Exists)
+                foreach (ITreeSnapshot c in node.Children) children[c.Key] = c;
+        }
+
+        /// <summary>A required key's text form; absent (or a branch) ends the load.</summary>
+        public string Text(string key)
+            => children != null && children.TryGetValue(key, out ITreeSnapshot c) && c.Text is string t
+                ? t : throw new StoredKeyException(prefix + key, "is missing");
+
+        public NodeFields Sub(string key)
+            => new NodeFields(children != null && children.TryGetValue(key, out ITreeSnapshot c) ? c : null, prefix + key + "/");
+
+        /// <summary>The keys of a child's children in the store's order; none when it is absent.</summary>
+        public List<string> Keys(string key)
+        {
+            var keys = new List<string>();
+            if (children != null && children.TryGetValue(key, out ITreeSnapshot c))
+                foreach (ITreeSnapshot v in c.Children) keys.Add(v.Key);
+            return keys;
+        }
     }
 
     private struct TacticSettings
