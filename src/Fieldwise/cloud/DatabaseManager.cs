@@ -126,6 +126,13 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     private void LoadRoadScreen(string name)
     {
         if (holdRoadScreens) return;
+        // Leaving the first screen waits for its intro to play out.
+        Initial first = Runtime.CurrentScreen == InitialScreen.Name ? Runtime.FindObjectOfType<Initial>() : null;
+        if (first != null && !first.IntroDone)
+        {
+            first.LeaveAfterIntro(name);
+            return;
+        }
         MyFunctions.ChangeScene(name);
     }
 

@@ -84,7 +84,7 @@ public sealed class CloudRig : IDisposable
         return this;
     }
 
-    public void Settle(int frames = 40)
+    public void Settle(int frames = 150)
     {
         // The in-memory services finish at once; a few frames let every chain run to its end.
         for (int i = 0; i < frames; i++) App.Driver.Step(1);

@@ -6,15 +6,16 @@ public class RoadTests
 
     public static readonly TheoryData<Account, bool, int> Roads = new()
     {
-        // account, maintenance, how many times Home loads
+        // account, maintenance, how many times Home loads (a new account's Home loads again when its
+        // record has been read; on the first screen both requests wait for the intro and make one)
         { Account.Remembered, false, 1 },
         { Account.Remembered, true, 1 },
         { Account.EmailSignIn, false, 1 },
         { Account.EmailSignIn, true, 1 },
         { Account.SignUp, false, 2 },
         { Account.SignUp, true, 2 },
-        { Account.Guest, false, 2 },
-        { Account.Guest, true, 2 },
+        { Account.Guest, false, 1 },
+        { Account.Guest, true, 1 },
     };
 
     [Theory]
