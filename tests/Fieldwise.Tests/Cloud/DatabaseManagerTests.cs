@@ -318,3 +318,26 @@ public class DatabaseManagerTests
         return s;
     }
 }
+
+public class NoServicesTests
+{
+    [Fact]
+    public void Without_services_the_operations_log_and_the_first_screen_offers_a_retry()
+    {
+        CloudServices.Current = null;
+        using var app = new Frame.TestApp();
+        app.Open(InitialScreen.Name);
+        app.Driver.Step(3);
+        Assert.Equal(DatabaseManager.StartUpProblem.ClientCheck, DatabaseManager.Instance.startUpProblem);
+        Assert.True(app.Driver.IsShown("startUpProblemPanel"));
+        DatabaseManager.Instance.GetAppInfos();
+        DatabaseManager.Instance.UpdateLikedPlayers("1");
+        AuthManager.Instance.SignIn("a@b.c", "secret1");
+        Assert.True(app.Logged(3, "GetAppInfos   :   Null"));
+        Assert.True(app.Logged(3, "UpdateLikedPlayers   :   Null"));
+        Assert.True(app.Logged(3, "SignIn   :   Null"));
+        app.Driver.Tap("retryButton");
+        app.Driver.Step(2);
+        Assert.True(app.Driver.IsShown("startUpProblemPanel"));
+    }
+}
