@@ -25,7 +25,7 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
 
     private static Completion Fail(int code, string message) => new(new ServiceError(code, message));
 
-    private string Uid => ((AuthService)services.Auth).WorkerUid;
+    private string Uid => ((EmbeddedAuth)services.Auth).WorkerUid;
 
     // ---- worker side ----
 

@@ -37,15 +37,17 @@ internal sealed class TreeStore : IDisposable
     private TreeStore(string file, SqliteConnection db) { FilePath = file; _db = db; }
 
     /// <summary>Opens or creates the store; a file that is not a sound store is left untouched and reported.</summary>
-    public static TreeStore Open(string file, int busyTimeoutMs = 5000)
+    public static TreeStore Open(string file)
     {
         CheckHeader(file);
-        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = DefaultBusySeconds,
+        }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
-            Exec(db, $"PRAGMA busy_timeout = {busyTimeoutMs}");
             // Check before anything is written, so a damaged file is reported as it was found.
             using (var check = db.CreateCommand())
             {
@@ -107,6 +109,16 @@ internal sealed class TreeStore : IDisposable
 
     internal SqliteConnection Connection => _db;
 
+    // How long a write waits for another process that holds the file before it fails.
+    private const int DefaultBusySeconds = 5;
+    private int _busySeconds = DefaultBusySeconds;
+
+    public int BusyTimeoutSeconds
+    {
+        get => _busySeconds;
+        set { _busySeconds = value; _db.DefaultTimeout = value; foreach (var c in _commands.Values) c.CommandTimeout = value; }
+    }
+
     /// <summary>A prepared command, kept for reuse; parameters are named $a, $b, ... in order.</summary>
     public SqliteCommand Command(string sql, int parameters)
     {
@@ -114,6 +126,7 @@ internal sealed class TreeStore : IDisposable
         {
             c = _db.CreateCommand();
             c.CommandText = sql;
+            c.CommandTimeout = _busySeconds;
             for (int i = 0; i < parameters; i++) c.Parameters.Add(new SqliteParameter("$" + (char)('a' + i), null));
             _commands[sql] = c;
         }
