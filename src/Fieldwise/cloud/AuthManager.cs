@@ -80,7 +80,12 @@ public class AuthManager : Singleton<AuthManager>
         if (!Ready("GuestLogin")) return;
         authService.SignInAnonymously(done =>
         {
-            if (Failed(done, "GuestLogin", e => errorSignUp = e)) return;
+            if (Failed(done, "GuestLogin", e => errorSignUp = e))
+            {
+                // On the first screen nobody shows the sign-up field: the screen offers a retry.
+                if (databaseManager.OnFirstScreen) databaseManager.startUpProblem = DatabaseManager.StartUpProblem.GuestSignIn;
+                return;
+            }
             userManager.userId = done.Result.UserId;
             MyFunctions.Log("GuestLogin" + Sep + "Guest login completed.", 1);
             databaseManager.OpenListenLogin(userManager.userId);

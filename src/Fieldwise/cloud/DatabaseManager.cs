@@ -9,7 +9,7 @@ using Mutual;
 public partial class DatabaseManager : Singleton<DatabaseManager>
 {
     /// <summary>What stopped the road while the first screen is still up; the first screen offers a retry.</summary>
-    public enum StartUpProblem { None = 0, ClientCheck = 1, AppRecord = 2, UserRecord = 3, NewUserRecord = 4 }
+    public enum StartUpProblem { None = 0, ClientCheck = 1, AppRecord = 2, UserRecord = 3, NewUserRecord = 4, GuestSignIn = 5 }
 
     public AppManager appManager;
     public AuthManager authManager;
@@ -120,6 +120,9 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             case StartUpProblem.NewUserRecord:
                 if (lastCreate is { } c) CreateUser(c.email, c.isAnonymous);
                 break;
+            case StartUpProblem.GuestSignIn:
+                authManager?.GuestLogin();
+                break;
         }
     }
 
@@ -136,7 +139,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
         MyFunctions.ChangeScene(name);
     }
 
-    private bool OnFirstScreen => Runtime?.CurrentScreen == InitialScreen.Name || holdRoadScreens;
+    internal bool OnFirstScreen => Runtime?.CurrentScreen == InitialScreen.Name || holdRoadScreens;
 
     /// <summary>False (logged) until the client check has set the root references.</summary>
     private bool NotReady(string operation)

@@ -68,7 +68,7 @@ public class FirstScreenTests
         Assert.Equal(1, rig.HomeLoads);
     }
 
-    public enum Break { ClientCheck, AppRead, AppKey, UserRead, UserKey, NewRecord }
+    public enum Break { ClientCheck, AppRead, AppKey, UserRead, UserKey, NewRecord, GuestSignIn }
 
     [Theory]
     [InlineData(Break.ClientCheck, "Initial.problem.check")]
@@ -77,11 +77,13 @@ public class FirstScreenTests
     [InlineData(Break.UserRead, "Initial.problem.record")]
     [InlineData(Break.UserKey, "Initial.problem.record")]
     [InlineData(Break.NewRecord, "Initial.problem.record")]
+    [InlineData(Break.GuestSignIn, "Initial.problem.check")]
     public void A_stopped_road_shows_a_message_with_a_retry_that_carries_on(Break what, string messageKey)
     {
         bool broken = true;
-        using var rig = new CloudRig(withLogin: what != Break.NewRecord);
-        if (what != Break.NewRecord) rig.EmailAccount();
+        bool guest = what is Break.NewRecord or Break.GuestSignIn;
+        using var rig = new CloudRig(withLogin: !guest);
+        if (!guest) rig.EmailAccount();
         var refused = new ServiceError(8, "Permission denied");
         rig.Cloud.CheckError = what == Break.ClientCheck ? new ServiceError(2, "Unavailable") : null;
         rig.Cloud.Fail = (kind, path) => !broken ? null : (what, kind, path) switch
@@ -89,6 +91,7 @@ public class FirstScreenTests
             (Break.AppRead, "read", "App") => refused,
             (Break.UserRead, "read", "Users/uid-ada") => refused,
             (Break.NewRecord, "update", _) when path.StartsWith("Users/", StringComparison.Ordinal) => refused,
+            (Break.GuestSignIn, "anonymous", _) => refused,
             _ => null,
         };
         if (what == Break.AppKey) rig.Cloud.Put("App/eulaVersion", "one");
