@@ -45,7 +45,7 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
                 store.Rollback();
                 return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write {Describe(targets)}.");
             }
-            foreach (var (path, leaves) in targets) store.Replace(path, leaves);
+            store.Replace(targets);
             if (!AccessRules.After(store, uid, pending))
             {
                 store.Rollback();

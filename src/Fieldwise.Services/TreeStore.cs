@@ -219,39 +219,52 @@ internal sealed class TreeStore : IDisposable
         return c.ExecuteScalar() != null;
     }
 
-    /// <summary>Replaces the node at <paramref name="path"/> with the given leaves (none: removes it). Inside a transaction.</summary>
-    public void Replace(string path, List<Leaf> leaves)
+    /// <summary>
+    /// Replaces each target node with its leaves (none: removes it). Targets never lie one inside
+    /// another. Inside a transaction.
+    /// </summary>
+    public void Replace(IReadOnlyList<(string Path, List<Leaf> Leaves)> targets)
     {
-        if (path.Length == 0) Command("DELETE FROM tree", 0).ExecuteNonQuery();
-        else
+        HashSet<string> above = null;
+        foreach (var (path, leaves) in targets)
+        {
+            if (path.Length == 0) { Command("DELETE FROM tree", 0).ExecuteNonQuery(); continue; }
+            // The node and everything below it, in one range; "a-b" beside "a" lies in the range but is kept.
+            var c = Command("DELETE FROM tree WHERE path >= $a AND path < $b AND (length(path) = $c OR substr(path, $c + 1, 1) = '/')", 3);
+            c.Parameters[0].Value = path;
+            c.Parameters[1].Value = TreePath.RangeEnd(path);
+            c.Parameters[2].Value = CodePoints(path); // SQLite counts characters, not UTF-16 units
+            c.ExecuteNonQuery();
+            if (leaves.Count > 0)
+                for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                    (above ??= new HashSet<string>()).Add(path.Substring(0, i));
+        }
+        // A leaf above a new node would hide it: a node is either a value or a branch.
+        if (above != null)
         {
             var c = Command("DELETE FROM tree WHERE path = $a", 1);
-            c.Parameters[0].Value = path;
-            c.ExecuteNonQuery();
-            c = Command("DELETE FROM tree WHERE path >= $a AND path < $b", 2);
-            c.Parameters[0].Value = TreePath.RangeStart(path);
-            c.Parameters[1].Value = TreePath.RangeEnd(path);
-            c.ExecuteNonQuery();
-            // A leaf above the new node would hide it: a node is either a value or a branch.
-            if (leaves.Count > 0)
+            foreach (var a in above)
             {
-                c = Command("DELETE FROM tree WHERE path = $a", 1);
-                for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-                {
-                    c.Parameters[0].Value = path.Substring(0, i);
-                    c.ExecuteNonQuery();
-                }
+                c.Parameters[0].Value = a;
+                c.ExecuteNonQuery();
             }
         }
-        if (leaves.Count == 0) return;
         var ins = Command("INSERT INTO tree(path, kind, value) VALUES($a, $b, $c)", 3);
-        foreach (var leaf in leaves)
-        {
-            ins.Parameters[0].Value = leaf.Path;
-            ins.Parameters[1].Value = (long)leaf.Kind;
-            ins.Parameters[2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
-            ins.ExecuteNonQuery();
-        }
+        foreach (var (_, leaves) in targets)
+            foreach (var leaf in leaves)
+            {
+                ins.Parameters[0].Value = leaf.Path;
+                ins.Parameters[1].Value = (long)leaf.Kind;
+                ins.Parameters[2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
+                ins.ExecuteNonQuery();
+            }
+    }
+
+    private static long CodePoints(string s)
+    {
+        long n = s.Length;
+        foreach (char c in s) if (char.IsLowSurrogate(c)) n--;
+        return n;
     }
 
     public bool IsTreeEmpty() => !Exists("");
