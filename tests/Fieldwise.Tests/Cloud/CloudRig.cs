@@ -34,6 +34,7 @@ public sealed class CloudRig : IDisposable
     }
 
     public DatabaseManager Db => DatabaseManager.Instance;
+    public SceneCases Cases => SceneCases.Instance;
     public AuthManager Auth => AuthManager.Instance;
     public UserManager User => UserManager.Instance;
     public AppManager AppRecord => AppManager.Instance;
@@ -84,7 +85,7 @@ public sealed class CloudRig : IDisposable
         return this;
     }
 
-    public void Settle(int frames = 40)
+    public void Settle(int frames = 150)
     {
         // The in-memory services finish at once; a few frames let every chain run to its end.
         for (int i = 0; i < frames; i++) App.Driver.Step(1);

@@ -6,15 +6,16 @@ public class RoadTests
 
     public static readonly TheoryData<Account, bool, int> Roads = new()
     {
-        // account, maintenance, how many times Home loads
+        // account, maintenance, how many times Home loads (a new account's Home loads again when its
+        // record has been read; on the first screen both requests wait for the intro and make one)
         { Account.Remembered, false, 1 },
         { Account.Remembered, true, 1 },
         { Account.EmailSignIn, false, 1 },
         { Account.EmailSignIn, true, 1 },
         { Account.SignUp, false, 2 },
         { Account.SignUp, true, 2 },
-        { Account.Guest, false, 2 },
-        { Account.Guest, true, 2 },
+        { Account.Guest, false, 1 },
+        { Account.Guest, true, 1 },
     };
 
     [Theory]
@@ -137,5 +138,24 @@ public class RoadTests
         rig.Settle();
         Assert.Equal(12, InFormPlayer.inFormPlayerList.Count);
         Assert.Equal(16, Team.battleLeagueTeamList.Count);
+    }
+}
+
+public class MobileSignUpTests
+{
+    [Fact]
+    public void On_a_phone_the_sign_up_node_keeps_the_device_hash_not_its_identifier()
+    {
+        using var rig = new CloudRig();
+        var device = (Fieldwise.Engine.FixedDeviceInfo)rig.App.Runtime.Platform.Device;
+        device.IsMobile = true;
+        device.UniqueId = "my-phone-0042";
+        rig.StartOnFirstScreen();
+        string uid = rig.User.userId;
+        string stored = rig.Cloud.TextAt($"Users/{uid}/signUpInfos/signUpDeviceUniqueIdentifier");
+        Assert.NotNull(stored);
+        Assert.NotEqual("my-phone-0042", stored);
+        Assert.Equal(Stored.DeviceIdentifierHash("my-phone-0042", rig.App.Runtime.Platform.Settings.GetString(Stored.DeviceSaltKey)), stored);
+        Assert.Equal("Test", rig.Cloud.TextAt($"Users/{uid}/signUpInfos/signUpDeviceModel"));
     }
 }
