@@ -122,32 +122,35 @@ public partial class DatabaseManager : ITacticVotes
     }
 
     /// <summary>
-    /// The keys of one tactic node, each found by one lookup inside the node's own part of the
-    /// read (a load reads every key of thousands of nodes).
+    /// The direct children of one tactic node, found in one pass: a load reads every key of
+    /// thousands of nodes, and a lookup by path for each would search the read again.
     /// </summary>
     private readonly struct NodeFields
     {
-        private readonly ITreeSnapshot node;
+        private readonly Dictionary<string, ITreeSnapshot> children;
         private readonly string prefix;
 
         public NodeFields(ITreeSnapshot node, string prefix = "")
         {
-            this.node = node;
             this.prefix = prefix;
+            children = new Dictionary<string, ITreeSnapshot>(StringComparer.Ordinal);
+            if (node != null && node.Exists)
+                foreach (ITreeSnapshot c in node.Children) children[c.Key] = c;
         }
 
         /// <summary>A required key's text form; absent (or a branch) ends the load.</summary>
         public string Text(string key)
-            => node?.Child(key).Text ?? throw new StoredKeyException(prefix + key, "is missing");
+            => children != null && children.TryGetValue(key, out ITreeSnapshot c) && c.Text is string t
+                ? t : throw new StoredKeyException(prefix + key, "is missing");
 
-        public NodeFields Sub(string key) => new NodeFields(node?.Child(key), prefix + key + "/");
+        public NodeFields Sub(string key)
+            => new NodeFields(children != null && children.TryGetValue(key, out ITreeSnapshot c) ? c : null, prefix + key + "/");
 
         /// <summary>The keys of a child's children in the store's order; none when it is absent.</summary>
         public List<string> Keys(string key)
         {
             var keys = new List<string>();
-            ITreeSnapshot c = node?.Child(key);
-            if (c != null && c.Exists)
+            if (children != null && children.TryGetValue(key, out ITreeSnapshot c))
                 foreach (ITreeSnapshot v in c.Children) keys.Add(v.Key);
             return keys;
         }
