@@ -18,7 +18,7 @@ public class DesktopFitTests
     [InlineData("Home", "scoutButton", PointerCursor.Hand)]
     [InlineData("Home", "guideButton", PointerCursor.Hand)]
     // Tiles of screens this build does not have are dimmed and take no click.
-    [InlineData("Home", "appTacticsButton", PointerCursor.Default)]
+    [InlineData("Home", "drawButton", PointerCursor.Default)]
     [InlineData("Home", "settingsButton", PointerCursor.Default)]
     [InlineData("Scout", "openSearchByNameButton", PointerCursor.Hand)]
     [InlineData("Scout", "searchByFiltersButton", PointerCursor.Hand)]
