@@ -167,11 +167,32 @@ public partial class DatabaseManager : ITacticVotes
     // ---------- saving and deleting ----------
 
     /// <summary>
+    /// Saves asked for whose own copy is not written yet. The limit counts them, so a second
+    /// create cannot slip in while the first save is still on its way to the store.
+    /// </summary>
+    public int tacticSavesInFlight;
+
+    /// <summary>The own tactics held against the limit: the stored count or the listed ones (whichever is more), and the saves in flight.</summary>
+    public int OwnTacticsHeld => Math.Max((userManager ?? UserManager.Instance)?.savedTacticsCount ?? 0, UserTactic.myTacticList.Count) + tacticSavesInFlight;
+
+    /// <summary>Whether one more own tactic may be created now.</summary>
+    public bool CanCreateTactic => OwnTacticsHeld < ((userManager ?? UserManager.Instance)?.savableTacticsLimit ?? 0);
+
+    public void SaveMyTactic(bool isPublic) => SaveMyTactic(isPublic, null);
+
+    /// <summary>
     /// Stores the draft as a new user tactic: the copy under all/ first, then the public or private
     /// copy and the user's own copy; only the own copy's success lists and counts it.
+    /// <paramref name="stored"/> hears, on the frame loop, whether the tactic reached the user's own
+    /// tactics (true) or a step failed and it did not (false).
     /// </summary>
-    public void SaveMyTactic(bool isPublic)
+    public void SaveMyTactic(bool isPublic, Action<bool> stored)
     {
+        if (NotReady("SaveMyTactic") || userTacticsDatabase == null || string.IsNullOrEmpty(userManager.userId))
+        {
+            stored?.Invoke(false);
+            return;
+        }
         ITreeRef node = userTacticsDatabase.Child("all").Push();
         string key = node.Key;
         // One flag for both: the copy it goes under and what the tactic says of itself.
@@ -184,17 +205,25 @@ public partial class DatabaseManager : ITacticVotes
             CreateTacticController.tacticName ?? "", CreateTacticController.tacticDescription ?? "", isPublic,
             new List<string>(), new List<string>());
         Dictionary<string, object> map = SaveMap(key, isPublic);
+        tacticSavesInFlight++;
+        void Settled(bool ok)
+        {
+            // Never below none, whatever order the completions come in.
+            tacticSavesInFlight = Math.Max(0, tacticSavesInFlight - 1);
+            stored?.Invoke(ok);
+        }
         node.Update(map, done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("SaveMyTactic" + Sep + FailureText(done), 3);
+                Settled(false);
                 return;
             }
             MyFunctions.Log("SaveMyTactic" + Sep2 + "The tactic has been added to the system.", 1);
             if (isPublic) SaveAsPublicMyTactic(key, map);
             else SaveAsPrivateMyTactic(key, map);
-            SaveToMyTactics(key, map, tactic);
+            SaveToMyTactics(key, map, tactic, Settled);
         });
     }
 
@@ -234,17 +263,23 @@ public partial class DatabaseManager : ITacticVotes
     }
 
     public void SaveToMyTactics(string tacticKey, Dictionary<string, object> parameters, UserTactic myTactic)
+        => SaveToMyTactics(tacticKey, parameters, myTactic, null);
+
+    private void SaveToMyTactics(string tacticKey, Dictionary<string, object> parameters, UserTactic myTactic, Action<bool> stored)
     {
         UserRef("myTactics/tactics").Child(tacticKey).Update(parameters, done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("SaveToMyTactics" + Sep + FailureText(done), 3);
+                stored?.Invoke(false);
                 return;
             }
             UserTactic.myTacticList[tacticKey] = myTactic;
             if (myTactic.publicShare) UserTactic.publicTacticList[tacticKey] = myTactic;
             MyFunctions.Log("SaveToMyTactics" + Sep2 + "The tactic has been added to the My Tactics.", 1);
+            // Listed now: the limit counts it by the list until the count write lands.
+            stored?.Invoke(true);
             IncreaseAddedTacticsCount();
         });
     }

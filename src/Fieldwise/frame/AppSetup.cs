@@ -21,6 +21,8 @@ public static class AppSetup
         rt.Screens.Register("AdminMenu", () => new AdminMenuScreen());
         rt.Screens.Register("AppTactics", () => new AppTacticsScreen());
         rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
+        rt.Screens.Register("MyTactics", () => new MyTacticsScreen());
+        rt.Screens.Register("PublicTactics", () => new PublicTacticsScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>

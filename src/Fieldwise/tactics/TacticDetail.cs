@@ -8,7 +8,7 @@ using Mutual;
 /// The tactic panel of the three tactic screens: one tactic setting by setting, read-only, with its
 /// votes. It branches on the active screen's name for what it shows and who votes.
 /// </summary>
-public class TacticDetail : Component
+public partial class TacticDetail : Component
 {
     public const float SlideTime = 0.25f;
     /// <summary>The name shown as the owner of every app tactic.</summary>
@@ -85,6 +85,7 @@ public class TacticDetail : Component
             appTacticGenerate = ScreenLookup.Find("AppTacticGenerate", () => Runtime.FindObjectOfType<AppTacticGenerate>());
             appTactics = ScreenLookup.Find("AppTactics", () => Runtime.FindObjectOfType<AppTactics>());
         }
+        AccessToUserTacticScreens();
     }
 
     public void AssignDelegates()
@@ -92,6 +93,8 @@ public class TacticDetail : Component
         if (likeButton != null) likeButton.OnClick += LikeTactic;
         if (dislikeButton != null) dislikeButton.OnClick += UnlikeTactic;
         if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        // The form's controls act only where tactics are made.
+        if (Screen == "MyTactics") AssignCreateDelegates();
     }
 
     private string Screen => Runtime?.CurrentScreen;
@@ -101,6 +104,7 @@ public class TacticDetail : Component
     public void SeeTacticDetails(ViewType viewType, string key)
     {
         if (viewType == ViewType.View) View(key ?? "");
+        else if (viewType == ViewType.Create) Create();
         // Every opening starts at the top of the panel.
         scrollView?.ScrollToTop();
     }
@@ -109,6 +113,8 @@ public class TacticDetail : Component
     {
         tacticKey = key;
         SetReadOnly();
+        ShowFormTitle(create: false);
+        ShowSaveMessage(null);
         likeDislikeGroup?.SetActive(true);
         likeDislikeVisualSlider?.SetActive(true);
         shareAsPublicToggle?.SetActive(false);

@@ -39,21 +39,21 @@ public static class TacticPanel
             "tacticDescriptionForm", "TacticPanel.tacticDescriptionForm.placeholder", TacticCodes.DescriptionLimit, 400, multiline: true);
 
         int lang = Holder.Prefs.GetLanguage();
-        Choice(content, "formation", "TacticPanel.formationHeaderButton.label", TacticCodes.Formations, 4, d.formationButtons,
+        Choice(content, "formation", "TacticPanel.formationHeaderButton.label", TacticCodes.Formations, 4, d.formationButtons, FormationButtonNames,
             out d.formationHeaderButton, out d.formationHeaderText, out d.formationBodyPanel);
         Choice(content, "tactic", "TacticPanel.tacticHeaderButton.label", Codes(TacticCodes.TacticCount, c => TacticCodes.TacticLabel(c, lang)), 1,
-            d.tacticButtons, out d.tacticHeaderButton, out d.tacticHeaderText, out d.tacticBodyPanel);
+            d.tacticButtons, TacticButtonNames, out d.tacticHeaderButton, out d.tacticHeaderText, out d.tacticBodyPanel);
         Choice(content, "defLine", "TacticPanel.defLineHeaderButton.label", Codes(TacticCodes.LineCount, c => TacticCodes.DefendersLineLabel(c, lang)), 1,
-            d.defLineButtons, out d.defLineHeaderButton, out d.defLineHeaderText, out d.defLineBodyPanel);
+            d.defLineButtons, LineButtonNames("defLine"), out d.defLineHeaderButton, out d.defLineHeaderText, out d.defLineBodyPanel);
         Choice(content, "midLine", "TacticPanel.midLineHeaderButton.label", Codes(TacticCodes.LineCount, c => TacticCodes.MidfieldersLineLabel(c, lang)), 1,
-            d.midLineButtons, out d.midLineHeaderButton, out d.midLineHeaderText, out d.midLineBodyPanel);
+            d.midLineButtons, LineButtonNames("midLine"), out d.midLineHeaderButton, out d.midLineHeaderText, out d.midLineBodyPanel);
         Choice(content, "fwLine", "TacticPanel.fwLineHeaderButton.label", Codes(TacticCodes.LineCount, c => TacticCodes.ForwardsLineLabel(c, lang)), 1,
-            d.fwLineButtons, out d.fwLineHeaderButton, out d.fwLineHeaderText, out d.fwLineBodyPanel);
+            d.fwLineButtons, LineButtonNames("fwLine"), out d.fwLineHeaderButton, out d.fwLineHeaderText, out d.fwLineBodyPanel);
         Choice(content, "offsideTrap", "TacticPanel.offsideTrapHeaderButton.label",
             new[] { TacticCodes.OffsideTrapLabel(false, lang), TacticCodes.OffsideTrapLabel(true, lang) }, 2,
-            d.offsideTrapButtons, out d.offsideTrapHeaderButton, out d.offsideTrapHeaderText, out d.offsideTrapBodyPanel);
+            d.offsideTrapButtons, new[] { "offsideTrapNoButton", "offsideTrapYesButton" }, out d.offsideTrapHeaderButton, out d.offsideTrapHeaderText, out d.offsideTrapBodyPanel);
         Choice(content, "marking", "TacticPanel.markingHeaderButton.label", Codes(TacticCodes.MarkingCount, c => TacticCodes.MarkingLabel(c, lang)), 2,
-            d.markingButtons, out d.markingHeaderButton, out d.markingHeaderText, out d.markingBodyPanel);
+            d.markingButtons, new[] { "markingZonalButton", "markingManButton" }, out d.markingHeaderButton, out d.markingHeaderText, out d.markingBodyPanel);
 
         Scale(content, "pressing", "TacticPanel.pressingHeaderButton.label", out d.pressingHeaderButton, out d.pressingHeaderText,
             out d.pressingHeaderNumericText, out d.pressingSlider);
@@ -67,6 +67,19 @@ public static class TacticPanel
         CreateControls(content, d);
         return d;
     }
+
+    /// <summary>The button of a formation: "4-3-3 A" is formation433aButton.</summary>
+    public static string FormationButtonName(string formation)
+        => "formation" + formation.Replace("-", "").Replace(" ", "").ToLowerInvariant() + "Button";
+
+    public static readonly string[] FormationButtonNames = TacticCodes.Formations.Select(FormationButtonName).ToArray();
+
+    /// <summary>The option buttons of the tactic codes 0 to 4.</summary>
+    public static readonly string[] TacticButtonNames =
+        { "tacticWingPlayButton", "tacticShootOnSightButton", "tacticLongBallButton", "tacticCounterAttackButton", "tacticPassingGameButton" };
+
+    /// <summary>The option buttons of a line's codes 0 to 2.</summary>
+    public static string[] LineButtonNames(string prefix) => new[] { prefix + "0Button", prefix + "1Button", prefix + "2Button" };
 
     private static string[] Codes(int count, Func<int, string> label) => Enumerable.Range(0, count).Select(label).ToArray();
 
@@ -107,7 +120,7 @@ public static class TacticPanel
     /// only its chevron, never its texts.
     /// </summary>
     private static void Choice(Node parent, string prefix, string labelKey, string[] options, int columns, List<Button> optionButtons,
-        out Button headerButton, out Label headerText, out Node bodyPanel)
+        string[] buttonNames, out Button headerButton, out Label headerText, out Node bodyPanel)
     {
         Node g = Kit.Box(parent, prefix + "Group", 0, 0, BodyWidth, Kit.RowHeight);
         g.Add<VerticalStack>().Spacing = 8;
@@ -132,9 +145,9 @@ public static class TacticPanel
         {
             int col = i % columns;
             if (i > 0 && col == 0) y += Kit.RowHeight + Gap;
-            Button b = Kit.Button(body, prefix + "Option" + i + "Button", null, Pad + col * (w + Gap), y, w, Kit.RowHeight, Kit.Style.Secondary,
+            Button b = Kit.Button(body, buttonNames[i], null, Pad + col * (w + Gap), y, w, Kit.RowHeight, Kit.Style.Secondary,
                 textSize: columns > 2 ? Kit.CaptionSize : Kit.BodySize);
-            body.Find(prefix + "Option" + i + "ButtonText").Get<Label>().Text = options[i];
+            body.Find(buttonNames[i] + "Text").Get<Label>().Text = options[i];
             optionButtons.Add(b);
         }
         body.Height = y + Kit.RowHeight + Pad;
@@ -248,5 +261,11 @@ public static class TacticPanel
         Node delete = Kit.Box(parent, "deleteTacticButton", 0, 0, BodyWidth, Kit.RowHeight);
         d.deleteTacticButton = delete;
         d.deleteButton = Kit.Button(delete, "deleteTacticButtonButton", "TacticPanel.deleteTacticButton", 0, 0, BodyWidth, style: Kit.Style.Danger, icon: "trash-2");
+
+        // What became of a save: a wait while it is stored, or why it was not.
+        Label message = Kit.Text(parent, "saveTacticMessageText", null, 0, 0, BodyWidth, 120, Kit.BodySize, TextAlign.Center,
+            color: Kit.C.textSecondary);
+        d.saveTacticMessageText = message;
+        message.Node.SetActive(false);
     }
 }

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Fieldwise.Engine;
+using Mutual;
+
+/// <summary>One recycled row of the public tactics list: the owner, the formation and the two vote counts.</summary>
+public class PublicTacticRLVI : DeclaredRow
+{
+    public Label tacticOwnerText => Cell("tacticOwnerText");
+    public Label formationText => Cell("formationText");
+    public Label likeCountText => Cell("likeCountText");
+    public Label dislikeCountText => Cell("dislikeCountText");
+}
+
+/// <summary>
+/// The other users' public tactics of one formation, most liked first; sorts by owner, formation,
+/// likes and dislikes. A tapped row opens its tactic in the panel, where it can be voted on.
+/// </summary>
+public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate.SortTypes>
+{
+    public enum SortTypes
+    {
+        OwnerAscending = 0, OwnerDescending = 1, FormationAscending = 2, FormationDescending = 3,
+        LikesDescending = 4, LikesAscending = 5, DislikesAscending = 6, DislikesDescending = 7, None = 8,
+    }
+
+    public const string PanelName = "rlviPanel";
+    public const string ListName = "publicTacticListView";
+    private const float FormationColumn = 240, CountColumn = 200;
+
+    private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static int ByLikes(UserTactic a, UserTactic b) => a.likes.Count.CompareTo(b.likes.Count);
+    private static int ByDislikes(UserTactic a, UserTactic b) => a.dislikes.Count.CompareTo(b.dislikes.Count);
+
+    private static readonly ListSort<UserTactic, SortTypes>[] sorts =
+    {
+        new("Owner", "PublicTactics.sortByOwnerButton", SortTypes.OwnerAscending, SortTypes.OwnerDescending, t => t.ownerUsername ?? ""),
+        new("Formation", "PublicTactics.sortByFormationButton", SortTypes.FormationAscending, SortTypes.FormationDescending,
+            t => t.formation ?? "", FormationColumn),
+        new("Likes", "PublicTactics.sortByLikesButton", SortTypes.LikesAscending, SortTypes.LikesDescending, ByLikes, CountColumn),
+        new("Dislikes", "PublicTactics.sortByDislikesButton", SortTypes.DislikesAscending, SortTypes.DislikesDescending, ByDislikes, CountColumn),
+    };
+
+    private static readonly ListColumn<UserTactic>[] columns =
+    {
+        new("tacticOwnerText", ColumnKind.Title, t => t.ownerUsername),
+        new("formationText", ColumnKind.Number, t => t.formation, under: "Formation"),
+        new("likeCountText", ColumnKind.Number, t => Count(t.likes.Count), under: "Likes", icon: "thumbs-up"),
+        new("dislikeCountText", ColumnKind.Number, t => Count(t.dislikes.Count), under: "Dislikes", icon: "thumbs-down"),
+    };
+
+    public override IReadOnlyList<ListSort<UserTactic, SortTypes>> Sorts => sorts;
+    public override IReadOnlyList<ListColumn<UserTactic>> Columns => columns;
+    protected override bool ReadsFootballDatabase => false;
+    protected override DeclaredRow AddRow(Node rowNode) => rowNode.Add<PublicTacticRLVI>();
+
+    public PublicTactics publicTactics;
+    public TacticDetail tacticDetail;
+    public UserManager userManager;
+    /// <summary>Shown while the chosen formation has no tactic of another user.</summary>
+    public Node emptyListText;
+    /// <summary>The formation listed now (empty before the first choice).</summary>
+    public string formation = "";
+
+    public PublicTacticGenerate() { sort = SortTypes.None; }
+
+    public Button sortByOwnerButton => SortButton("Owner");
+    public Button sortByFormationButton => SortButton("Formation");
+    public Button sortByLikesButton => SortButton("Likes");
+    public Button sortByDislikesButton => SortButton("Dislikes");
+
+    protected override void OnLoad()
+    {
+        base.OnLoad();
+        userManager = UserManager.Instance;
+    }
+
+    /// <summary>Builds the list as a full panel waiting off screen on the left, and the builder on <paramref name="root"/>.</summary>
+    public static PublicTacticGenerate BuildListPanel(Node root)
+    {
+        PublicTacticGenerate g = root.Add<PublicTacticGenerate>();
+        Node panel = g.BuildDeclaredPanel(root, PanelName, ListName, titleKey: "PublicTactics.title");
+        Label empty = Kit.Text(panel, "emptyListText", "PublicTactics.emptyList", 0, Kit.HeaderHeight + 24 + Kit.RowHeight + 96,
+            Kit.ContentWidth, 200, Kit.BodySize, TextAlign.Center, color: Kit.C.textSecondary, anchor: Kit.TopCenter);
+        g.emptyListText = empty.Node;
+        empty.Node.SetActive(false);
+        return g;
+    }
+
+    public override void AccessToComponents()
+    {
+        publicTactics = ScreenLookup.Find("PublicTactics", () => Runtime.FindObjectOfType<PublicTactics>());
+        tacticDetail = ScreenLookup.Find("TacticDetail", () => Runtime.FindObjectOfType<TacticDetail>());
+    }
+
+    /// <summary>
+    /// Whether a public tactic is someone else's. The owner is recognised by user id, and by user
+    /// name once a name is claimed, so a renamed user never meets their own tactics here.
+    /// </summary>
+    public static bool IsOthers(UserTactic t, string userId, string username)
+    {
+        if (!string.IsNullOrEmpty(userId) && string.Equals(t.ownerId, userId, StringComparison.Ordinal)) return false;
+        if (TacticDetail.HasClaimedName(username) && string.Equals(t.ownerUsername, username, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    /// <summary>Lists the public tactics of <paramref name="formation"/> (exact text) of other users, in the table's order, and slides the list in.</summary>
+    public void GeneratePublicTactics(string formation)
+    {
+        this.formation = formation ?? "";
+        string userId = userManager?.userId, username = userManager?.username;
+        sort = SortTypes.None;
+        ShowRecords(UserTactic.publicTacticList.Values.Where(t =>
+            string.Equals(t.formation, this.formation, StringComparison.Ordinal) && IsOthers(t, userId, username)));
+        emptyListText?.SetActive(displayedItems.Count == 0);
+        TweenManager.LeftToCenter(rlviPanel, TacticDetail.SlideTime);
+        if (sceneCases != null) sceneCases.publicTactics = SceneCases.PublicTactics.PublicTacticRLV;
+    }
+
+    public void SortByOwner() => SortBy("Owner");
+    public void SortByFormation() => SortBy("Formation");
+    public void SortByLikes() => SortBy("Likes");
+    public void SortByDislikes() => SortBy("Dislikes");
+
+    protected override void OpenItem(UserTactic item) => tacticDetail?.SeeTacticDetails(TacticDetail.ViewType.View, item.id);
+}
