@@ -13,6 +13,8 @@ public sealed class AppOptions
     public List<string> Open = new List<string>();
     /// <summary>Objects whose shown text is printed when the app quits (to check a run from a script).</summary>
     public List<string> PrintText = new List<string>();
+    /// <summary>A user name: a new guest account with this name is signed in before the named screen (scripted runs with two accounts).</summary>
+    public string Guest;
     public bool Help;
 
     public const string Usage =
@@ -23,7 +25,8 @@ public sealed class AppOptions
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
         "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)\n" +
-        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)";
+        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)\n" +
+        "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
     /// <summary>Parses the arguments; a problem comes back as the message to show.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -69,6 +72,12 @@ public sealed class AppOptions
                     if (shown.Trim().Length == 0) problem ??= "--print-text needs the name of a field or label.";
                     else o.PrintText.Add(shown);
                     break;
+                case "--guest":
+                    string guest = Next();
+                    if (guest == null) break;
+                    if (guest.Trim().Length == 0) problem ??= "--guest needs a user name.";
+                    else o.Guest = guest;
+                    break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
@@ -98,7 +107,7 @@ public static class App
         CloudServices.Current = CloudServices.OpenEmbedded(dataFolder);
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
-        Start(rt, o.Screen);
+        Start(rt, o.Screen, o.Guest);
         if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
         if (o.PrintText.Count > 0) rt.Quitting += () => PrintTexts(rt, o.PrintText, Console.Out);
         return rt;
@@ -117,13 +126,18 @@ public static class App
     }
 
     /// <summary>Registers the screens, installs the holders and loads the first screen (it appears after one frame).</summary>
-    public static void Start(Runtime rt, string screen)
+    public static void Start(Runtime rt, string screen, string guest = null)
     {
         rt.MakeCurrent();
         AppSetup.RegisterScreens(rt);
         AppSetup.InstallHolders(rt);
         if (!rt.Screens.Contains(screen)) screen = "Home";
-        if (screen != InitialScreen.Name) SignInBeforeScreen(rt);
+        if (screen != InitialScreen.Name)
+        {
+            if (guest != null) SignInAsNewGuest(rt, guest);
+            else SignInBeforeScreen(rt);
+        }
+        else if (guest != null) Logger.Write(Logger.Warning, "--guest takes effect only with --screen; the first screen signs in as usual.");
         rt.LoadScreen(screen);
     }
 
@@ -153,6 +167,54 @@ public static class App
         if (!db.signInSettled)
             Logger.Write(Logger.Warning, "The sign-in before the screen did not finish (" + db.startUpProblem + "); the screen starts without the user's records.");
         return db.signInSettled;
+    }
+
+    /// <summary>
+    /// For scripted runs that need a second account in the same store: the remembered user is
+    /// signed out, a new guest account signs in and claims <paramref name="username"/>, and the
+    /// records are read, all before the screen starts. False (with a warning) when a step fails,
+    /// for example a name already taken.
+    /// </summary>
+    public static bool SignInAsNewGuest(Runtime rt, string username, TimeSpan? timeout = null)
+    {
+        CloudServices services = CloudServices.Current;
+        if (services == null) return false;
+        services.Auth.SignOut();
+        SignInBeforeScreen(rt, timeout);
+        DatabaseManager db = DatabaseManager.Instance;
+        UserManager user = UserManager.Instance;
+        DateTime end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
+        bool Settle(Func<bool> done)
+        {
+            while (!done() && DateTime.UtcNow < end) services.Settle(TimeSpan.FromMilliseconds(200));
+            return done();
+        }
+        if (!db.signInSettled)
+        {
+            // A build with a sign-in screen waits there instead of taking a guest in.
+            db.holdRoadScreens = true;
+            try
+            {
+                AuthManager.Instance.GuestLogin();
+                Settle(() => db.signInSettled || db.startUpProblem != DatabaseManager.StartUpProblem.None);
+                services.Settle(TimeSpan.FromSeconds(5));
+            }
+            finally { db.holdRoadScreens = false; }
+        }
+        if (!db.signInSettled)
+        {
+            Logger.Write(Logger.Warning, "--guest: the guest sign-in did not finish.");
+            return false;
+        }
+        db.errorChangeUsername = null;
+        db.SetUsername(username);
+        string wanted = DatabaseManager.UsernameForm(username);
+        if (!Settle(() => user.username == wanted || db.errorChangeUsername != null) || user.username != wanted)
+        {
+            Logger.Write(Logger.Warning, $"--guest: the user name \"{username}\" could not be claimed.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>
