@@ -5,10 +5,11 @@ using Holder;
 using Mutual;
 
 /// <summary>
-/// What every sortable list builder shares: the long-lived objects it reads, its list view, the
-/// displayed records, and the toggling one-key sort with its lit arrow.
+/// What every list builder shares: the long-lived objects it reads, its list view and the
+/// displayed records. A list may declare its row cells as data (<see cref="Columns"/>); then the
+/// rows are built, filled and tapped here, and the builder only says what a tap opens.
 /// </summary>
-public abstract class ListBuilder<T, TSort> : Component where TSort : struct, Enum
+public abstract class ListBuilder<T> : Component
 {
     public SceneCases sceneCases;
     public SqliteManager sqliteManager;
@@ -20,14 +21,18 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
     public ScrollView scrollView;
     public ListView listView;
 
-    public readonly List<Image> sortingArrows = new List<Image>();
     public readonly List<T> displayedItems = new List<T>();
-    public TSort sort;
+
+    /// <summary>The football lists read the local database; a list of hosted records does not open it.</summary>
+    protected virtual bool ReadsFootballDatabase => true;
+
+    /// <summary>The cells of a declared row, left to right; null for a list that builds its own rows.</summary>
+    public virtual IReadOnlyList<ListColumn<T>> Columns => null;
 
     protected override void OnLoad()
     {
         sceneCases = SceneCases.Instance;
-        sqliteManager = SqliteManager.Instance;
+        if (ReadsFootballDatabase) sqliteManager = SqliteManager.Instance;
         colors = Colors.Instance;
         sprites = Sprites.Instance;
         languageId = Prefs.GetLanguage();
@@ -43,22 +48,44 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
     {
         AccessToComponents();
         AssignDelegates();
-        sqliteManager?.ConnectDB();
+        if (ReadsFootballDatabase) sqliteManager?.ConnectDB();
         FillSortingItemList();
     }
 
     public abstract void AccessToComponents();
-    public abstract void AssignDelegates();
-    public abstract void FillSortingItemList();
-    public abstract void UpdateItem(ListRow row, int index);
 
-    /// <summary>The arrows in the order the list names them; missing ones are left out.</summary>
-    protected void SetArrows(params Image[] arrows)
+    /// <summary>A declared list wires its sort buttons and its panel's back arrow.</summary>
+    public virtual void AssignDelegates() => ListPanels.WireBackArrow(rlviPanel, Runtime);
+
+    /// <summary>A list without sorts has no arrows.</summary>
+    public virtual void FillSortingItemList() { }
+
+    /// <summary>A declared row: every cell from its column, the row colour, and one tap that opens the record shown.</summary>
+    public virtual void UpdateItem(ListRow row, int index)
     {
-        sortingArrows.Clear();
-        foreach (Image arrow in arrows)
-            if (arrow != null) sortingArrows.Add(arrow);
+        if (row is not DeclaredRow r || index < 0 || index >= displayedItems.Count || Columns == null) return;
+        T item = displayedItems[index];
+        foreach (ListColumn<T> c in Columns)
+        {
+            string value = c.Value?.Invoke(item);
+            if (c.Kind == ColumnKind.Icon)
+            {
+                if (r.icons.TryGetValue(c.Name, out Image icon)) icon.Node.SetActive(value != null);
+            }
+            else if (r.cells.TryGetValue(c.Name, out Label cell)) cell.Text = value ?? "";
+        }
+        r.buttonColor.Color = (colors ?? Kit.C).rlviButton;
+        // Exactly one action: a refill for another record replaces the earlier one.
+        r.button.RemoveAllListeners();
+        r.button.OnClick += () => OpenItem(item);
+        r.newCreated = false;
     }
+
+    /// <summary>What a tap on a declared row opens.</summary>
+    protected virtual void OpenItem(T item) { }
+
+    /// <summary>The component of a declared row; a list names its own row class here.</summary>
+    protected virtual DeclaredRow AddRow(Node rowNode) => rowNode.Add<DeclaredRow>();
 
     protected void SetRowCount(int count)
     {
@@ -70,6 +97,248 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
     {
         if (scrollView != null) scrollView.Velocity = Parameters.zeroVector2d;
         SetRowCount(displayedItems.Count);
+    }
+
+    /// <summary>Empties the list (row count first), then shows <paramref name="items"/> in their order.</summary>
+    protected void ShowRecords(IEnumerable<T> items)
+    {
+        displayedItems.Clear();
+        SetRowCount(0);
+        displayedItems.AddRange(items);
+        ShowItems();
+    }
+
+    /// <summary>
+    /// Builds the panel of a declared list: the sort bar (when the list has sorts), the list view
+    /// named <paramref name="listName"/> and rows made from <see cref="Columns"/>. Without a title
+    /// the panel is the screen's own level below <paramref name="top"/>; with one it is a full
+    /// panel waiting off screen on the left, with a back arrow.
+    /// </summary>
+    public Node BuildDeclaredPanel(Node root, string panelName, string listName, float top = Kit.HeaderHeight,
+        string titleKey = null, float rowHeight = DeclaredRow.RowHeight)
+    {
+        Node panel = ListPanels.Panel(root, panelName, top, titleKey, out float barY);
+        rlviPanel = panel;
+        float listY = BuildSortBar(panel, barY) ? barY + Kit.RowHeight + 24 : barY;
+        ListPanels.List(panel, listName, listY, rowHeight, parent => CreateDeclaredRow(parent, Kit.ContentWidth, rowHeight));
+        return panel;
+    }
+
+    /// <summary>Builds the sort buttons; false when the list has none.</summary>
+    protected virtual bool BuildSortBar(Node panel, float barY) => false;
+
+    /// <summary>The width of the slot a right-hand cell stands in: its sort button's, or its own.</summary>
+    protected virtual float SlotWidth(ListColumn<T> column) => column.Width;
+
+    private DeclaredRow CreateDeclaredRow(Node parent, float width, float height)
+    {
+        Node n = Kit.Box(parent, "row", 0, 0, width, height, Kit.TopCenter);
+        DeclaredRow row = AddRow(n);
+        row.buttonColor = Kit.Paint(n, Kit.C.rlviButton, Kit.Radius);
+        row.button = n.Add<Button>();
+        row.button.CornerRadius = Kit.Radius;
+
+        IReadOnlyList<ListColumn<T>> columns = Columns ?? Array.Empty<ListColumn<T>>();
+        // Right-hand cells stand in slots from the right edge, each under its sort button when it has one.
+        float right = 0;
+        foreach (ListColumn<T> c in columns.Where(c => c.Kind is ColumnKind.Number or ColumnKind.Icon).Reverse())
+        {
+            float slot = SlotWidth(c);
+            if (c.Kind == ColumnKind.Icon)
+            {
+                Image icon = Kit.Icon(n, c.Name, c.Icon, ListPanels.ArrowSize + 12, -(right + (slot - ListPanels.ArrowSize - 12) / 2), 0,
+                    Kit.C.softGreen, Kit.MiddleRight);
+                row.icons[c.Name] = icon;
+            }
+            else
+            {
+                float textWidth = slot - ListPanels.NumberInset - (c.Icon != null ? ListPanels.ArrowSize + 16 : 0);
+                Label l = ListPanels.Number(n, c.Name, right + ListPanels.NumberInset, textWidth);
+                l.Rich = false;
+                row.cells[c.Name] = l;
+                if (c.Icon != null)
+                    Kit.Icon(n, c.Name + "Icon", c.Icon, ListPanels.ArrowSize, -(right + slot - ListPanels.ArrowSize - 8), 0,
+                        Kit.C.textSecondary, Kit.MiddleRight);
+            }
+            right += slot + ListPanels.Gap;
+        }
+
+        // The title and its detail line share what is left on the left.
+        ListColumn<T>[] left = columns.Where(c => c.Kind is ColumnKind.Title or ColumnKind.Detail).ToArray();
+        const float textLeft = 32;
+        float leftWidth = width - textLeft - right - 8;
+        float lineHeight = left.Length > 1 ? (height - 24) / left.Length : height - 16;
+        for (int i = 0; i < left.Length; i++)
+        {
+            ListColumn<T> c = left[i];
+            bool title = c.Kind == ColumnKind.Title;
+            float y = left.Length > 1 ? 12 + i * lineHeight : 0;
+            Label l = Kit.Text(n, c.Name, null, textLeft, y, leftWidth, lineHeight, title ? Kit.BodySize : Kit.CaptionSize,
+                bold: title, color: title ? Kit.C.textPrimary : Kit.C.textSecondary, anchor: left.Length > 1 ? Kit.TopLeft : Kit.MiddleLeft);
+            // Cells show what users and operators wrote: plain text, never markup.
+            l.Rich = false;
+            l.Wrap = false;
+            row.cells[c.Name] = l;
+        }
+        return row;
+    }
+}
+
+/// <summary>Where a cell of a declared row stands and how it looks.</summary>
+public enum ColumnKind
+{
+    /// <summary>The row's main text, white and bold, on the left.</summary>
+    Title,
+    /// <summary>A grey line under the title.</summary>
+    Detail,
+    /// <summary>A right-aligned grey value in its slot (under its sort button).</summary>
+    Number,
+    /// <summary>An icon in its slot, shown while the value is not null.</summary>
+    Icon,
+}
+
+/// <summary>One cell of a declared list row: the label's name, what it shows, where it stands.</summary>
+public sealed class ListColumn<T>
+{
+    public ListColumn(string name, ColumnKind kind, Func<T, string> value, string under = null, float width = 0, string icon = null)
+    {
+        Name = name;
+        Kind = kind;
+        Value = value;
+        Under = under;
+        Width = width;
+        Icon = icon;
+    }
+
+    /// <summary>The widget name on the row (and the row class's field name).</summary>
+    public string Name { get; }
+    public ColumnKind Kind { get; }
+    /// <summary>The text shown; for an icon, anything but null shows it.</summary>
+    public Func<T, string> Value { get; }
+    /// <summary>The key of the sort whose button the cell stands under, or null.</summary>
+    public string Under { get; }
+    /// <summary>The slot's width when the cell stands under no sort button.</summary>
+    public float Width { get; }
+    /// <summary>The icon of an icon cell, or the small icon beside a number.</summary>
+    public string Icon { get; }
+}
+
+/// <summary>
+/// One sort button of a list, declared as data. Its button is named "sortBy" + key + "Button",
+/// its arrows "sortBy" + key + "Ascending" and "Descending".
+/// </summary>
+public sealed class ListSort<T, TSort> where TSort : struct, Enum
+{
+    /// <summary>A number, count or code key (compared as integers).</summary>
+    public ListSort(string key, string labelKey, TSort ascending, TSort descending, Comparison<T> compare, float width = 0)
+        : this(key, labelKey, ascending, descending, width) => Compare = compare;
+
+    /// <summary>A text key, compared by the current culture.</summary>
+    public ListSort(string key, string labelKey, TSort ascending, TSort descending, Func<T, string> text, float width = 0)
+        : this(key, labelKey, ascending, descending, width) => Text = text;
+
+    private ListSort(string key, string labelKey, TSort ascending, TSort descending, float width)
+    {
+        Key = key;
+        LabelKey = labelKey;
+        Ascending = ascending;
+        Descending = descending;
+        Width = width;
+    }
+
+    public string Key { get; }
+    public string LabelKey { get; }
+    public TSort Ascending { get; }
+    public TSort Descending { get; }
+    /// <summary>The button's width; 0 shares what the fixed ones leave.</summary>
+    public float Width { get; }
+    public Comparison<T> Compare { get; }
+    public Func<T, string> Text { get; }
+
+    public string ButtonName => "sortBy" + Key + "Button";
+    public string AscendingName => "sortBy" + Key + "Ascending";
+    public string DescendingName => "sortBy" + Key + "Descending";
+}
+
+/// <summary>
+/// What every sortable list builder adds: the toggling one-key sort with its lit arrow. A list
+/// may declare its sorts as data (<see cref="Sorts"/>); then its buttons, arrows and wiring are
+/// made here.
+/// </summary>
+public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struct, Enum
+{
+    public readonly List<Image> sortingArrows = new List<Image>();
+    public TSort sort;
+
+    /// <summary>The sort buttons left to right; null for a list that builds its own.</summary>
+    public virtual IReadOnlyList<ListSort<T, TSort>> Sorts => null;
+
+    /// <summary>The buttons and arrows of the declared sorts, by key.</summary>
+    public readonly Dictionary<string, (Button button, Image ascending, Image descending)> sortControls =
+        new Dictionary<string, (Button, Image, Image)>(StringComparer.Ordinal);
+
+    public override void AssignDelegates()
+    {
+        if (Sorts != null)
+            foreach (ListSort<T, TSort> s in Sorts)
+                if (sortControls.TryGetValue(s.Key, out var c) && c.button != null)
+                {
+                    string key = s.Key;
+                    c.button.OnClick += () => SortBy(key);
+                }
+        base.AssignDelegates();
+    }
+
+    /// <summary>Declared arrows in declaration order: each key's ascending, then its descending.</summary>
+    public override void FillSortingItemList()
+    {
+        if (Sorts == null) return;
+        SetArrows(Sorts.SelectMany(s => sortControls.TryGetValue(s.Key, out var c) ? new[] { c.ascending, c.descending } : Array.Empty<Image>()).ToArray());
+    }
+
+    /// <summary>One press of the declared sort button <paramref name="key"/>.</summary>
+    public void SortBy(string key)
+    {
+        ListSort<T, TSort> s = Sorts?.FirstOrDefault(x => x.Key == key);
+        if (s == null) return;
+        sortControls.TryGetValue(key, out var c);
+        if (s.Compare != null) Toggle(s.Compare, s.Ascending, s.Descending, c.ascending, c.descending);
+        else ToggleByText(s.Text, s.Ascending, s.Descending, c.ascending, c.descending);
+    }
+
+    public Button SortButton(string key) => sortControls.TryGetValue(key, out var c) ? c.button : null;
+    public Image SortArrow(string key, bool ascending)
+        => sortControls.TryGetValue(key, out var c) ? (ascending ? c.ascending : c.descending) : null;
+
+    protected override bool BuildSortBar(Node panel, float barY)
+    {
+        if (Sorts == null || Sorts.Count == 0) return false;
+        float gaps = (Sorts.Count - 1) * ListPanels.Gap;
+        float fixedWidth = Sorts.Sum(s => s.Width);
+        int shared = Sorts.Count(s => s.Width <= 0);
+        float sharedWidth = shared == 0 ? 0 : (Kit.ContentWidth - gaps - fixedWidth) / shared;
+        float x = Kit.Margin;
+        foreach (ListSort<T, TSort> s in Sorts)
+        {
+            float w = s.Width > 0 ? s.Width : sharedWidth;
+            sortControls[s.Key] = ListPanels.SortButton(panel, s.ButtonName, s.LabelKey, x, barY, w, "sortBy" + s.Key);
+            x += w + ListPanels.Gap;
+        }
+        return true;
+    }
+
+    protected override float SlotWidth(ListColumn<T> column)
+    {
+        ListSort<T, TSort> s = column.Under == null ? null : Sorts?.FirstOrDefault(x => x.Key == column.Under);
+        return s != null && s.Width > 0 ? s.Width : column.Width;
+    }
+
+    /// <summary>The arrows in the order the list names them; missing ones are left out.</summary>
+    protected void SetArrows(params Image[] arrows)
+    {
+        sortingArrows.Clear();
+        foreach (Image arrow in arrows)
+            if (arrow != null) sortingArrows.Add(arrow);
     }
 
     /// <summary>A sort button on a number key: highest first, unless the list is already descending by it, then lowest first.</summary>
@@ -101,6 +370,19 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
     }
 
     public void SetSortingArrowColors(Image focusedArrow) => ListPanels.LightArrow(sortingArrows, focusedArrow, colors);
+}
+
+/// <summary>A row of a declared list: its cells by name, its tap target and its tinted background.</summary>
+public class DeclaredRow : ListRow
+{
+    public const float RowHeight = 136;
+
+    public readonly Dictionary<string, Label> cells = new Dictionary<string, Label>(StringComparer.Ordinal);
+    public readonly Dictionary<string, Image> icons = new Dictionary<string, Image>(StringComparer.Ordinal);
+    public Button button;
+    public Image buttonColor;
+
+    public Label Cell(string name) => cells.TryGetValue(name, out Label l) ? l : null;
 }
 
 /// <summary>The parts the list panels share: panel, sort buttons, list, numbers, arrows, text order.</summary>

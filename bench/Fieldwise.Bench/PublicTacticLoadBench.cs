@@ -1,0 +1,97 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Fieldwise.Engine;
+using Fieldwise.Services;
+
+namespace Fieldwise.Bench;
+
+/// <summary>
+/// The public-tactic load of a sign-in on 10,000 stored public tactics with their votes: one read
+/// of the subtree made into records and listed, against the same read taken raw.
+/// </summary>
+[SimpleJob(warmupCount: 2, iterationCount: 10)]
+[MemoryDiagnoser]
+public class PublicTacticLoadBench
+{
+    private const int TacticCount = 10_000;
+    private string folder;
+    private CloudServices services;
+    private DatabaseManager db;
+    private ITreeRef publicTactics;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Logger.Sink = (_, _) => { };
+        folder = Path.Combine(Path.GetTempPath(), "fieldwise-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var rt = new Runtime(new HeadlessBackend());
+        rt.MakeCurrent();
+        AppSetup.InstallHolders(rt);
+        services = CloudServices.OpenEmbedded(folder, passwordIterations: 1000);
+        CloudServices.Current = services;
+        if (!App.SignInBeforeScreen(rt)) throw new InvalidOperationException("The guest sign-in did not finish.");
+        db = DatabaseManager.Instance;
+        string uid = UserManager.Instance.userId;
+        publicTactics = db.userTacticsDatabase.Child("public");
+
+        // The tactics go in as a few large merges, each tactic with a handful of votes.
+        for (int start = 0; start < TacticCount; start += 1000)
+        {
+            var map = new Dictionary<string, object>(StringComparer.Ordinal);
+            for (int i = start; i < start + 1000; i++)
+            {
+                string k = "t" + i.ToString("D5", CultureInfo.InvariantCulture);
+                map[k + "/tacticInfos/id"] = k;
+                map[k + "/tacticInfos/tacticName"] = "Tactic " + i;
+                map[k + "/tacticInfos/tacticDescription"] = "A description of tactic number " + i + ", long enough to be a real one.";
+                map[k + "/tacticInfos/ownerId"] = uid;
+                map[k + "/tacticInfos/ownerUsername"] = "owner" + (i % 300);
+                map[k + "/tacticInfos/uploadDate"] = "05/03/2024 Tue, 14:07:58";
+                map[k + "/tacticInfos/isPublic"] = true;
+                map[k + "/againstWhom"] = "101010";
+                map[k + "/formation"] = "4-3-3 A";
+                map[k + "/tactic"] = i % 5;
+                map[k + "/lines"] = "012";
+                map[k + "/marking"] = i % 2;
+                map[k + "/offsideTrap"] = i % 3 == 0;
+                map[k + "/pressingStyleTempo"] = (i % 101) + "-50-" + (100 - i % 101);
+                for (int v = 0; v < i % 4; v++) map[k + "/likes/voter" + v + "/deviceUniqueIdentifier"] = "h" + v;
+                if (i % 5 == 0) map[k + "/dislikes/voterX/deviceUniqueIdentifier"] = "hx";
+            }
+            bool ok = false;
+            publicTactics.Update(map, done => ok = done.IsCompletedSuccessfully);
+            services.Settle(TimeSpan.FromMinutes(2));
+            if (!ok) throw new InvalidOperationException("The bench tactics were not stored.");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        services?.Dispose();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>The same subtree read once and walked to each tactic, nothing made of it.</summary>
+    [Benchmark(Baseline = true)]
+    public int RawRead()
+    {
+        int count = 0;
+        publicTactics.Read(done => count = done.Result.ChildrenCount);
+        services.Settle(TimeSpan.FromMinutes(1));
+        if (count != TacticCount) throw new InvalidOperationException($"read {count} tactics");
+        return count;
+    }
+
+    /// <summary>The sign-in's load: the read, every tactic made into a record with its votes, listed.</summary>
+    [Benchmark]
+    public int LoadIntoRecords()
+    {
+        UserTactic.publicTacticList.Clear();
+        db.GetPublicTactics();
+        services.Settle(TimeSpan.FromMinutes(1));
+        if (UserTactic.publicTacticList.Count != TacticCount) throw new InvalidOperationException($"loaded {UserTactic.publicTacticList.Count} tactics");
+        return UserTactic.publicTacticList.Count;
+    }
+}

@@ -1,0 +1,102 @@
+namespace Fieldwise.Services;
+
+/// <summary>
+/// A subtree read once: a window onto the leaves of one read, sorted by path. Children and
+/// lookups are found by binary search in that window, so nothing is copied per child.
+/// </summary>
+internal sealed class TreeSnapshot : ITreeSnapshot
+{
+    private readonly LeafSet _set;
+    private readonly TreeSnapshot _parent; // a child of a walk knows its parent and key; its path is made when asked
+    private string _path;
+    private readonly int _pathLength;
+    private readonly int _start, _end; // leaves [_start, _end) of the set lie at or below the path
+    private List<ITreeSnapshot> _children;
+
+    public TreeSnapshot(LeafSet set, string path) : this(set, path, 0, set.Count) { }
+
+    private TreeSnapshot(LeafSet set, string path, int start, int end)
+    {
+        _set = set; _path = path; _pathLength = path.Length; _start = start; _end = end;
+        Key = TreePath.LastKey(path);
+    }
+
+    private TreeSnapshot(LeafSet set, TreeSnapshot parent, string key, int start, int end)
+    {
+        _set = set; _parent = parent; Key = key; _start = start; _end = end;
+        _pathLength = parent._pathLength == 0 ? key.Length : parent._pathLength + 1 + key.Length;
+    }
+
+    public string Key { get; }
+    public string Path => _path ??= TreePath.Join(_parent.Path, Key);
+    public bool Exists => _end > _start;
+
+    private bool IsLeaf => _end == _start + 1 && _set.Paths[_start].Length == _pathLength;
+
+    public object Value => IsLeaf ? _set.Values[_start] : null;
+    public string Text => IsLeaf ? TreeValues.Text(_set.Kinds[_start], _set.Values[_start]) : null;
+
+    public bool HasChild(string path) => Child(path).Exists;
+
+    public ITreeSnapshot Child(string path)
+    {
+        var rel = TreePath.Normalize(path, out _);
+        if (rel == null) return new TreeSnapshot(_set, TreePath.Join(Path, path ?? ""), 0, 0);
+        if (rel.Length == 0) return this;
+        return Find(TreePath.Join(Path, rel));
+    }
+
+    private TreeSnapshot Find(string full)
+    {
+        if (IsLeaf || !Exists) return new TreeSnapshot(_set, full, 0, 0);
+        int i = Lower(full);
+        if (i < _end && _set.Paths[i] == full) return new TreeSnapshot(_set, full, i, i + 1);
+        int s = Lower(TreePath.RangeStart(full)), e = Lower(TreePath.RangeEnd(full));
+        return new TreeSnapshot(_set, full, s, Math.Max(s, e));
+    }
+
+    private int Lower(string key)
+    {
+        int lo = _start, hi = _end;
+        var cmp = CodePointComparer.Instance;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (cmp.Compare(_set.Paths[mid], key) < 0) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    public IReadOnlyList<ITreeSnapshot> Children => _children ??= BuildChildren();
+    public int ChildrenCount => Children.Count;
+
+    private List<ITreeSnapshot> BuildChildren()
+    {
+        var list = new List<ITreeSnapshot>();
+        if (IsLeaf || !Exists) return list;
+        int offset = _pathLength == 0 ? 0 : _pathLength + 1;
+        var paths = _set.Paths;
+        int i = _start;
+        while (i < _end)
+        {
+            string p = paths[i];
+            int slash = p.IndexOf('/', offset);
+            string key = slash < 0 ? p.Substring(offset) : p.Substring(offset, slash - offset);
+            int j = i + 1;
+            if (slash >= 0)
+            {
+                // The child's leaves are contiguous: skip to the first that does not start with "key/".
+                int len = slash + 1 - offset;
+                while (j < _end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
+            }
+            list.Add(new TreeSnapshot(_set, this, key, i, j));
+            i = j;
+        }
+        bool sorted = true;
+        for (int k = 1; k < list.Count && sorted; k++) sorted = TreePath.CompareChildKeys(list[k - 1].Key, list[k].Key) <= 0;
+        if (!sorted) list.Sort((a, b) => TreePath.CompareChildKeys(a.Key, b.Key));
+        return list;
+    }
+
+    public override string ToString() => Exists ? (IsLeaf ? $"{Path} = {Text}" : $"{Path} ({ChildrenCount} children)") : $"{Path} (absent)";
+}

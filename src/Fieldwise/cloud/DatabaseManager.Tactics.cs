@@ -1,0 +1,544 @@
+using Fieldwise.Services;
+using Mutual;
+
+// The tactic storage of the data service: the three loads of every sign-in, the save and delete
+// chains with the own-tactic count, and the votes with their mirrors under the user's record.
+public partial class DatabaseManager : ITacticVotes
+{
+    // The app tactics load starts right after the in-form players, the own and public loads after
+    // the battle league (see GetAppInfos).
+    partial void StartAppTacticsLoad() => GetAppTactics();
+
+    partial void StartUserTacticsLoads()
+    {
+        GetMyTactics();
+        GetPublicTactics();
+    }
+
+    // ---------- loads ----------
+
+    public void GetAppTactics()
+    {
+        appTacticsDatabase.Read(done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("GetAppTactics", 3);
+                return;
+            }
+            AppTactic.appTacticList.Clear();
+            try
+            {
+                foreach (ITreeSnapshot node in done.Result.Children)
+                {
+                    if (!Stored.RequiredBool(node, "isAccessible")) continue;
+                    AppTactic t = ReadAppTactic(node);
+                    AppTactic.appTacticList[node.Key] = t;
+                }
+            }
+            catch (StoredKeyException e)
+            {
+                // The tactics read before the bad key stay listed.
+                MyFunctions.Log("GetAppTactics" + Sep + e.Message, 3);
+                return;
+            }
+            MyFunctions.Log("GetAppTactics" + Sep2 + "App Tactics data getted.", 1);
+        });
+    }
+
+    /// <summary>One app tactic from its node (every key but the votes required).</summary>
+    public static AppTactic ReadAppTactic(ITreeSnapshot node)
+    {
+        var f = new NodeFields(node);
+        List<string> likes = f.Keys("likes");
+        List<string> dislikes = f.Keys("dislikes");
+        string id = f.Text("id");
+        TacticSettings s = ReadSettings(f);
+        string owner = f.Text("owner");
+        string uploadDate = f.Text("uploadDate");
+        return new AppTactic(id, node.Key, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
+            s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
+            owner, uploadDate, likes, dislikes);
+    }
+
+    public void GetMyTactics() => ReadUserTactics("GetMyTactics", UserRef("myTactics/tactics"), UserTactic.myTacticList, "My Tactics data getted.");
+
+    public void GetPublicTactics() => ReadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"), UserTactic.publicTacticList, "Public Tactics data getted.");
+
+    private static void ReadUserTactics(string name, ITreeRef at, OrderedDictionary<string, UserTactic> into, string doneText)
+    {
+        at.Read(done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log(name + Sep + FailureText(done), 3);
+                return;
+            }
+            into.Clear();
+            try
+            {
+                foreach (ITreeSnapshot node in done.Result.Children)
+                    into[node.Key] = ReadUserTactic(node);
+            }
+            catch (StoredKeyException e)
+            {
+                MyFunctions.Log(name + Sep + e.Message, 3);
+                return;
+            }
+            MyFunctions.Log(name + Sep2 + doneText, 1);
+        });
+    }
+
+    /// <summary>One user tactic from any of its stored copies; only the public copy holds votes.</summary>
+    public static UserTactic ReadUserTactic(ITreeSnapshot node)
+    {
+        var f = new NodeFields(node);
+        List<string> likes = f.Keys("likes");
+        List<string> dislikes = f.Keys("dislikes");
+        NodeFields info = f.Sub("tacticInfos");
+        string id = info.Text("id");
+        TacticSettings s = ReadSettings(f);
+        string ownerId = info.Text("ownerId");
+        string ownerUsername = info.Text("ownerUsername");
+        string uploadDate = info.Text("uploadDate");
+        string tacticName = info.Text("tacticName");
+        string tacticDescription = info.Text("tacticDescription");
+        bool isPublic = Stored.ParseBool(info.Text("isPublic"), "tacticInfos/isPublic");
+        return new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
+            s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
+            ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, likes, dislikes);
+    }
+
+    /// <summary>The seven setting keys, read in the order of the stored form.</summary>
+    private static TacticSettings ReadSettings(NodeFields f)
+    {
+        var s = new TacticSettings { formation = f.Text("formation"), tactic = Stored.ParseInt(f.Text("tactic"), "tactic") };
+        (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(f.Text("lines"));
+        s.marking = Stored.ParseInt(f.Text("marking"), "marking");
+        s.offsideTrap = Stored.ParseBool(f.Text("offsideTrap"), "offsideTrap");
+        (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(f.Text("pressingStyleTempo"));
+        s.against = Stored.ParseAgainstWhom(f.Text("againstWhom"));
+        return s;
+    }
+
+    /// <summary>
+    /// The direct children of one tactic node, found in one pass: a load reads every key of
+    /// thousands of nodes, and a lookup by path for each would search the read again.
+    /// </summary>
+    private readonly struct NodeFields
+    {
+        private readonly Dictionary<string, ITreeSnapshot> children;
+        private readonly string prefix;
+
+        public NodeFields(ITreeSnapshot node, string prefix = "")
+        {
+            this.prefix = prefix;
+            children = new Dictionary<string, ITreeSnapshot>(StringComparer.Ordinal);
+            if (node != null && node.Exists)
+                foreach (ITreeSnapshot c in node.Children) children[c.Key] = c;
+        }
+
+        /// <summary>A required key's text form; absent (or a branch) ends the load.</summary>
+        public string Text(string key)
+            => children != null && children.TryGetValue(key, out ITreeSnapshot c) && c.Text is string t
+                ? t : throw new StoredKeyException(prefix + key, "is missing");
+
+        public NodeFields Sub(string key)
+            => new NodeFields(children != null && children.TryGetValue(key, out ITreeSnapshot c) ? c : null, prefix + key + "/");
+
+        /// <summary>The keys of a child's children in the store's order; none when it is absent.</summary>
+        public List<string> Keys(string key)
+        {
+            var keys = new List<string>();
+            if (children != null && children.TryGetValue(key, out ITreeSnapshot c))
+                foreach (ITreeSnapshot v in c.Children) keys.Add(v.Key);
+            return keys;
+        }
+    }
+
+    private struct TacticSettings
+    {
+        public string formation;
+        public int tactic, defenders, midfielders, forwards, marking, pressing, style, tempo;
+        public bool offsideTrap;
+        public bool[] against;
+    }
+
+    // ---------- saving and deleting ----------
+
+    /// <summary>
+    /// Stores the draft as a new user tactic: the copy under all/ first, then the public or private
+    /// copy and the user's own copy; only the own copy's success lists and counts it.
+    /// </summary>
+    public void SaveMyTactic(bool isPublic)
+    {
+        ITreeRef node = userTacticsDatabase.Child("all").Push();
+        string key = node.Key;
+        // One flag for both: the copy it goes under and what the tactic says of itself.
+        var tactic = new UserTactic(key, CreateTacticController.formation, CreateTacticController.tactic,
+            CreateTacticController.defendersLine, CreateTacticController.midfieldersLine, CreateTacticController.forwardsLine,
+            CreateTacticController.marking, CreateTacticController.offsideTrap, CreateTacticController.pressing,
+            CreateTacticController.style, CreateTacticController.tempo, CreateTacticController.homeWeaker, CreateTacticController.homeEqual,
+            CreateTacticController.homeStronger, CreateTacticController.awayWeaker, CreateTacticController.awayEqual,
+            CreateTacticController.awayStronger, userManager.userId, userManager.username, Stored.TimeText(),
+            CreateTacticController.tacticName ?? "", CreateTacticController.tacticDescription ?? "", isPublic,
+            new List<string>(), new List<string>());
+        Dictionary<string, object> map = SaveMap(key, isPublic);
+        node.Update(map, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("SaveMyTactic" + Sep + FailureText(done), 3);
+                return;
+            }
+            MyFunctions.Log("SaveMyTactic" + Sep2 + "The tactic has been added to the system.", 1);
+            if (isPublic) SaveAsPublicMyTactic(key, map);
+            else SaveAsPrivateMyTactic(key, map);
+            SaveToMyTactics(key, map, tactic);
+        });
+    }
+
+    /// <summary>The one map every copy of a new tactic is written from, read from the draft now.</summary>
+    private Dictionary<string, object> SaveMap(string key, bool isPublic) => new Dictionary<string, object>
+    {
+        ["/tacticInfos/id"] = key,
+        ["/tacticInfos/tacticName"] = CreateTacticController.tacticName ?? "",
+        ["/tacticInfos/tacticDescription"] = CreateTacticController.tacticDescription ?? "",
+        ["/tacticInfos/ownerId"] = userManager.userId,
+        ["/tacticInfos/ownerUsername"] = userManager.username ?? "None",
+        ["/tacticInfos/uploadDate"] = Stored.TimeText(),
+        ["/tacticInfos/isPublic"] = isPublic,
+        ["againstWhom"] = Stored.AgainstWhomText(CreateTacticController.homeWeaker, CreateTacticController.homeEqual, CreateTacticController.homeStronger,
+            CreateTacticController.awayWeaker, CreateTacticController.awayEqual, CreateTacticController.awayStronger),
+        ["formation"] = CreateTacticController.formation,
+        ["tactic"] = CreateTacticController.tactic,
+        ["lines"] = Stored.LinesText(CreateTacticController.defendersLine, CreateTacticController.midfieldersLine, CreateTacticController.forwardsLine),
+        ["marking"] = CreateTacticController.marking,
+        ["offsideTrap"] = CreateTacticController.offsideTrap,
+        ["pressingStyleTempo"] = Stored.PressingStyleTempoText(CreateTacticController.pressing, CreateTacticController.style, CreateTacticController.tempo),
+    };
+
+    public void SaveAsPublicMyTactic(string tacticKey, Dictionary<string, object> parameters)
+        => WriteCopy("SaveAsPublicMyTactic", userTacticsDatabase.Child("public").Child(tacticKey), parameters, "The tactic has been setted as public.");
+
+    public void SaveAsPrivateMyTactic(string tacticKey, Dictionary<string, object> parameters)
+        => WriteCopy("SaveAsPrivateMyTactic", userTacticsDatabase.Child("private").Child(tacticKey), parameters, "The tactic has been setted as private.");
+
+    private static void WriteCopy(string name, ITreeRef at, Dictionary<string, object> parameters, string doneText)
+    {
+        at.Update(parameters, done =>
+        {
+            if (!done.IsCompletedSuccessfully) MyFunctions.Log(name + Sep + FailureText(done), 3);
+            else MyFunctions.Log(name + Sep2 + doneText, 1);
+        });
+    }
+
+    public void SaveToMyTactics(string tacticKey, Dictionary<string, object> parameters, UserTactic myTactic)
+    {
+        UserRef("myTactics/tactics").Child(tacticKey).Update(parameters, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("SaveToMyTactics" + Sep + FailureText(done), 3);
+                return;
+            }
+            UserTactic.myTacticList[tacticKey] = myTactic;
+            if (myTactic.publicShare) UserTactic.publicTacticList[tacticKey] = myTactic;
+            MyFunctions.Log("SaveToMyTactics" + Sep2 + "The tactic has been added to the My Tactics.", 1);
+            IncreaseAddedTacticsCount();
+        });
+    }
+
+    public void IncreaseAddedTacticsCount()
+    {
+        int count = userManager.savedTacticsCount + 1;
+        int limit = userManager.savableTacticsLimit;
+        UserRef("myTactics").Update(new Dictionary<string, object> { ["addedTacticsCount"] = count, ["addableTacticsLimit"] = limit }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("IncreaseAddedTacticsCount" + Sep + FailureText(done), 3);
+                return;
+            }
+            userManager.savedTacticsCount = count;
+            userManager.savableTacticsLimit = limit;
+            MyFunctions.Log("IncreaseAddedTacticsCount" + Sep2 + "Added tactics count has been increased 1.", 1);
+        });
+    }
+
+    /// <summary>Deletes one of the user's own tactics: its public or private copy, then its own copy, then the count.</summary>
+    public void DeleteTacticFromUserTactics(string tacticKey, bool isPublic)
+    {
+        if (!IsKey(tacticKey)) return;
+        userTacticsDatabase.Child(isPublic ? "public" : "private").Child(tacticKey).Remove(done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("DeleteTacticFromUserTactics" + Sep + FailureText(done), 3);
+                return;
+            }
+            MyFunctions.Log("DeleteTacticFromUserTactics" + Sep2 + (isPublic
+                ? "The tactic removed from the Public Tactics." : "The tactic removed from the Private Tactics."), 1);
+            DeleteTactic(tacticKey);
+        });
+    }
+
+    public void DeleteTactic(string tacticKey)
+    {
+        if (!IsKey(tacticKey)) return;
+        UserRef("myTactics/tactics").Child(tacticKey).Remove(done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("DeleteTactic" + Sep + FailureText(done), 3);
+                return;
+            }
+            UserTactic.myTacticList.Remove(tacticKey);
+            MyFunctions.Log("DeleteTactic" + Sep2 + "The tactic removed from the My Tactics.", 1);
+            DecreaseAddedTacticsCount();
+        });
+    }
+
+    public void DecreaseAddedTacticsCount()
+    {
+        // A count never goes below no tactic at all.
+        int count = Math.Max(0, userManager.savedTacticsCount - 1);
+        UserRef("myTactics").Update(new Dictionary<string, object> { ["addedTacticsCount"] = count }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("DecreaseAddedTacticsCount" + Sep + FailureText(done), 3);
+                return;
+            }
+            userManager.savedTacticsCount = count;
+            MyFunctions.Log("DecreaseAddedTacticsCount" + Sep2 + "Added tactics count has been dicreased 1.", 1);
+        });
+    }
+
+    /// <summary>A node key: one path segment, never a path.</summary>
+    private static bool IsKey(string key) => !string.IsNullOrEmpty(key) && key.IndexOf('/') < 0;
+
+    // ---------- votes ----------
+
+    // The votes on one tactic go to the store one after the other, each with its mirror, in the
+    // order they were made; a failed write drops the votes queued behind it on that tactic.
+    private readonly Dictionary<string, VoteLine> voteLines = new Dictionary<string, VoteLine>(StringComparer.Ordinal);
+
+    private sealed class VoteLine
+    {
+        public readonly Queue<Action<Action>> jobs = new Queue<Action<Action>>();
+        public bool running;
+    }
+
+    /// <summary>Whether votes of a tactic are still waiting or being stored.</summary>
+    public bool VotesPending(string line) => voteLines.TryGetValue(line, out VoteLine l) && (l.running || l.jobs.Count > 0);
+
+    private void RunInLine(string line, Action<Action> job)
+    {
+        if (!voteLines.TryGetValue(line, out VoteLine l)) voteLines[line] = l = new VoteLine();
+        l.jobs.Enqueue(job);
+        if (!l.running) NextInLine(l);
+    }
+
+    private static void NextInLine(VoteLine l)
+    {
+        if (l.jobs.Count == 0)
+        {
+            l.running = false;
+            return;
+        }
+        l.running = true;
+        Action<Action> job = l.jobs.Dequeue();
+        bool finished = false;
+        job(() =>
+        {
+            if (finished) return;
+            finished = true;
+            NextInLine(l);
+        });
+    }
+
+    /// <summary>One stored step of a vote: remove or write the node of a mark.</summary>
+    private readonly record struct VoteStep(bool write, VoteMark mark, VoteMark storedIfFailed);
+
+    /// <summary>The steps of a change: 1 removes this vote, 2 removes the opposite and then writes this one, 3 writes this one.</summary>
+    private static List<VoteStep> StepsOf(int type, VoteMark mark)
+    {
+        VoteMark opposite = mark == VoteMark.Like ? VoteMark.Dislike : VoteMark.Like;
+        return type switch
+        {
+            VoteChange.Remove => new List<VoteStep> { new(false, mark, mark) },
+            VoteChange.Replace => new List<VoteStep> { new(false, opposite, opposite), new(true, mark, VoteMark.None) },
+            VoteChange.Add => new List<VoteStep> { new(true, mark, VoteMark.None) },
+            _ => null,
+        };
+    }
+
+    /// <summary>What one kind of vote stores and where (app tactics by user id, public tactics by user name).</summary>
+    private sealed class VoteKind
+    {
+        public string operation;
+        public string line;
+        public Func<VoteMark, ITreeRef> node;
+        public Dictionary<string, object> record;
+        public Func<VoteMark, List<string>> list;
+        public Func<VoteMark, bool, string> text;
+        public Action<VoteMark, bool, Action> mirror;
+        public bool logFailureText;
+    }
+
+    private void StoreVote(VoteKind kind, string tacticKey, int type, VoteMark mark, Action<VoteMark> failed)
+    {
+        List<VoteStep> steps = StepsOf(type, mark);
+        if (steps == null) return;
+        RunInLine(kind.line, finish =>
+        {
+            void Run(int i)
+            {
+                if (i == steps.Count)
+                {
+                    finish();
+                    return;
+                }
+                VoteStep step = steps[i];
+                Action<Completion> after = done =>
+                {
+                    if (!done.IsCompletedSuccessfully)
+                    {
+                        MyFunctions.Log(kind.logFailureText ? kind.operation + Sep + FailureText(done) : kind.operation, 3);
+                        // What is shown goes back to what is stored, and no later vote builds on the failed one.
+                        voteLines[kind.line].jobs.Clear();
+                        failed?.Invoke(step.storedIfFailed);
+                        finish();
+                        return;
+                    }
+                    List<string> list = kind.list(step.mark);
+                    if (step.write) { if (!list.Contains(tacticKey)) list.Add(tacticKey); }
+                    else list.Remove(tacticKey);
+                    MyFunctions.Log(kind.operation + kind.text(step.mark, step.write), 1);
+                    kind.mirror(step.mark, step.write, () => Run(i + 1));
+                };
+                ITreeRef node = kind.node(step.mark);
+                if (step.write) node.Update(kind.record, after);
+                else node.Remove(after);
+            }
+            Run(0);
+        });
+    }
+
+    private VoteKind AppVote(string operation, string tacticKey)
+    {
+        string userId = userManager.userId;
+        return new VoteKind
+        {
+            operation = operation,
+            line = "Tactics/" + tacticKey,
+            node = m => appTacticsDatabase.Child(tacticKey).Child(m == VoteMark.Like ? "likes" : "dislikes").Child(userId),
+            record = new Dictionary<string, object>
+            {
+                ["voteTime"] = Stored.TimeText(),
+                ["voteTimestamp"] = Stored.UnixTimestamp(),
+                ["deviceModel"] = Runtime?.Platform?.Device?.Model ?? "",
+                ["deviceUniqueIdentifier"] = Stored.DeviceIdentifierHash(),
+            },
+            list = m => m == VoteMark.Like ? userManager.likedTactics : userManager.dislikedTactics,
+            text = (m, added) => Sep2 + "The tactic was " + (added ? "added to" : "removed from") + (m == VoteMark.Like ? " the liked tactics." : " the disliked tactics."),
+            mirror = (m, added, next) => (m == VoteMark.Like ? (Action<string, bool, Action>)UpdateUserLikedTactics : UpdateUserDislikedTactics)(tacticKey, added, next),
+        };
+    }
+
+    private VoteKind PublicVote(string operation, string tacticKey, string ownerUsername)
+    {
+        string username = userManager.username;
+        return new VoteKind
+        {
+            operation = operation,
+            line = "User Tactics/public/" + tacticKey,
+            node = m => userTacticsDatabase.Child("public").Child(tacticKey).Child(m == VoteMark.Like ? "likes" : "dislikes").Child(username),
+            record = new Dictionary<string, object> { ["deviceUniqueIdentifier"] = Stored.DeviceIdentifierHash() },
+            list = m => m == VoteMark.Like ? userManager.likedUserTactics : userManager.dislikedUserTactics,
+            text = (m, added) => Sep2 + "The tactic has been " + (added ? "added to" : "removed from") + (m == VoteMark.Like ? " the liked tactics." : " the disliked tactics."),
+            mirror = (m, added, next) => (m == VoteMark.Like ? (Action<string, bool, string, Action>)LikeUserTacticByUser : DislikeUserTacticByUser)(tacticKey, added, ownerUsername, next),
+            logFailureText = true,
+        };
+    }
+
+    public void LikeTactic(string tacticKey, int type, Action<VoteMark> failed = null) => AppTacticVote("LikeTactic", tacticKey, type, VoteMark.Like, failed);
+
+    public void DislikeTactic(string tacticKey, int type, Action<VoteMark> failed = null) => AppTacticVote("DislikeTactic", tacticKey, type, VoteMark.Dislike, failed);
+
+    private void AppTacticVote(string operation, string tacticKey, int type, VoteMark mark, Action<VoteMark> failed)
+    {
+        if (StepsOf(type, mark) == null) return;
+        if (!IsKey(tacticKey) || string.IsNullOrEmpty(userManager?.userId))
+        {
+            MyFunctions.Log(operation, 3);
+            failed?.Invoke(StepsOf(type, mark)[0].storedIfFailed);
+            return;
+        }
+        StoreVote(AppVote(operation, tacticKey), tacticKey, type, mark, failed);
+    }
+
+    public void LikeUserTactic(string tacticKey, int type, string ownerUsername, Action<VoteMark> failed = null)
+        => UserTacticVote("LikeUserTactic", tacticKey, type, ownerUsername, VoteMark.Like, failed);
+
+    public void DislikeUserTactic(string tacticKey, int type, string ownerUsername, Action<VoteMark> failed = null)
+        => UserTacticVote("DislikeUserTactic", tacticKey, type, ownerUsername, VoteMark.Dislike, failed);
+
+    private void UserTacticVote(string operation, string tacticKey, int type, string ownerUsername, VoteMark mark, Action<VoteMark> failed)
+    {
+        if (StepsOf(type, mark) == null) return;
+        // Public votes are kept only under the voter's own claimed name.
+        if (!IsKey(tacticKey) || !TacticDetail.HasClaimedName(userManager?.username))
+        {
+            MyFunctions.Log(operation + Sep + "No user name has been claimed to vote with.", 3);
+            failed?.Invoke(StepsOf(type, mark)[0].storedIfFailed);
+            return;
+        }
+        StoreVote(PublicVote(operation, tacticKey, ownerUsername), tacticKey, type, mark, failed);
+    }
+
+    // ---------- mirrors under the user's record ----------
+
+    public void UpdateUserLikedTactics(string tacticKey, bool isAdding) => UpdateUserLikedTactics(tacticKey, isAdding, null);
+    public void UpdateUserDislikedTactics(string tacticKey, bool isAdding) => UpdateUserDislikedTactics(tacticKey, isAdding, null);
+    public void LikeUserTacticByUser(string tacticKey, bool isAdding, string ownerUsername) => LikeUserTacticByUser(tacticKey, isAdding, ownerUsername, null);
+    public void DislikeUserTacticByUser(string tacticKey, bool isAdding, string ownerUsername) => DislikeUserTacticByUser(tacticKey, isAdding, ownerUsername, null);
+
+    private void UpdateUserLikedTactics(string tacticKey, bool isAdding, Action next)
+        => Mirror("UpdateUserLikedTactics", UserRef("tactics/likedTactics").Child(tacticKey), isAdding,
+            new Dictionary<string, object> { ["likeTime"] = Stored.TimeText(), ["likeTimestamp"] = Stored.UnixTimestamp() },
+            isAdding ? "User information has been added to the like list of the application tactic."
+                : "User information has been removed from the like list of the application tactic.", false, next);
+
+    private void UpdateUserDislikedTactics(string tacticKey, bool isAdding, Action next)
+        => Mirror("UpdateUserDislikedTactics", UserRef("tactics/dislikedTactics").Child(tacticKey), isAdding,
+            new Dictionary<string, object> { ["dislikeTime"] = Stored.TimeText(), ["dislikeTimestamp"] = Stored.UnixTimestamp() },
+            isAdding ? "User information has been added to the dislike list of the application tactic."
+                : "User information has been removed from the dislike list of the application tactic.", false, next);
+
+    private void LikeUserTacticByUser(string tacticKey, bool isAdding, string ownerUsername, Action next)
+        => Mirror("LikeUserTacticByUser", UserRef("myTactics/likedTactics").Child(tacticKey), isAdding,
+            new Dictionary<string, object> { ["ownerUsername"] = ownerUsername ?? "" },
+            isAdding ? "User information has been added to the tactic's liked list." : "User information has been removed from the tactic's liked list.",
+            true, next);
+
+    private void DislikeUserTacticByUser(string tacticKey, bool isAdding, string ownerUsername, Action next)
+        => Mirror("DislikeUserTacticByUser", UserRef("myTactics/dislikedTactics").Child(tacticKey), isAdding,
+            new Dictionary<string, object> { ["ownerUsername"] = ownerUsername ?? "" },
+            isAdding ? "User information has been added to the tactic's disliked list." : "User information has been removed from the tactic's disliked list.",
+            true, next);
+
+    /// <summary>Writes or removes a vote's mirror; a failure is only logged (the vote itself stays stored).</summary>
+    private static void Mirror(string name, ITreeRef at, bool isAdding, Dictionary<string, object> record, string doneText, bool logFailureText, Action next)
+    {
+        Action<Completion> after = done =>
+        {
+            if (!done.IsCompletedSuccessfully) MyFunctions.Log(logFailureText ? name + Sep + FailureText(done) : name, 3);
+            else MyFunctions.Log(name + Sep2 + doneText, 1);
+            next?.Invoke();
+        };
+        if (isAdding) at.Update(record, after);
+        else at.Remove(after);
+    }
+}

@@ -1,0 +1,45 @@
+using Fieldwise.Engine;
+using Mutual;
+
+/// <summary>The app tactics screen: builds the list sorted by number, highest first, and walks the back key.</summary>
+public class AppTactics : Component
+{
+    public AppTacticGenerate appTacticGenerate;
+    public TacticDetail tacticDetail;
+    public SceneCases sceneCases;
+    public Button backButton;
+
+    protected override void OnLoad() => sceneCases = SceneCases.Instance;
+
+    protected override void OnStart()
+    {
+        AccessToComponents();
+        if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        if (appTacticGenerate == null) return;
+        appTacticGenerate.GenerateAppTactics();
+        appTacticGenerate.SortById();
+    }
+
+    protected override void OnFrame() => SceneStateControl();
+
+    public void AccessToComponents()
+    {
+        appTacticGenerate = ScreenLookup.Find("AppTacticGenerate", () => Runtime.FindObjectOfType<AppTacticGenerate>());
+        tacticDetail = ScreenLookup.Find("TacticDetail", () => Runtime.FindObjectOfType<TacticDetail>());
+    }
+
+    public void SceneStateControl()
+    {
+        if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        switch (sceneCases.appTactics)
+        {
+            case SceneCases.AppTactics.Idle:
+                MyFunctions.ChangeScene("Home");
+                break;
+            case SceneCases.AppTactics.TacticDetail:
+                TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, TacticDetail.SlideTime);
+                sceneCases.appTactics = SceneCases.AppTactics.Idle;
+                break;
+        }
+    }
+}
