@@ -263,6 +263,7 @@ public sealed class Runtime
         }
         if (op.Progress < 0.9f - 1e-4f) { op.Progress = MathF.Min(0.9f, op.Progress + 0.3f); return; }
         _asyncLoad = null;
+        if (op.StopAnimationsWhenDone) Tweens.StopAll();
         SwapIn(op.ScreenName, op.BuiltRoot);
         op.BuiltRoot = null;
         op.Progress = 1f;
