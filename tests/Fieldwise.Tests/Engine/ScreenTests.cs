@@ -377,6 +377,7 @@ public class ScreenTests
         Assert.Equal("C", rt.CurrentScreen);
         Assert.DoesNotContain(j.Texts, t => t.EndsWith(":B"));
     }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
