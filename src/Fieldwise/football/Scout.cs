@@ -11,6 +11,8 @@ using Mutual;
 public class Scout : Component
 {
     public const float SlideTime = 0.25f;
+    /// <summary>Longer than any name; it also keeps the pattern far below what SQLite accepts.</summary>
+    public const int NameLimit = 50;
 
     /// <summary>The country buttons: word in the button name and country id (index of the flags).</summary>
     public static readonly (string word, int id)[] Countries =
@@ -361,7 +363,8 @@ public class Scout : Component
 
     public void SearchByName()
     {
-        string typed = searchByNameForm?.Text ?? "";
+        // Counted as it will be searched: control characters never reach the query.
+        string typed = PlayerQuery.SearchText(searchByNameForm?.Text);
         if (typed.Length >= 3)
         {
             // The text goes in only as a bound parameter of the name query.
