@@ -36,7 +36,7 @@ public static class Program
             DataFolder = AppSetup.DataFolder,
             Background = Color.Rgb(10, 10, 10),
         };
-        // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
+        // An unreadable settings file is reported once by the store itself, moved aside when it can be, and defaults are used.
         Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o);
         if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
             Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");

@@ -84,6 +84,7 @@ public static class App
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
         };
+        Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         var rt = new Runtime(backend, platform);
         Start(rt, o.Screen);
