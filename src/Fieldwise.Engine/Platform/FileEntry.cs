@@ -65,15 +65,25 @@ public static class FileEntry
     /// <summary>Null with the mode on success; otherwise the kind the failure means.</summary>
     private static EntryKind? Statx(string path, bool follow, out int mode)
     {
-        var buffer = new byte[StatxSize];
         mode = 0;
-        if (statx(AtFdCwd, path, follow ? 0 : AtSymlinkNoFollow, StatxType, buffer) == 0)
+        byte[] name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        // Room to spare: a newer kernel never writes past the size the structure has today, but the
+        // buffer is native memory either way, so nothing the runtime moves is written into.
+        IntPtr buffer = Marshal.AllocHGlobal(StatxSize * 2);
+        try
         {
-            mode = BitConverter.ToUInt16(buffer, ModeOffset);
-            return null;
+            if (statx(AtFdCwd, name, follow ? 0 : AtSymlinkNoFollow, StatxType, buffer) == 0)
+            {
+                mode = (ushort)Marshal.ReadInt16(buffer, ModeOffset);
+                return null;
+            }
+            int errno = Marshal.GetLastPInvokeError();
+            return errno is Enoent or Enotdir ? EntryKind.Missing : errno == Eloop && follow ? EntryKind.DanglingLink : EntryKind.Unknown;
         }
-        int errno = Marshal.GetLastPInvokeError();
-        return errno is Enoent or Enotdir ? EntryKind.Missing : errno == Eloop && follow ? EntryKind.DanglingLink : EntryKind.Unknown;
+        finally
+        {
+            Marshal.FreeHGlobal(buffer);
+        }
     }
 
     private static EntryKind Portable(string path)
@@ -96,5 +106,5 @@ public static class FileEntry
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, byte[] statxbuf);
+    private static extern int statx(int dirfd, byte[] pathname, int flags, uint mask, IntPtr statxbuf);
 }
