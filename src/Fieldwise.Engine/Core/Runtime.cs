@@ -206,6 +206,9 @@ public sealed class Runtime
 
     public LoadOperation PendingAsyncLoad => _asyncLoad;
 
+    /// <summary>A screen load has been asked for and not yet swapped in.</summary>
+    public bool LoadPending => _pendingLoad != null || _asyncLoad != null;
+
     /// <summary>Builds a screen's tree off the canvas; null (and an error in the log) when it throws.</summary>
     private Node Build(string name)
     {
