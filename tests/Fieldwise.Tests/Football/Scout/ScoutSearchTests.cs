@@ -303,6 +303,7 @@ public class ScoutSearchTests
         "o'd",
         "\"bear\"",
         "\"; DROP TABLE Scout; --",
+        "x'; DELETE FROM Scout; --",
         "100%",
         "jo_jo",
         new string('a', 10_000),
