@@ -122,7 +122,7 @@ public class UnreadableSettingsTests
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
-    private static void Fifo(string path) => Assert.Equal(0, mkfifo(path, Convert.ToUInt32("644", 8)));
+    internal static void Fifo(string path) => Assert.Equal(0, mkfifo(path, Convert.ToUInt32("644", 8)));
 
     /// <summary>How to put something unusable where the settings file belongs, and what it is.</summary>
     public static readonly TheoryData<string, Action<string>, EntryKind, string> BadFiles = new()
@@ -385,6 +385,17 @@ public class AppFolderAndDeviceTests
         var first = new DesktopDeviceInfo(tmp.Path, "1", "/data");
         Assert.True(Guid.TryParse(first.UniqueId, out _));
         Assert.Equal(first.UniqueId, new DesktopDeviceInfo(tmp.Path, "1", "/data").UniqueId);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_device_id_is_not_opened_and_is_replaced()
+    {
+        using var tmp = new TempFolder();
+        UnreadableSettingsTests.Fifo(tmp.File("device-id"));
+        var task = Task.Run(() => new DesktopDeviceInfo(tmp.Path, "1", "/data"));
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "reading the device id hung");
+        Assert.True(Guid.TryParse(task.Result.UniqueId, out _));
+        Assert.Equal(EntryKind.File, FileEntry.Of(tmp.File("device-id")));
     }
 
     [Fact]
