@@ -27,6 +27,11 @@ public sealed class LoadOperation
     public bool Cancelled { get; internal set; }
     /// <summary>The screen could not be built; the old screen stays and the error was logged.</summary>
     public bool Failed { get; internal set; }
+    /// <summary>
+    /// Stop every running animation, those of surviving objects too, when the screen is swapped in.
+    /// Done by the swap itself: whoever asked for the load may end with the old screen.
+    /// </summary>
+    public bool StopAnimationsWhenDone { get; set; }
     internal Node BuiltRoot;
     internal int Ticks;
 }

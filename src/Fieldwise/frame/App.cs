@@ -14,6 +14,11 @@ public sealed class AppOptions
     /// <summary>Objects whose shown text is printed when the app quits (to check a run from a script).</summary>
     public List<string> PrintText = new List<string>();
     public bool Help;
+    /// <summary>Problems that do not stop the run, to show before it starts.</summary>
+    public List<string> Warnings = new List<string>();
+
+    /// <summary>The first screen is loaded at the end of frame 1 and first drawn in frame 2.</summary>
+    public const int FirstShownFrame = 2;
 
     public const string Usage =
         "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
@@ -22,14 +27,21 @@ public sealed class AppOptions
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
-        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)\n" +
+        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
+        "                      each tap waits for the screen or panel it opens to settle)\n" +
         "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)";
 
+    /// <summary>The usage text with the screens this build has.</summary>
+    public static string UsageWith(IEnumerable<string> screens)
+        => Usage + "\n  screens: " + string.Join(", ", screens ?? Enumerable.Empty<string>()) + " (names are case-sensitive)";
+
     /// <summary>Parses the arguments; a problem comes back as the message to show.</summary>
-    public static AppOptions Parse(string[] args, out string error)
+    /// <param name="screens">The screens this build has; when given, --screen must name one of them exactly.</param>
+    public static AppOptions Parse(string[] args, out string error, IReadOnlyCollection<string> screens = null)
     {
         var o = new AppOptions();
         string problem = null;
+        bool screenGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -40,7 +52,10 @@ public sealed class AppOptions
             }
             switch (a)
             {
-                case "--screen": o.Screen = Next(); break;
+                case "--screen":
+                    o.Screen = Next();
+                    screenGiven = o.Screen != null;
+                    break;
                 case "--frames":
                     string f = Next();
                     if (f != null && (!int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0))
@@ -74,6 +89,15 @@ public sealed class AppOptions
                 default: problem ??= $"Unknown option \"{a}\"."; break;
             }
         }
+        if (problem == null && screenGiven && screens != null && !screens.Contains(o.Screen, StringComparer.Ordinal))
+        {
+            string near = screens.FirstOrDefault(n => string.Equals(n, o.Screen, StringComparison.OrdinalIgnoreCase));
+            problem = $"There is no screen \"{o.Screen}\"" + (near != null ? $" (did you mean \"{near}\"?)" : "") +
+                      ". The screens are: " + string.Join(", ", screens) + ".";
+        }
+        if (problem == null && o.Screenshot != null && o.Frames > 0 && o.Frames < FirstShownFrame)
+            o.Warnings.Add($"--frames {o.Frames} ends before the first screen is drawn (in frame {FirstShownFrame}), so the screenshot will be blank; use --frames {FirstShownFrame} or more" +
+                           (o.Open.Count > 0 ? ", and more still for the taps of --open to show." : "."));
         error = problem;
         return o;
     }
@@ -93,6 +117,7 @@ public static class App
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
         };
+        Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         // The account store lives beside the settings; a store that cannot start stops the app (ServiceStartException).
         CloudServices.Current = CloudServices.OpenEmbedded(dataFolder);
@@ -164,6 +189,24 @@ public static class App
         return rt.Steps.Start(TapInOrder(rt, names.ToList()));
     }
 
+    /// <summary>How long a tap waits at most for what it opened to settle (an animation that never ends would wait for ever).</summary>
+    public const float SettleTimeout = 5f;
+
+    /// <summary>No screen load is pending and every animation that ends has ended.</summary>
+    public static bool Settled(Runtime rt) => !rt.LoadPending && !rt.Tweens.AnyEnding;
+
+    private static IEnumerator<Step> Settle(Runtime rt)
+    {
+        double until = rt.Clock.Time + SettleTimeout;
+        // A swapped-in screen starts in the frame after the swap, and its start may open a panel.
+        int quiet = 0;
+        while (quiet < 2 && rt.Clock.Time < until)
+        {
+            quiet = Settled(rt) ? quiet + 1 : 0;
+            yield return Wait.NextFrame;
+        }
+    }
+
     private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names)
     {
         // The first screen is swapped in at the end of a frame; its start hooks run in the next one.
@@ -171,6 +214,9 @@ public static class App
         yield return Wait.NextFrame;
         foreach (string name in names)
         {
+            // Each tap waits until what the tap before it opened (a screen, a panel) has settled.
+            IEnumerator<Step> settle = Settle(rt);
+            while (settle.MoveNext()) yield return settle.Current;
             Node n = rt.FindNode(name);
             Rect r = n == null ? default : n.WorldRect.Intersect(rt.CanvasRect);
             if (n == null || !n.ActiveInHierarchy || r.W <= 1 || r.H <= 1)

@@ -23,6 +23,16 @@ public static class AppSetup
         rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
     }
 
+    /// <summary>The names of the screens this build has, for the command line, before any run exists.</summary>
+    public static List<string> ScreenNames()
+    {
+        Runtime previous = Runtime.Current;
+        var probe = new Runtime();
+        RegisterScreens(probe);
+        previous?.MakeCurrent();
+        return probe.Screens.Names.ToList();
+    }
+
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
     public static Node InstallHolders(Runtime rt, string dataFolder = null)
     {

@@ -14,7 +14,7 @@ public static class ScoutFixture
         string dir = Path.Combine(Path.GetTempPath(), "fieldwise-scout-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "Database.db");
-        DatabaseGenerator.Generate(path, GeneratorOptions.Small);
+        generatedPlayers = DatabaseGenerator.Generate(path, GeneratorOptions.Small).Players.Count;
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(dir, recursive: true); }
@@ -23,7 +23,15 @@ public static class ScoutFixture
         return path;
     });
 
+    private static int generatedPlayers;
+
     public static string Path_ => File_.Value;
+
+    /// <summary>How many players the generator wrote into the fixture.</summary>
+    public static int GeneratedPlayers
+    {
+        get { _ = File_.Value; return generatedPlayers; }
+    }
 
     public static string Hash() => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path_)));
 
@@ -42,8 +50,8 @@ public static class ScoutFixture
         return ids;
     }
 
-    /// <summary>What LIKE with the text between two wildcards finds, asked directly.</summary>
-    public static List<string> Like(string text) => Ids("SELECT id FROM Scout WHERE reformatedName LIKE $a0", "%" + text + "%");
+    /// <summary>What a name search for the text must find, worked out without SQL.</summary>
+    public static List<string> NameMatches(string text) => Fieldwise.Tests.Football.Database.NameMatch.Ids(Path_, text);
 }
 
 /// <summary>A stand-in player card: records what the rows open and behaves as the card does on Scout.</summary>
