@@ -131,7 +131,8 @@ public class SqliteManager : Singleton<SqliteManager>
         }
     }
 
-    public void GetTeams(string leagueId)
+    /// <summary>Reads a league's teams, highest value first; false (logged, maps emptied) when the read failed.</summary>
+    public bool GetTeams(string leagueId)
     {
         Team.teamList.Clear();
         DrawController.teams.Clear();
@@ -146,12 +147,14 @@ public class SqliteManager : Singleton<SqliteManager>
                 Team.teamList.Add(t.teamId, t);
                 DrawController.teams.Add(t.name, t);
             }
+            return true;
         }
         catch (Exception e) when (IsReadFailure(e))
         {
             MyFunctions.Log($"GetTeams({leagueId}) failed: {e.Message}", 3);
             Team.teamList.Clear();
             DrawController.teams.Clear();
+            return false;
         }
         finally
         {

@@ -11,16 +11,19 @@ public sealed class AppOptions
     public int? Language;
     /// <summary>Buttons tapped in order once the first screen has started (for screenshots of a state).</summary>
     public List<string> Open = new List<string>();
+    /// <summary>Text typed into the field tapped at that place of <see cref="Open"/> (from --type NAME=TEXT).</summary>
+    public Dictionary<int, string> TypeAfter = new Dictionary<int, string>();
     public bool Help;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]...\n" +
         "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
-        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)";
+        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)\n" +
+        "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it";
 
     /// <summary>Parses the arguments; a problem comes back as the message to show.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -60,6 +63,17 @@ public sealed class AppOptions
                     if (name.Trim().Length == 0) problem ??= "--open needs the name of a button.";
                     else o.Open.Add(name);
                     break;
+                case "--type":
+                    string typed = Next();
+                    if (typed == null) break;
+                    int eq = typed.IndexOf('=');
+                    if (eq <= 0 || typed.Substring(0, eq).Trim().Length == 0) problem ??= "--type needs NAME=TEXT, the name of a field and the text to type.";
+                    else
+                    {
+                        o.Open.Add(typed.Substring(0, eq));
+                        o.TypeAfter[o.Open.Count - 1] = typed.Substring(eq + 1);
+                    }
+                    break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
@@ -87,7 +101,7 @@ public static class App
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         var rt = new Runtime(backend, platform);
         Start(rt, o.Screen);
-        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
+        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open, o.TypeAfter);
         return rt;
     }
 
@@ -104,18 +118,21 @@ public static class App
     /// Taps the named objects at their centre, one every other frame, once the first screen has
     /// started, as a user would. A name that is not on screen is reported and skipped.
     /// </summary>
-    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names)
+    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names, IReadOnlyDictionary<int, string> typeAfter = null)
     {
-        return rt.Steps.Start(TapInOrder(rt, names.ToList()));
+        return rt.Steps.Start(TapInOrder(rt, names.ToList(), typeAfter ?? new Dictionary<int, string>()));
     }
 
-    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names)
+    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names, IReadOnlyDictionary<int, string> typeAfter)
     {
         // The first screen is swapped in at the end of a frame; its start hooks run in the next one.
         yield return Wait.Until(() => rt.CurrentScreen != null);
         yield return Wait.NextFrame;
-        foreach (string name in names)
+        for (int i = 0; i < names.Count; i++)
         {
+            string name = names[i];
+            // What the last tap opened slides in first; a finger waits for it too (never for endless loops).
+            for (int f = 0; f < 60 && rt.Tweens.Active.Any(t => t.Loops >= 0); f++) yield return Wait.NextFrame;
             Node n = rt.FindNode(name);
             Rect r = n == null ? default : n.WorldRect.Intersect(rt.CanvasRect);
             if (n == null || !n.ActiveInHierarchy || r.W <= 1 || r.H <= 1)
@@ -125,6 +142,8 @@ public static class App
             }
             rt.Enqueue(new PointerDown(r.Center));
             rt.Enqueue(new PointerUp(r.Center));
+            // The tap focuses the field; the text follows it in the same frame.
+            if (typeAfter.TryGetValue(i, out string text)) rt.Enqueue(new TextTyped(text));
             // One frame for the tap, one for what it opened to lay itself out.
             yield return Wait.NextFrame;
             yield return Wait.NextFrame;

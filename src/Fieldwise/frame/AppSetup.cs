@@ -17,6 +17,7 @@ public static class AppSetup
         rt.Screens.Register("Home", () => new HomeScreen());
         rt.Screens.Register("Scout", () => new ScoutScreen());
         rt.Screens.Register("Guide", () => new GuideScreen());
+        rt.Screens.Register("Draw", () => new DrawScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
