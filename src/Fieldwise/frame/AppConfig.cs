@@ -12,6 +12,8 @@ public sealed class AppConfig
     public string storeUrl { get; set; } = "https://fieldwise.app/download";
     public string privacyPolicyUrl { get; set; } = "https://fieldwise.app/privacy";
     public string eulaUrl { get; set; } = "https://fieldwise.app/eula";
+    /// <summary>The link that follows the player card's share text.</summary>
+    public string shareLink { get; set; } = "https://fieldwise.app/download";
 
     private static AppConfig current;
     public static AppConfig Current => current ??= Load(Path.Combine(AppContext.BaseDirectory, "data", FileName));

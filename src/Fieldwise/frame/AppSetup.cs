@@ -18,6 +18,8 @@ public static class AppSetup
         rt.Screens.Register("Scout", () => new ScoutScreen());
         rt.Screens.Register("Guide", () => new GuideScreen());
         rt.Screens.Register("Draw", () => new DrawScreen());
+        rt.Screens.Register("LeaguesOverview", () => new LeaguesOverviewScreen());
+        rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
