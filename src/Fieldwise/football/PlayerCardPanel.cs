@@ -15,8 +15,8 @@ public static class PlayerCardPanel
 
     public static PlayerDetail Build(Node root)
     {
-        PlayerDetail card = root.Add<PlayerDetail>();
         Node panel = Kit.FullPanel(root, PanelName, "PlayerCard.title", ListPanels.BackButtonName(PanelName));
+        PlayerDetail card = panel.Add<PlayerDetail>();
         card.playerDetailPanel = panel;
         ScrollView sv = Kit.Scroll(panel, "playerDetailScrollView", Kit.Margin, Kit.HeaderHeight, Kit.ContentWidth, 0);
         sv.Node.StretchHeight = true;
