@@ -38,6 +38,7 @@ public static class Program
         };
         // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
         Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o);
+        runtime.Platform.Share = new DesktopShareSheet();
         if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
             Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
         // The host checks for a display before any window call, and exits with 2 without one.

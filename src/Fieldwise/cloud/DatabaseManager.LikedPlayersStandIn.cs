@@ -7,7 +7,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 {
     /// <summary>
     /// Toggles one player in the liked players at once; the count follows when the "write"
-    /// completes, on the next frame, as the hosted write's completion would.
+    /// completes, a frame later, as the hosted write's completion would.
     /// </summary>
     public void UpdateLikedPlayers(string playerId)
     {
@@ -20,7 +20,8 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             user.likedPlayersCount = user.likedPlayers.Count;
             MyFunctions.Log("UpdateLikedPlayers  :   The list of liked players has been updated.", 1);
         }
-        if (rt != null) rt.Post(Complete);
+        // Posted twice so it lands in a later frame, as a hosted write's completion would.
+        if (rt != null) rt.Post(() => rt.Post(Complete));
         else Complete();
     }
 }

@@ -29,13 +29,14 @@ public sealed class LeaguesRig : IDisposable
             yield return TeamRow.Of("5", "c" + i, "Chile " + i.ToString("00"), i * 1_000_000, goal: i);
     }
 
-    /// <summary>Ashford has three players (a forward, a midfielder, a keeper); Bexley has none.</summary>
+    /// <summary>Ashford has four players (a forward, a midfielder, a keeper, one of no position); Bexley has none.</summary>
     public static readonly ScoutRow[] Players =
     {
         ScoutRow.Of("p1", "Forward One", main: 70, team: "Ashford", position: 1, specific: 4, nationalityId: 8, leagueId: 8)
             with { statAttack = 75, statDefence = 40, leagueName = "England", nationalityName = "English" },
         ScoutRow.Of("p2", "Mid Two", main: 80, team: "Ashford", position: 2, specific: 2),
         ScoutRow.Of("p3", "Keeper Three", main: 60, team: "Ashford", position: 4, specific: 6),
+        ScoutRow.Of("p4", "Odd Four", main: 50, team: "Ashford", position: 0, specific: 0),
         ScoutRow.Of("c1", "Chilean", main: 65, team: "Chile 01", nationalityId: 5, leagueId: 5),
     };
 
