@@ -48,7 +48,6 @@ public class PlayerDetail : Component, IPlayerCard
 
     protected override void OnLoad()
     {
-        databaseManager = DatabaseManager.Instance;
         sceneCases = SceneCases.Instance;
         userManager = UserManager.Instance;
         colors = Colors.Instance;
@@ -63,6 +62,16 @@ public class PlayerDetail : Component, IPlayerCard
         AccessToComponents();
         AssignDelegates();
     }
+
+    // A stored like can still fail and be taken back by the data service: the mark follows the list.
+    protected override void OnFrame()
+    {
+        if (playerId != null) CheckLike();
+    }
+
+    // Taken when first needed: the data service signs in when it starts, which a screen that is
+    // only browsed (a test, a run without services) must not set off.
+    private DatabaseManager Data => databaseManager ??= DatabaseManager.Instance;
 
     public void AccessToComponents()
     {
@@ -235,7 +244,7 @@ public class PlayerDetail : Component, IPlayerCard
         {
             // Read before anything changes: the count follows the list only when the write completes.
             bool last = userManager.likedPlayersCount == 1;
-            databaseManager?.UpdateLikedPlayers(playerId);
+            Data?.UpdateLikedPlayers(playerId);
             switch (screen)
             {
                 case "Scout":
@@ -255,7 +264,7 @@ public class PlayerDetail : Component, IPlayerCard
         }
         if (userManager.likedPlayersCount < userManager.likeablePlayersLimit)
         {
-            databaseManager?.UpdateLikedPlayers(playerId);
+            Data?.UpdateLikedPlayers(playerId);
             CheckLike();
             return;
         }

@@ -17,6 +17,7 @@ public static class AppSetup
         rt.Screens.Register("Home", () => new HomeScreen());
         rt.Screens.Register("Scout", () => new ScoutScreen());
         rt.Screens.Register("Guide", () => new GuideScreen());
+        rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
         rt.Screens.Register("Draw", () => new DrawScreen());
         rt.Screens.Register("LeaguesOverview", () => new LeaguesOverviewScreen());
         rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());

@@ -47,7 +47,12 @@ public sealed class LeaguesRig : IDisposable
     private readonly FootballFixture _db;
     private readonly string _oldPath;
 
-    public LeaguesRig(Action<UserManager> user = null, int language = 0, IBackend backend = null, PlatformServices platform = null)
+    /// <param name="services">
+    /// Signs in through the data service on these services (embedded ones in a temp folder when
+    /// <paramref name="signIn"/> is set and none are given) before any screen of the test opens.
+    /// </param>
+    public LeaguesRig(Action<UserManager> user = null, int language = 0, IBackend backend = null, PlatformServices platform = null,
+        CloudServices services = null, bool signIn = false)
     {
         _db = new FootballFixture(players: Players, leagues: Leagues, teams: Teams());
         _oldPath = SqliteManager.DatabasePath;
@@ -59,6 +64,14 @@ public sealed class LeaguesRig : IDisposable
         DrawController.lastLeagueSelectTimestamp = 0;
         App = new TestApp(platform: platform, backend: backend);
         Prefs.ChangeLanguage(language);
+        if (signIn || services != null)
+        {
+            App.WithServices(services);
+            App.Open(InitialScreen.Name);
+            Assert.True(App.RunUntil(() => Runtime.CurrentScreen == "Home" && DatabaseManager.Instance.signInSettled, 900), "the sign-in did not reach Home");
+            user?.Invoke(UserManager.Instance);
+            return;
+        }
         App.WithRecords(u =>
         {
             u.likedPlayers.Clear();

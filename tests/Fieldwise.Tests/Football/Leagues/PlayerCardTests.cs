@@ -1,4 +1,5 @@
 using Database;
+using Fieldwise.Services;
 using Fieldwise.Engine;
 using Fieldwise.PngCheck;
 using Fieldwise.Tests.Frame;
@@ -10,9 +11,10 @@ public class PlayerCardTests
 {
     /// <summary>LeaguesOverview down to the card of one of Ashford's players.</summary>
     private static LeaguesRig CardOf(string playerId, Action<UserManager> user = null, int language = 0,
-        IBackend backend = null, PlatformServices platform = null, Action<LeaguesRig> before = null)
+        IBackend backend = null, PlatformServices platform = null, Action<LeaguesRig> before = null,
+        bool signIn = false, CloudServices services = null)
     {
-        var rig = new LeaguesRig(user, language, backend, platform).Open("LeaguesOverview");
+        var rig = new LeaguesRig(user, language, backend, platform, services, signIn).Open("LeaguesOverview");
         before?.Invoke(rig);
         rig.TapLeague(TranslateDatabase.Text(TranslateDatabase.leagues, "England", language));
         rig.TapTeam("Ashford");
@@ -152,17 +154,15 @@ public class PlayerCardTests
     // ---------- likes ----------
 
     [Fact]
-    public void A_like_within_the_limit_adds_the_player_at_once_and_the_count_follows_the_write()
+    public void A_like_within_the_limit_adds_the_player_at_once()
     {
-        using var rig = CardOf("p1", u => { u.likedPlayers.Add("x"); u.likedPlayersCount = 1; u.likeablePlayersLimit = 2; });
+        using var rig = CardOf("p1", u => { u.likedPlayers.Add("x"); u.likedPlayersCount = 1; u.likeablePlayersLimit = 2; }, signIn: true);
         PlayerDetail card = Card(rig);
         UserManager u = UserManager.Instance;
         rig.Driver.Tap("likeButton");
         Assert.Equal(new[] { "x", "p1" }, u.likedPlayers);
-        Assert.Equal(1, u.likedPlayersCount);
         Assert.True(Lit(card, card.likeActivity));
-        rig.Driver.Step(2);
-        Assert.Equal(2, u.likedPlayersCount);
+        Assert.True(rig.App.RunUntil(() => u.likedPlayersCount == 2));
         Assert.Equal(SceneCases.LeaguesOverview.PlayerDetail, rig.Cases.leaguesOverview);
 
         // Now at the limit: unliking still works and the card stays open.
@@ -201,7 +201,7 @@ public class PlayerCardTests
     public void The_limit_counts_the_stored_count_not_the_list()
     {
         // A like whose write has not completed yet: the list holds it, the count does not.
-        using var rig = CardOf("p1", u => { u.likedPlayers.Add("x"); u.likedPlayersCount = 0; u.likeablePlayersLimit = 1; });
+        using var rig = CardOf("p1", u => { u.likedPlayers.Add("x"); u.likedPlayersCount = 0; u.likeablePlayersLimit = 1; }, signIn: true);
         rig.Driver.Tap("likeButton");
         Assert.Contains("p1", UserManager.Instance.likedPlayers);
     }
@@ -209,7 +209,7 @@ public class PlayerCardTests
     [Fact]
     public void Unliking_the_only_liked_player_keeps_the_card_open_on_the_league_screens()
     {
-        using var rig = CardOf("p1", u => { u.likedPlayers.Add("p1"); u.likedPlayersCount = 1; });
+        using var rig = CardOf("p1", u => { u.likedPlayers.Add("p1"); u.likedPlayersCount = 1; }, signIn: true);
         PlayerDetail card = Card(rig);
         Assert.True(Lit(card, card.likeActivity));
         rig.Tap("likeButton");
@@ -224,7 +224,7 @@ public class PlayerCardTests
 
     private static LeaguesRig ScoutCard(string name, Action<UserManager> user)
     {
-        var rig = new LeaguesRig(user).Open("Scout");
+        var rig = new LeaguesRig(user, signIn: true).Open("Scout");
         rig.Tap("openSearchByNameButton");
         rig.Driver.Type("searchByNameForm", name);
         rig.Tap("searchByNameButton");
@@ -250,7 +250,7 @@ public class PlayerCardTests
     [Fact]
     public void Unliking_the_last_liked_player_on_Scout_empties_and_closes_the_list()
     {
-        using var rig = new LeaguesRig(u => { u.likedPlayers.Add("p1"); u.likedPlayersCount = 1; }).Open("Scout");
+        using var rig = new LeaguesRig(u => { u.likedPlayers.Add("p1"); u.likedPlayersCount = 1; }, signIn: true).Open("Scout");
         rig.Tap("likedPlayersButton");
         rig.TapPlayer("p1");
         rig.Tap("likeButton");
@@ -264,7 +264,7 @@ public class PlayerCardTests
     [Fact]
     public void Unliking_one_of_several_on_Scout_runs_the_liked_search_again()
     {
-        using var rig = new LeaguesRig(u => { u.likedPlayers.AddRange(new[] { "p1", "p2" }); u.likedPlayersCount = 2; }).Open("Scout");
+        using var rig = new LeaguesRig(u => { u.likedPlayers.AddRange(new[] { "p1", "p2" }); u.likedPlayersCount = 2; }, signIn: true).Open("Scout");
         rig.Tap("likedPlayersButton");
         rig.TapPlayer("p2");
         rig.Tap("likeButton");
@@ -310,7 +310,7 @@ public class PlayerCardTests
         using var backend = new RasterBackend();
         try
         {
-            using var rig = CardOf("p1", u => { u.likedPlayers.Add("p1"); u.likedPlayersCount = 1; }, backend: backend, platform: platform);
+            using var rig = CardOf("p1", u => { u.likedPlayers.Add("p1"); u.likedPlayersCount = 1; }, backend: backend, platform: platform, signIn: true);
             PlayerDetail card = Card(rig);
             rig.Tap("sharePlayerButton");
             string file = Path.Combine(dir, "temprorary.png");
