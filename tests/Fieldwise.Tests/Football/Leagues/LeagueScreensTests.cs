@@ -221,6 +221,20 @@ public class LeagueScreensTests
         Assert.Equal("Home", rig.Runtime.CurrentScreen);
     }
 
+    [Theory]
+    [InlineData("LeaguesOverview", 0)]
+    [InlineData("BattleLeague", 1)]
+    [InlineData("Draw", 3)]
+    public void Every_text_of_the_screens_has_its_language_key(string screen, int language)
+    {
+        using var rig = new LeaguesRig(language: language).Open(screen);
+        rig.Driver.Step();
+        var keys = rig.Runtime.ScreenRoot.GetAllInChildren<LanguageKey>().ToList();
+        Assert.NotEmpty(keys);
+        Assert.All(keys, k => Assert.NotEqual(LanguageManager.ErrorText, k.Node.Get<Label>()?.Text));
+        Assert.DoesNotContain(rig.App.Log, l => l.text.StartsWith("Found a Text component"));
+    }
+
     [Fact]
     public void Home_s_three_tiles_are_alive_and_open_their_screens()
     {
