@@ -74,7 +74,8 @@ public class Initial : Component
         problemPanel?.SetActive(any);
         startingText?.Node.SetActive(!any);
         if (any && problemText != null)
-            Kit.Bind(problemText.Node, problem == DatabaseManager.StartUpProblem.ClientCheck ? "Initial.problem.check" : "Initial.problem.record");
+            Kit.Bind(problemText.Node, problem is DatabaseManager.StartUpProblem.ClientCheck or DatabaseManager.StartUpProblem.GuestSignIn
+                ? "Initial.problem.check" : "Initial.problem.record");
     }
 
     private void Retry()

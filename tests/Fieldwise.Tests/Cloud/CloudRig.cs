@@ -34,6 +34,7 @@ public sealed class CloudRig : IDisposable
     }
 
     public DatabaseManager Db => DatabaseManager.Instance;
+    public SceneCases Cases => SceneCases.Instance;
     public AuthManager Auth => AuthManager.Instance;
     public UserManager User => UserManager.Instance;
     public AppManager AppRecord => AppManager.Instance;

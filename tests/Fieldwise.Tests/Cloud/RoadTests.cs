@@ -140,3 +140,22 @@ public class RoadTests
         Assert.Equal(16, Team.battleLeagueTeamList.Count);
     }
 }
+
+public class MobileSignUpTests
+{
+    [Fact]
+    public void On_a_phone_the_sign_up_node_keeps_the_device_hash_not_its_identifier()
+    {
+        using var rig = new CloudRig();
+        var device = (Fieldwise.Engine.FixedDeviceInfo)rig.App.Runtime.Platform.Device;
+        device.IsMobile = true;
+        device.UniqueId = "my-phone-0042";
+        rig.StartOnFirstScreen();
+        string uid = rig.User.userId;
+        string stored = rig.Cloud.TextAt($"Users/{uid}/signUpInfos/signUpDeviceUniqueIdentifier");
+        Assert.NotNull(stored);
+        Assert.NotEqual("my-phone-0042", stored);
+        Assert.Equal(Stored.DeviceIdentifierHash("my-phone-0042", rig.App.Runtime.Platform.Settings.GetString(Stored.DeviceSaltKey)), stored);
+        Assert.Equal("Test", rig.Cloud.TextAt($"Users/{uid}/signUpInfos/signUpDeviceModel"));
+    }
+}
