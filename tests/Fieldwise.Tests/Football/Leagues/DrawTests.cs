@@ -317,4 +317,28 @@ public class DrawTests
         rig.Back();
         Assert.Equal("Home", rig.Runtime.CurrentScreen);
     }
+
+    [Theory]
+    [InlineData("=Ana")]
+    [InlineData("managerInputForm")]
+    [InlineData(" =Ana")]
+    public void A_type_option_without_a_field_name_is_refused(string value)
+    {
+        AppOptions.Parse(new[] { "--type", value }, out string error);
+        Assert.Equal("--type needs NAME=TEXT, the name of a field and the text to type.", error);
+    }
+
+    [Fact]
+    public void The_type_option_taps_the_field_in_order_and_types_into_it()
+    {
+        AppOptions o = AppOptions.Parse(new[] { "--screen", "Draw", "--open", "leagueRow", "--type", "managerInputForm=Ana\nBo=ra", "--open", "legacyDrawButton" }, out string error);
+        Assert.Null(error);
+        Assert.Equal(new[] { "leagueRow", "managerInputForm", "legacyDrawButton" }, o.Open);
+        Assert.Equal("Ana\nBo=ra", o.TypeAfter[1]);
+
+        using var rig = OpenDraw();
+        App.TapWhenStarted(rig.Runtime, new[] { "leagueRow", "managerInputForm", "legacyDrawButton" }, new Dictionary<int, string> { [1] = "Ana\nBora" });
+        Assert.True(rig.Driver.StepUntil(() => rig.Cases.draw == SceneCases.Draw.DrawRLV, 400));
+        Assert.Equal(2, DrawResult.drawResultList.Count(r => r.manager is "Ana" or "Bora"));
+    }
 }
