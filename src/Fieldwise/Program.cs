@@ -50,6 +50,7 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
+        runtime.Platform.Share = new DesktopShareSheet();
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {

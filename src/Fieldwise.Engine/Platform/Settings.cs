@@ -279,7 +279,9 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         PersistentDataFolder = dataFolder;
         AppVersion = appVersion;
         DataFolder = packagedDataFolder;
-        TemporaryFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "Fieldwise");
+        // Inside the user's own data folder: a fixed name in the shared temp folder could be taken,
+        // or linked elsewhere, by another user before the app writes its files there.
+        TemporaryFolder = System.IO.Path.Combine(dataFolder, "cache");
         UniqueId = LoadOrCreateId();
     }
 

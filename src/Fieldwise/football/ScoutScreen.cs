@@ -29,6 +29,7 @@ public sealed class ScoutScreen : Screen
         BuildSearchByNamePanel(root, scout);
 
         PlayerGenerate.BuildListPanel(root);
+        PlayerCardPanel.Build(root);
 
         BuildPopUps(root, scout);
     }

@@ -13,6 +13,8 @@ public sealed class AppOptions
     public List<string> Open = new List<string>();
     /// <summary>Objects whose shown text is printed when the app quits (to check a run from a script).</summary>
     public List<string> PrintText = new List<string>();
+    /// <summary>Text typed into the field tapped at that place of <see cref="Open"/> (from --type NAME=TEXT).</summary>
+    public Dictionary<int, string> TypeAfter = new Dictionary<int, string>();
     public bool Help;
     /// <summary>Problems that do not stop the run, to show before it starts.</summary>
     public List<string> Warnings = new List<string>();
@@ -21,7 +23,7 @@ public sealed class AppOptions
     public const int FirstShownFrame = 2;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]...\n" +
         "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
@@ -29,6 +31,7 @@ public sealed class AppOptions
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
         "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
         "                      each tap waits for the screen or panel it opens to settle)\n" +
+        "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it\n" +
         "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)";
 
     /// <summary>The usage text with the screens this build has.</summary>
@@ -84,6 +87,17 @@ public sealed class AppOptions
                     if (shown.Trim().Length == 0) problem ??= "--print-text needs the name of a field or label.";
                     else o.PrintText.Add(shown);
                     break;
+                case "--type":
+                    string typed = Next();
+                    if (typed == null) break;
+                    int eq = typed.IndexOf('=');
+                    if (eq <= 0 || typed.Substring(0, eq).Trim().Length == 0) problem ??= "--type needs NAME=TEXT, the name of a field and the text to type.";
+                    else
+                    {
+                        o.Open.Add(typed.Substring(0, eq));
+                        o.TypeAfter[o.Open.Count - 1] = typed.Substring(eq + 1);
+                    }
+                    break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
@@ -124,7 +138,7 @@ public static class App
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen);
-        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
+        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open, o.TypeAfter);
         if (o.PrintText.Count > 0) rt.Quitting += () => PrintTexts(rt, o.PrintText, Console.Out);
         return rt;
     }
@@ -184,9 +198,9 @@ public static class App
     /// Taps the named objects at their centre, one every other frame, once the first screen has
     /// started, as a user would. A name that is not on screen is reported and skipped.
     /// </summary>
-    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names)
+    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names, IReadOnlyDictionary<int, string> typeAfter = null)
     {
-        return rt.Steps.Start(TapInOrder(rt, names.ToList()));
+        return rt.Steps.Start(TapInOrder(rt, names.ToList(), typeAfter ?? new Dictionary<int, string>()));
     }
 
     /// <summary>How long a tap waits at most for what it opened to settle (an animation that never ends would wait for ever).</summary>
@@ -207,13 +221,14 @@ public static class App
         }
     }
 
-    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names)
+    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names, IReadOnlyDictionary<int, string> typeAfter)
     {
         // The first screen is swapped in at the end of a frame; its start hooks run in the next one.
         yield return Wait.Until(() => rt.CurrentScreen != null);
         yield return Wait.NextFrame;
-        foreach (string name in names)
+        for (int i = 0; i < names.Count; i++)
         {
+            string name = names[i];
             // Each tap waits until what the tap before it opened (a screen, a panel) has settled.
             IEnumerator<Step> settle = Settle(rt);
             while (settle.MoveNext()) yield return settle.Current;
@@ -226,6 +241,8 @@ public static class App
             }
             rt.Enqueue(new PointerDown(r.Center));
             rt.Enqueue(new PointerUp(r.Center));
+            // The tap focuses the field; the text follows it in the same frame.
+            if (typeAfter.TryGetValue(i, out string text)) rt.Enqueue(new TextTyped(text));
             // One frame for the tap, one for what it opened to lay itself out.
             yield return Wait.NextFrame;
             yield return Wait.NextFrame;

@@ -21,6 +21,9 @@ public static class AppSetup
         rt.Screens.Register("AdminMenu", () => new AdminMenuScreen());
         rt.Screens.Register("AppTactics", () => new AppTacticsScreen());
         rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
+        rt.Screens.Register("Draw", () => new DrawScreen());
+        rt.Screens.Register("LeaguesOverview", () => new LeaguesOverviewScreen());
+        rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());
     }
 
     /// <summary>The names of the screens this build has, for the command line, before any run exists.</summary>

@@ -69,12 +69,31 @@ public sealed class RecordingCard : Component, IPlayerCard
     }
 }
 
-/// <summary>Scout as shipped, plus a stand-in card placed under the pop-ups.</summary>
+/// <summary>Scout as shipped, with its card taken off the screen, so the list finds no card.</summary>
+public sealed class ScoutWithoutCardScreen : Screen
+{
+    public override void Build(Node root)
+    {
+        new ScoutScreen().Build(root);
+        RemoveCard(root);
+    }
+
+    /// <summary>An inactive card is not found by the screen's lookups, and its panel name is free.</summary>
+    public static void RemoveCard(Node root)
+    {
+        Node real = root.Find(PlayerCardPanel.PanelName);
+        real.Name = "removedPlayerDetailPanel";
+        real.SetActive(false);
+    }
+}
+
+/// <summary>Scout as shipped, with a stand-in card in place of its own, placed under the pop-ups.</summary>
 public sealed class ScoutWithCardScreen : Screen
 {
     public override void Build(Node root)
     {
         new ScoutScreen().Build(root);
+        ScoutWithoutCardScreen.RemoveCard(root);
         Node panel = Kit.FullPanel(root, "playerDetailPanel", "PlayerCard.title");
         RecordingCard card = root.Add<RecordingCard>();
         card.Panel = panel;
@@ -95,7 +114,8 @@ public sealed class ScoutRig : IDisposable
     {
         SqliteManager.DatabasePath = ScoutFixture.Path_;
         InFormPlayer.inFormPlayerList.Clear();
-        App = new TestApp(withCard ? rt => rt.Screens.Register("Scout", () => new ScoutWithCardScreen()) : null);
+        App = new TestApp(withCard ? rt => rt.Screens.Register("Scout", () => new ScoutWithCardScreen())
+            : rt => rt.Screens.Register("Scout", () => new ScoutWithoutCardScreen()));
         if (language != 0) Holder.Prefs.ChangeLanguage(language);
         App.WithRecords(user);
     }
