@@ -89,6 +89,15 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         Refresh(sub, first: true);
     }
 
+    private void EndWithError(Subscription sub, Exception e)
+    {
+        // A subscription that cannot read ends with an error event, as a refused one does.
+        sub.Active = false;
+        _subscriptions.Remove(sub);
+        var error = new ServiceError(TreeErrorCodes.OperationFailed, e.Message);
+        services.Deliver(() => sub.Handler(new TreeEvent(null, error)));
+    }
+
     internal void Unsubscribe(Subscription sub) => _subscriptions.Remove(sub);
 
     /// <summary>Ends every subscription: the account they were opened for is gone.</summary>
@@ -110,7 +119,9 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
 
     private void Refresh(Subscription sub, bool first)
     {
-        var set = services.Store.Read(sub.Path);
+        LeafSet set;
+        try { set = services.Store.Read(sub.Path); }
+        catch (Microsoft.Data.Sqlite.SqliteException e) { EndWithError(sub, e); return; }
         if (!sub.ChildAdded)
         {
             if (!first && set.SameAs(sub.Last)) return;

@@ -70,15 +70,28 @@ internal sealed class TreeStore : IDisposable
         catch (SqliteException e)
         {
             db.Dispose();
-            throw new ServiceStartException(Damaged(file, e.Message), e);
+            throw new ServiceStartException(e.SqliteErrorCode switch
+            {
+                SQLITE_BUSY or SQLITE_LOCKED => $"The store file {file} is in use by another program; close it and start again.",
+                SQLITE_PERM or SQLITE_READONLY or SQLITE_CANTOPEN or SQLITE_IOERR or SQLITE_FULL =>
+                    $"The store file {file} cannot be opened for writing: {e.Message}",
+                _ => Damaged(file, e.Message),
+            }, e);
         }
         catch
         {
             db.Dispose();
             throw;
         }
+        // Password hashes and sessions live here: readable by the user alone (SQLite gives its side files the same mode).
+        if (!OperatingSystem.IsWindows())
+            try { File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a store on a foreign file system keeps its mode */ }
         return new TreeStore(file, db);
     }
+
+    private const int SQLITE_PERM = 3, SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_READONLY = 8, SQLITE_IOERR = 10,
+        SQLITE_FULL = 13, SQLITE_CANTOPEN = 14;
 
     private static void CheckHeader(string file)
     {
@@ -149,7 +162,8 @@ internal sealed class TreeStore : IDisposable
         var tx = _tx;
         _tx = null;
         if (tx == null) return;
-        try { tx.Rollback(); } catch (SqliteException) { /* a failed commit may have ended it already */ }
+        try { tx.Rollback(); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { /* a failed commit has ended it already */ }
         tx.Dispose();
     }
 
