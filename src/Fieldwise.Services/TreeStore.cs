@@ -172,10 +172,7 @@ internal sealed class TreeStore : IDisposable
     /// <summary>Every leaf at or below <paramref name="path"/>, in store order; one range scan.</summary>
     public LeafSet Read(string path)
     {
-        var set = new LeafSet();
-        var paths = new List<string>();
-        var kinds = new List<LeafKind>();
-        var values = new List<object>();
+        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
         SqliteCommand c;
         if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
         else
@@ -184,6 +181,7 @@ internal sealed class TreeStore : IDisposable
             c.Parameters[0].Value = path;
             c.Parameters[1].Value = TreePath.RangeEnd(path);
         }
+        int n = 0;
         using (var r = c.ExecuteReader())
         {
             while (r.Read())
@@ -198,10 +196,17 @@ internal sealed class TreeStore : IDisposable
                     LeafKind.Boolean => r.GetInt64(2) != 0,
                     _ => r.GetString(2),
                 };
-                paths.Add(p); kinds.Add(kind); values.Add(v);
+                if (n == set.Paths.Length)
+                {
+                    Array.Resize(ref set.Paths, n * 2);
+                    Array.Resize(ref set.Kinds, n * 2);
+                    Array.Resize(ref set.Values, n * 2);
+                }
+                set.Paths[n] = p; set.Kinds[n] = kind; set.Values[n] = v;
+                n++;
             }
         }
-        set.Paths = paths.ToArray(); set.Kinds = kinds.ToArray(); set.Values = values.ToArray(); set.Count = paths.Count;
+        set.Count = n;
         return set;
     }
 
