@@ -279,13 +279,6 @@ public sealed class EmbeddedAuth : IAuthService
 
     private Outcome SignedIn(AuthUser user, byte[] tokenHash)
     {
-        // The earlier session of this process ends: one remembered user at a time.
-        if (_sessionHash != null && !_sessionHash.AsSpan().SequenceEqual(tokenHash))
-        {
-            var c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
-            c.Parameters[0].Value = _sessionHash;
-            c.ExecuteNonQuery();
-        }
         SetWorkerUser(user, tokenHash);
         _recentAuth = Now;
         return Done(user);
@@ -387,6 +380,13 @@ public sealed class EmbeddedAuth : IAuthService
         c.Parameters[1].Value = uid;
         c.Parameters[2].Value = Now.ToUnixTimeSeconds();
         c.ExecuteNonQuery();
+        // The earlier session of this process ends with it: one remembered user at a time.
+        if (_sessionHash != null)
+        {
+            c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
+            c.Parameters[0].Value = _sessionHash;
+            c.ExecuteNonQuery();
+        }
         WriteSessionFile(token);
         return hash;
     }
@@ -411,11 +411,8 @@ public sealed class EmbeddedAuth : IAuthService
         string tmp = SessionFile + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var f = new FileStream(tmp, options))
-        {
-            f.Write(Encoding.ASCII.GetBytes(token));
-            f.Flush(flushToDisk: true);
-        }
+        // Not forced to disk: a session file lost in a crash only means signing in again.
+        using (var f = new FileStream(tmp, options)) f.Write(Encoding.ASCII.GetBytes(token));
         File.Move(tmp, SessionFile, overwrite: true);
     }
 
