@@ -295,8 +295,6 @@ internal sealed class TreeStore : IDisposable
         return n;
     }
 
-    public bool IsTreeEmpty() => !Exists("");
-
     public void Dispose()
     {
         Rollback();
