@@ -103,7 +103,7 @@ public sealed class EmbeddedAuth : IAuthService
 
     public void SignInAnonymously(Action<Completion<IAuthUser>> done) => Op(() =>
     {
-        if (_workerUser is { IsAnonymous: true }) { _recentAuth = Now; return Done(_workerUser); }
+        // Every guest sign-in makes a new guest account; the one signed in before is signed out.
         var user = new AuthUser(NewUserId(), "", true, "", Now.ToUnixTimeSeconds());
         Store.Begin();
         InsertAccount(user, null, null);
