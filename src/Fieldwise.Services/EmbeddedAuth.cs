@@ -157,6 +157,10 @@ public sealed class EmbeddedAuth : IAuthService
         SetPassword(uid, PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations));
         EndSessions(uid, keep: uid == WorkerUid ? _sessionHash : null);
         Store.Commit();
+        // The wrong guesses counted against the old password do not hold back the new one.
+        var key = Store.Command("SELECT email_key FROM accounts WHERE uid = $a", 1);
+        key.Parameters[0].Value = uid;
+        if (key.ExecuteScalar() is string emailKey) _failures.Remove(emailKey);
         return Ok();
     }, done);
 
