@@ -91,6 +91,8 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
             var area = Viewport.CanvasArea;
             var crop = Clamp(area, img.Width, img.Height);
             if (crop.Width >= 1 && crop.Height >= 1) ImageCrop(ref img, crop);
+            // A screen has no transparency: 24-bit RGB, as a shared picture is expected to be.
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             int size = 0;
             byte* png;
             fixed (byte* type = ".png\0"u8) png = (byte*)ExportImageToMemory(img, (sbyte*)type, &size);

@@ -29,6 +29,8 @@ public sealed class EmbeddedServices : IDisposable
 
     public ITreeDatabase Database => _database;
     public IAuthService Auth => _auth;
+    /// <summary>The account service itself, for what the interface does not carry (the reset link's new password).</summary>
+    public EmbeddedAuth Accounts => _auth;
 
     private EmbeddedServices(ServiceOptions options, TreeStore store)
     {
@@ -55,7 +57,7 @@ public sealed class EmbeddedServices : IDisposable
         EmbeddedServices services = null;
         try
         {
-            if (options.SeedFile != null && store.IsTreeEmpty()) Seed.Write(store, options.SeedFile);
+            if (options.SeedFile != null && Seed.Needed(store)) Seed.Write(store, options.SeedFile);
             services = new EmbeddedServices(options, store);
             services._auth.RecallSession();
         }

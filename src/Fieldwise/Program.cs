@@ -6,18 +6,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        AppOptions o = AppOptions.Parse(args, out string error);
+        List<string> screens = AppSetup.ScreenNames();
+        AppOptions o = AppOptions.Parse(args, out string error, screens);
         if (error != null)
         {
             Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine(AppOptions.UsageWith(screens));
             return 64;
         }
         if (o.Help)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(AppOptions.UsageWith(screens));
             return 0;
         }
+        foreach (string warning in o.Warnings) Console.Error.WriteLine("warning: " + warning);
         // A broken text table would show raw keys all over the app: refuse to start, naming file and line.
         try
         {
@@ -37,7 +39,7 @@ public static class Program
             IconPath = Path.Combine(AppSetup.DataFolder, "brand", "maker_logo.png"),
             Background = Color.Rgb(10, 10, 10),
         };
-        // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
+        // An unreadable settings file is reported once by the store itself, moved aside when it can be, and defaults are used.
         Runtime runtime;
         try
         {
@@ -48,8 +50,7 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
-        if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
-            Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
+        runtime.Platform.Share = new DesktopShareSheet();
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {

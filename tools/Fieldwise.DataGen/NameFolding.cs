@@ -30,13 +30,21 @@ public static class NameFolding
     }
 
     /// <summary>
+    /// Keeps the two forms of a searchable name apart. A control character: no name holds one and the
+    /// app strips them from typed text, so a search never matches across the join.
+    /// </summary>
+    public const char Separator = '\u001F';
+
+    /// <summary>
     /// The folded full name, followed by the plain lower-case name when that differs. The name search
     /// matches with LIKE, which ignores case for ASCII letters only, so both "ozil" and "özil" find "Özil".
     /// </summary>
     public static string Searchable(string fullName)
     {
+        ArgumentNullException.ThrowIfNull(fullName);
+        if (fullName.Any(char.IsControl)) throw new DataGenException($"The name \"{fullName}\" holds a control character.");
         string folded = Fold(fullName);
         string lower = fullName.ToLowerInvariant();
-        return lower == folded ? folded : folded + " " + lower;
+        return lower == folded ? folded : folded + Separator + lower;
     }
 }

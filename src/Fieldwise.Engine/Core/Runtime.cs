@@ -213,6 +213,9 @@ public sealed class Runtime
 
     public LoadOperation PendingAsyncLoad => _asyncLoad;
 
+    /// <summary>A screen load has been asked for and not yet swapped in.</summary>
+    public bool LoadPending => _pendingLoad != null || _asyncLoad != null;
+
     /// <summary>Builds a screen's tree off the canvas; null (and an error in the log) when it throws.</summary>
     private Node Build(string name)
     {
@@ -274,6 +277,7 @@ public sealed class Runtime
         }
         if (op.Progress < 0.9f - 1e-4f) { op.Progress = MathF.Min(0.9f, op.Progress + 0.3f); return; }
         _asyncLoad = null;
+        if (op.StopAnimationsWhenDone) Tweens.StopAll();
         SwapIn(op.ScreenName, op.BuiltRoot);
         op.BuiltRoot = null;
         op.Progress = 1f;

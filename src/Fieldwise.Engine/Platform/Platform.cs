@@ -59,8 +59,11 @@ public interface IScreenCapture
 
 public sealed class ShareResult
 {
+    public const string Unknown = "Unknown";
     public bool Shared;
     public string Target;
+    /// <summary>The name of the outcome, as the share line reports it.</summary>
+    public string Status => Shared ? "Shared" : "NotShared";
 }
 
 public interface IShareSheet

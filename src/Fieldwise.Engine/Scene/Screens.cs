@@ -10,6 +10,8 @@ public sealed class ScreenRegistry
 {
     private readonly Dictionary<string, Func<Screen>> _factories = new(StringComparer.Ordinal);
     public void Register(string name, Func<Screen> factory) => _factories[name] = factory;
+    /// <summary>Takes a screen out of this build (a build without a feature, or a test of one).</summary>
+    public void Unregister(string name) => _factories.Remove(name);
     public bool Contains(string name) => name != null && _factories.ContainsKey(name);
     public IEnumerable<string> Names => _factories.Keys;
     internal Screen Create(string name) => _factories[name]();
@@ -25,6 +27,11 @@ public sealed class LoadOperation
     public bool Cancelled { get; internal set; }
     /// <summary>The screen could not be built; the old screen stays and the error was logged.</summary>
     public bool Failed { get; internal set; }
+    /// <summary>
+    /// Stop every running animation, those of surviving objects too, when the screen is swapped in.
+    /// Done by the swap itself: whoever asked for the load may end with the old screen.
+    /// </summary>
+    public bool StopAnimationsWhenDone { get; set; }
     internal Node BuiltRoot;
     internal int Ticks;
 }

@@ -130,6 +130,8 @@ public sealed class TweenRunner
     private readonly List<Tween> _tweens = new();
     public int ActiveCount => _tweens.Count(t => !t.IsComplete && !t.IsKilled);
     public IEnumerable<Tween> Active => _tweens.Where(t => !t.IsComplete && !t.IsKilled);
+    /// <summary>A running tween that will end by itself (not one that loops for ever).</summary>
+    public bool AnyEnding => _tweens.Any(t => !t.IsComplete && !t.IsKilled && t.Loops >= 0);
 
     public Tween Add(object target, string channel, Func<float[]> get, Action<float[]> set, float[] to, float duration)
     {

@@ -46,6 +46,8 @@ public class LeagueRLVI : ListRow
         float textWidth = width - textLeft - (countRight + NumberWidth) - 16;
         row.leagueText = Kit.Text(n, "leagueText", null, textLeft, 0, textWidth, RowHeight - 16, Kit.BodySize, bold: true,
             anchor: Kit.MiddleLeft);
+        // Names from the database and its tables are shown as stored, never read as markup.
+        row.leagueText.Rich = false;
         return row;
     }
 }
@@ -65,6 +67,9 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
 
     // Controllers of the screen; only the active screen's exist.
     public IDrawLeagueChoice draw;
+    public LeaguesOverview leaguesOverview;
+    public PlayerDetail playerDetail;
+    public PlayerGenerate playerGenerate;
     public TeamGenerate teamGenerate;
 
     public Button sortByNameButton, sortByTeamCountButton, sortByWeeksButton;
@@ -106,6 +111,9 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
     public override void AccessToComponents()
     {
         draw = ScreenLookup.Find("Draw", () => Runtime.FindObjectOfType<IDrawLeagueChoice>());
+        leaguesOverview = ScreenLookup.Find("LeaguesOverview", () => Runtime.FindObjectOfType<LeaguesOverview>());
+        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<PlayerDetail>());
+        playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
         teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
     }
 

@@ -447,6 +447,7 @@ internal static class ListPanels
         Label l = Kit.Text(row, name, null, -right, 0, width, row.Height, Kit.BodySize, TextAlign.Right,
             color: Kit.C.textSecondary, anchor: Kit.MiddleRight);
         l.Wrap = false;
+        l.Rich = false;
         return l;
     }
 

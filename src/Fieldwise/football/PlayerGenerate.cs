@@ -98,6 +98,8 @@ public class PlayerRLVI : ListRow
         row.specificPositionText = Kit.Text(n, "specificPositionText", null, -right, 0, PositionColumn, RowHeight, Kit.BodySize,
             TextAlign.Right, color: Kit.C.textSecondary, anchor: Kit.MiddleRight);
         foreach (Label l in new[] { row.mainQualityText, row.ageText, row.specificPositionText }) l.Wrap = false;
+        // Names from the database are shown as stored, never read as markup.
+        foreach (Label l in new[] { row.nameText, row.teamText, row.specificPositionText }) l.Rich = false;
         return row;
     }
 }

@@ -36,10 +36,39 @@ public sealed class PlayerQuery
         return new PlayerQuery(Kind.Filter, sql.ToString(), args);
     }
 
-    /// <summary>The typed text inside % wildcards, exactly as typed (its own % and _ stay wildcards).</summary>
+    /// <summary>Escapes the LIKE wildcards of typed text; declared in the name query's ESCAPE clause.</summary>
+    public const char LikeEscape = '\\';
+
+    /// <summary>
+    /// The typed text without control characters. None belongs in a name, and the stored searchable
+    /// name keeps its forms apart with one, so a search can never match across two forms.
+    /// </summary>
+    public static string SearchText(string typed)
+    {
+        typed ??= "";
+        if (!typed.Any(char.IsControl)) return typed;
+        var kept = new StringBuilder(typed.Length);
+        foreach (char c in typed) if (!char.IsControl(c)) kept.Append(c);
+        return kept.ToString();
+    }
+
+    /// <summary>
+    /// The typed text matched literally inside one stored form of the name: its own % and _ are
+    /// escaped, so they find a percent sign or an underscore, never "anything".
+    /// </summary>
     public static PlayerQuery Name(string typed)
-        => new PlayerQuery(Kind.Name, "SELECT * FROM Scout WHERE reformatedName LIKE $p0 ORDER BY statMain DESC",
-            new List<object> { "%" + (typed ?? "") + "%" });
+    {
+        string text = SearchText(typed);
+        var pattern = new StringBuilder(text.Length + 2).Append('%');
+        foreach (char c in text)
+        {
+            if (c is '%' or '_' or LikeEscape) pattern.Append(LikeEscape);
+            pattern.Append(c);
+        }
+        pattern.Append('%');
+        return new PlayerQuery(Kind.Name, "SELECT * FROM Scout WHERE reformatedName LIKE $p0 ESCAPE '" + LikeEscape + "' ORDER BY statMain DESC",
+            new List<object> { pattern.ToString() });
+    }
 
     public static PlayerQuery Liked(IEnumerable<string> ids) => IdList(Kind.Liked, ids);
 

@@ -11,6 +11,8 @@ using Mutual;
 public class Scout : Component
 {
     public const float SlideTime = 0.25f;
+    /// <summary>Longer than any name; it also keeps the pattern far below what SQLite accepts.</summary>
+    public const int NameLimit = 50;
 
     /// <summary>The country buttons: word in the button name and country id (index of the flags).</summary>
     public static readonly (string word, int id)[] Countries =
@@ -289,22 +291,26 @@ public class Scout : Component
         return form != null && int.TryParse(form.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
+    // A bad minimum stores nothing and a good minimum with a bad maximum stores the minimum only; the
+    // header then shows the stored pair, so it always says what the search will apply.
     public void SetAgeRangeByForm()
     {
-        if (!TryWhole(ageMinForm, out int min)) return;
-        FilterController.ageMin = min;
-        if (!TryWhole(ageMaxForm, out int max)) return;
-        FilterController.ageMax = max;
-        SetText(ageHeaderText, ageMinForm.Text + " - " + ageMaxForm.Text);
+        if (TryWhole(ageMinForm, out int min))
+        {
+            FilterController.ageMin = min;
+            if (TryWhole(ageMaxForm, out int max)) FilterController.ageMax = max;
+        }
+        SetText(ageHeaderText, RangeText(FilterController.ageMin, FilterController.ageMax));
     }
 
     public void SetQualityRangeByForm()
     {
-        if (!TryWhole(qualityMinForm, out int min)) return;
-        FilterController.qualityMin = min;
-        if (!TryWhole(qualityMaxForm, out int max)) return;
-        FilterController.qualityMax = max;
-        SetText(qualityHeaderText, qualityMinForm.Text + " - " + qualityMaxForm.Text);
+        if (TryWhole(qualityMinForm, out int min))
+        {
+            FilterController.qualityMin = min;
+            if (TryWhole(qualityMaxForm, out int max)) FilterController.qualityMax = max;
+        }
+        SetText(qualityHeaderText, RangeText(FilterController.qualityMin, FilterController.qualityMax));
     }
 
     private string FlagOf(int countryId) => (sprites ?? Sprites.Instance)?.Flag(countryId) ?? Sprites.PlaceholderImage;
@@ -361,7 +367,8 @@ public class Scout : Component
 
     public void SearchByName()
     {
-        string typed = searchByNameForm?.Text ?? "";
+        // Counted as it will be searched: control characters never reach the query.
+        string typed = PlayerQuery.SearchText(searchByNameForm?.Text);
         if (typed.Length >= 3)
         {
             // The text goes in only as a bound parameter of the name query.

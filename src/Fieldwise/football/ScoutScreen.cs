@@ -29,6 +29,7 @@ public sealed class ScoutScreen : Screen
         BuildSearchByNamePanel(root, scout);
 
         PlayerGenerate.BuildListPanel(root);
+        PlayerCardPanel.Build(root);
 
         BuildPopUps(root, scout);
     }
@@ -270,6 +271,7 @@ public sealed class ScoutScreen : Screen
         scout.searchByNameBackButton = panel.Find("searchByNameBackButton").Get<Button>();
         float y = Kit.HeaderHeight + 48;
         scout.searchByNameForm = Kit.Input(panel, "searchByNameForm", "Scout.searchByNameForm.placeholder", Kit.Margin, y, Kit.ContentWidth);
+        scout.searchByNameForm.CharacterLimit = Scout.NameLimit;
         scout.searchByNameButton = Kit.Button(panel, "searchByNameButton", "Scout.searchByNameButton",
             Kit.Margin, y + Kit.RowHeight + 32, Kit.ContentWidth, style: Kit.Style.Primary, icon: "search");
     }

@@ -131,16 +131,20 @@ public class SqliteManager : Singleton<SqliteManager>
         }
     }
 
-    public void GetTeams(string leagueId)
+    /// <summary>Reads a league's teams, highest value first; false (logged, maps emptied) when the read failed.</summary>
+    public bool GetTeams(string leagueId)
     {
         Team.teamList.Clear();
         DrawController.teams.Clear();
         DrawResult.drawResultList.Clear();
-        foreach (Team t in ReadTeams(leagueId) ?? new List<Team>())
+        List<Team> read = ReadTeams(leagueId);
+        if (read == null) return false;
+        foreach (Team t in read)
         {
             Team.teamList.Add(t.teamId, t);
             DrawController.teams.Add(t.name, t);
         }
+        return true;
     }
 
     /// <summary>A league's teams, richest first, without touching any shared list; null (logged) on failure.</summary>

@@ -42,6 +42,8 @@ public class TeamRLVI : ListRow
         row.teamText = Kit.Text(n, "teamText", null, textLeft, 0, textWidth, RowHeight - 16, Kit.BodySize, bold: true,
             anchor: Kit.MiddleLeft);
         row.teamText.MinFontSize = 32;
+        // Names and values from the database are shown as stored, never read as markup.
+        row.teamText.Rich = false;
         return row;
     }
 }
@@ -62,8 +64,12 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
     }
 
 
-    // The screen's player list; a tapped team hands it the team's players query.
+    // Controllers of the screen; only the active screen's exist. The player list takes a tapped
+    // team's players query.
+    public BattleLeague battleLeague;
+    public PlayerDetail playerDetail;
     public PlayerGenerate playerGenerate;
+    public LeaguesOverview leaguesOverview;
 
     public Button sortByNameButton, sortByGoalButton, sortBySquadValueButton;
     public Image sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending;
@@ -104,7 +110,10 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
 
     public override void AccessToComponents()
     {
+        battleLeague = ScreenLookup.Find("BattleLeague", () => Runtime.FindObjectOfType<BattleLeague>());
+        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<PlayerDetail>());
         playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
+        leaguesOverview = ScreenLookup.Find("LeaguesOverview", () => Runtime.FindObjectOfType<LeaguesOverview>());
     }
 
     public override void AssignDelegates()
@@ -136,9 +145,9 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
                 ShowItems();
                 break;
             case "LeaguesOverview":
-                sqliteManager?.GetTeams(leagueId);
-                // A failed read (logged by the manager) leaves the map empty: the panel stays closed then.
-                if (Team.teamList.Count == 0) return;
+                // A failed read (logged by the manager) keeps the panel closed; a league without
+                // teams opens it empty, as any other league opens with its teams.
+                if (sqliteManager == null || !sqliteManager.GetTeams(leagueId)) return;
                 displayedItems.AddRange(Team.teamList.Values);
                 ShowItems();
                 TweenManager.LeftToCenter(rlviPanel, SlideTime);

@@ -15,24 +15,39 @@ public sealed class AppOptions
     public List<string> PrintText = new List<string>();
     /// <summary>A user name: a new guest account with this name is signed in before the named screen (scripted runs with two accounts).</summary>
     public string Guest;
+    /// <summary>Text typed into the field tapped at that place of <see cref="Open"/> (from --type NAME=TEXT).</summary>
+    public Dictionary<int, string> TypeAfter = new Dictionary<int, string>();
     public bool Help;
+    /// <summary>Problems that do not stop the run, to show before it starts.</summary>
+    public List<string> Warnings = new List<string>();
+
+    /// <summary>The first screen is loaded at the end of frame 1 and first drawn in frame 2.</summary>
+    public const int FirstShownFrame = 2;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]...\n" +
         "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
-        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)\n" +
+        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
+        "                      each tap waits for the screen or panel it opens to settle)\n" +
+        "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it\n" +
         "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)\n" +
         "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
+    /// <summary>The usage text with the screens this build has.</summary>
+    public static string UsageWith(IEnumerable<string> screens)
+        => Usage + "\n  screens: " + string.Join(", ", screens ?? Enumerable.Empty<string>()) + " (names are case-sensitive)";
+
     /// <summary>Parses the arguments; a problem comes back as the message to show.</summary>
-    public static AppOptions Parse(string[] args, out string error)
+    /// <param name="screens">The screens this build has; when given, --screen must name one of them exactly.</param>
+    public static AppOptions Parse(string[] args, out string error, IReadOnlyCollection<string> screens = null)
     {
         var o = new AppOptions();
         string problem = null;
+        bool screenGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -43,7 +58,10 @@ public sealed class AppOptions
             }
             switch (a)
             {
-                case "--screen": o.Screen = Next(); break;
+                case "--screen":
+                    o.Screen = Next();
+                    screenGiven = o.Screen != null;
+                    break;
                 case "--frames":
                     string f = Next();
                     if (f != null && (!int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0))
@@ -78,11 +96,31 @@ public sealed class AppOptions
                     if (guest.Trim().Length == 0) problem ??= "--guest needs a user name.";
                     else o.Guest = guest;
                     break;
+                case "--type":
+                    string typed = Next();
+                    if (typed == null) break;
+                    int eq = typed.IndexOf('=');
+                    if (eq <= 0 || typed.Substring(0, eq).Trim().Length == 0) problem ??= "--type needs NAME=TEXT, the name of a field and the text to type.";
+                    else
+                    {
+                        o.Open.Add(typed.Substring(0, eq));
+                        o.TypeAfter[o.Open.Count - 1] = typed.Substring(eq + 1);
+                    }
+                    break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
             }
         }
+        if (problem == null && screenGiven && screens != null && !screens.Contains(o.Screen, StringComparer.Ordinal))
+        {
+            string near = screens.FirstOrDefault(n => string.Equals(n, o.Screen, StringComparison.OrdinalIgnoreCase));
+            problem = $"There is no screen \"{o.Screen}\"" + (near != null ? $" (did you mean \"{near}\"?)" : "") +
+                      ". The screens are: " + string.Join(", ", screens) + ".";
+        }
+        if (problem == null && o.Screenshot != null && o.Frames > 0 && o.Frames < FirstShownFrame)
+            o.Warnings.Add($"--frames {o.Frames} ends before the first screen is drawn (in frame {FirstShownFrame}), so the screenshot will be blank; use --frames {FirstShownFrame} or more" +
+                           (o.Open.Count > 0 ? ", and more still for the taps of --open to show." : "."));
         error = problem;
         return o;
     }
@@ -102,13 +140,14 @@ public static class App
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
         };
+        Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         // The account store lives beside the settings; a store that cannot start stops the app (ServiceStartException).
         CloudServices.Current = CloudServices.OpenEmbedded(dataFolder);
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen, o.Guest);
-        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
+        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open, o.TypeAfter);
         if (o.PrintText.Count > 0) rt.Quitting += () => PrintTexts(rt, o.PrintText, Console.Out);
         return rt;
     }
@@ -221,18 +260,40 @@ public static class App
     /// Taps the named objects at their centre, one every other frame, once the first screen has
     /// started, as a user would. A name that is not on screen is reported and skipped.
     /// </summary>
-    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names)
+    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names, IReadOnlyDictionary<int, string> typeAfter = null)
     {
-        return rt.Steps.Start(TapInOrder(rt, names.ToList()));
+        return rt.Steps.Start(TapInOrder(rt, names.ToList(), typeAfter ?? new Dictionary<int, string>()));
     }
 
-    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names)
+    /// <summary>How long a tap waits at most for what it opened to settle (an animation that never ends would wait for ever).</summary>
+    public const float SettleTimeout = 5f;
+
+    /// <summary>No screen load is pending and every animation that ends has ended.</summary>
+    public static bool Settled(Runtime rt) => !rt.LoadPending && !rt.Tweens.AnyEnding;
+
+    private static IEnumerator<Step> Settle(Runtime rt)
+    {
+        double until = rt.Clock.Time + SettleTimeout;
+        // A swapped-in screen starts in the frame after the swap, and its start may open a panel.
+        int quiet = 0;
+        while (quiet < 2 && rt.Clock.Time < until)
+        {
+            quiet = Settled(rt) ? quiet + 1 : 0;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names, IReadOnlyDictionary<int, string> typeAfter)
     {
         // The first screen is swapped in at the end of a frame; its start hooks run in the next one.
         yield return Wait.Until(() => rt.CurrentScreen != null);
         yield return Wait.NextFrame;
-        foreach (string name in names)
+        for (int i = 0; i < names.Count; i++)
         {
+            string name = names[i];
+            // Each tap waits until what the tap before it opened (a screen, a panel) has settled.
+            IEnumerator<Step> settle = Settle(rt);
+            while (settle.MoveNext()) yield return settle.Current;
             Node n = rt.FindNode(name);
             Rect r = n == null ? default : n.WorldRect.Intersect(rt.CanvasRect);
             if (n == null || !n.ActiveInHierarchy || r.W <= 1 || r.H <= 1)
@@ -242,6 +303,8 @@ public static class App
             }
             rt.Enqueue(new PointerDown(r.Center));
             rt.Enqueue(new PointerUp(r.Center));
+            // The tap focuses the field; the text follows it in the same frame.
+            if (typeAfter.TryGetValue(i, out string text)) rt.Enqueue(new TextTyped(text));
             // One frame for the tap, one for what it opened to lay itself out.
             yield return Wait.NextFrame;
             yield return Wait.NextFrame;

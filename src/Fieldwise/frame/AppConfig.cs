@@ -13,6 +13,8 @@ public sealed class AppConfig
     public string privacyPolicyUrl { get; set; } = "https://fieldwise.app/privacy";
     public string eulaUrl { get; set; } = "https://fieldwise.app/eula";
     public string supportEmail { get; set; } = "support@fieldwise.app";
+    /// <summary>The link that follows the player card's share text.</summary>
+    public string shareLink { get; set; } = "https://fieldwise.app/download";
 
     private static AppConfig current;
     public static AppConfig Current => current ??= Load(Path.Combine(AppContext.BaseDirectory, "data", FileName));

@@ -21,8 +21,21 @@ public static class AppSetup
         rt.Screens.Register("AdminMenu", () => new AdminMenuScreen());
         rt.Screens.Register("AppTactics", () => new AppTacticsScreen());
         rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
+        rt.Screens.Register("Draw", () => new DrawScreen());
+        rt.Screens.Register("LeaguesOverview", () => new LeaguesOverviewScreen());
+        rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());
         rt.Screens.Register("MyTactics", () => new MyTacticsScreen());
         rt.Screens.Register("PublicTactics", () => new PublicTacticsScreen());
+    }
+
+    /// <summary>The names of the screens this build has, for the command line, before any run exists.</summary>
+    public static List<string> ScreenNames()
+    {
+        Runtime previous = Runtime.Current;
+        var probe = new Runtime();
+        RegisterScreens(probe);
+        previous?.MakeCurrent();
+        return probe.Screens.Names.ToList();
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>

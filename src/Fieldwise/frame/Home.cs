@@ -140,6 +140,8 @@ public class SceneLoad : Component
     {
         LoadOperation op = Runtime.LoadScreenAsync(sceneName);
         if (op.Cancelled) return;
+        // The tracking below ends with Home in the swap, so the swap stops the animations.
+        op.StopAnimationsWhenDone = true;
         if (sceneLoadingPanel != null) sceneLoadingPanel.SetActive(true);
         StartSteps(Track(op));
     }

@@ -16,6 +16,19 @@ public static class Prefs
         return id < 0 || id > LastLanguageId ? 0 : id;
     }
 
+    /// <summary>
+    /// Run once at start-up: a stored language id that is not a whole number from 0 to 8 is reported
+    /// and replaced by English (0), so the warning does not come back on the next start.
+    /// </summary>
+    public static void RepairStored(ISettingsStore store)
+    {
+        if (store == null || !store.HasKey(CurrentLanguageKey)) return;
+        int id = store.GetInt(CurrentLanguageKey, int.MinValue);
+        if (id >= 0 && id <= LastLanguageId) return;
+        Logger.Write(Logger.Warning, $"The stored language id in the settings is not a whole number from 0 to {LastLanguageId}; English (0) is used and stored instead.");
+        store.SetInt(CurrentLanguageKey, 0);
+    }
+
     /// <summary>Stores the id and makes it current; an id outside 0..8 stores and applies English.</summary>
     public static void ChangeLanguage(int languageId)
     {

@@ -4,15 +4,20 @@ using Mutual;
 public static class ScreenLookup
 {
     /// <summary>
-    /// The controller, or null with the warning "Could not access the ... script." when the screen
-    /// has none (only the active screen's controllers exist).
+    /// The controller, or null. A controller that this screen simply does not carry is normal (a list
+    /// builder serves several screens) and is not reported; only a lookup that throws is, with the
+    /// warning "Could not access the ... script.".
     /// </summary>
     public static T Find<T>(string className, Func<T> find) where T : class
     {
-        T found = null;
-        try { found = find(); }
-        catch (Exception e) when (e is InvalidOperationException || e is NullReferenceException) { found = null; }
-        if (found == null) MyFunctions.Log("Could not access the " + className + " script.", 2);
-        return found;
+        try
+        {
+            return find();
+        }
+        catch (Exception)
+        {
+            MyFunctions.Log("Could not access the " + className + " script.", 2);
+            return null;
+        }
     }
 }

@@ -95,6 +95,8 @@ public sealed class GeneratorTests : IDisposable
         Assert.Equal(1, Find("zmuda"));
         Assert.Equal(1, Find("\"bear\""));
         Assert.True(Find("100%") >= 1);
+        // The folded and the lower-case form of "Łukasz Żmuda" are kept apart: nothing spans the two.
+        Assert.Equal(0, Find("zmuda łukasz"));
     }
 
     [Fact]

@@ -21,9 +21,22 @@ public sealed class NamesAndMoneyTests
 
     [Theory]
     [InlineData("Jack Smith", "jack smith")]
-    [InlineData("Arda Güler", "arda guler arda güler")]
+    [InlineData("Arda Güler", "arda guler\u001Farda güler")]
+    [InlineData("Furkan Yılmaz", "furkan yilmaz\u001Ffurkan yılmaz")]
     public void The_searchable_name_keeps_the_accented_form_too(string name, string searchable) =>
         Assert.Equal(searchable, NameFolding.Searchable(name));
+
+    [Fact]
+    public void The_two_forms_are_kept_apart_by_a_character_no_typed_search_holds()
+    {
+        Assert.True(char.IsControl(NameFolding.Separator));
+        Assert.Equal("", PlayerQuery.SearchText(NameFolding.Separator.ToString()));
+        Assert.Equal(new object[] { "%ab%" }, PlayerQuery.Name("a" + NameFolding.Separator + "b").parameters);
+    }
+
+    [Fact]
+    public void A_name_with_a_control_character_is_refused() =>
+        Assert.Throws<DataGenException>(() => NameFolding.Searchable("Bad\u001FName"));
 
     [Fact]
     public void Every_region_uses_only_letters_the_font_has()

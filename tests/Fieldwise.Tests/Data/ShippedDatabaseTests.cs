@@ -216,6 +216,10 @@ public sealed class ShippedDatabaseTests : IDisposable
         // LIKE matches ASCII case-insensitively, so a plain typed surname finds accented names.
         Assert.True(_db.Long("SELECT COUNT(*) FROM Scout WHERE reformatedName LIKE '%yilmaz%'") > 0);
         Assert.True(_db.Long("SELECT COUNT(*) FROM Scout WHERE reformatedName LIKE '%yılmaz%'") > 0);
+        // The folded and the lower-case form are apart: the end of one and the start of the other never
+        // make a match ("yilmaz furkan" must not find "Furkan Yılmaz").
+        Assert.True(_db.Long("SELECT COUNT(*) FROM Scout WHERE fullName = 'Furkan Yılmaz'") > 0);
+        Assert.Equal(0, _db.Long("SELECT COUNT(*) FROM Scout WHERE reformatedName LIKE '%yilmaz furkan%'"));
     }
 
     [Fact]
@@ -225,7 +229,8 @@ public sealed class ShippedDatabaseTests : IDisposable
         foreach (var (table, columns) in Schema.Tables)
             foreach (var column in columns.Where(c => c.Type == "TEXT"))
                 foreach (string text in _db.Strings($"SELECT DISTINCT {column.Name} FROM {table}"))
-                    foreach (var rune in text.EnumerateRunes())
+                    // The searchable name's separator is never drawn.
+                    foreach (var rune in (column.Name == "reformatedName" ? text.Replace(NameFolding.Separator.ToString(), "") : text).EnumerateRunes())
                         Assert.True(Covered(rune.Value), $"{table}.{column.Name} '{text}' has U+{rune.Value:X4}");
     }
 

@@ -377,4 +377,23 @@ public class ScreenTests
         Assert.Equal("C", rt.CurrentScreen);
         Assert.DoesNotContain(j.Texts, t => t.EndsWith(":B"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_async_load_that_asks_for_it_stops_the_survivors_tweens_in_the_swap(bool stop)
+    {
+        var (rt, d) = Rig.Start(_ => { });
+        rt.Screens.Register("B", () => new BuiltScreen(_ => { }));
+        var toast = rt.CreateObject("toast");
+        rt.DontDestroyOnLoad(toast);
+        var slide = toast.MoveLocalY(300, 10).SetEase(Ease.Linear);
+        var op = rt.LoadScreenAsync("B");
+        op.StopAnimationsWhenDone = stop;
+        Assert.True(d.StepUntil(() => op.IsDone, 20));
+        Assert.Equal(stop, slide.IsKilled);
+        float y = toast.Y;
+        d.Advance(0.5f);
+        Assert.Equal(stop, toast.Y == y);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Fieldwise.Engine;
 using Xunit;
@@ -115,6 +116,217 @@ public class SettingsStoreTests
     }
 }
 
+/// <summary>Settings files the app cannot use: each gives one warning, the defaults, and is moved aside.</summary>
+public class UnreadableSettingsTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    internal static void Fifo(string path) => Assert.Equal(0, mkfifo(path, Convert.ToUInt32("644", 8)));
+
+    /// <summary>How to put something unusable where the settings file belongs, and what it is.</summary>
+    public static readonly TheoryData<string, Action<string>, EntryKind, string> BadFiles = new()
+    {
+        { "junk", p => File.WriteAllText(p, "{ \"CurrentLanguage\": 3, "), EntryKind.File, "not valid JSON" },
+        { "empty", p => File.WriteAllText(p, ""), EntryKind.File, "not valid JSON" },
+        { "a list", p => File.WriteAllText(p, "[1, 2]"), EntryKind.File, "does not hold a JSON object" },
+        { "binary", p => File.WriteAllBytes(p, new byte[] { 0, 1, 0xFF, 0xFE, 7 }), EntryKind.File, "not valid JSON" },
+        { "huge", p => File.WriteAllText(p, "{" + new string(' ', (int)JsonFileSettingsStore.MaxFileBytes) + "}"), EntryKind.File, "larger than" },
+        { "a folder", p => { Directory.CreateDirectory(p); File.WriteAllText(Path.Combine(p, "inside.txt"), "kept"); }, EntryKind.Folder, "is a folder" },
+        { "a named pipe", Fifo, EntryKind.Special, "named pipe" },
+        { "a dangling link", p => File.CreateSymbolicLink(p, p + ".gone"), EntryKind.DanglingLink, "does not exist" },
+        { "a link to a folder", p => { Directory.CreateDirectory(p + ".dir"); File.CreateSymbolicLink(p, p + ".dir"); }, EntryKind.Folder, "is a folder" },
+        { "a link to a pipe", p => { Fifo(p + ".pipe"); File.CreateSymbolicLink(p, p + ".pipe"); }, EntryKind.Special, "named pipe" },
+        { "a link to junk", p => { File.WriteAllText(p + ".junk", "nonsense"); File.CreateSymbolicLink(p, p + ".junk"); }, EntryKind.File, "not valid JSON" },
+    };
+
+    /// <summary>Never lets a test hang on a pipe: the store must not open one.</summary>
+    private static T Within<T>(Func<T> work)
+    {
+        var task = Task.Run(work);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the settings store hung");
+        return task.Result;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void An_unusable_settings_file_warns_once_gives_defaults_and_is_moved_aside(string why, Action<string> make, EntryKind kind, string reason)
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        string path = tmp.File("settings.json"), notes = tmp.File("notes");
+        make(path);
+        Assert.Equal(kind, FileEntry.Of(path));
+
+        var first = Within(() => new JsonFileSettingsStore(path, notes));
+        string warning = Assert.Single(log.Warnings);
+        Assert.Contains(path, warning);
+        Assert.Contains(reason, warning);
+        Assert.Equal(path + ".bad", first.MovedTo);
+        Assert.Contains(first.MovedTo, warning);
+        Assert.Equal(EntryKind.Missing, FileEntry.Of(path));
+        Assert.NotEqual(EntryKind.Missing, FileEntry.Of(path + ".bad"));
+        if (why == "a folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(path + ".bad", "inside.txt")));
+        Assert.False(first.HasKey(Holder.Prefs.CurrentLanguageKey));
+        Assert.Equal(0, first.GetInt(Holder.Prefs.CurrentLanguageKey));
+        Assert.Empty(log.Errors);
+
+        // The next start is clean, and a choice made now is kept.
+        var second = Within(() => new JsonFileSettingsStore(path, notes));
+        Assert.Single(log.Warnings);
+        Assert.Null(second.LoadProblem);
+        second.SetInt(Holder.Prefs.CurrentLanguageKey, 4);
+        Assert.Equal(4, Within(() => new JsonFileSettingsStore(path, notes)).GetInt(Holder.Prefs.CurrentLanguageKey));
+        Assert.Single(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void An_earlier_kept_copy_is_never_replaced()
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(path + ".bad", "older");
+        File.WriteAllText(path, "newer");
+        var s = new JsonFileSettingsStore(path, tmp.File("notes"));
+        Assert.Equal(path + ".bad.2", s.MovedTo);
+        Assert.Equal("older", File.ReadAllText(path + ".bad"));
+        Assert.Equal("newer", File.ReadAllText(path + ".bad.2"));
+    }
+
+    /// <summary>What root cannot be refused: reading and renaming, refused as the system would.</summary>
+    private sealed class Refusing : SettingsFiles
+    {
+        public bool RefuseRead = true, RefuseMove = true;
+        public override string ReadText(string path, long limit)
+            => RefuseRead ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadText(path, limit);
+        public override void Move(string from, string to, bool folder)
+        {
+            if (RefuseMove) throw new UnauthorizedAccessException($"Access to the path '{from}' is denied.");
+            base.Move(from, to, folder);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_file_that_cannot_be_read_or_moved_is_reported_once_and_never_written_over(bool refuseRead, bool refuseMove)
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        string path = tmp.File("settings.json"), notes = tmp.File("notes");
+        string content = refuseRead ? "{ \"CurrentLanguage\": 3 }" : "junk in a read-only folder";
+        File.WriteAllText(path, content);
+        var files = new Refusing { RefuseRead = refuseRead, RefuseMove = refuseMove };
+
+        var s = new JsonFileSettingsStore(path, notes, files);
+        string warning = Assert.Single(log.Warnings);
+        Assert.Contains(refuseRead ? "permission denied" : "not valid JSON", warning);
+        Assert.Equal(0, s.GetInt(Holder.Prefs.CurrentLanguageKey));
+        if (!refuseMove)
+        {
+            Assert.Equal(path + ".bad", s.MovedTo);
+            Assert.Contains(".bad", warning);
+            return;
+        }
+        // Only a copy that was made is claimed.
+        Assert.Null(s.MovedTo);
+        Assert.DoesNotContain(".bad", warning);
+        Assert.Contains("could not be moved aside", warning);
+        Assert.False(File.Exists(path + ".bad"));
+        Assert.False(s.Keeps);
+        s.SetInt(Holder.Prefs.CurrentLanguageKey, 5);
+        Assert.Equal(5, s.GetInt(Holder.Prefs.CurrentLanguageKey));
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Empty(log.Errors);
+
+        // The same file at the next start: no second warning.
+        new JsonFileSettingsStore(path, notes, files);
+        Assert.Single(log.Warnings);
+        // A different problem is news again.
+        File.WriteAllText(path, content + " and more");
+        new JsonFileSettingsStore(path, notes, files);
+        Assert.Equal(2, log.Warnings.Count());
+        // Once the file reads again, the note is dropped, so a later breakage is reported.
+        files.RefuseRead = false;
+        File.WriteAllText(path, "{}");
+        Assert.Null(new JsonFileSettingsStore(path, notes, files).LoadProblem);
+        Assert.Empty(Directory.GetFiles(notes));
+    }
+
+    [Fact]
+    public void Without_a_note_folder_the_warning_does_not_promise_silence()
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(tmp.File("blocker"), "a file where the note folder should be");
+        File.WriteAllText(path, "junk");
+        new JsonFileSettingsStore(path, Path.Combine(tmp.File("blocker"), "notes"), new Refusing { RefuseRead = false });
+        string warning = Assert.Single(log.Warnings);
+        Assert.DoesNotContain("not reported again", warning);
+    }
+
+    [Fact]
+    public void A_pipe_under_the_temporary_name_does_not_block_a_save()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        Fifo(path + ".tmp");
+        var s = new JsonFileSettingsStore(path, tmp.File("notes"));
+        Assert.True(Task.Run(() => s.SetInt("k", 1)).Wait(TimeSpan.FromSeconds(10)), "the save hung");
+        Assert.Equal(1, new JsonFileSettingsStore(path).GetInt("k"));
+    }
+
+    [Theory]
+    [InlineData("{ \"CurrentLanguage\": 42 }", true)]
+    [InlineData("{ \"CurrentLanguage\": -1 }", true)]
+    [InlineData("{ \"CurrentLanguage\": \"3\" }", true)]
+    [InlineData("{ \"CurrentLanguage\": 2.5 }", true)]
+    [InlineData("{ \"CurrentLanguage\": 8 }", false)]
+    [InlineData("{ }", false)]
+    public void A_stored_language_out_of_range_is_warned_once_and_replaced_by_english(string content, bool bad)
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(path, content);
+        var s = new JsonFileSettingsStore(path, tmp.File("notes"));
+        Holder.Prefs.RepairStored(s);
+        Assert.Equal(bad ? 1 : 0, log.Warnings.Count());
+        if (bad) Assert.Equal(0, new JsonFileSettingsStore(path).GetInt(Holder.Prefs.CurrentLanguageKey, -7));
+        Holder.Prefs.RepairStored(new JsonFileSettingsStore(path, tmp.File("notes")));
+        Assert.Equal(bad ? 1 : 0, log.Warnings.Count());
+    }
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    [InlineData("junk")]
+    public void Without_a_display_the_app_exits_2_whatever_the_settings_file_holds(string which)
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        foreach (var row in BadFiles)
+            if ((string)row[0] == which) ((Action<string>)row[1])(path);
+        using var env = new EnvScope().Set("DISPLAY", null).Set("WAYLAND_DISPLAY", null).Set("XDG_CACHE_HOME", tmp.File("cache"));
+        using var log = new LogCapture();
+        TextWriter err = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            // The app's own entry point (the data generator has a Program too).
+            var main = typeof(App).Assembly.GetType("Program")!.GetMethod("Main")!;
+            Assert.Equal(2, Within(() => (int)main.Invoke(null, new object[] { new[] { "--data-dir", tmp.Path, "--frames", "1" } })!));
+        }
+        finally { Console.SetError(err); }
+        Assert.Contains("No display found", captured.ToString());
+    }
+}
+
 public class AppFolderAndDeviceTests
 {
     private static readonly string Home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -173,6 +385,17 @@ public class AppFolderAndDeviceTests
         var first = new DesktopDeviceInfo(tmp.Path, "1", "/data");
         Assert.True(Guid.TryParse(first.UniqueId, out _));
         Assert.Equal(first.UniqueId, new DesktopDeviceInfo(tmp.Path, "1", "/data").UniqueId);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_device_id_is_not_opened_and_is_replaced()
+    {
+        using var tmp = new TempFolder();
+        UnreadableSettingsTests.Fifo(tmp.File("device-id"));
+        var task = Task.Run(() => new DesktopDeviceInfo(tmp.Path, "1", "/data"));
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "reading the device id hung");
+        Assert.True(Guid.TryParse(task.Result.UniqueId, out _));
+        Assert.Equal(EntryKind.File, FileEntry.Of(tmp.File("device-id")));
     }
 
     [Fact]

@@ -16,7 +16,6 @@ public class AdminMenuTests
         public override void Build(Node root) => root.Add<ScriptTemplate>();
     }
 
-    private static readonly string[] Registered = { "Home", "Scout", "Guide", "ContactUs", "AppTactics", "MyTactics", "PublicTactics" };
 
     public static IEnumerable<object[]> Buttons => AdminMenu.Screens.Select(s => new object[] { s.button, s.screen });
 
@@ -39,11 +38,11 @@ public class AdminMenuTests
     [MemberData(nameof(Buttons))]
     public void A_button_of_a_screen_missing_from_this_build_is_dimmed_and_does_nothing(string button, string screen)
     {
-        using var t = new TestApp().WithRecords().Open("AdminMenu");
+        using var t = new TestApp(rt => rt.Screens.Unregister(screen)).WithRecords().Open("AdminMenu");
         Button b = t.Driver.Get<Button>(button);
-        Assert.Equal(Registered.Contains(screen), b.Interactable);
+        Assert.False(b.Interactable);
         t.Driver.Tap(button, 2);
-        Assert.Equal(Registered.Contains(screen) ? screen : "AdminMenu", t.Runtime.CurrentScreen);
+        Assert.Equal("AdminMenu", t.Runtime.CurrentScreen);
     }
 
     [Fact]

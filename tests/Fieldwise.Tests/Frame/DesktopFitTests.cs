@@ -17,8 +17,8 @@ public class DesktopFitTests
     [Theory]
     [InlineData("Home", "scoutButton", PointerCursor.Hand)]
     [InlineData("Home", "guideButton", PointerCursor.Hand)]
-    // Tiles of screens this build does not have are dimmed and take no click.
-    [InlineData("Home", "drawButton", PointerCursor.Default)]
+    // Tiles of screens taken out of the build are dimmed and take no click.
+    [InlineData("Home", "appTacticsButton", PointerCursor.Default)]
     [InlineData("Home", "settingsButton", PointerCursor.Default)]
     [InlineData("Scout", "openSearchByNameButton", PointerCursor.Hand)]
     [InlineData("Scout", "searchByFiltersButton", PointerCursor.Hand)]
@@ -26,7 +26,8 @@ public class DesktopFitTests
     [InlineData("Scout", "titleText", PointerCursor.Default)]
     public void The_cursor_says_whether_a_click_does_something(string screen, string widget, PointerCursor expected)
     {
-        using var t = new TestApp().WithRecords();
+        // Tiles of screens missing from the build are dimmed: two of them are taken out here.
+        using var t = new TestApp(rt => { rt.Screens.Unregister("AppTactics"); rt.Screens.Unregister("Settings"); }).WithRecords();
         t.Open(screen);
         MoveTo(t.Driver, CentreOf(t.Driver, widget));
         Assert.Equal(expected, t.Runtime.Input.Cursor);

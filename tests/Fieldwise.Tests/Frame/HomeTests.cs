@@ -137,6 +137,10 @@ public class HomeTests
     {
         using var t = new TestApp(rt => rt.Screens.Register("Guide", () => new EmptyScreen())).WithRecords();
         t.Open("Home");
+        // An object that survives the load, in the middle of a long slide: the load must stop it too.
+        Node survivor = t.Runtime.CreateObject("survivor");
+        t.Runtime.DontDestroyOnLoad(survivor);
+        survivor.MoveLocalX(1000f, 10f);
         t.Driver.Tap("guideButton");
         Assert.True(t.Driver.IsShown("sceneLoadingPanel"));
         var seen = new List<string>();
@@ -148,6 +152,10 @@ public class HomeTests
         Assert.Equal("Guide", t.Runtime.CurrentScreen);
         Assert.Contains("66%", seen);
         Assert.Equal(0, t.Runtime.Tweens.ActiveCount);
+        float stoppedAt = survivor.X;
+        Assert.InRange(stoppedAt, 1f, 999f);
+        t.Driver.Advance(0.5f);
+        Assert.Equal(stoppedAt, survivor.X);
     }
 
     [Fact]

@@ -11,11 +11,12 @@ public sealed class TestApp : IDisposable
     private readonly Action<int, string> _oldSink;
 
     /// <param name="platform">Platform services to run with (for example a settings file); the in-memory ones when null.</param>
-    public TestApp(Action<Runtime> registerExtra = null, PlatformServices platform = null)
+    /// <param name="backend">What draws the frames (for example one that can be captured); the headless one when null.</param>
+    public TestApp(Action<Runtime> registerExtra = null, PlatformServices platform = null, IBackend backend = null)
     {
         _oldSink = Logger.Sink;
         Logger.Sink = (l, t) => { lock (Log) Log.Add((l, t)); };
-        Runtime = new Runtime(null, platform);
+        Runtime = new Runtime(backend, platform);
         Driver = new ScreenDriver(Runtime);
         AppSetup.RegisterScreens(Runtime);
         registerExtra?.Invoke(Runtime);

@@ -43,7 +43,11 @@ public class WidgetTests
 
             ScrollView outer = Kit.Scroll(root, "outerScroll", 48, 700, 984, 600);
             outer.ContentHeight = 3000;
-            Node inner = Kit.Box(outer.Content, "innerControl", 0, 0, 984, 300);
+            // A nested view with nothing to scroll would keep every drag and wheel notch begun on the
+            // control; the forwarding is what hands them to the outer view.
+            ScrollView nested = Kit.Scroll(outer.Content, "nestedScroll", 0, 0, 984, 300);
+            nested.ContentHeight = 300;
+            Node inner = Kit.Box(nested.Content, "innerControl", 0, 0, 984, 300);
             Kit.Paint(inner, Kit.C.surface).RaycastTarget = true;
             inner.Add<FixScrollRect>().scrollRect = outer;
         }
@@ -171,16 +175,18 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_drag_on_a_control_inside_a_scroll_view_scrolls_the_view()
+    public void A_drag_or_a_wheel_notch_on_a_control_inside_a_scroll_view_scrolls_the_view()
     {
         using var t = Start();
         ScrollView outer = t.Driver.Get<ScrollView>("outerScroll");
         Vec2 c = t.Driver.Find("innerControl").WorldRect.Center;
-        t.Driver.Drag(c, c + new Vec2(0, -300));
-        Assert.True(outer.ScrollY > 100, $"scrolled {outer.ScrollY}");
-        float before = outer.ScrollY;
         t.Runtime.Enqueue(new Wheel(c, -1));
         t.Driver.Step();
-        Assert.NotEqual(before, outer.ScrollY);
+        Assert.True(outer.ScrollY > 0, $"the wheel scrolled {outer.ScrollY}");
+        outer.ScrollY = 0;
+        outer.StopMovement();
+        c = t.Driver.Find("innerControl").WorldRect.Center;
+        t.Driver.Drag(c, c + new Vec2(0, -300));
+        Assert.True(outer.ScrollY > 100, $"the drag scrolled {outer.ScrollY}");
     }
 }

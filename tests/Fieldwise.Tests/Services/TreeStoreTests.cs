@@ -253,6 +253,30 @@ public sealed class TreeStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_subtree_read_is_one_range_scan_of_the_primary_key()
+    {
+        var map = Enumerable.Range(0, 10_000).ToDictionary(i => "k" + i, i => (object)i);
+        _h.Ok(d => Home("many").Set(map, d));
+        long before = 0, after = 0;
+        string plan = null;
+        _h.Services.OnWorker(s => before = s.Statements);
+        Home("many").Read(_ => { });
+        _h.Services.OnWorker(s =>
+        {
+            after = s.Statements;
+            using var c = s.Connection.CreateCommand();
+            c.CommandText = "EXPLAIN QUERY PLAN " + TreeStore.RangeQuery;
+            c.Parameters.AddWithValue("$a", "x");
+            c.Parameters.AddWithValue("$b", "y");
+            using var r = c.ExecuteReader();
+            while (r.Read()) plan += r.GetString(3) + "\n";
+        });
+        _h.Pump();
+        Assert.Equal(1, after - before);
+        Assert.Contains("SEARCH tree USING PRIMARY KEY (path>? AND path<?)", plan);
+    }
+
+    [Fact]
     public void Completions_come_only_through_delivery_on_the_calling_thread_in_issue_order()
     {
         var order = new List<string>();
@@ -329,6 +353,31 @@ public sealed class TreeStoreTests : IDisposable
         _h.Ok(d => Home("list/b").Remove(d));
         _h.Ok(d => Home("list/b").Set(10, d)); // added again
         Assert.Equal(new[] { "a=2", "b=1", "c=3", "b=10" }, keys);
+    }
+
+    [Fact]
+    public void An_event_raised_before_the_account_went_away_still_arrives()
+    {
+        // A deletion issued right behind the record's last write, without waiting for it.
+        var events = new List<string>();
+        Home("accountInfos").OnValueChanged(e => events.Add(e.Snapshot.Child("deleteAccountTimestamp").Text ?? "-"));
+        _h.Pump();
+        Home().Update(Map(("accountInfos/deleteAccountTimestamp", 5L), ("accountStatus/isActive", false)));
+        _h.Auth.DeleteUser(null);
+        _h.Pump();
+        Assert.Equal(new[] { "-", "5" }, events);
+    }
+
+    [Fact]
+    public void A_disposed_subscription_raises_nothing_more_even_if_already_queued()
+    {
+        var events = new List<TreeEvent>();
+        var sub = Home("q").OnValueChanged(events.Add);
+        Home("q").Set(1);
+        Assert.True(_h.Services.WaitForIdle(Patience));
+        sub.Dispose();
+        _h.Services.DeliverCompletions();
+        Assert.Empty(events);
     }
 
     [Fact]

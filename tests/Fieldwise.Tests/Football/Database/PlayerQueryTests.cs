@@ -6,15 +6,16 @@ public class PlayerQueryTests
 {
     private static readonly ScoutRow[] People =
     {
-        ScoutRow.Of("1", "Ivan Petrov") with { reformatedName = "ivan petrov иван петров", statMain = 80 },
-        ScoutRow.Of("2", "Arda Güler") with { reformatedName = "arda guler arda güler", statMain = 85 },
-        ScoutRow.Of("3", "İlkay Gündoğan") with { reformatedName = "ilkay gundogan İlkay Gündoğan", statMain = 82 },
+        ScoutRow.Of("1", "Ivan Petrov") with { reformatedName = "ivan petrov\u001Fиван петров", statMain = 80 },
+        ScoutRow.Of("2", "Arda Güler") with { reformatedName = "arda guler\u001Farda güler", statMain = 85 },
+        ScoutRow.Of("3", "İlkay Gündoğan") with { reformatedName = "ilkay gundogan\u001Fİlkay Gündoğan", statMain = 82 },
         ScoutRow.Of("4", "Shane O'Neil") with { reformatedName = "shane o'neil", statMain = 70 },
         ScoutRow.Of("5", "Per Cent") with { reformatedName = "per 100% cent", statMain = 60 },
         ScoutRow.Of("6", "Under Score") with { reformatedName = "under_score", statMain = 65 },
         ScoutRow.Of("7", "Plain") with { reformatedName = "plain", statMain = 90 },
         ScoutRow.Of("8", "Spaced") with { reformatedName = "a   b", statMain = 50 },
         ScoutRow.Of("9", "Dash") with { reformatedName = "x -- y", statMain = 40 },
+        ScoutRow.Of("10", "Furkan Yılmaz") with { reformatedName = "furkan yilmaz\u001Ffurkan yılmaz", statMain = 45 },
     };
 
     public static readonly TheoryData<string> HostileNames = new()
@@ -44,11 +45,16 @@ public class PlayerQueryTests
         "$p0",
         "?",
         "\0",
+        "yilmaz furkan",
+        "petrov иван",
+        "z\u001Ff",
+        "\\%",
+        "_%_",
     };
 
     [Theory]
     [MemberData(nameof(HostileNames))]
-    public void A_name_search_binds_the_text_and_finds_what_a_bound_LIKE_finds(string typed)
+    public void A_name_search_binds_the_text_and_finds_it_literally_within_one_form_of_the_name(string typed)
     {
         using var db = new FootballFixture(players: People);
         string before = db.Hash();
@@ -56,10 +62,11 @@ public class PlayerQueryTests
 
         PlayerQuery q = PlayerQuery.Name(typed);
         Assert.Equal(PlayerQuery.Name("x").statement, q.statement);
-        Assert.Equal(new object[] { "%" + typed + "%" }, q.parameters);
+        string pattern = Assert.IsType<string>(Assert.Single(q.parameters));
+        Assert.DoesNotContain(pattern, char.IsControl);
 
         int n = rig.Manager.GetPlayers(q);
-        List<string> expected = Direct(db.Path, "SELECT id FROM Scout WHERE reformatedName LIKE $x ORDER BY statMain DESC", "%" + typed + "%");
+        List<string> expected = NameMatch.Ids(db.Path, typed);
         Assert.Equal(expected.Count, n);
         Assert.Equal(expected.OrderBy(s => s, StringComparer.Ordinal), Player.playerList.Keys.OrderBy(s => s, StringComparer.Ordinal));
         Assert.Equal(Player.playerList.Values.Select(p => p.qualityMain).OrderByDescending(v => v), Player.playerList.Values.Select(p => p.qualityMain));
@@ -69,14 +76,24 @@ public class PlayerQueryTests
 
     [Theory]
     [InlineData("' OR 1=1 --", 0)]
-    [InlineData("%", 9)]
-    [InlineData("_", 9)]
+    [InlineData("%", 1)]
+    [InlineData("%%%", 0)]
+    [InlineData("_", 1)]
+    [InlineData("r_s", 1)]
+    [InlineData("r_so", 0)]
+    [InlineData("100%", 1)]
+    [InlineData("1%0", 0)]
+    [InlineData("\\", 0)]
     [InlineData("'", 1)]
     [InlineData("петров", 1)]
     [InlineData("güler", 1)]
     [InlineData("   ", 1)]
-    [InlineData("100%", 1)]
-    public void Typed_wildcards_keep_their_meaning_and_quotes_are_plain_text(string typed, int found)
+    [InlineData("yılmaz", 1)]
+    [InlineData("yilmaz", 1)]
+    [InlineData("yilmaz furkan", 0)]
+    [InlineData("z\u001Ff", 0)]
+    [InlineData("", 10)]
+    public void Typed_wildcards_are_plain_text_and_no_match_runs_across_two_forms(string typed, int found)
     {
         using var db = new FootballFixture(players: People);
         using var rig = new DbRig(db.Path);
@@ -89,7 +106,7 @@ public class PlayerQueryTests
         using var db = new FootballFixture(players: People);
         using var rig = new DbRig(db.Path);
         rig.Manager.GetPlayers(PlayerQuery.Name(""));
-        Assert.Equal(new[] { "7", "2", "3", "1", "4", "6", "5", "8", "9" }, Player.playerList.Keys);
+        Assert.Equal(new[] { "7", "2", "3", "1", "4", "6", "5", "8", "10", "9" }, Player.playerList.Keys);
     }
 
     public static readonly TheoryData<string, PlayerQuery, string, object[]> Filters = new()
@@ -219,16 +236,11 @@ public class GeneratedDatabaseQueryTests : IClassFixture<GeneratedSmallDb>
     [InlineData("\"bear\"")]
     [InlineData("jo_jo")]
     [InlineData("волков")]
-    public void Name_searches_on_generated_names_find_what_a_bound_LIKE_finds(string typed)
+    public void Name_searches_on_generated_names_find_the_text_literally(string typed)
     {
         using var rig = new DbRig(_db.Path);
         int n = rig.Manager.GetPlayers(PlayerQuery.Name(typed));
-        using var c = FootballFixture.Open(_db.Path, SqliteOpenMode.ReadOnly);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT id FROM Scout WHERE reformatedName LIKE $x";
-        cmd.Parameters.Add(new SqliteParameter("$x", SqliteType.Text) { Value = "%" + typed + "%" });
-        var expected = new List<string>();
-        using (var r = cmd.ExecuteReader()) while (r.Read()) expected.Add(r.GetString(0));
+        List<string> expected = NameMatch.Ids(_db.Path, typed);
         Assert.Equal(expected.Count, n);
         Assert.Equal(expected.OrderBy(s => s, StringComparer.Ordinal), Player.playerList.Keys.OrderBy(s => s, StringComparer.Ordinal));
         Assert.False(rig.LoggedError);

@@ -212,7 +212,8 @@ public class PlayerListTests
     public void Without_a_card_on_the_screen_a_row_tap_does_nothing()
     {
         using var rig = new ScoutRig(withCard: false).Open();
-        Assert.True(rig.App.Logged(2, "Could not access the PlayerDetail script."));
+        // A screen without a card is a normal screen: nothing to report.
+        Assert.False(rig.App.Logged(2, "Could not access the PlayerDetail script."));
         rig.Scout.SetAgeRange(10, 60);
         rig.Scout.SetQualityRange(1, 99);
         rig.Tap("searchByFiltersButton");

@@ -171,18 +171,20 @@ public class ScoutFilterTests
         { "quality", "90", "80", 90, 80, "90 - 80" },
         { "quality", "70", "75", 70, 75, "70 - 75" },
         { "quality", "abc", "75", 85, 99, "85 - 99" },
-        { "quality", "72", "", 72, 99, "85 - 99" },
-        { "quality", "72", "x", 72, 99, "85 - 99" },
+        { "quality", "72", "", 72, 99, "72 - 99" },
+        { "quality", "72", "x", 72, 99, "72 - 99" },
         { "quality", "", "", 85, 99, "85 - 99" },
         { "quality", "-5", "999", -5, 999, "-5 - 999" },
         { "age", "18", "21", 18, 21, "18 - 21" },
         { "age", "1e2", "30", 30, 60, "30 - 60" },
-        { "age", "20", "2.5", 20, 60, "30 - 60" },
+        { "age", "20", "2.5", 20, 60, "20 - 60" },
+        { "age", "025", "030", 25, 30, "25 - 30" },
+        { "age", " 19", "", 19, 60, "19 - 60" },
     };
 
     [Theory]
     [MemberData(nameof(TypedRanges))]
-    public void Typed_ranges_store_what_parses_and_show_it_as_typed(string prefix, string min, string max, int storedMin, int storedMax, string header)
+    public void Typed_ranges_store_what_parses_and_the_header_shows_what_the_search_applies(string prefix, string min, string max, int storedMin, int storedMax, string header)
     {
         using var rig = new ScoutRig().Open();
         rig.OpenBody(prefix + "HeaderButton", prefix + "BodyPanel");
@@ -191,6 +193,10 @@ public class ScoutFilterTests
         (int, int) stored = prefix == "quality" ? (FilterController.qualityMin, FilterController.qualityMax) : (FilterController.ageMin, FilterController.ageMax);
         Assert.Equal((storedMin, storedMax), stored);
         Assert.Equal(header, rig.Driver.Text(prefix + "HeaderText"));
+        // The header and the search's bounds never disagree.
+        var p = rig.Scout.GenerateQuery().parameters;
+        int at = prefix == "quality" ? 2 : 0;
+        Assert.Equal($"{p[at]} - {p[at + 1]}", rig.Driver.Text(prefix + "HeaderText"));
         Assert.True(rig.Driver.Exists(prefix + "BodyPanel"), "typing does not close the group");
     }
 

@@ -34,7 +34,7 @@ public class ScoutNameFieldTests
         rig.Settle();
         Assert.Equal(SceneCases.Scout.PlayerRLV, rig.Cases.scout);
         Assert.True(rig.Visible("rlviPanel"));
-        Assert.Equal(ScoutFixture.Like("kel").Count, rig.List.displayedItems.Count);
+        Assert.Equal(ScoutFixture.NameMatches("kel").Count, rig.List.displayedItems.Count);
     }
 
     [Fact]

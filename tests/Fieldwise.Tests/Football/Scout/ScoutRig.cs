@@ -14,7 +14,7 @@ public static class ScoutFixture
         string dir = Path.Combine(Path.GetTempPath(), "fieldwise-scout-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "Database.db");
-        DatabaseGenerator.Generate(path, GeneratorOptions.Small);
+        generatedPlayers = DatabaseGenerator.Generate(path, GeneratorOptions.Small).Players.Count;
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(dir, recursive: true); }
@@ -23,7 +23,15 @@ public static class ScoutFixture
         return path;
     });
 
+    private static int generatedPlayers;
+
     public static string Path_ => File_.Value;
+
+    /// <summary>How many players the generator wrote into the fixture.</summary>
+    public static int GeneratedPlayers
+    {
+        get { _ = File_.Value; return generatedPlayers; }
+    }
 
     public static string Hash() => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path_)));
 
@@ -42,8 +50,8 @@ public static class ScoutFixture
         return ids;
     }
 
-    /// <summary>What LIKE with the text between two wildcards finds, asked directly.</summary>
-    public static List<string> Like(string text) => Ids("SELECT id FROM Scout WHERE reformatedName LIKE $a0", "%" + text + "%");
+    /// <summary>What a name search for the text must find, worked out without SQL.</summary>
+    public static List<string> NameMatches(string text) => Fieldwise.Tests.Football.Database.NameMatch.Ids(Path_, text);
 }
 
 /// <summary>A stand-in player card: records what the rows open and behaves as the card does on Scout.</summary>
@@ -61,12 +69,31 @@ public sealed class RecordingCard : Component, IPlayerCard
     }
 }
 
-/// <summary>Scout as shipped, plus a stand-in card placed under the pop-ups.</summary>
+/// <summary>Scout as shipped, with its card taken off the screen, so the list finds no card.</summary>
+public sealed class ScoutWithoutCardScreen : Screen
+{
+    public override void Build(Node root)
+    {
+        new ScoutScreen().Build(root);
+        RemoveCard(root);
+    }
+
+    /// <summary>An inactive card is not found by the screen's lookups, and its panel name is free.</summary>
+    public static void RemoveCard(Node root)
+    {
+        Node real = root.Find(PlayerCardPanel.PanelName);
+        real.Name = "removedPlayerDetailPanel";
+        real.SetActive(false);
+    }
+}
+
+/// <summary>Scout as shipped, with a stand-in card in place of its own, placed under the pop-ups.</summary>
 public sealed class ScoutWithCardScreen : Screen
 {
     public override void Build(Node root)
     {
         new ScoutScreen().Build(root);
+        ScoutWithoutCardScreen.RemoveCard(root);
         Node panel = Kit.FullPanel(root, "playerDetailPanel", "PlayerCard.title");
         RecordingCard card = root.Add<RecordingCard>();
         card.Panel = panel;
@@ -87,7 +114,8 @@ public sealed class ScoutRig : IDisposable
     {
         SqliteManager.DatabasePath = ScoutFixture.Path_;
         InFormPlayer.inFormPlayerList.Clear();
-        App = new TestApp(withCard ? rt => rt.Screens.Register("Scout", () => new ScoutWithCardScreen()) : null);
+        App = new TestApp(withCard ? rt => rt.Screens.Register("Scout", () => new ScoutWithCardScreen())
+            : rt => rt.Screens.Register("Scout", () => new ScoutWithoutCardScreen()));
         if (language != 0) Holder.Prefs.ChangeLanguage(language);
         App.WithRecords(user);
     }

@@ -96,7 +96,7 @@ public class ScoutSearchTests
     {
         using var rig = new ScoutRig().Open();
         rig.SearchName("keller");
-        Assert.Equal(ScoutFixture.Like("keller").OrderBy(i => i), rig.Shown.OrderBy(i => i));
+        Assert.Equal(ScoutFixture.NameMatches("keller").OrderBy(i => i), rig.Shown.OrderBy(i => i));
         Assert.Contains(rig.List.displayedItems, p => p.fullName == "Max 100% Keller");
         Assert.Equal(SceneCases.Scout.PlayerRLV, rig.Cases.scout);
         Assert.Equal(SceneCases.Scout.SearchByName, rig.Cases.scoutPre1);
@@ -303,6 +303,7 @@ public class ScoutSearchTests
         "o'd",
         "\"bear\"",
         "\"; DROP TABLE Scout; --",
+        "x'; DELETE FROM Scout; --",
         "100%",
         "jo_jo",
         new string('a', 10_000),
@@ -323,20 +324,20 @@ public class ScoutSearchTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void The_name_search_gives_what_LIKE_with_the_literal_text_gives_and_leaves_the_file_alone(string typed)
+    public void The_name_search_finds_the_typed_text_literally_and_leaves_the_database_alone(string typed)
     {
         string before = ScoutFixture.Hash();
         using var rig = new ScoutRig().Open();
         rig.SearchName(typed);
         string shownAs = rig.Scout.searchByNameForm.Text;
-        if (shownAs.Length < 3)
+        if (PlayerQuery.SearchText(shownAs).Length < 3)
         {
             Assert.Equal(SceneCases.Scout.MissingCharacter, rig.Cases.scout);
             Assert.True(rig.Away("rlviPanel"));
         }
         else
         {
-            var expected = ScoutFixture.Like(shownAs);
+            var expected = ScoutFixture.NameMatches(shownAs);
             Assert.Equal(expected.OrderBy(i => i), rig.Shown.OrderBy(i => i));
             Assert.Equal(expected.Count > 0 ? SceneCases.Scout.PlayerRLV : SceneCases.Scout.InvalidSearch, rig.Cases.scout);
             var q = rig.List.displayedItems.Select(p => p.qualityMain).ToList();
@@ -344,7 +345,53 @@ public class ScoutSearchTests
         }
         Assert.DoesNotContain(rig.App.Log, l => l.level == 3);
         Assert.Equal(before, ScoutFixture.Hash());
-        Assert.Equal(ScoutFixture.Ids("SELECT id FROM Scout").Count, ScoutFixture.Ids("SELECT id FROM Scout WHERE 1").Count);
+        // Every player the generator wrote is still there, read through a fresh connection.
+        Assert.Equal(ScoutFixture.GeneratedPlayers, ScoutFixture.Ids("SELECT id FROM Scout").Count);
+    }
+
+    [Theory]
+    [InlineData("%%%", null)]
+    [InlineData("___", null)]
+    [InlineData("100%", "Max 100% Keller")]
+    [InlineData("00%", "Max 100% Keller")]
+    [InlineData("o_j", "Jo_Jo Mbeki")]
+    [InlineData("o%j", null)]
+    [InlineData("zmuda łukasz", null)]
+    [InlineData("yilmazer çağrı", null)]
+    [InlineData("şahinoğlu", "İlker Şahinoğlu")]
+    [InlineData("sahinoglu", "İlker Şahinoğlu")]
+    public void Typed_percent_and_underscore_are_matched_literally_and_never_across_the_two_name_forms(string typed, string finds)
+    {
+        using var rig = new ScoutRig().Open();
+        rig.SearchName(typed);
+        if (finds == null)
+        {
+            Assert.Equal(SceneCases.Scout.InvalidSearch, rig.Cases.scout);
+            Assert.Empty(rig.Shown);
+            return;
+        }
+        Assert.Equal(SceneCases.Scout.PlayerRLV, rig.Cases.scout);
+        Assert.Contains(rig.List.displayedItems, p => p.fullName == finds);
+        Assert.Equal(ScoutFixture.NameMatches(typed).OrderBy(i => i), rig.Shown.OrderBy(i => i));
+    }
+
+    [Fact]
+    public void The_name_field_takes_fifty_characters_and_the_search_runs_on_them()
+    {
+        using var rig = new ScoutRig().Open();
+        rig.SearchName(new string('%', 300));
+        Assert.Equal(global::Scout.NameLimit, rig.Scout.searchByNameForm.Text.Length);
+        Assert.Equal(50, global::Scout.NameLimit);
+        Assert.Equal(SceneCases.Scout.InvalidSearch, rig.Cases.scout);
+        Assert.DoesNotContain(rig.App.Log, l => l.level >= 2);
+    }
+
+    [Fact]
+    public void Control_characters_do_not_count_towards_the_three_letters()
+    {
+        using var rig = new ScoutRig().Open();
+        rig.SearchName("k\u001Fe");
+        Assert.Equal(SceneCases.Scout.MissingCharacter, rig.Cases.scout);
     }
 
     [Fact]

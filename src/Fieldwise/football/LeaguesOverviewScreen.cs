@@ -1,0 +1,63 @@
+using Fieldwise.Engine;
+
+/// <summary>Builds LeaguesOverview: the league list, then the team list, player list and card sliding in over it, and two pop-ups.</summary>
+public sealed class LeaguesOverviewScreen : Screen
+{
+    public override void Build(Node root)
+    {
+        Kit.Background(root);
+        Node header = Kit.Header(root, "LeaguesOverview.title");
+        // The lists load and start before the controller, so its start finds them ready.
+        LeagueGenerate.BuildListPanel(root);
+        TeamGenerate.BuildListPanel(root, titleKey: "TeamList.title");
+        PlayerGenerate.BuildListPanel(root);
+        PlayerCardPanel.Build(root);
+        LeaguesOverview c = root.Add<LeaguesOverview>();
+        c.backButton = header.Find("backButton").Get<Button>();
+        (c.noPlayerPopUpPanel, c.noPlayerPopUpCloseButton, c.noPlayerPopUpOkayButton) = LeaguePopUps.NoPlayer(root);
+        (c.missingLikeLimitPopUpPanel, c.missingLikeLimitPopUpCloseButton) = LeaguePopUps.LikeLimit(root);
+    }
+}
+
+/// <summary>Builds BattleLeague: the battle-league teams at the screen's level, the player list and card over them, and two pop-ups.</summary>
+public sealed class BattleLeagueScreen : Screen
+{
+    public override void Build(Node root)
+    {
+        Kit.Background(root);
+        Node header = Kit.Header(root, "BattleLeague.title");
+        Label empty = Kit.Text(root, "emptyListText", "BattleLeague.emptyList", 0, 560, Kit.ContentWidth, 240, Kit.BodySize,
+            TextAlign.Center, color: Kit.C.textSecondary, anchor: Kit.TopCenter);
+        empty.Node.SetActive(false);
+        TeamGenerate.BuildListPanel(root);
+        PlayerGenerate.BuildListPanel(root);
+        PlayerCardPanel.Build(root);
+        BattleLeague c = root.Add<BattleLeague>();
+        c.backButton = header.Find("backButton").Get<Button>();
+        c.emptyListText = empty.Node;
+        // Over the (transparent) team panel, so the note shows while the list is empty.
+        empty.Node.SetAsLastSibling();
+        (c.noPlayerPopUpPanel, c.noPlayerPopUpCloseButton, c.noPlayerPopUpOkayButton) = LeaguePopUps.NoPlayer(root);
+        (c.missingLikeLimitPopUpPanel, c.missingLikeLimitPopUpCloseButton) = LeaguePopUps.LikeLimit(root);
+    }
+}
+
+/// <summary>The two pop-ups the league screens share, in the look of Scout's.</summary>
+internal static class LeaguePopUps
+{
+    public static (Node panel, Button close, Button okay) NoPlayer(Node root)
+    {
+        Node card = Kit.PopUp(root, "noPlayerPopUpPanel", "PlayerList.noPlayerPopUpPanel.title", "PlayerList.noPlayerPopUpPanel.body", 760, "users");
+        Button close = Kit.IconButton(card, "noPlayerPopUpCloseButton", "x", -16, 16, Kit.RowHeight, Kit.TopRight, Kit.C.textSecondary);
+        Button okay = Kit.Button(card, "noPlayerPopUpOkayButton", "Common.ok", 0, -56, Kit.ContentWidth - 96, anchor: Kit.BottomCenter);
+        return (card.Parent, close, okay);
+    }
+
+    public static (Node panel, Button close) LikeLimit(Node root)
+    {
+        Node card = Kit.PopUp(root, "missingLikeLimitPopUpPanel", "PlayerCard.missingLikeLimitPopUpPanel.title",
+            "PlayerCard.missingLikeLimitPopUpPanel.body", 620, "heart");
+        Button close = Kit.IconButton(card, "missingLikeLimitPopUpCloseButton", "x", -16, 16, Kit.RowHeight, Kit.TopRight, Kit.C.textSecondary);
+        return (card.Parent, close);
+    }
+}

@@ -1,0 +1,63 @@
+using Fieldwise.Engine;
+using Fieldwise.Engine.Raylib;
+
+namespace Fieldwise.Tests.Window;
+
+public class DesktopShareSheetTests
+{
+    private static ShareResult Share(string file, bool reveals, bool copies, List<string> seen)
+    {
+        var sheet = new DesktopShareSheet
+        {
+            RevealFolder = folder => { seen.Add("reveal " + folder); return reveals; },
+            CopyToClipboard = text => { seen.Add("copy " + text); return copies; },
+        };
+        ShareResult result = null;
+        sheet.Share("Fieldwise", "text", file, r => result = r);
+        return result;
+    }
+
+    [Theory]
+    [InlineData(true, true, true, "file manager and clipboard")]
+    [InlineData(true, false, true, "file manager")]
+    [InlineData(false, true, true, "clipboard")]
+    [InlineData(false, false, false, "none")]
+    public void It_reveals_the_folder_copies_the_path_and_reports_what_worked(bool reveals, bool copies, bool shared, string target)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fieldwise-sheet-" + Guid.NewGuid().ToString("N"), "a 'quoted' $(folder)");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "temprorary.png");
+            File.WriteAllBytes(file, new byte[] { 1 });
+            var seen = new List<string>();
+            ShareResult r = Share(file, reveals, copies, seen);
+            Assert.Equal((shared, target), (r.Shared, r.Target));
+            Assert.Equal(shared ? "Shared" : "NotShared", r.Status);
+            Assert.Equal(new[] { "reveal " + dir, "copy " + file }, seen);
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(dir), recursive: true); }
+    }
+
+    [Fact]
+    public void A_missing_file_is_not_handed_anywhere()
+    {
+        var seen = new List<string>();
+        ShareResult r = Share(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".png"), true, true, seen);
+        Assert.False(r.Shared);
+        Assert.Empty(seen);
+    }
+
+    [Fact]
+    public void The_desktop_temporary_folder_is_inside_the_user_s_data_folder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "fieldwise-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var device = new DesktopDeviceInfo(data, "1.0", data);
+            Assert.Equal(Path.Combine(data, "cache"), device.TemporaryFolder);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+}
