@@ -44,6 +44,8 @@ public sealed class MyTacticsScreen : Screen
         {
             float half = (w - 24) / 2;
             close = Kit.Button(card, prefix + "CloseButton", cancelKey, 48, -56, half, style: Kit.Style.Secondary, anchor: Kit.BottomLeft);
+            // The card is raised already: the cancel button stands out from it a step lower.
+            close.Node.Get<Image>().Color = Kit.C.surface;
             action = Kit.Button(card, actionName ?? prefix + "OkayButton", actionKey, -48, -56, half, style: Kit.Style.Danger,
                 anchor: new Vec2(1, 1));
             return (card.Parent, close, action);
