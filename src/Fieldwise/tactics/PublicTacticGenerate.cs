@@ -25,7 +25,7 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
 
     public const string PanelName = "rlviPanel";
     public const string ListName = "publicTacticListView";
-    private const float FormationColumn = 240, CountColumn = 200;
+    private const float FormationColumn = 220, LikesColumn = 200, DislikesColumn = 240;
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
     private static int ByLikes(UserTactic a, UserTactic b) => a.likes.Count.CompareTo(b.likes.Count);
@@ -36,8 +36,8 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
         new("Owner", "PublicTactics.sortByOwnerButton", SortTypes.OwnerAscending, SortTypes.OwnerDescending, t => t.ownerUsername ?? ""),
         new("Formation", "PublicTactics.sortByFormationButton", SortTypes.FormationAscending, SortTypes.FormationDescending,
             t => t.formation ?? "", FormationColumn),
-        new("Likes", "PublicTactics.sortByLikesButton", SortTypes.LikesAscending, SortTypes.LikesDescending, ByLikes, CountColumn),
-        new("Dislikes", "PublicTactics.sortByDislikesButton", SortTypes.DislikesAscending, SortTypes.DislikesDescending, ByDislikes, CountColumn),
+        new("Likes", "PublicTactics.sortByLikesButton", SortTypes.LikesAscending, SortTypes.LikesDescending, ByLikes, LikesColumn),
+        new("Dislikes", "PublicTactics.sortByDislikesButton", SortTypes.DislikesAscending, SortTypes.DislikesDescending, ByDislikes, DislikesColumn),
     };
 
     private static readonly ListColumn<UserTactic>[] columns =
