@@ -7,6 +7,8 @@ public sealed class HostOptions
     public int Frames { get; set; }
     /// <summary>When set, the last drawn frame is written here as a PNG.</summary>
     public string ScreenshotPath { get; set; }
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks measure that way).</summary>
+    public int TargetFps { get; set; } = 60;
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     /// <summary>Absolute folder that holds fonts/ and the images; defaults to data/ beside the program.</summary>

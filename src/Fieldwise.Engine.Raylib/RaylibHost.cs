@@ -36,7 +36,9 @@ public static class RaylibHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
         InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), WindowTitle);
         if (!IsWindowReady())
         {
@@ -47,7 +49,7 @@ public static class RaylibHost
         try
         {
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(60);
+            SetTargetFPS(Math.Max(0, options.TargetFps));
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             try
             {

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Fieldwise.Engine;
+using Fieldwise.Engine.Raylib;
+
+namespace Fieldwise.WindowBench;
+
+/// <summary>The app itself in its window, unthrottled, driven by a step script.</summary>
+internal static class AppRun
+{
+    public static Dictionary<string, double> Run(string what, string opsOut, int warm, int frames, string settingsDir)
+    {
+        var result = new Dictionary<string, double>();
+        Logger.Sink = (_, _) => { };
+        var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10) };
+        var backend = new RaylibBackend(host);
+        var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
+        Runtime rt = App.CreateDesktop(backend, o);
+        rt.Steps.Start(Script(rt, backend, what, opsOut, warm, frames, result));
+        int code = RaylibHost.Run(rt, host);
+        if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);
+        return result;
+    }
+
+    private static IEnumerator<Step> Script(Runtime rt, RaylibBackend backend, string what, string opsOut, int warm, int frames,
+        Dictionary<string, double> result)
+    {
+        yield return Wait.Until(() => rt.CurrentScreen != null);
+        yield return Wait.EndOfFrame;
+        if (what == "start")
+        {
+            // The end of the first frame that drew the first screen.
+            result["startMs"] = Measure.SinceProcessStartMs();
+            result["rssMB"] = Measure.PeakRssMB();
+            rt.Quit();
+            yield break;
+        }
+        var clock = Stopwatch.StartNew();
+        var times = new List<double>();
+        double last = 0;
+        void Tick() { double now = clock.Elapsed.TotalMilliseconds; times.Add(now - last); last = now; }
+
+        if (what == "list")
+        {
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; Tick(); }
+            var before = times.OrderBy(t => t).ToList();
+            double median = before[before.Count / 2];
+            times.Clear();
+            PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
+            Scout scout = rt.FindObjectOfType<Scout>();
+            FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
+            double searchStart = clock.Elapsed.TotalMilliseconds;
+            scout.SearchByFilters();
+            // The frame that started the search counts too: a search that blocks shows up there.
+            int guard = 0;
+            do { yield return Wait.EndOfFrame; Tick(); } while (list.listView.RowCount == 0 && guard++ < 2000);
+            result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;
+            result["searchFrames"] = times.Count;
+            result["searchLongestFrameMs"] = times.Count > 0 ? times.Max() : 0;
+            result["medianFrameMs"] = median;
+            result["rows"] = list.displayedItems.Count;
+        }
+        for (int i = 0; i < warm; i++) yield return Wait.EndOfFrame;
+        var cpu = Measure.Cpu();
+        var wall = Stopwatch.StartNew();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) yield return Wait.EndOfFrame;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        result["cpuMsPerFrame"] = (Measure.Cpu() - cpu).TotalMilliseconds / frames;
+        result["wallMsPerFrame"] = wall.Elapsed.TotalMilliseconds / frames;
+        result["bytesPerFrame"] = (double)allocated / frames;
+        result["rssMB"] = Measure.PeakRssMB();
+        if (opsOut != null && opsOut != "-")
+        {
+            var rec = new Recorder(backend.Renderer, backend.Viewport);
+            rt.Draw(rec);
+            File.WriteAllText(opsOut, rec.Text);
+        }
+        rt.Quit();
+    }
+}
