@@ -152,9 +152,20 @@ internal sealed class FontFace : IDisposable
             UnloadFont(font);
             throw new FontLoadException($"The font {_path} lacks the Latin or Cyrillic letters the app needs.");
         }
+        Premultiply(font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return baked;
+    }
+
+    /// <summary>The atlas holds white with coverage as alpha; the renderer draws premultiplied, so coverage goes into the colour too.</summary>
+    private static unsafe void Premultiply(Texture2D texture)
+    {
+        Raylib_cs.Image img = LoadImageFromTexture(texture);
+        if (img.Data == null) return;
+        ImageAlphaPremultiply(ref img);
+        UpdateTexture(texture, img.Data);
+        UnloadImage(img);
     }
 
     /// <summary>

@@ -36,7 +36,9 @@ public static class RaylibHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // No multisampling: shapes bring their own soft edge and text is drawn pixel for pixel, and
+        // 4x samples cost about half again per frame on a software renderer.
+        var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), WindowTitle);

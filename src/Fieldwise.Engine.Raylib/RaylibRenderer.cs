@@ -8,10 +8,11 @@ using RImage = Raylib_cs.Image;
 namespace Fieldwise.Engine.Raylib;
 
 /// <summary>
-/// Draws canvas units straight into the window through the viewport's scale, so shapes get the
-/// window's multisampling and text is drawn at the window's own pixel size.
-/// Images are premultiplied on load (their mipmaps then keep no dark fringes) and drawn with the
-/// matching blend; everything else uses plain alpha blending.
+/// Draws canvas units straight into the window through the viewport's scale; text is drawn at the
+/// window's own pixel size. Everything is drawn premultiplied with one blend mode (images and text
+/// atlases are premultiplied on load, colours when drawn), so the draw batch never breaks for a
+/// blend change. Clips are kept as rectangles and the GL scissor is only set for a draw that
+/// crosses one: what lies wholly inside is drawn as is, text and plain quads are cut in place.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -23,7 +24,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly NullRenderer _estimate = new();
     private FontFace _regular, _bold;
     private int _frame, _bakeBudget;
-    private BlendMode _blend = BlendMode.Alpha;
+    // The GL scissor as last set; it always contains the current clip or equals it.
+    private (int X0, int Y0, int X1, int Y1) _scissor;
 
     public RaylibRenderer(string dataFolder)
     {
@@ -63,25 +65,52 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _regular?.Trim(_frame);
         _bold?.Trim(_frame);
         _clips.Clear();
-        SetBlend(BlendMode.Alpha);
-        var a = viewport.CanvasArea;
-        _clips.Add(PixelRect(a));
-        ApplyClip();
+        BatchBreaks = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var a = PixelRect(viewport.CanvasArea);
+        _clips.Add(a);
+        SetScissor(a);
     }
 
     internal void EndFrame()
     {
-        SetBlend(BlendMode.Alpha);
-        EndScissorMode();
-        _clips.Clear();
         Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _clips.Clear();
     }
 
-    private void SetBlend(BlendMode mode)
+    /// <summary>Scissor changes in the frame so far: each one flushes raylib's draw batch.</summary>
+    public int BatchBreaks { get; private set; }
+
+    private void SetScissor((int X0, int Y0, int X1, int Y1) c)
     {
-        if (_blend == mode) return;
-        _blend = mode;
-        Rlgl.SetBlendMode(mode);
+        _scissor = c;
+        BatchBreaks++;
+        BeginScissorMode(c.X0, c.Y0, Math.Max(0, c.X1 - c.X0), Math.Max(0, c.Y1 - c.Y0));
+    }
+
+    private (int X0, int Y0, int X1, int Y1) Clip => _clips.Count > 0 ? _clips[^1] : _scissor;
+
+    private enum Fit { Outside, Inside, Crosses }
+
+    /// <summary>Where window-pixel bounds lie against the current clip; a crossing draw gets the clip as its scissor.</summary>
+    private Fit Place(float x0, float y0, float x1, float y1, bool scissorWhenCrossing = true)
+    {
+        var c = Clip;
+        if (x1 <= c.X0 || y1 <= c.Y0 || x0 >= c.X1 || y0 >= c.Y1) return Fit.Outside;
+        bool inside = x0 >= c.X0 && y0 >= c.Y0 && x1 <= c.X1 && y1 <= c.Y1;
+        var s = _scissor;
+        bool inScissor = x0 >= s.X0 && y0 >= s.Y0 && x1 <= s.X1 && y1 <= s.Y1;
+        if (inside)
+        {
+            // Inside the clip but not the scissor left by a wider earlier draw: open it back to the clip.
+            if (!inScissor) SetScissor(c);
+            return Fit.Inside;
+        }
+        if (scissorWhenCrossing && s != c) SetScissor(c);
+        return Fit.Crosses;
     }
 
     // ---------- shapes ----------
@@ -89,34 +118,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void FillRect(Rect r, Color c, float cornerRadius = 0)
     {
         if (c.A <= 0.001f || r.W <= 0 || r.H <= 0) return;
-        SetBlend(BlendMode.Alpha);
         var p = Viewport.ToWindow(r);
         float radius = MathF.Min(cornerRadius * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
         // Square corners stay on raylib's plain rectangle: its edges are crisp without a soft band.
-        if (radius < 0.5f) { DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, p.H), ToRl(c)); return; }
-        RoundedShapes.Fill(p.X, p.Y, p.W, p.H, radius, Segments(radius), ToRl(c));
+        if (radius < 0.5f)
+        {
+            var fit = Place(p.X, p.Y, p.Right, p.Bottom, scissorWhenCrossing: false);
+            if (fit == Fit.Outside) return;
+            if (fit == Fit.Crosses) p = Cut(p);
+            DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, p.H), ToRlPremultiplied(c));
+            return;
+        }
+        if (Place(p.X - 1, p.Y - 1, p.Right + 1, p.Bottom + 1) == Fit.Outside) return;
+        RoundedShapes.Fill(p.X, p.Y, p.W, p.H, radius, Segments(radius), ToRlPremultiplied(c));
     }
 
     /// <summary>The outline lies inside the rectangle, its outer edge following the corner radius.</summary>
     public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0)
     {
         if (c.A <= 0.001f || r.W <= 0 || r.H <= 0 || thickness <= 0) return;
-        SetBlend(BlendMode.Alpha);
         var p = Viewport.ToWindow(r);
+        if (Place(p.X - 1, p.Y - 1, p.Right + 1, p.Bottom + 1) == Fit.Outside) return;
         float t = MathF.Min(thickness * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
         float radius = MathF.Min(cornerRadius * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
         if (radius < 0.5f)
         {
             // At least a pixel, or a thin outline on a small window would vanish.
             t = MathF.Max(t, 1);
-            var col = ToRl(c);
+            var col = ToRlPremultiplied(c);
             DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, t), col);
             DrawRectangleRec(new Rectangle(p.X, p.Bottom - t, p.W, t), col);
             DrawRectangleRec(new Rectangle(p.X, p.Y + t, t, p.H - 2 * t), col);
             DrawRectangleRec(new Rectangle(p.Right - t, p.Y + t, t, p.H - 2 * t), col);
             return;
         }
-        RoundedShapes.Stroke(p.X, p.Y, p.W, p.H, radius, t, Segments(radius), ToRl(c));
+        RoundedShapes.Stroke(p.X, p.Y, p.W, p.H, radius, t, Segments(radius), ToRlPremultiplied(c));
     }
 
     /// <summary>Segments per quarter circle: enough that the corner stays round at its pixel size.</summary>
@@ -129,15 +165,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (tint.A <= 0.001f || r.W <= 0 || r.H <= 0) return;
         var tex = Texture(image);
         if (tex is not Texture2D t) return;
-        SetBlend(BlendMode.AlphaPremultiply);
         var p = Viewport.ToWindow(r);
         var src = new Rectangle(0, 0, t.Width, t.Height);
         // Positive degrees turn counter-clockwise on screen, as the widgets expect.
         if (rotationDegrees % 360 == 0)
-            DrawTexturePro(t, src, new Rectangle(p.X, p.Y, p.W, p.H), Vector2.Zero, 0, ToRlPremultiplied(tint));
+        {
+            var fit = Place(p.X, p.Y, p.Right, p.Bottom, scissorWhenCrossing: false);
+            if (fit == Fit.Outside) return;
+            var dst = new Rectangle(p.X, p.Y, p.W, p.H);
+            if (fit == Fit.Crosses) CutQuad(ref src, ref dst);
+            DrawTexturePro(t, src, dst, Vector2.Zero, 0, ToRlPremultiplied(tint));
+        }
         else
+        {
+            float half = 0.71f * MathF.Max(p.W, p.H);
+            if (Place(p.X + p.W / 2 - half, p.Y + p.H / 2 - half, p.X + p.W / 2 + half, p.Y + p.H / 2 + half) == Fit.Outside) return;
             DrawTexturePro(t, src, new Rectangle(p.X + p.W / 2, p.Y + p.H / 2, p.W, p.H), new Vector2(p.W / 2, p.H / 2),
                 -rotationDegrees, ToRlPremultiplied(tint));
+        }
+    }
+
+    /// <summary>The rectangle cut to the current clip.</summary>
+    private Rect Cut(Rect p)
+    {
+        var c = Clip;
+        float x0 = MathF.Max(p.X, c.X0), y0 = MathF.Max(p.Y, c.Y0), x1 = MathF.Min(p.Right, c.X1), y1 = MathF.Min(p.Bottom, c.Y1);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>A textured quad cut to the current clip, its source cut in proportion, as the scissor would.</summary>
+    private void CutQuad(ref Rectangle src, ref Rectangle dst)
+    {
+        var c = Clip;
+        float kx = src.Width / dst.Width, ky = src.Height / dst.Height;
+        float x0 = MathF.Max(dst.X, c.X0), y0 = MathF.Max(dst.Y, c.Y0);
+        float x1 = MathF.Min(dst.X + dst.Width, c.X1), y1 = MathF.Min(dst.Y + dst.Height, c.Y1);
+        src = new Rectangle(src.X + (x0 - dst.X) * kx, src.Y + (y0 - dst.Y) * ky, MathF.Max(0, x1 - x0) * kx, MathF.Max(0, y1 - y0) * ky);
+        dst = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     public Vec2 ImageSize(string image)
@@ -197,7 +261,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0.001f) return;
         if (!FontsLoaded) return;
-        SetBlend(BlendMode.Alpha);
         var face = bold ? _bold : _regular;
         float px = size * Viewport.Scale;
         if (px < 1) return;
@@ -212,8 +275,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float baseline = origin.Y + face.Metrics.AscentFraction * px;
         float y = exact ? MathF.Round(baseline) - font.BakedAscent : baseline - font.BakedAscent * glyphScale;
         float x = origin.X;
-        var tint = ToRl(c);
+        var tint = ToRlPremultiplied(c);
         int pad = font.Font.GlyphPadding;
+        // One test for the whole line; only a line that crosses the clip is cut glyph by glyph.
+        float lineBottom = origin.Y + px * 1.3f + 2;
+        var lineFit = Place(origin.X - px, origin.Y - px, origin.X + MeasureText(text, size, bold) * Viewport.Scale + px, lineBottom,
+            scissorWhenCrossing: false);
+        if (lineFit == Fit.Outside) return;
         foreach (Rune rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -232,6 +300,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                         var dst = new Rectangle(gx + (g.OffsetX - pad) * glyphScale, y + (g.OffsetY - pad) * glyphScale,
                             src.Width * glyphScale, src.Height * glyphScale);
+                        if (lineFit == Fit.Crosses)
+                        {
+                            var gfit = Place(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, scissorWhenCrossing: false);
+                            if (gfit == Fit.Outside) { x += measure.Advance(mi) * advanceScale; continue; }
+                            if (gfit == Fit.Crosses) CutQuad(ref src, ref dst);
+                        }
                         DrawTexturePro(font.Font.Texture, src, dst, Vector2.Zero, 0, tint);
                     }
                 }
@@ -262,7 +336,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var top = _clips.Count > 0 ? _clips[^1] : PixelRect(Viewport.CanvasArea);
         var n = PixelRect(Viewport.ToWindow(r));
         _clips.Add((Math.Max(top.X0, n.X0), Math.Max(top.Y0, n.Y0), Math.Min(top.X1, n.X1), Math.Min(top.Y1, n.Y1)));
-        ApplyClip();
     }
 
     public void PopClip()
@@ -270,14 +343,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The canvas clip at the bottom stays: a stray pop must not open the bars for drawing.
         if (_clips.Count <= 1) return;
         _clips.RemoveAt(_clips.Count - 1);
-        ApplyClip();
-    }
-
-    private void ApplyClip()
-    {
-        if (_clips.Count == 0) { EndScissorMode(); return; }
-        var c = _clips[^1];
-        BeginScissorMode(c.X0, c.Y0, Math.Max(0, c.X1 - c.X0), Math.Max(0, c.Y1 - c.Y0));
     }
 
     /// <summary>Whole pixels: rounding both edges keeps neighbouring clips from overlapping or leaving gaps.</summary>
