@@ -230,13 +230,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else
             {
                 ImageAlphaPremultiply(ref img);
+                // Mipmaps made here rather than on the GPU: the software renderer compiles a blit
+                // pipeline the first time it generates them, which cost a start-up frame 150 ms.
+                ImageMipmaps(ref img);
                 var t = LoadTextureFromImage(img);
                 UnloadImage(img);
                 if (t.Id == 0)
                     Logger.Write(Logger.Warning, $"Image {image} could not be uploaded; it is not drawn.");
                 else
                 {
-                    GenTextureMipmaps(ref t);
                     SetTextureFilter(t, TextureFilter.Trilinear);
                     SetTextureWrap(t, TextureWrap.Clamp);
                     result = t;
