@@ -11,7 +11,8 @@ internal static class AppRun
     {
         var result = new Dictionary<string, double>();
         Logger.Sink = (_, _) => { };
-        var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10) };
+        var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
+            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
         var backend = new RaylibBackend(host);
         var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
         Runtime rt = App.CreateDesktop(backend, o);

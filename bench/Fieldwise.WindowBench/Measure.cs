@@ -41,5 +41,5 @@ internal static class Glyphs
     }
 
     public static void Write(string dataFolder)
-        => System.IO.File.WriteAllText(File, string.Join(",", Fieldwise.Engine.GlyphSet.Collect(dataFolder)));
+        => System.IO.File.WriteAllText(File, string.Join(",", Fieldwise.Engine.GlyphSet.Load(dataFolder)));
 }

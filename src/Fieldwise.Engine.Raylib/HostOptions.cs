@@ -10,6 +10,8 @@ public sealed class HostOptions
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks measure that way).</summary>
     public int TargetFps { get; set; } = 60;
     public int WindowWidth { get; set; } = 540;
+    /// <summary>Text sizes (canvas units) baked one a frame after the first frame, before any screen asks for them.</summary>
+    public IReadOnlyList<float> TextSizes { get; set; } = Array.Empty<float>();
     public int WindowHeight { get; set; } = 960;
     /// <summary>Absolute folder that holds fonts/ and the images; defaults to data/ beside the program.</summary>
     public string DataFolder { get; set; }

@@ -52,6 +52,23 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         _drawnThisFrame = true;
     }
 
+    /// <summary>
+    /// When the frame drew text at a size with no atlas yet, bakes those sizes and draws the frame
+    /// again, so what is shown never has stand-in text and no bake interrupts a draw.
+    /// </summary>
+    internal void RedrawWithNewSizes(Runtime runtime)
+    {
+        if (!_drawing || !_drawnThisFrame || !_renderer.MissedSizes) return;
+        _renderer.BakeMissedSizes();
+        ClearBackground(RaylibRenderer.ToRl(Options.Background));
+        _renderer.BeginFrame(new CanvasViewport(GetScreenWidth(), GetScreenHeight()));
+        runtime.Draw(_renderer);
+        _renderer.EndFrame();
+    }
+
+    /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
+    internal void PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
+
     /// <summary>Shows the drawn frame and polls the window's input; also when nothing was drawn, so input keeps flowing.</summary>
     internal void Present()
     {

@@ -102,11 +102,13 @@ public static class RaylibHost
             }
             input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()));
             runtime.RunFrame(Math.Clamp(GetFrameTime(), 0f, 0.1f));
+            backend.RedrawWithNewSizes(runtime);
             frames++;
             bool last = runtime.QuitRequested || (options.Frames > 0 && frames >= options.Frames);
             if (last && shot != null) captured = backend.CaptureToPng(shot);
             backend.Present();
             if (last) break;
+            if (frames > 1) backend.PrebakeNext();
         }
         if (shot != null && !captured)
         {

@@ -16,14 +16,12 @@ namespace Fieldwise.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int MaxBakesPerFrame = 2;
-
     private readonly string _dataFolder;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<(int X0, int Y0, int X1, int Y1)> _clips = new();
     private readonly NullRenderer _estimate = new();
     private FontFace _regular, _bold;
-    private int _frame, _bakeBudget;
+    private int _frame;
     // The GL scissor as last set; it always contains the current clip or equals it.
     private (int X0, int Y0, int X1, int Y1) _scissor;
 
@@ -40,7 +38,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void LoadFonts()
     {
         if (FontsLoaded) return;
-        int[] codepoints = GlyphSet.Collect(_dataFolder);
+        int[] codepoints = GlyphSet.Load(_dataFolder);
         string fonts = Path.Combine(_dataFolder, "fonts");
         _regular = new FontFace(Path.Combine(fonts, "Inter-Regular.ttf"), codepoints);
         try
@@ -61,7 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Viewport = viewport;
         _frame++;
-        _bakeBudget = MaxBakesPerFrame;
+        MissedSizes = false;
         _regular?.Trim(_frame);
         _bold?.Trim(_frame);
         _clips.Clear();
@@ -230,10 +228,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else
             {
                 ImageAlphaPremultiply(ref img);
-                // Mipmaps made here rather than on the GPU: the software renderer compiles a blit
-                // pipeline the first time it generates them, which cost a start-up frame 150 ms.
-                ImageMipmaps(ref img);
-                var t = LoadTextureFromImage(img);
+                var t = UploadWithMipmaps(ref img);
                 UnloadImage(img);
                 if (t.Id == 0)
                     Logger.Write(Logger.Warning, $"Image {image} could not be uploaded; it is not drawn.");
@@ -247,6 +242,51 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _textures[image] = result;
         return result;
+    }
+
+    /// <summary>
+    /// Uploads a premultiplied image with its whole mipmap chain, each level a 2x2 box filter of
+    /// the one above. Made here rather than on the GPU: the software renderer builds a blit
+    /// pipeline the first time it generates mipmaps, which cost the first Home frame 150 ms.
+    /// </summary>
+    private static Texture2D UploadWithMipmaps(ref RImage img)
+    {
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height, levels = 1;
+        long total = (long)w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 4;
+        }
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        try
+        {
+            Buffer.MemoryCopy(img.Data, data, total, (long)w * h * 4);
+            byte* src = data;
+            int sw = w, sh = h;
+            for (int level = 1; level < levels; level++)
+            {
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                byte* dst = src + (long)sw * sh * 4;
+                for (int y = 0; y < dh; y++)
+                {
+                    int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
+                    for (int x = 0; x < dw; x++)
+                    {
+                        int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
+                        byte* a = src + ((long)y0 * sw + x0) * 4, b = src + ((long)y0 * sw + x1) * 4;
+                        byte* c = src + ((long)y1 * sw + x0) * 4, d = src + ((long)y1 * sw + x1) * 4;
+                        byte* o = dst + ((long)y * dw + x) * 4;
+                        for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                    }
+                }
+                src = dst; sw = dw; sh = dh;
+            }
+            uint id = Rlgl.LoadTexture(data, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+            return new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(data); }
     }
 
     /// <summary>Absolute path of an image inside the data folder, or null when the path points outside it.</summary>
@@ -266,11 +306,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var face = bold ? _bold : _regular;
         float px = size * Viewport.Scale;
         if (px < 1) return;
-        var font = face.Pick(px, _frame, ref _bakeBudget, out bool exact);
-        var measure = face.Base;
+        var font = face.Pick(px, _frame, out bool exact);
+        if (!exact && face.HasWanted) MissedSizes = true;
+        if (font == null) return;
         var origin = Viewport.ToWindow(pos);
-        // Advances come from the base atlas so the drawn width matches MeasureText at any window size.
-        float advanceScale = px / measure.PixelSize;
+        // Advances come from the font file, as MeasureText's, so the drawn width matches it at any window size.
+        float advanceScale = px / face.LineUnits;
         float glyphScale = exact ? 1f : px / font.PixelSize;
         // Raylib truncates the baseline to whole pixels when baking; put it back where the metrics say,
         // on the nearest whole pixel when drawn pixel for pixel.
@@ -280,15 +321,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var tint = ToRlPremultiplied(c);
         int pad = font.Font.GlyphPadding;
         // One test for the whole line; only a line that crosses the clip is cut glyph by glyph.
-        float lineBottom = origin.Y + px * 1.3f + 2;
-        var lineFit = Place(origin.X - px, origin.Y - px, origin.X + MeasureText(text, size, bold) * Viewport.Scale + px, lineBottom,
-            scissorWhenCrossing: false);
+        var lineFit = Place(origin.X - px, origin.Y - px, origin.X + MeasureText(text, size, bold) * Viewport.Scale + px,
+            origin.Y + px * 1.3f + 2, scissorWhenCrossing: false);
         if (lineFit == Fit.Outside) return;
         foreach (Rune rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp < 0x20 || cp == 0x7F) continue;
-            int mi = measure.GlyphIndex(cp);
+            float advance = face.Units(cp) * advanceScale;
             if (cp != ' ' && cp != 0xA0)
             {
                 int gi = font.GlyphIndex(cp);
@@ -302,17 +342,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                         var dst = new Rectangle(gx + (g.OffsetX - pad) * glyphScale, y + (g.OffsetY - pad) * glyphScale,
                             src.Width * glyphScale, src.Height * glyphScale);
-                        if (lineFit == Fit.Crosses)
-                        {
-                            var gfit = Place(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, scissorWhenCrossing: false);
-                            if (gfit == Fit.Outside) { x += measure.Advance(mi) * advanceScale; continue; }
-                            if (gfit == Fit.Crosses) CutQuad(ref src, ref dst);
-                        }
-                        DrawTexturePro(font.Font.Texture, src, dst, Vector2.Zero, 0, tint);
+                        var fit = lineFit == Fit.Inside ? Fit.Inside
+                            : Place(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, scissorWhenCrossing: false);
+                        if (fit == Fit.Crosses) CutQuad(ref src, ref dst);
+                        if (fit != Fit.Outside) DrawTexturePro(font.Font.Texture, src, dst, Vector2.Zero, 0, tint);
                     }
                 }
             }
-            x += measure.Advance(mi) * advanceScale;
+            x += advance;
         }
     }
 
@@ -320,15 +357,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
         if (!FontsLoaded) return _estimate.MeasureText(text, size, bold);
-        var measure = (bold ? _bold : _regular).Base;
-        float sum = 0;
+        var face = bold ? _bold : _regular;
+        long units = 0;
         foreach (Rune rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp < 0x20 || cp == 0x7F) continue;
-            sum += measure.Advance(measure.GlyphIndex(cp));
+            units += face.Units(cp);
         }
-        return sum * size / measure.PixelSize;
+        return units * size / face.LineUnits;
+    }
+
+    /// <summary>True when text was drawn this frame at a pixel size that has no atlas yet.</summary>
+    public bool MissedSizes { get; private set; }
+
+    /// <summary>Bakes the sizes the frame drew without an atlas; called between draws, never inside one.</summary>
+    internal void BakeMissedSizes()
+    {
+        _regular?.BakeWanted(_frame);
+        _bold?.BakeWanted(_frame);
+        MissedSizes = false;
+    }
+
+    /// <summary>Bakes one more of the given canvas sizes (both weights) at the window's scale; false when all are baked.</summary>
+    internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
+    {
+        if (!FontsLoaded || canvasSizes == null) return false;
+        foreach (float size in canvasSizes)
+        {
+            int px = FontFace.PixelSizeOf(size * Viewport.Scale);
+            if (!_regular.IsBaked(px)) { _regular.Prebake(px, _frame); return true; }
+            if (!_bold.IsBaked(px)) { _bold.Prebake(px, _frame); return true; }
+        }
+        return false;
     }
 
     // ---------- clipping ----------
