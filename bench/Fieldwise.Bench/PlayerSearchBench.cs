@@ -48,7 +48,6 @@ internal sealed class SearchRig : IDisposable
     public int AppSearch(PlayerQuery q)
     {
         List.GeneratePlayers(PlayerGenerate.GenerateTypes.ByFilter, q);
-        List.SortByQuality(true);
         return List.displayedItems.Count;
     }
 

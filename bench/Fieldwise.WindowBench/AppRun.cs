@@ -50,13 +50,18 @@ internal static class AppRun
             Scout scout = rt.FindObjectOfType<Scout>();
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
             double searchStart = clock.Elapsed.TotalMilliseconds;
+            int gen0 = GC.CollectionCount(0);
             scout.SearchByFilters();
             // The frame that started the search counts too: a search that blocks shows up there.
             int guard = 0;
             do { yield return Wait.EndOfFrame; Tick(); } while (list.listView.RowCount == 0 && guard++ < 2000);
+            // The frames right after the result arrives (rows built, the panel sliding in) count too.
+            for (int i = 0; i < 20; i++) { yield return Wait.EndOfFrame; Tick(); }
             result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;
             result["searchFrames"] = times.Count;
             result["searchLongestFrameMs"] = times.Count > 0 ? times.Max() : 0;
+            result["searchLongestFrameAt"] = times.IndexOf(times.Max());
+            result["gen0DuringSearch"] = GC.CollectionCount(0) - gen0;
             result["medianFrameMs"] = median;
             result["rows"] = list.displayedItems.Count;
         }

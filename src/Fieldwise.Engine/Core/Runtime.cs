@@ -31,6 +31,8 @@ public sealed class PlatformServices
     public IDeviceInfo Device = new FixedDeviceInfo();
     public INetworkStatus Network = new FixedNetworkStatus();
     public IShareSheet Share = new RecordingShareSheet();
+    /// <summary>Where slow work (searches) runs; inline unless the desktop sets a thread pool.</summary>
+    public IBackgroundWork Work = new InlineWork();
 }
 
 /// <summary>

@@ -21,7 +21,7 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
     public ListView listView;
 
     public readonly List<Image> sortingArrows = new List<Image>();
-    public readonly List<T> displayedItems = new List<T>();
+    public List<T> displayedItems { get; private set; } = new List<T>();
     public TSort sort;
 
     protected override void OnLoad()
@@ -63,6 +63,15 @@ public abstract class ListBuilder<T, TSort> : Component where TSort : struct, En
     protected void SetRowCount(int count)
     {
         if (listView != null) listView.RowCount = count;
+    }
+
+    /// <summary>Makes <paramref name="items"/> the displayed records, with no copy; gives back the list they replace.</summary>
+    protected List<T> ReplaceItems(List<T> items)
+    {
+        SetRowCount(0);
+        List<T> old = displayedItems;
+        displayedItems = items;
+        return old;
     }
 
     /// <summary>Shows the displayed records from the top of the list, with the scroll motion stopped.</summary>

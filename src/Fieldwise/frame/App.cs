@@ -83,6 +83,7 @@ public static class App
             Settings = settings,
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
+            Work = new ThreadPoolWork(),
         };
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         var rt = new Runtime(backend, platform);
