@@ -383,8 +383,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
     {
         if (!FontsLoaded || canvasSizes == null) return false;
-        foreach (float size in canvasSizes)
+        for (int i = 0; i < canvasSizes.Count; i++)
         {
+            float size = canvasSizes[i];
             int px = FontFace.PixelSizeOf(size * Viewport.Scale);
             if (!_regular.IsBaked(px)) { _regular.Prebake(px, _frame); return true; }
             if (!_bold.IsBaked(px)) { _bold.Prebake(px, _frame); return true; }

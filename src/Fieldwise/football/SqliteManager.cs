@@ -209,27 +209,10 @@ public class SqliteManager : Singleton<SqliteManager>
     /// <summary>Quality spans from this wide read most of the table, where a scan beats the index.</summary>
     public const int WideQualitySpan = 30;
 
-    /// <summary>Reads a player query on a connection: typed getters, one record per row, nothing boxed or copied.</summary>
+    /// <summary>Reads a player query on a connection: one record per row, nothing boxed or copied, repeated texts shared.</summary>
     public static void ReadPlayers(SqliteConnection connection, string statement, IReadOnlyList<object> parameters, List<Player> into,
         CancellationToken cancel)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = statement;
-        Bind(command, parameters);
-        using SqliteDataReader reader = command.ExecuteReader();
-        int n = 0;
-        while (reader.Read())
-        {
-            if ((++n & 255) == 0) cancel.ThrowIfCancellationRequested();
-            into.Add(new Player(
-                Text(reader, 0), Text(reader, 1), Text(reader, 2),
-                Int(reader, 9), Int(reader, 4), Int(reader, 5),
-                Int(reader, 8), Int(reader, 6), Int(reader, 7),
-                Int(reader, 13), Text(reader, 14), Int(reader, 15), Text(reader, 16),
-                Text(reader, 10), Number(reader, 11), Text(reader, 12)));
-        }
-        cancel.ThrowIfCancellationRequested();
-    }
+        => PlayerReader.Read(connection, statement, parameters, into, cancel);
 
     public void GetLeagues()
     {
