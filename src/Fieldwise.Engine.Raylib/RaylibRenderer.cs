@@ -22,6 +22,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly NullRenderer _estimate = new();
     private FontFace _regular, _bold;
     private int _frame;
+    // Images are decoded and uploaded on the frame loop; past this much time in a frame the rest
+    // wait for the next frames, so a screen full of new pictures does not stall one frame.
+    private const double ImageLoadBudgetMs = 4;
+    private long _imageLoadDeadline = long.MaxValue;
     // The GL scissor as last set; it always contains the current clip or equals it.
     private (int X0, int Y0, int X1, int Y1) _scissor;
 
@@ -60,6 +64,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Viewport = viewport;
         _frame++;
         MissedSizes = false;
+        // The first frames load everything they show: the first picture of a screen should be whole.
+        _imageLoadDeadline = _frame <= 2 ? long.MaxValue
+            : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ImageLoadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         _regular?.Trim(_frame);
         _bold?.Trim(_frame);
         _clips.Clear();
@@ -214,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrWhiteSpace(image)) return null;
         if (_textures.TryGetValue(image, out var cached)) return cached;
         if (!IsWindowReady()) return null;
+        if (System.Diagnostics.Stopwatch.GetTimestamp() > _imageLoadDeadline) return null;
         Texture2D? result = null;
         string full = ResolveImage(image);
         if (full == null)
