@@ -12,7 +12,7 @@ internal static class AppRun
         var result = new Dictionary<string, double>();
         Logger.Sink = (_, _) => { };
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
+            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize } };
         var backend = new RaylibBackend(host);
         var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
         Runtime rt = App.CreateDesktop(backend, o);
@@ -38,7 +38,18 @@ internal static class AppRun
         var clock = Stopwatch.StartNew();
         var times = new List<double>();
         double last = 0;
-        void Tick() { double now = clock.Elapsed.TotalMilliseconds; times.Add(now - last); last = now; }
+        var events = new List<string>();
+        int bakes = backend.RaylibRenderer.AtlasBakes, images = backend.RaylibRenderer.ImagesLoaded;
+        void Tick()
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            times.Add(now - last);
+            last = now;
+            var r = backend.RaylibRenderer;
+            if (r.AtlasBakes != bakes || r.ImagesLoaded != images)
+                events.Add($"frame {times.Count - 1}: {r.AtlasBakes - bakes} bakes, {r.ImagesLoaded - images} images, {times[^1]:0.0} ms");
+            bakes = r.AtlasBakes; images = r.ImagesLoaded;
+        }
 
         if (what == "list")
         {
@@ -49,6 +60,7 @@ internal static class AppRun
             PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
             Scout scout = rt.FindObjectOfType<Scout>();
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
+            double rssBefore = Measure.PeakRssMB();
             double searchStart = clock.Elapsed.TotalMilliseconds;
             int gen0 = GC.CollectionCount(0);
             scout.SearchByFilters();
@@ -58,12 +70,15 @@ internal static class AppRun
             // The frames right after the result arrives (rows built, the panel sliding in) count too.
             for (int i = 0; i < 20; i++) { yield return Wait.EndOfFrame; Tick(); }
             result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;
+            result["rssBeforeSearchMB"] = rssBefore;
             result["searchFrames"] = times.Count;
             result["searchLongestFrameMs"] = times.Count > 0 ? times.Max() : 0;
             result["searchLongestFrameAt"] = times.IndexOf(times.Max());
             result["gen0DuringSearch"] = GC.CollectionCount(0) - gen0;
             result["medianFrameMs"] = median;
             result["rows"] = list.displayedItems.Count;
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+                Console.Error.WriteLine("search frames: " + string.Join(" ", times.Select(t => t.ToString("0.0"))) + "\n" + string.Join("\n", events));
         }
         for (int i = 0; i < warm; i++) yield return Wait.EndOfFrame;
         var cpu = Measure.Cpu();
@@ -75,6 +90,14 @@ internal static class AppRun
         result["wallMsPerFrame"] = wall.Elapsed.TotalMilliseconds / frames;
         result["bytesPerFrame"] = (double)allocated / frames;
         result["rssMB"] = Measure.PeakRssMB();
+        result["rssNowMB"] = Measure.RssMB();
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+        {
+            var gc = GC.GetGCMemoryInfo();
+            Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1e6:0.0} MB, committed {gc.TotalCommittedBytes / 1e6:0.0} MB, fragmented {gc.FragmentedBytes / 1e6:0.0} MB");
+            Measure.DumpMaps();
+            Console.Error.WriteLine("atlases: " + backend.RaylibRenderer.AtlasSummary + "; images " + backend.RaylibRenderer.ImagesLoaded);
+        }
         if (opsOut != null && opsOut != "-")
         {
             var rec = new Recorder(backend.Renderer, backend.Viewport);

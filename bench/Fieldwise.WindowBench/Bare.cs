@@ -128,6 +128,7 @@ internal static unsafe class Bare
         var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame();
         double cpuMs = (Measure.Cpu() - cpu).TotalMilliseconds / frames;
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") Measure.DumpMaps();
         var r = new Dictionary<string, double>
         {
             ["cpuMsPerFrame"] = cpuMs,

@@ -18,12 +18,32 @@ internal static class Measure
         return (DateTime.Now - p.StartTime).TotalMilliseconds;
     }
 
+    /// <summary>Resident memory by mapping, largest first, to stderr (WINDOWBENCH_VERBOSE=1).</summary>
+    public static void DumpMaps()
+    {
+        var maps = new Dictionary<string, long>();
+        string name = "";
+        foreach (string line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("Rss", StringComparison.Ordinal))
+                name = parts.Length >= 6 ? parts[^1] : "[anon]";
+            else if (parts.Length > 1 && parts[0] == "Rss:") maps[name] = maps.GetValueOrDefault(name) + long.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        foreach (var kv in maps.OrderByDescending(kv => kv.Value).Take(10)) Console.Error.WriteLine($"  {kv.Value / 1024.0,8:0.0} MB {kv.Key}");
+    }
+
     /// <summary>Peak resident memory (VmHWM) in MB.</summary>
-    public static double PeakRssMB()
+    public static double PeakRssMB() => Status("VmHWM:");
+
+    /// <summary>Resident memory now (VmRSS) in MB.</summary>
+    public static double RssMB() => Status("VmRSS:");
+
+    private static double Status(string key)
     {
         foreach (string line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+            if (line.StartsWith(key, StringComparison.Ordinal))
+                return double.Parse(line[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
         return 0;
     }
 }

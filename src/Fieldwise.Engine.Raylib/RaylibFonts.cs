@@ -128,34 +128,64 @@ internal sealed class FontFace : IDisposable
         return a >= 0 ? a : _fallbackUnits;
     }
 
-    private BakedFont Bake(int px)
+    private byte[] _fileData;
+
+    /// <summary>
+    /// Rasterises the glyph set at one pixel size into an atlas, as raylib's LoadFontEx does, but with
+    /// the coverage written into the colour for premultiplied drawing before the upload, and without
+    /// keeping each glyph's own bitmap afterwards: drawing needs only the atlas.
+    /// </summary>
+    private unsafe BakedFont Bake(int px)
     {
+        _fileData ??= File.ReadAllBytes(_path);
+        const int padding = 4;
+        GlyphInfo* glyphs;
         // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
         SetTraceLogLevel(TraceLogLevel.Error);
-        Font font;
-        try { font = LoadFontEx(_path, px, _codepoints, _codepoints.Length); }
-        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
-        if (font.Texture.Id == 0 || font.GlyphCount <= 0)
+        try
         {
-            if (font.Texture.Id != 0) UnloadFont(font);
+            fixed (byte* data = _fileData)
+            fixed (int* cps = _codepoints)
+                glyphs = LoadFontData(data, _fileData.Length, px, cps, _codepoints.Length, FontType.Default);
+        }
+        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (glyphs == null)
             throw new FontLoadException($"The font {_path} could not be loaded at {px} px (no glyphs); the file may be damaged.");
+        int count = _codepoints.Length;
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = GenImageFontAtlas(glyphs, &recs, count, px, padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            UnloadFontData(glyphs, count);
+            if (atlas.Data != null) UnloadImage(atlas);
+            throw new FontLoadException($"The font {_path} could not be packed at {px} px; the file may be damaged.");
+        }
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            // White with coverage as alpha becomes coverage in both.
+            byte* d = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height * 2;
+            for (long k = 0; k < n; k += 2) d[k] = d[k + 1];
+        }
+        else ImageAlphaPremultiply(ref atlas);
+        Texture2D texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        for (int i = 0; i < count; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var font = new Font { BaseSize = px, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id == 0)
+        {
+            UnloadFont(font);
+            throw new FontLoadException($"The font atlas of {_path} at {px} px could not be uploaded.");
         }
         var baked = new BakedFont(font, px, Metrics);
-        Premultiply(font.Texture);
         // Drawn pixel for pixel, so no mipmaps; bilinear only smooths subpixel positions.
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return baked;
-    }
-
-    /// <summary>The atlas holds white with coverage as alpha; the renderer draws premultiplied, so coverage goes into the colour too.</summary>
-    private static unsafe void Premultiply(Texture2D texture)
-    {
-        Raylib_cs.Image img = LoadImageFromTexture(texture);
-        if (img.Data == null) return;
-        ImageAlphaPremultiply(ref img);
-        UpdateTexture(texture, img.Data);
-        UnloadImage(img);
     }
 
     public static int PixelSizeOf(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinBake, MaxBake);
@@ -233,6 +263,10 @@ internal sealed class FontFace : IDisposable
     }
 
     public int BakedSizeCount => _sizes.Count;
+
+    /// <summary>Pixel size and atlas size of each baked atlas, for benchmarks.</summary>
+    public string Summary() => string.Join(" ", _sizes.Values.Distinct().OrderBy(b => b.PixelSize)
+        .Select(b => $"{b.PixelSize}px:{b.Font.Texture.Width}x{b.Font.Texture.Height}"));
 
     public void Dispose()
     {

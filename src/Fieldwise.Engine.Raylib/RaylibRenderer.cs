@@ -380,6 +380,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public bool MissedSizes { get; private set; }
 
     /// <summary>Bakes the sizes the frame drew without an atlas; called between draws, never inside one.</summary>
+    /// <summary>Atlases baked since the window opened (for benchmarks).</summary>
+    public int AtlasBakes => (_regular?.BakedSizeCount ?? 0) + (_bold?.BakedSizeCount ?? 0);
+
+    /// <summary>The baked atlases of both weights, for benchmarks.</summary>
+    public string AtlasSummary => $"regular {_regular?.Summary()}; bold {_bold?.Summary()}";
+
+    /// <summary>Images loaded since the window opened (for benchmarks).</summary>
+    public int ImagesLoaded => _textures.Count;
+
     internal void BakeMissedSizes()
     {
         _regular?.BakeWanted(_frame);

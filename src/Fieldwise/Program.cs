@@ -35,7 +35,7 @@ public static class Program
             ScreenshotPath = o.Screenshot == null ? null : Path.GetFullPath(o.Screenshot),
             DataFolder = AppSetup.DataFolder,
             Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize },
+            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize },
         };
         // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
         Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o);
