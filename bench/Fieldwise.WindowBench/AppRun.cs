@@ -13,28 +13,39 @@ internal static class AppRun
         Logger.Sink = (_, _) => { };
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize } };
+        // As the program starts: the texts first, then the runtime made while the window opens.
+        LocalisationData.LoadAll();
         var backend = new RaylibBackend(host);
         var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
-        Runtime rt = App.CreateDesktop(backend, o);
-        rt.Steps.Start(Script(rt, backend, what, opsOut, warm, frames, result));
-        int code = RaylibHost.Run(rt, host);
+        Runtime rt = null;
+        host.FrameShown = _ =>
+        {
+            // The first frame shown that drew the first screen, its text atlases baked.
+            if (what != "start" || !_screenUp || result.ContainsKey("startMs")) return;
+            result["startMs"] = Measure.SinceProcessStartMs();
+            result["rssMB"] = Measure.PeakRssMB();
+            rt.Quit();
+        };
+        int code = RaylibHost.Run(() =>
+        {
+            rt = App.CreateDesktop(backend, o);
+            rt.Steps.Start(Script(rt, backend, what, opsOut, warm, frames, result));
+            return rt;
+        }, backend, host);
         if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);
         return result;
     }
+
+    private static bool _screenUp;
 
     private static IEnumerator<Step> Script(Runtime rt, RaylibBackend backend, string what, string opsOut, int warm, int frames,
         Dictionary<string, double> result)
     {
         yield return Wait.Until(() => rt.CurrentScreen != null);
+        // This frame draws the first screen; the host's frame-shown hook takes the time after it.
+        _screenUp = true;
+        if (what == "start") yield break;
         yield return Wait.EndOfFrame;
-        if (what == "start")
-        {
-            // The end of the first frame that drew the first screen.
-            result["startMs"] = Measure.SinceProcessStartMs();
-            result["rssMB"] = Measure.PeakRssMB();
-            rt.Quit();
-            yield break;
-        }
         var clock = Stopwatch.StartNew();
         var times = new List<double>();
         double last = 0;

@@ -34,7 +34,34 @@ public static class RaylibHost
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
+        return OpenAndRun(null, runtime, backend, options);
+    }
 
+    /// <summary>
+    /// The same, with the runtime made by <paramref name="create"/> on another thread while the window
+    /// opens (opening it is most of a start on a software renderer), so neither waits for the other.
+    /// The runtime must be made with <paramref name="backend"/>.
+    /// </summary>
+    public static int Run(Func<Runtime> create, RaylibBackend backend, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        ArgumentNullException.ThrowIfNull(backend);
+        options ??= new HostOptions();
+        if (!DisplayCheck.TryOpen(out string noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitNoDisplay;
+        }
+        if (options.Frames < 0)
+        {
+            Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
+            return ExitFailed;
+        }
+        return OpenAndRun(Task.Run(create), null, backend, options);
+    }
+
+    private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options)
+    {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: shapes bring their own soft edge and text is drawn pixel for pixel, and
         // 4x samples cost about half again per frame on a software renderer.
@@ -42,6 +69,22 @@ public static class RaylibHost
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), WindowTitle);
+        if (making != null)
+        {
+            try { runtime = making.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("error: the app could not be started: " + e);
+                if (IsWindowReady()) CloseWindow();
+                return ExitFailed;
+            }
+            if (runtime?.Backend != backend)
+            {
+                Console.Error.WriteLine("error: the runtime was not made with the window's backend, so the window has nothing to draw with.");
+                if (IsWindowReady()) CloseWindow();
+                return ExitFailed;
+            }
+        }
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no OpenGL 3.3 context).");
@@ -107,6 +150,7 @@ public static class RaylibHost
             bool last = runtime.QuitRequested || (options.Frames > 0 && frames >= options.Frames);
             if (last && shot != null) captured = backend.CaptureToPng(shot);
             backend.Present();
+            options.FrameShown?.Invoke(frames);
             if (last) break;
             if (frames > 1) backend.PrebakeNext();
         }

@@ -38,10 +38,16 @@ public static class Program
             TextSizes = new[] { Kit.BodySize, Kit.CaptionSize },
         };
         // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
-        Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o);
-        if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
-            Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
+        // The runtime is put together while the window opens.
+        var backend = new RaylibBackend(host);
+        Runtime Create()
+        {
+            Runtime runtime = App.CreateDesktop(backend, o);
+            if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
+                Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
+            return runtime;
+        }
         // The host checks for a display before any window call, and exits with 2 without one.
-        return RaylibHost.Run(runtime, host);
+        return RaylibHost.Run(Create, backend, host);
     }
 }
