@@ -30,6 +30,7 @@ internal static class AppRun
         {
             rt = App.CreateDesktop(backend, o);
             rt.Steps.Start(Script(rt, backend, what, opsOut, warm, frames, result));
+            rt.ApplyPendingLoad();
             return rt;
         }, backend, host);
         if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);

@@ -29,9 +29,20 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     public bool Draws => _open;
     public CanvasViewport Viewport => _renderer.Viewport;
 
-    /// <summary>Called by the host once the window exists.</summary>
+    private Task _preparing;
+
+    /// <summary>Reads the fonts' tables and the glyph set on another thread; no window is needed for that.</summary>
+    internal void PrepareWhileWindowOpens() => _preparing ??= Task.Run(_renderer.LoadFonts);
+
+    /// <summary>Called by the host once the window exists; a font problem found while preparing is thrown here.</summary>
     internal void Open()
     {
+        if (_preparing != null)
+        {
+            Task preparing = _preparing;
+            _preparing = null;
+            preparing.GetAwaiter().GetResult();
+        }
         _renderer.LoadFonts();
         _open = true;
     }

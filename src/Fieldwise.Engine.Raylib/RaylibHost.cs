@@ -57,6 +57,7 @@ public static class RaylibHost
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
+        backend.PrepareWhileWindowOpens();
         return OpenAndRun(Task.Run(create), null, backend, options);
     }
 

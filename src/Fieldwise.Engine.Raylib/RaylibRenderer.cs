@@ -38,7 +38,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public bool FontsLoaded => _regular != null && _bold != null;
     public string DataFolder => _dataFolder;
 
-    /// <summary>Bakes both weights; needs an open window. Throws <see cref="FontLoadException"/> with a clear message.</summary>
+    /// <summary>
+    /// Reads both weights' tables and the glyph set (atlases are baked later, per size drawn, with the
+    /// window open). Throws <see cref="FontLoadException"/> with a clear message.
+    /// </summary>
     public void LoadFonts()
     {
         if (FontsLoaded) return;

@@ -45,6 +45,7 @@ public static class Program
             Runtime runtime = App.CreateDesktop(backend, o);
             if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
                 Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
+            runtime.ApplyPendingLoad();
             return runtime;
         }
         // The host checks for a display before any window call, and exits with 2 without one.

@@ -209,6 +209,15 @@ public sealed class Runtime
 
     public LoadOperation PendingAsyncLoad => _asyncLoad;
 
+    /// <summary>
+    /// Swaps in the screen asked for with <see cref="LoadScreen"/> now rather than at the end of the
+    /// next frame: a start builds its first screen while the window opens.
+    /// </summary>
+    public void ApplyPendingLoad()
+    {
+        if (_pendingLoad != null) ApplyLoads();
+    }
+
     /// <summary>Builds a screen's tree off the canvas; null (and an error in the log) when it throws.</summary>
     private Node Build(string name)
     {
