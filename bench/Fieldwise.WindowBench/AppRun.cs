@@ -78,7 +78,14 @@ internal static class AppRun
             scout.SearchByFilters();
             // The frame that started the search counts too: a search that blocks shows up there.
             int guard = 0;
-            do { yield return Wait.EndOfFrame; Tick(); } while (list.listView.RowCount == 0 && guard++ < 2000);
+            string busyShot = Environment.GetEnvironmentVariable("WINDOWBENCH_BUSY_SHOT");
+            do
+            {
+                yield return Wait.EndOfFrame;
+                Tick();
+                // A picture of the spinner over the screen while the search reads.
+                if (busyShot != null && times.Count == 10) backend.CaptureToPng(busyShot);
+            } while (list.listView.RowCount == 0 && guard++ < 2000);
             // The frames right after the result arrives (rows built, the panel sliding in) count too.
             for (int i = 0; i < 20; i++) { yield return Wait.EndOfFrame; Tick(); }
             result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;

@@ -99,7 +99,7 @@ public class FrameCostTests
         Assert.NotEmpty(bound);
         OneFrame(app, r);
 
-        Holder.Prefs.ChangeLanguage(7); // Russian
+        Holder.Prefs.ChangeLanguage(3); // Russian
         app.Driver.Step();
         string drawn = string.Join("|", OneFrame(app, r));
         var changed = bound.Where(b => b.label.Text != b.text).ToList();
