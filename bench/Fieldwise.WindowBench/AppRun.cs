@@ -12,7 +12,7 @@ internal static class AppRun
         var result = new Dictionary<string, double>();
         Logger.Sink = (_, _) => { };
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
-            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize } };
+            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize } };
         // As the program starts: the texts first, then the runtime made while the window opens.
         LocalisationData.LoadAll();
         var backend = new RaylibBackend(host);

@@ -35,7 +35,7 @@ public static class Program
             ScreenshotPath = o.Screenshot == null ? null : Path.GetFullPath(o.Screenshot),
             DataFolder = AppSetup.DataFolder,
             Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize },
+            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize },
         };
         // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
         // The runtime is put together while the window opens.

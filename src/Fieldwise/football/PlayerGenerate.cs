@@ -202,6 +202,14 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         playerAssets = PlayerAssets.Instance;
     }
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // The spinner's picture is loaded with the screen, so the first search does not wait for it.
+        Image spinner = searchBusyPanel?.Find("searchBusySpinner")?.Get<Image>();
+        if (spinner?.Sprite != null) Runtime.Backend.Renderer.ImageSize(spinner.Sprite);
+    }
+
     public override void AccessToComponents()
     {
         battleLeague = ScreenLookup.Find("BattleLeague", () => FindByTypeName("BattleLeague"));
