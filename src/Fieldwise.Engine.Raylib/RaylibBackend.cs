@@ -34,6 +34,25 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     /// <summary>Reads the fonts' tables and the glyph set on another thread; no window is needed for that.</summary>
     internal void PrepareWhileWindowOpens() => _preparing ??= Task.Run(_renderer.LoadFonts);
 
+    private List<(bool Bold, FontFace.Raster Raster)> _ahead;
+
+    /// <summary>
+    /// On the thread that made the runtime, while the window opens: rasterises the text atlases its
+    /// first frame will draw. A failure here is left to the ordinary bake.
+    /// </summary>
+    internal void RasterizeAhead(Runtime runtime, int windowWidth, int windowHeight)
+    {
+        try
+        {
+            _preparing?.GetAwaiter().GetResult();
+            _ahead = _renderer.RasterizeAhead(runtime, windowWidth, windowHeight, Options.TextSizes);
+        }
+        catch (Exception e) when (e is FontLoadException or IOException)
+        {
+            _ahead = null;
+        }
+    }
+
     /// <summary>Called by the host once the window exists; a font problem found while preparing is thrown here.</summary>
     internal void Open()
     {
@@ -44,6 +63,11 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
             preparing.GetAwaiter().GetResult();
         }
         _renderer.LoadFonts();
+        if (_ahead != null)
+        {
+            _renderer.AddRasterized(_ahead);
+            _ahead = null;
+        }
         _open = true;
     }
 

@@ -135,25 +135,39 @@ internal sealed class FontFace : IDisposable
     /// the coverage written into the colour for premultiplied drawing before the upload, and without
     /// keeping each glyph's own bitmap afterwards: drawing needs only the atlas.
     /// </summary>
-    private unsafe BakedFont Bake(int px)
+    /// <summary>A rasterised atlas not yet uploaded: made on any thread, uploaded with the window open.</summary>
+    internal readonly unsafe struct Raster
     {
-        _fileData ??= File.ReadAllBytes(_path);
-        const int padding = 4;
-        GlyphInfo* glyphs;
-        // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        try
+        public readonly int PixelSize;
+        public readonly GlyphInfo* Glyphs;
+        public readonly Rectangle* Recs;
+        public readonly Raylib_cs.Image Atlas;
+
+        public Raster(int px, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
         {
-            fixed (byte* data = _fileData)
-            fixed (int* cps = _codepoints)
-                glyphs = LoadFontData(data, _fileData.Length, px, cps, _codepoints.Length, FontType.Default);
+            PixelSize = px; Glyphs = glyphs; Recs = recs; Atlas = atlas;
         }
-        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+    }
+
+    private const int Padding = 4;
+
+    /// <summary>
+    /// The CPU half of a bake, safe on any thread: the glyphs rasterised and packed, the coverage
+    /// written into the colour for premultiplied drawing, and each glyph's own bitmap let go (drawing
+    /// needs only the atlas).
+    /// </summary>
+    internal unsafe Raster Rasterize(int px)
+    {
+        byte[] file = _fileData ??= File.ReadAllBytes(_path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = _codepoints)
+            glyphs = LoadFontData(data, file.Length, px, cps, _codepoints.Length, FontType.Default);
         if (glyphs == null)
             throw new FontLoadException($"The font {_path} could not be loaded at {px} px (no glyphs); the file may be damaged.");
         int count = _codepoints.Length;
         Rectangle* recs = null;
-        Raylib_cs.Image atlas = GenImageFontAtlas(glyphs, &recs, count, px, padding, 0);
+        Raylib_cs.Image atlas = GenImageFontAtlas(glyphs, &recs, count, px, Padding, 0);
         if (atlas.Data == null || recs == null)
         {
             UnloadFontData(glyphs, count);
@@ -168,24 +182,55 @@ internal sealed class FontFace : IDisposable
             for (long k = 0; k < n; k += 2) d[k] = d[k + 1];
         }
         else ImageAlphaPremultiply(ref atlas);
-        Texture2D texture = LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
         for (int i = 0; i < count; i++)
         {
             UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var font = new Font { BaseSize = px, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return new Raster(px, glyphs, recs, atlas);
+    }
+
+    /// <summary>The GL half: uploads a rasterised atlas; needs the window.</summary>
+    internal unsafe BakedFont Upload(Raster r)
+    {
+        Texture2D texture = LoadTextureFromImage(r.Atlas);
+        UnloadImage(r.Atlas);
+        var font = new Font { BaseSize = r.PixelSize, GlyphCount = _codepoints.Length, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         if (texture.Id == 0)
         {
             UnloadFont(font);
-            throw new FontLoadException($"The font atlas of {_path} at {px} px could not be uploaded.");
+            throw new FontLoadException($"The font atlas of {_path} at {r.PixelSize} px could not be uploaded.");
         }
-        var baked = new BakedFont(font, px, Metrics);
+        var baked = new BakedFont(font, r.PixelSize, Metrics);
         // Drawn pixel for pixel, so no mipmaps; bilinear only smooths subpixel positions.
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return baked;
+    }
+
+    /// <summary>Adds an atlas rasterised ahead (at start, while the window opened); a size already baked frees it.</summary>
+    internal unsafe void AddRasterized(Raster r, int frame)
+    {
+        if (_sizes.ContainsKey(r.PixelSize))
+        {
+            UnloadFontData(r.Glyphs, _codepoints.Length);
+            MemFree(r.Recs);
+            UnloadImage(r.Atlas);
+            return;
+        }
+        var f = Upload(r);
+        f.LastUsedFrame = frame;
+        _sizes[r.PixelSize] = f;
+    }
+
+    private BakedFont Bake(int px)
+    {
+        // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        Raster r;
+        try { r = Rasterize(px); }
+        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+        return Upload(r);
     }
 
     public static int PixelSizeOf(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinBake, MaxBake);

@@ -58,7 +58,13 @@ public static class RaylibHost
             return ExitFailed;
         }
         backend.PrepareWhileWindowOpens();
-        return OpenAndRun(Task.Run(create), null, backend, options);
+        int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
+        return OpenAndRun(Task.Run(() =>
+        {
+            Runtime made = create();
+            if (made != null) backend.RasterizeAhead(made, width, height);
+            return made;
+        }), null, backend, options);
     }
 
     private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options)

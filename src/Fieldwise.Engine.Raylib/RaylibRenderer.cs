@@ -399,6 +399,69 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         MissedSizes = false;
     }
 
+    /// <summary>
+    /// Rasterises, on the calling thread and in parallel, the atlases a runtime's next frame will draw
+    /// at a window size, plus the given usual sizes: a start does this while the window opens, so its
+    /// first frame needs no bake. The text sizes come from laying the frame out with the font files'
+    /// advances, drawing nothing. Sizes that fail are left to the ordinary bake.
+    /// </summary>
+    internal List<(bool Bold, FontFace.Raster Raster)> RasterizeAhead(Runtime runtime, float windowWidth, float windowHeight,
+        IReadOnlyList<float> usualSizes)
+    {
+        LoadFonts();
+        float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
+        var collector = new TextSizeCollector(this, scale);
+        runtime.Draw(collector);
+        foreach (float size in usualSizes ?? Array.Empty<float>())
+        {
+            collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), false));
+            collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), true));
+        }
+        var wanted = collector.Sizes.ToArray();
+        var made = new (bool, FontFace.Raster)?[wanted.Length];
+        Parallel.For(0, wanted.Length, i =>
+        {
+            var (px, bold) = wanted[i];
+            try { made[i] = (bold, (bold ? _bold : _regular).Rasterize(px)); }
+            catch (FontLoadException) { }
+        });
+        return made.Where(m => m != null).Select(m => m.Value).ToList();
+    }
+
+    /// <summary>Uploads atlases rasterised ahead; needs the window.</summary>
+    internal void AddRasterized(List<(bool Bold, FontFace.Raster Raster)> atlases)
+    {
+        foreach (var (bold, raster) in atlases)
+        {
+            try { (bold ? _bold : _regular).AddRasterized(raster, _frame); }
+            catch (FontLoadException e) { Logger.Write(Logger.Warning, e.Message); }
+        }
+    }
+
+    /// <summary>Lays text out as the window would and notes the pixel sizes drawn; draws nothing.</summary>
+    private sealed class TextSizeCollector : IRenderer
+    {
+        private readonly RaylibRenderer _fonts;
+        private readonly float _scale;
+        public readonly HashSet<(int Px, bool Bold)> Sizes = new();
+
+        public TextSizeCollector(RaylibRenderer fonts, float scale) { _fonts = fonts; _scale = scale; }
+
+        public void FillRect(Rect r, Color c, float cornerRadius = 0) { }
+        public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0) { }
+        public void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0) { }
+        public void DrawText(string text, Vec2 pos, float size, Color c, bool bold)
+        {
+            if (string.IsNullOrEmpty(text) || c.A <= 0.001f || size * _scale < 1) return;
+            Sizes.Add((FontFace.PixelSizeOf(size * _scale), bold));
+        }
+        public float MeasureText(string text, float size, bool bold) => _fonts.MeasureText(text, size, bold);
+        // Pictures are not loaded here (that needs the window); they only place images, never text.
+        public Vec2 ImageSize(string image) => Vec2.Zero;
+        public void PushClip(Rect r) { }
+        public void PopClip() { }
+    }
+
     /// <summary>Bakes one more of the given canvas sizes (both weights) at the window's scale; false when all are baked.</summary>
     internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
     {
