@@ -57,6 +57,9 @@ public static class RaylibHost
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
+        // The glyph rasteriser warns about every glyph taller than its line (| and ‖ in this font),
+        // from the threads that rasterise ahead: errors only until the window is open and they are done.
+        SetTraceLogLevel(TraceLogLevel.Error);
         backend.PrepareWhileWindowOpens();
         int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
         return OpenAndRun(Task.Run(() =>
@@ -69,7 +72,7 @@ public static class RaylibHost
 
     private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (making == null) SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: shapes bring their own soft edge and text is drawn pixel for pixel, and
         // 4x samples cost about half again per frame on a software renderer.
         var flags = ConfigFlags.ResizableWindow;
@@ -85,6 +88,7 @@ public static class RaylibHost
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
+            finally { SetTraceLogLevel(TraceLogLevel.Warning); }
             if (runtime?.Backend != backend)
             {
                 Console.Error.WriteLine("error: the runtime was not made with the window's backend, so the window has nothing to draw with.");
