@@ -35,6 +35,7 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     internal void PrepareWhileWindowOpens() => _preparing ??= Task.Run(_renderer.LoadFonts);
 
     private List<(bool Bold, FontFace.Raster Raster)> _ahead;
+    private List<RaylibRenderer.DecodedImage> _aheadImages;
 
     /// <summary>
     /// On the thread that made the runtime, while the window opens: rasterises the text atlases its
@@ -45,7 +46,7 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         try
         {
             _preparing?.GetAwaiter().GetResult();
-            _ahead = _renderer.RasterizeAhead(runtime, windowWidth, windowHeight, Options.TextSizes);
+            _ahead = _renderer.RasterizeAhead(runtime, windowWidth, windowHeight, Options.TextSizes, out _aheadImages);
         }
         catch (Exception e) when (e is FontLoadException or IOException)
         {
@@ -67,6 +68,11 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         {
             _renderer.AddRasterized(_ahead);
             _ahead = null;
+        }
+        if (_aheadImages != null)
+        {
+            _renderer.AddDecoded(_aheadImages);
+            _aheadImages = null;
         }
         _open = true;
     }

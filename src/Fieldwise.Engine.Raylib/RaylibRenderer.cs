@@ -243,12 +243,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 UnloadImage(img);
                 if (t.Id == 0)
                     Logger.Write(Logger.Warning, $"Image {image} could not be uploaded; it is not drawn.");
-                else
-                {
-                    SetTextureFilter(t, TextureFilter.Trilinear);
-                    SetTextureWrap(t, TextureWrap.Clamp);
-                    result = t;
-                }
+                else result = t;
             }
         }
         _textures[image] = result;
@@ -262,8 +257,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private static Texture2D UploadWithMipmaps(ref RImage img)
     {
+        byte* chain = MipChain(ref img, out int levels);
+        try { return UploadChain(chain, img.Width, img.Height, levels); }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
+    }
+
+    /// <summary>The image as RGBA with every mipmap level after it (free with NativeMemory.Free); any thread.</summary>
+    private static byte* MipChain(ref RImage img, out int levels)
+    {
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        int w = img.Width, h = img.Height, levels = 1;
+        int w = img.Width, h = img.Height;
+        levels = 1;
         long total = (long)w * h * 4;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
@@ -271,33 +275,80 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             total += (long)lw * lh * 4;
         }
         byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        Buffer.MemoryCopy(img.Data, data, total, (long)w * h * 4);
+        byte* src = data;
+        int sw = w, sh = h;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + (long)sw * sh * 4;
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
+                    byte* a = src + ((long)y0 * sw + x0) * 4, b = src + ((long)y0 * sw + x1) * 4;
+                    byte* c = src + ((long)y1 * sw + x0) * 4, d = src + ((long)y1 * sw + x1) * 4;
+                    byte* o = dst + ((long)y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                }
+            }
+            src = dst; sw = dw; sh = dh;
+        }
+        return data;
+    }
+
+    private static Texture2D UploadChain(byte* chain, int w, int h, int levels)
+    {
+        uint id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        var t = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0)
+        {
+            SetTextureFilter(t, TextureFilter.Trilinear);
+            SetTextureWrap(t, TextureWrap.Clamp);
+        }
+        return t;
+    }
+
+    /// <summary>An image decoded and mipmapped ahead, waiting for the window to upload it.</summary>
+    internal readonly struct DecodedImage
+    {
+        public readonly string Name;
+        public readonly IntPtr Chain;
+        public readonly int Width, Height, Levels;
+        public DecodedImage(string name, IntPtr chain, int w, int h, int levels) { Name = name; Chain = chain; Width = w; Height = h; Levels = levels; }
+    }
+
+    /// <summary>Decodes, premultiplies and mipmaps an image on any thread; null when it cannot (the window's load reports why).</summary>
+    internal DecodedImage? Decode(string image)
+    {
+        string full = ResolveImage(image);
+        if (full == null || !File.Exists(full)) return null;
+        RImage img = LoadImage(full);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
         try
         {
-            Buffer.MemoryCopy(img.Data, data, total, (long)w * h * 4);
-            byte* src = data;
-            int sw = w, sh = h;
-            for (int level = 1; level < levels; level++)
-            {
-                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-                byte* dst = src + (long)sw * sh * 4;
-                for (int y = 0; y < dh; y++)
-                {
-                    int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
-                    for (int x = 0; x < dw; x++)
-                    {
-                        int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
-                        byte* a = src + ((long)y0 * sw + x0) * 4, b = src + ((long)y0 * sw + x1) * 4;
-                        byte* c = src + ((long)y1 * sw + x0) * 4, d = src + ((long)y1 * sw + x1) * 4;
-                        byte* o = dst + ((long)y * dw + x) * 4;
-                        for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
-                    }
-                }
-                src = dst; sw = dw; sh = dh;
-            }
-            uint id = Rlgl.LoadTexture(data, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
-            return new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            ImageAlphaPremultiply(ref img);
+            byte* chain = MipChain(ref img, out int levels);
+            return new DecodedImage(image, (IntPtr)chain, img.Width, img.Height, levels);
         }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(data); }
+        finally { UnloadImage(img); }
+    }
+
+    /// <summary>Uploads images decoded ahead; needs the window.</summary>
+    internal void AddDecoded(List<DecodedImage> images)
+    {
+        foreach (var d in images)
+        {
+            try
+            {
+                if (_textures.ContainsKey(d.Name)) continue;
+                var t = UploadChain((byte*)d.Chain, d.Width, d.Height, d.Levels);
+                _textures[d.Name] = t.Id == 0 ? null : t;
+            }
+            finally { System.Runtime.InteropServices.NativeMemory.Free((void*)d.Chain); }
+        }
     }
 
     /// <summary>Absolute path of an image inside the data folder, or null when the path points outside it.</summary>
@@ -406,7 +457,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// advances, drawing nothing. Sizes that fail are left to the ordinary bake.
     /// </summary>
     internal List<(bool Bold, FontFace.Raster Raster)> RasterizeAhead(Runtime runtime, float windowWidth, float windowHeight,
-        IReadOnlyList<float> usualSizes)
+        IReadOnlyList<float> usualSizes, out List<DecodedImage> images)
     {
         LoadFonts();
         float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
@@ -418,13 +469,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), true));
         }
         var wanted = collector.Sizes.ToArray();
+        var pictures = collector.Images.ToArray();
         var made = new (bool, FontFace.Raster)?[wanted.Length];
-        Parallel.For(0, wanted.Length, i =>
+        var decoded = new DecodedImage?[pictures.Length];
+        // The pictures the frame shows are decoded alongside.
+        Parallel.For(0, wanted.Length + pictures.Length, i =>
         {
+            if (i >= wanted.Length) { decoded[i - wanted.Length] = Decode(pictures[i - wanted.Length]); return; }
             var (px, bold) = wanted[i];
             try { made[i] = (bold, (bold ? _bold : _regular).Rasterize(px)); }
             catch (FontLoadException) { }
         });
+        images = decoded.Where(d => d != null).Select(d => d.Value).ToList();
         return made.Where(m => m != null).Select(m => m.Value).ToList();
     }
 
@@ -444,12 +500,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         private readonly RaylibRenderer _fonts;
         private readonly float _scale;
         public readonly HashSet<(int Px, bool Bold)> Sizes = new();
+        public readonly HashSet<string> Images = new(StringComparer.Ordinal);
 
         public TextSizeCollector(RaylibRenderer fonts, float scale) { _fonts = fonts; _scale = scale; }
 
         public void FillRect(Rect r, Color c, float cornerRadius = 0) { }
         public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0) { }
-        public void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0) { }
+        public void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0)
+        {
+            if (!string.IsNullOrWhiteSpace(image) && tint.A > 0.001f) Images.Add(image);
+        }
         public void DrawText(string text, Vec2 pos, float size, Color c, bool bold)
         {
             if (string.IsNullOrEmpty(text) || c.A <= 0.001f || size * _scale < 1) return;
