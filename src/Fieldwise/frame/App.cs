@@ -121,6 +121,15 @@ public sealed class AppOptions
 public static class App
 {
     /// <summary>A runtime for the desktop: settings and the device id live in the user's data folder.</summary>
+    /// <summary>
+    /// Opens the account store beside the settings, once. Done before the window opens, so a store
+    /// that cannot start is reported (ServiceStartException) whatever the display.
+    /// </summary>
+    public static void OpenServices(AppOptions o)
+    {
+        CloudServices.Current ??= CloudServices.OpenEmbedded(AppFolders.ResolveDataFolder(o.DataDir));
+    }
+
     public static Runtime CreateDesktop(IBackend backend, AppOptions o)
     {
         string dataFolder = AppFolders.ResolveDataFolder(o.DataDir);
@@ -130,11 +139,12 @@ public static class App
             Settings = settings,
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
+            Work = new ThreadPoolWork(),
         };
         Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         // The account store lives beside the settings; a store that cannot start stops the app (ServiceStartException).
-        CloudServices.Current = CloudServices.OpenEmbedded(dataFolder);
+        OpenServices(o);
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen);
