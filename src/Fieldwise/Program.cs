@@ -37,10 +37,26 @@ public static class Program
             Background = Color.Rgb(10, 10, 10),
         };
         // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.
-        Runtime runtime = App.CreateDesktop(new RaylibBackend(host), o);
+        Runtime runtime;
+        try
+        {
+            runtime = App.CreateDesktop(new RaylibBackend(host), o);
+        }
+        catch (Fieldwise.Services.ServiceStartException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
         if (o.Screen != null && !runtime.Screens.Contains(o.Screen))
             Console.Error.WriteLine($"warning: there is no screen \"{o.Screen}\"; starting on Home.");
         // The host checks for a display before any window call, and exits with 2 without one.
-        return RaylibHost.Run(runtime, host);
+        try
+        {
+            return RaylibHost.Run(runtime, host);
+        }
+        finally
+        {
+            CloudServices.Current?.Dispose();
+        }
     }
 }

@@ -136,6 +136,19 @@ public class SqliteManager : Singleton<SqliteManager>
         Team.teamList.Clear();
         DrawController.teams.Clear();
         DrawResult.drawResultList.Clear();
+        foreach (Team t in ReadTeams(leagueId) ?? new List<Team>())
+        {
+            Team.teamList.Add(t.teamId, t);
+            DrawController.teams.Add(t.name, t);
+        }
+    }
+
+    /// <summary>A league's teams, richest first, without touching any shared list; null (logged) on failure.</summary>
+    public List<Team> ReadTeams(string leagueId)
+    {
+        var teams = new List<Team>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             using SqliteDataReader reader = Run("SELECT * FROM Teams WHERE leagueId = $p0 ORDER BY teamValue DESC", new object[] { leagueId ?? "" });
@@ -143,15 +156,16 @@ public class SqliteManager : Singleton<SqliteManager>
             {
                 var t = new Team(Text(reader, 1), Text(reader, 2), Int(reader, 4), Int(reader, 5), Text(reader, 6),
                     Int(reader, 7), Text(reader, 3), Text(reader, 0));
-                Team.teamList.Add(t.teamId, t);
-                DrawController.teams.Add(t.name, t);
+                // The shared lists are keyed by id and by name; a repeat is as wrong here as there.
+                if (!ids.Add(t.teamId) || !names.Add(t.name)) throw new ArgumentException($"team {t.teamId} ({t.name}) appears twice");
+                teams.Add(t);
             }
+            return teams;
         }
         catch (Exception e) when (IsReadFailure(e))
         {
             MyFunctions.Log($"GetTeams({leagueId}) failed: {e.Message}", 3);
-            Team.teamList.Clear();
-            DrawController.teams.Clear();
+            return null;
         }
         finally
         {

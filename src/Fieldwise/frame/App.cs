@@ -3,7 +3,7 @@ using Fieldwise.Engine;
 /// <summary>Command-line options of the program.</summary>
 public sealed class AppOptions
 {
-    public string Screen = "Home";
+    public string Screen = InitialScreen.Name;
     public int Frames;
     public string Screenshot;
     public string DataDir;
@@ -15,7 +15,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
-        "  --screen NAME       start on the named screen\n" +
+        "  --screen NAME       start on the named screen, signed in (default: the first screen, which signs in itself)\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
@@ -85,7 +85,10 @@ public static class App
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
         };
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
+        // The account store lives beside the settings; a store that cannot start stops the app (ServiceStartException).
+        CloudServices.Current = CloudServices.OpenEmbedded(dataFolder);
         var rt = new Runtime(backend, platform);
+        CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen);
         if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
         return rt;
@@ -97,7 +100,37 @@ public static class App
         rt.MakeCurrent();
         AppSetup.RegisterScreens(rt);
         AppSetup.InstallHolders(rt);
-        rt.LoadScreen(rt.Screens.Contains(screen) ? screen : "Home");
+        if (!rt.Screens.Contains(screen)) screen = "Home";
+        if (screen != InitialScreen.Name) SignInBeforeScreen(rt);
+        rt.LoadScreen(screen);
+    }
+
+    /// <summary>
+    /// A run that starts on a named screen skips the first screen's road: the remembered user, or
+    /// else a new guest, is signed in and the records are read before that screen starts.
+    /// </summary>
+    public static bool SignInBeforeScreen(Runtime rt, TimeSpan? timeout = null)
+    {
+        CloudServices services = CloudServices.Current;
+        if (services == null) return false;
+        DatabaseManager db = DatabaseManager.Instance;
+        db.holdRoadScreens = true;
+        try
+        {
+            db.StartUp();
+            DateTime end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
+            while (!db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && DateTime.UtcNow < end)
+                if (services.Settle(end - DateTime.UtcNow)) break;
+            // The loads that come after the user record (login count, lists) finish too.
+            services.Settle(TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            db.holdRoadScreens = false;
+        }
+        if (!db.signInSettled)
+            Logger.Write(Logger.Warning, "The sign-in before the screen did not finish (" + db.startUpProblem + "); the screen starts without the user's records.");
+        return db.signInSettled;
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public static class AppSetup
         rt.Screens.Register("Guide", () => new GuideScreen());
         rt.Screens.Register("ContactUs", () => new ContactUsScreen());
         rt.Screens.Register("AdminMenu", () => new AdminMenuScreen());
+        rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>

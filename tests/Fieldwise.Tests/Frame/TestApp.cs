@@ -49,10 +49,51 @@ public sealed class TestApp : IDisposable
 
     public SceneCases Cases => SceneCases.Instance;
 
+    /// <summary>The account and tree services of this run, when it has some.</summary>
+    public CloudServices Services { get; private set; }
+    private string servicesFolder;
+
+    /// <summary>
+    /// Gives the run its services: the ones passed, or embedded ones in a fresh temporary folder
+    /// with the shipped seed and a low password cost.
+    /// </summary>
+    public TestApp WithServices(CloudServices services = null, string seedFile = null)
+    {
+        if (services == null)
+        {
+            servicesFolder = Path.Combine(Path.GetTempPath(), "fieldwise-tests", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(servicesFolder);
+            services = CloudServices.OpenEmbedded(servicesFolder, seedFile, passwordIterations: 1000);
+        }
+        Services = services;
+        CloudServices.Current = services;
+        services.InstallPump(Runtime);
+        return this;
+    }
+
+    /// <summary>Steps frames, letting the services finish their work between them, until the condition holds.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 300)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Services?.WaitForIdle(TimeSpan.FromSeconds(5));
+            Driver.Step(1);
+        }
+        return condition();
+    }
+
     public bool Logged(int level, string text) { lock (Log) return Log.Any(l => l.level == level && l.text == text); }
 
     public void Dispose()
     {
         Logger.Sink = _oldSink;
+        if (Services != null)
+        {
+            Services.Dispose();
+            if (ReferenceEquals(CloudServices.Current, Services)) CloudServices.Current = null;
+        }
+        if (servicesFolder != null)
+            try { Directory.Delete(servicesFolder, true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,467 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Fieldwise.Services;
+
+internal sealed record AuthUser(string UserId, string Email, bool IsAnonymous, string DisplayName, long CreatedUnixSeconds) : IAuthUser;
+
+/// <summary>
+/// Accounts kept in the store file: e-mail and password (PBKDF2-HMAC-SHA256), guests, and the
+/// remembered user, whose random session token lives in a file of the data folder while only its
+/// hash is stored. Password work runs on the worker, never on the frame loop.
+/// </summary>
+internal sealed class AuthService : IAuthService
+{
+    public const string SessionFileName = "session";
+    public const string OutboxFolderName = "outbox";
+    public const int MinimumPasswordLength = 6;
+    // Five wrong passwords for one e-mail within a quarter of an hour hold its sign-ins back until the oldest leaves the window.
+    public const int MaxFailures = 5;
+    public static readonly TimeSpan FailureWindow = TimeSpan.FromMinutes(15);
+    // E-mail change, password change and deletion need a sign-in or re-authentication this recent.
+    public static readonly TimeSpan RecentLogin = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan ResetTokenLifetime = TimeSpan.FromHours(1);
+
+    private readonly EmbeddedServices _services;
+    private volatile AuthUser _current;           // what the frame loop sees
+    private AuthUser _workerUser;                 // what the worker's rules see; changes in issue order
+    private byte[] _sessionHash;                  // worker: the remembered session of _workerUser
+    private DateTimeOffset _recentAuth = DateTimeOffset.MinValue;
+    private readonly Dictionary<string, List<DateTimeOffset>> _failures = new();
+
+    public AuthService(EmbeddedServices services) => _services = services;
+
+    public IAuthUser CurrentUser => _current;
+    public event Action<IAuthUser> StateChanged;
+    internal string WorkerUid => _workerUser?.UserId;
+
+    private TreeStore Store => _services.Store;
+    private DateTimeOffset Now => _services.Options.Clock();
+    private string SessionFile => Path.Combine(_services.Options.DataFolder, SessionFileName);
+    internal string OutboxFolder => Path.Combine(_services.Options.DataFolder, OutboxFolderName);
+
+    private readonly record struct Outcome(Completion<IAuthUser> Result, bool ChangesUser, AuthUser User);
+
+    private static Outcome Fail(int code, string message) => new(new Completion<IAuthUser>(new ServiceError(code, message)), false, null);
+    private static Outcome Done(AuthUser user) => new(new Completion<IAuthUser>(user), true, user);
+    private static Outcome Ok() => new(new Completion<IAuthUser>((IAuthUser)null), false, null);
+
+    private void Op(Func<Outcome> work, Action<Completion<IAuthUser>> done)
+    {
+        _services.Post(() =>
+        {
+            Outcome o;
+            try { o = work(); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                if (Store.InTransaction) Store.Rollback();
+                o = Fail(AuthErrorCodes.OperationFailed, e.Message);
+            }
+            _services.Deliver(() =>
+            {
+                if (o.ChangesUser) Show(o.User);
+                done?.Invoke(o.Result);
+            });
+        }, () => done?.Invoke(new Completion<IAuthUser>(null, canceled: true)));
+    }
+
+    private void Show(AuthUser user)
+    {
+        var before = _current;
+        _current = user;
+        if (before?.UserId != user?.UserId) StateChanged?.Invoke(user);
+    }
+
+    // ---- the operations ----
+
+    public void SignUp(string email, string password, Action<Completion<IAuthUser>> done) => Op(() =>
+    {
+        var bad = CheckEmail(email) ?? CheckPassword(password);
+        if (bad != null) return bad.Value;
+        string key = EmailKey(email);
+        if (FindByEmail(key) != null) return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
+        var hash = PasswordHasher.Hash(password, _services.Options.PasswordIterations);
+        var user = new AuthUser(NewUserId(), email, false, "", Now.ToUnixTimeSeconds());
+        Store.Begin();
+        InsertAccount(user, key, hash);
+        var token = StartSession(user.UserId);
+        Store.Commit();
+        return SignedIn(user, token);
+    }, done);
+
+    public void SignIn(string email, string password, Action<Completion<IAuthUser>> done) => Op(() =>
+    {
+        var found = CheckCredential(email, password, out var bad);
+        if (found == null) return bad;
+        Store.Begin();
+        var token = StartSession(found.UserId);
+        Store.Commit();
+        return SignedIn(found, token);
+    }, done);
+
+    public void SignInAnonymously(Action<Completion<IAuthUser>> done) => Op(() =>
+    {
+        if (_workerUser is { IsAnonymous: true }) { _recentAuth = Now; return Done(_workerUser); }
+        var user = new AuthUser(NewUserId(), "", true, "", Now.ToUnixTimeSeconds());
+        Store.Begin();
+        InsertAccount(user, null, null);
+        var token = StartSession(user.UserId);
+        Store.Commit();
+        return SignedIn(user, token);
+    }, done);
+
+    public void SendPasswordResetEmail(string email, Action<Completion> done) => Op(() =>
+    {
+        if (string.IsNullOrEmpty(email)) return Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty.");
+        if (!IsWellFormedEmail(email)) return Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed.");
+        var (user, _) = FindByEmail(EmailKey(email)) ?? default;
+        if (user == null) return Fail(AuthErrorCodes.UserNotFound, "No account has this e-mail address.");
+        var token = RandomToken();
+        var c = Store.Command("INSERT INTO reset_tokens(token_hash, uid, expires) VALUES($a, $b, $c)", 3);
+        c.Parameters[0].Value = Sha256(token);
+        c.Parameters[1].Value = user.UserId;
+        c.Parameters[2].Value = (Now + ResetTokenLifetime).ToUnixTimeSeconds();
+        c.ExecuteNonQuery();
+        try { ResetMail.Write(OutboxFolder, user.Email, token, Now); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ForgetResetToken(Sha256(token));
+            return Fail(AuthErrorCodes.OperationFailed, $"The reset mail could not be written: {e.Message}");
+        }
+        return Ok();
+    }, done);
+
+    /// <summary>Sets a new password with the single-use token of a reset mail.</summary>
+    public void ConfirmPasswordReset(string token, string newPassword, Action<Completion> done) => Op(() =>
+    {
+        var bad = CheckPassword(newPassword);
+        if (bad != null) return bad.Value;
+        if (string.IsNullOrEmpty(token)) return Fail(AuthErrorCodes.InvalidResetToken, "The reset link is not valid.");
+        var hash = Sha256(token);
+        var c = Store.Command("SELECT uid, expires FROM reset_tokens WHERE token_hash = $a", 1);
+        c.Parameters[0].Value = hash;
+        string uid = null;
+        long expires = 0;
+        using (var r = c.ExecuteReader())
+            if (r.Read()) { uid = r.GetString(0); expires = r.GetInt64(1); }
+        if (uid == null) return Fail(AuthErrorCodes.InvalidResetToken, "The reset link is not valid or was used already.");
+        if (Now.ToUnixTimeSeconds() > expires)
+        {
+            ForgetResetToken(hash);
+            return Fail(AuthErrorCodes.InvalidResetToken, "The reset link has expired.");
+        }
+        Store.Begin();
+        ForgetResetToken(hash);
+        SetPassword(uid, PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations));
+        EndSessions(uid, keep: uid == WorkerUid ? _sessionHash : null);
+        Store.Commit();
+        return Ok();
+    }, done);
+
+    public void Reauthenticate(string email, string password, Action<Completion> done) => Op(() =>
+    {
+        if (_workerUser == null) return Fail(AuthErrorCodes.NoCurrentUser, "Nobody is signed in.");
+        var found = CheckCredential(email, password, out var bad);
+        if (found == null) return bad;
+        if (found.UserId != _workerUser.UserId) return Fail(AuthErrorCodes.UserMismatch, "These are the credentials of another account.");
+        _recentAuth = Now;
+        return Ok();
+    }, done);
+
+    public void UpdateEmail(string newEmail, Action<Completion> done) => Op(() =>
+    {
+        var bad = CheckSensitive();
+        if (bad != null) return bad.Value;
+        bad = CheckEmail(newEmail);
+        if (bad != null) return bad.Value;
+        string key = EmailKey(newEmail);
+        var other = FindByEmail(key);
+        if (other != null && other.Value.User.UserId != _workerUser.UserId)
+            return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
+        var c = Store.Command("UPDATE accounts SET email = $a, email_key = $b WHERE uid = $c", 3);
+        c.Parameters[0].Value = newEmail;
+        c.Parameters[1].Value = key;
+        c.Parameters[2].Value = _workerUser.UserId;
+        c.ExecuteNonQuery();
+        _workerUser = _workerUser with { Email = newEmail };
+        return Done(_workerUser);
+    }, done);
+
+    public void UpdatePassword(string newPassword, Action<Completion> done) => Op(() =>
+    {
+        var bad = CheckSensitive() ?? CheckPassword(newPassword);
+        if (bad != null) return bad.Value;
+        var hash = PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations);
+        Store.Begin();
+        SetPassword(_workerUser.UserId, hash);
+        // Other remembered sessions end with the old password; this one stays signed in.
+        EndSessions(_workerUser.UserId, keep: _sessionHash);
+        Store.Commit();
+        return Ok();
+    }, done);
+
+    public void UpdateDisplayName(string displayName, Action<Completion> done) => Op(() =>
+    {
+        if (_workerUser == null) return Fail(AuthErrorCodes.NoCurrentUser, "Nobody is signed in.");
+        var c = Store.Command("UPDATE accounts SET display_name = $a WHERE uid = $b", 2);
+        c.Parameters[0].Value = displayName ?? "";
+        c.Parameters[1].Value = _workerUser.UserId;
+        c.ExecuteNonQuery();
+        _workerUser = _workerUser with { DisplayName = displayName ?? "" };
+        return Done(_workerUser);
+    }, done);
+
+    public void DeleteUser(Action<Completion> done) => Op(() =>
+    {
+        if (_workerUser == null) return Fail(AuthErrorCodes.NoCurrentUser, "Nobody is signed in.");
+        if (!_workerUser.IsAnonymous && Now - _recentAuth > RecentLogin)
+            return Fail(AuthErrorCodes.RequiresRecentLogin, "Sign in again before deleting the account.");
+        string uid = _workerUser.UserId;
+        Store.Begin();
+        EndSessions(uid, keep: null);
+        foreach (var sql in new[] { "DELETE FROM reset_tokens WHERE uid = $a", "DELETE FROM accounts WHERE uid = $a" })
+        {
+            var c = Store.Command(sql, 1);
+            c.Parameters[0].Value = uid;
+            c.ExecuteNonQuery();
+        }
+        Store.Commit();
+        ForgetSessionFile();
+        SetWorkerUser(null, null);
+        return Done(null);
+    }, done);
+
+    public void SignOut()
+    {
+        bool wasSignedIn = _current != null;
+        _current = null;
+        if (wasSignedIn) StateChangedLater();
+        _services.Post(() =>
+        {
+            if (_workerUser == null) return;
+            if (_sessionHash != null)
+            {
+                var c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
+                c.Parameters[0].Value = _sessionHash;
+                try { c.ExecuteNonQuery(); } catch (SqliteException) { /* the file is removed below; the row only lingers */ }
+            }
+            ForgetSessionFile();
+            SetWorkerUser(null, null);
+        });
+    }
+
+    private void StateChangedLater() => _services.Deliver(() => { if (_current == null) StateChanged?.Invoke(null); });
+
+    // ---- start-up ----
+
+    /// <summary>Recalls the remembered user from the session file, before the worker starts.</summary>
+    internal void RecallSession()
+    {
+        string token;
+        try { token = File.Exists(SessionFile) ? File.ReadAllText(SessionFile).Trim() : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { token = null; }
+        if (string.IsNullOrEmpty(token)) return;
+        var hash = Sha256(token);
+        var c = Store.Command("SELECT a.uid, a.email, a.anonymous, a.display_name, a.created FROM sessions s JOIN accounts a ON a.uid = s.uid WHERE s.token_hash = $a", 1);
+        c.Parameters[0].Value = hash;
+        AuthUser user = null;
+        using (var r = c.ExecuteReader())
+            if (r.Read()) user = ReadUser(r);
+        if (user == null) { ForgetSessionFile(); return; }
+        _workerUser = user;
+        _sessionHash = hash;
+        _current = user;
+    }
+
+    // ---- helpers (worker) ----
+
+    private Outcome SignedIn(AuthUser user, byte[] tokenHash)
+    {
+        // The earlier session of this process ends: one remembered user at a time.
+        if (_sessionHash != null && !_sessionHash.AsSpan().SequenceEqual(tokenHash))
+        {
+            var c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
+            c.Parameters[0].Value = _sessionHash;
+            c.ExecuteNonQuery();
+        }
+        SetWorkerUser(user, tokenHash);
+        _recentAuth = Now;
+        return Done(user);
+    }
+
+    private void SetWorkerUser(AuthUser user, byte[] sessionHash)
+    {
+        if (_workerUser?.UserId != user?.UserId)
+        {
+            ((TreeDatabase)_services.Database).DropSubscriptions();
+            _recentAuth = DateTimeOffset.MinValue;
+        }
+        _workerUser = user;
+        _sessionHash = sessionHash;
+    }
+
+    private Outcome? CheckSensitive()
+    {
+        if (_workerUser == null) return Fail(AuthErrorCodes.NoCurrentUser, "Nobody is signed in.");
+        if (_workerUser.IsAnonymous) return Fail(AuthErrorCodes.OperationNotAllowed, "A guest account has no e-mail address or password.");
+        if (Now - _recentAuth > RecentLogin) return Fail(AuthErrorCodes.RequiresRecentLogin, "Sign in again before this change.");
+        return null;
+    }
+
+    private AuthUser CheckCredential(string email, string password, out Outcome bad)
+    {
+        bad = default;
+        if (string.IsNullOrEmpty(email)) { bad = Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty."); return null; }
+        if (string.IsNullOrEmpty(password)) { bad = Fail(AuthErrorCodes.MissingPassword, "The password is empty."); return null; }
+        if (!IsWellFormedEmail(email)) { bad = Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed."); return null; }
+        string key = EmailKey(email);
+        var now = Now;
+        if (_failures.TryGetValue(key, out var times))
+        {
+            times.RemoveAll(t => now - t >= FailureWindow);
+            if (times.Count >= MaxFailures) { bad = Fail(AuthErrorCodes.TooManyRequests, "Too many failed attempts; try again later."); return null; }
+        }
+        var found = FindByEmail(key);
+        if (found == null) { bad = Fail(AuthErrorCodes.UserNotFound, "No account has this e-mail address."); return null; }
+        if (!PasswordHasher.Verify(password, found.Value.Hash))
+        {
+            if (times == null) _failures[key] = times = new List<DateTimeOffset>();
+            times.Add(now);
+            bad = Fail(AuthErrorCodes.WrongPassword, "The e-mail address or the password is wrong.");
+            return null;
+        }
+        _failures.Remove(key);
+        return found.Value.User;
+    }
+
+    internal (AuthUser User, PasswordHash Hash)? FindByEmail(string key)
+    {
+        var c = Store.Command("SELECT uid, email, anonymous, display_name, created, pw_algorithm, pw_iterations, pw_salt, pw_hash FROM accounts WHERE email_key = $a", 1);
+        c.Parameters[0].Value = key;
+        using var r = c.ExecuteReader();
+        if (!r.Read()) return null;
+        var user = ReadUser(r);
+        var hash = r.IsDBNull(5) ? null : new PasswordHash(r.GetString(5), r.GetInt32(6), (byte[])r[7], (byte[])r[8]);
+        return (user, hash);
+    }
+
+    private static AuthUser ReadUser(SqliteDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetInt64(2) != 0, r.GetString(3), r.GetInt64(4));
+
+    private void InsertAccount(AuthUser user, string emailKey, PasswordHash hash)
+    {
+        var c = Store.Command("INSERT INTO accounts(uid, email, email_key, anonymous, display_name, created, pw_algorithm, pw_iterations, pw_salt, pw_hash) VALUES($a, $b, $c, $d, $e, $f, $g, $h, $i, $j)", 10);
+        c.Parameters[0].Value = user.UserId;
+        c.Parameters[1].Value = user.Email;
+        c.Parameters[2].Value = (object)emailKey ?? DBNull.Value;
+        c.Parameters[3].Value = user.IsAnonymous ? 1L : 0L;
+        c.Parameters[4].Value = user.DisplayName;
+        c.Parameters[5].Value = user.CreatedUnixSeconds;
+        c.Parameters[6].Value = (object)hash?.Algorithm ?? DBNull.Value;
+        c.Parameters[7].Value = (object)hash?.Iterations ?? DBNull.Value;
+        c.Parameters[8].Value = (object)hash?.Salt ?? DBNull.Value;
+        c.Parameters[9].Value = (object)hash?.Hash ?? DBNull.Value;
+        c.ExecuteNonQuery();
+    }
+
+    private void SetPassword(string uid, PasswordHash hash)
+    {
+        var c = Store.Command("UPDATE accounts SET pw_algorithm = $a, pw_iterations = $b, pw_salt = $c, pw_hash = $d WHERE uid = $e", 5);
+        c.Parameters[0].Value = hash.Algorithm;
+        c.Parameters[1].Value = hash.Iterations;
+        c.Parameters[2].Value = hash.Salt;
+        c.Parameters[3].Value = hash.Hash;
+        c.Parameters[4].Value = uid;
+        c.ExecuteNonQuery();
+    }
+
+    /// <summary>Stores a new session for <paramref name="uid"/> and writes its token to the session file; returns the token's hash.</summary>
+    private byte[] StartSession(string uid)
+    {
+        var token = RandomToken();
+        var hash = Sha256(token);
+        var c = Store.Command("INSERT INTO sessions(token_hash, uid, created) VALUES($a, $b, $c)", 3);
+        c.Parameters[0].Value = hash;
+        c.Parameters[1].Value = uid;
+        c.Parameters[2].Value = Now.ToUnixTimeSeconds();
+        c.ExecuteNonQuery();
+        WriteSessionFile(token);
+        return hash;
+    }
+
+    private void EndSessions(string uid, byte[] keep)
+    {
+        var c = Store.Command("DELETE FROM sessions WHERE uid = $a AND token_hash IS NOT $b", 2);
+        c.Parameters[0].Value = uid;
+        c.Parameters[1].Value = (object)keep ?? DBNull.Value;
+        c.ExecuteNonQuery();
+    }
+
+    private void ForgetResetToken(byte[] hash)
+    {
+        var c = Store.Command("DELETE FROM reset_tokens WHERE token_hash = $a", 1);
+        c.Parameters[0].Value = hash;
+        c.ExecuteNonQuery();
+    }
+
+    private void WriteSessionFile(string token)
+    {
+        string tmp = SessionFile + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(tmp, options))
+        {
+            f.Write(Encoding.ASCII.GetBytes(token));
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, SessionFile, overwrite: true);
+    }
+
+    private void ForgetSessionFile()
+    {
+        try { File.Delete(SessionFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the stored hash is gone, so the token opens nothing */ }
+    }
+
+    private static Outcome? CheckEmail(string email)
+    {
+        if (string.IsNullOrEmpty(email)) return Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty.");
+        if (!IsWellFormedEmail(email)) return Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed.");
+        return null;
+    }
+
+    private static Outcome? CheckPassword(string password)
+    {
+        if (string.IsNullOrEmpty(password)) return Fail(AuthErrorCodes.MissingPassword, "The password is empty.");
+        if (password.Length < MinimumPasswordLength) return Fail(AuthErrorCodes.WeakPassword, "The password has fewer than 6 characters.");
+        return null;
+    }
+
+    /// <summary>One "@" between a plain local part and a dotted domain; no spaces or control characters.</summary>
+    internal static bool IsWellFormedEmail(string email)
+    {
+        if (email.Length > 254) return false;
+        int at = email.IndexOf('@');
+        if (at <= 0 || at != email.LastIndexOf('@') || at > 64) return false;
+        foreach (char c in email)
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || "<>()[],;:\\\"".Contains(c)) return false;
+        string domain = email.Substring(at + 1);
+        if (domain.Length < 3 || !domain.Contains('.')) return false;
+        foreach (var label in domain.Split('.'))
+            if (label.Length == 0 || label.StartsWith('-') || label.EndsWith('-')) return false;
+        string local = email.Substring(0, at);
+        return !local.StartsWith('.') && !local.EndsWith('.') && !local.Contains("..");
+    }
+
+    internal static string EmailKey(string email) => email.ToLowerInvariant();
+
+    private static string NewUserId() =>
+        new(RandomNumberGenerator.GetItems<char>("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28));
+
+    private static string RandomToken() =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    internal static byte[] Sha256(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+}

@@ -1,0 +1,187 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using Microsoft.Data.Sqlite;
+
+[assembly: InternalsVisibleTo("Fieldwise.Tests")]
+[assembly: InternalsVisibleTo("Fieldwise.Bench")]
+
+namespace Fieldwise.Services;
+
+/// <summary>
+/// The tree store and the accounts, embedded in the app: one SQLite file in the data folder, one
+/// worker thread that applies operations in the order issued, and completions handed back only
+/// through <see cref="DeliverCompletions"/>, which the frame loop calls once a frame.
+/// </summary>
+public sealed class EmbeddedServices : IDisposable
+{
+    private readonly BlockingCollection<Action> _work = new();
+    private readonly ConcurrentQueue<Action> _deliveries = new();
+    private readonly object _gate = new();
+    private readonly Thread _worker;
+    private long _issued, _applied;
+    private bool _closed;
+
+    internal ServiceOptions Options { get; }
+    internal TreeStore Store { get; }
+    internal PushKeys PushKeys { get; }
+    private readonly TreeDatabase _database;
+    private readonly AuthService _auth;
+
+    public ITreeDatabase Database => _database;
+    public IAuthService Auth => _auth;
+
+    private EmbeddedServices(ServiceOptions options, TreeStore store)
+    {
+        Options = options;
+        Store = store;
+        PushKeys = new PushKeys(options.Clock);
+        _database = new TreeDatabase(this);
+        _auth = new AuthService(this);
+        _worker = new Thread(WorkLoop) { IsBackground = true, Name = "Fieldwise services" };
+    }
+
+    /// <summary>Opens (or creates) the store in the data folder, seeds an empty one and recalls the remembered user.</summary>
+    /// <exception cref="ServiceStartException">The store file is damaged or cannot be opened, or the seed is malformed.</exception>
+    public static EmbeddedServices Open(ServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (string.IsNullOrWhiteSpace(options.DataFolder)) throw new ServiceStartException("No data folder was given for the store.");
+        if (options.PasswordIterations < 1) throw new ServiceStartException("The password hashing cost must be at least one iteration.");
+        try { Directory.CreateDirectory(options.DataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        { throw new ServiceStartException($"The data folder {options.DataFolder} cannot be made: {e.Message}", e); }
+
+        var store = TreeStore.Open(System.IO.Path.Combine(options.DataFolder, TreeStore.FileName));
+        EmbeddedServices services = null;
+        try
+        {
+            if (options.SeedFile != null && store.IsTreeEmpty()) Seed.Write(store, options.SeedFile);
+            services = new EmbeddedServices(options, store);
+            services._auth.RecallSession();
+        }
+        catch (SqliteException e)
+        {
+            store.Dispose();
+            throw new ServiceStartException($"The store file {store.FilePath} cannot be used: {e.Message}", e);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        services._worker.Start();
+        return services;
+    }
+
+    /// <summary>Runs every completion and event callback queued so far, in order, on the calling thread; returns how many ran.</summary>
+    public int DeliverCompletions()
+    {
+        int due = _deliveries.Count, ran = 0;
+        while (ran < due && _deliveries.TryDequeue(out var callback))
+        {
+            ran++;
+            callback();
+        }
+        return ran;
+    }
+
+    /// <summary>Waits until the worker has applied everything issued so far (for tests); false on time-out.</summary>
+    public bool WaitForIdle(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            long target = _issued;
+            while (_applied < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return _applied >= target;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Queues work for the worker. After disposal nothing runs and <paramref name="canceled"/> is delivered instead.</summary>
+    internal void Post(Action work, Action canceled = null)
+    {
+        lock (_gate)
+        {
+            if (!_closed)
+            {
+                _issued++;
+                _work.Add(work);
+                return;
+            }
+        }
+        if (canceled != null) Deliver(canceled);
+    }
+
+    /// <summary>Queues a callback for the frame loop.</summary>
+    internal void Deliver(Action callback) => _deliveries.Enqueue(callback);
+
+    /// <summary>Runs an operation on the worker and delivers its completion; an unexpected failure completes as a failure.</summary>
+    internal void Run(Func<Completion> work, Action<Completion> done)
+    {
+        Post(() =>
+        {
+            Completion c;
+            try { c = work(); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                if (Store.InTransaction) Store.Rollback();
+                c = new Completion(new ServiceError(TreeErrorCodes.OperationFailed, e.Message));
+            }
+            if (done != null) Deliver(() => done(c));
+        }, done == null ? null : () => done(new Completion(canceled: true)));
+    }
+
+    internal void Run<T>(Func<Completion<T>> work, Action<Completion<T>> done)
+    {
+        Post(() =>
+        {
+            Completion<T> c;
+            try { c = work(); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                if (Store.InTransaction) Store.Rollback();
+                c = new Completion<T>(new ServiceError(TreeErrorCodes.OperationFailed, e.Message));
+            }
+            if (done != null) Deliver(() => done(c));
+        }, done == null ? null : () => done(new Completion<T>(null, canceled: true)));
+    }
+
+    private void WorkLoop()
+    {
+        foreach (var work in _work.GetConsumingEnumerable())
+        {
+            try { work(); }
+            catch (Exception e)
+            {
+                // Nothing may stop the worker; the operation's caller hears of it through its completion where it can.
+                Console.Error.WriteLine($"Fieldwise services: {e.GetType().Name}: {e.Message}");
+            }
+            finally
+            {
+                lock (_gate) { _applied++; Monitor.PulseAll(_gate); }
+            }
+        }
+    }
+
+    /// <summary>For tests: runs <paramref name="action"/> on the worker, in order with the operations issued.</summary>
+    internal void OnWorker(Action<TreeStore> action) => Post(() => action(Store));
+
+    /// <summary>Applies what was issued, then closes the store. Operations issued later complete as cancelled.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_closed) return;
+            _closed = true;
+        }
+        _work.CompleteAdding();
+        if (_worker.IsAlive) _worker.Join();
+        _database.DropSubscriptions();
+        Store.Dispose();
+        _work.Dispose();
+    }
+}

@@ -1,0 +1,30 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Fieldwise.Services;
+
+/// <summary>A stored password: PBKDF2-HMAC-SHA256 with the parameters it was made with.</summary>
+internal sealed record PasswordHash(string Algorithm, int Iterations, byte[] Salt, byte[] Hash);
+
+internal static class PasswordHasher
+{
+    public const string Algorithm = "PBKDF2-HMAC-SHA256";
+    private const int SaltBytes = 16, HashBytes = 32;
+
+    public static PasswordHash Hash(string password, int iterations)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        return new PasswordHash(Algorithm, iterations, salt, Derive(password, salt, iterations, HashBytes));
+    }
+
+    /// <summary>Checks a password against a stored hash with the hash's own parameters, in constant time.</summary>
+    public static bool Verify(string password, PasswordHash stored)
+    {
+        if (stored == null || stored.Algorithm != Algorithm || stored.Iterations <= 0 || stored.Hash.Length == 0) return false;
+        var actual = Derive(password, stored.Salt, stored.Iterations, stored.Hash.Length);
+        return CryptographicOperations.FixedTimeEquals(actual, stored.Hash);
+    }
+
+    private static byte[] Derive(string password, byte[] salt, int iterations, int length) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, length);
+}

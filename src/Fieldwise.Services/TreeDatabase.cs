@@ -1,0 +1,223 @@
+namespace Fieldwise.Services;
+
+/// <summary>The tree database over the embedded store, with the access rules of the signed-in account.</summary>
+internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
+{
+    // Worker-only: the live subscriptions.
+    private readonly List<Subscription> _subscriptions = new();
+
+    public void CheckClient(Action<Completion> done) =>
+        services.Run(() =>
+        {
+            services.Store.Command("SELECT count(*) FROM tree WHERE path = ''", 0).ExecuteScalar();
+            return new Completion();
+        }, done);
+
+    public ITreeRef Root(string name) => Ref(name);
+
+    public ITreeRef Ref(string path)
+    {
+        var normal = TreePath.Normalize(path, out var error);
+        return new TreeRef(this, normal ?? (path ?? ""), error);
+    }
+
+    internal EmbeddedServices Services => services;
+
+    private static Completion Fail(int code, string message) => new(new ServiceError(code, message));
+
+    private string Uid => ((AuthService)services.Auth).WorkerUid;
+
+    // ---- worker side ----
+
+    internal Completion Write(string error, List<(string Path, List<Leaf> Leaves)> targets, int errorCode = TreeErrorCodes.InvalidKey)
+    {
+        if (error != null) return Fail(errorCode, error);
+        var store = services.Store;
+        string uid = Uid;
+        if (uid == null) return Fail(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
+        if (targets.Count == 0) return new Completion();
+        store.Begin();
+        try
+        {
+            var pending = AccessRules.Before(store, uid, targets);
+            if (pending == null)
+            {
+                store.Rollback();
+                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write {Describe(targets)}.");
+            }
+            foreach (var (path, leaves) in targets) store.Replace(path, leaves);
+            if (!AccessRules.After(store, uid, pending))
+            {
+                store.Rollback();
+                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write {Describe(targets)}.");
+            }
+            store.Commit();
+        }
+        catch
+        {
+            store.Rollback();
+            throw;
+        }
+        Notify(targets);
+        return new Completion();
+    }
+
+    private static string Describe(List<(string Path, List<Leaf> Leaves)> targets) =>
+        targets.Count == 1 ? $"\"{targets[0].Path}\"" : $"\"{targets[0].Path}\" and {targets.Count - 1} more";
+
+    internal Completion<ITreeSnapshot> Read(string path, string error)
+    {
+        if (error != null) return new Completion<ITreeSnapshot>(new ServiceError(TreeErrorCodes.InvalidKey, error));
+        if (!AccessRules.CanRead(Uid, path))
+            return new Completion<ITreeSnapshot>(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."));
+        return new Completion<ITreeSnapshot>(new TreeSnapshot(services.Store.Read(path), path));
+    }
+
+    internal void Subscribe(Subscription sub)
+    {
+        if (!sub.Active) return;
+        ServiceError error = sub.Error;
+        if (error == null && !AccessRules.CanRead(Uid, sub.Path))
+            error = new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{sub.Path}\".");
+        if (error != null)
+        {
+            sub.Active = false;
+            services.Deliver(() => sub.Handler(new TreeEvent(null, error)));
+            return;
+        }
+        _subscriptions.Add(sub);
+        Refresh(sub, first: true);
+    }
+
+    internal void Unsubscribe(Subscription sub) => _subscriptions.Remove(sub);
+
+    /// <summary>Ends every subscription: the account they were opened for is gone.</summary>
+    internal void DropSubscriptions()
+    {
+        foreach (var sub in _subscriptions) sub.Active = false;
+        _subscriptions.Clear();
+    }
+
+    private void Notify(List<(string Path, List<Leaf> Leaves)> targets)
+    {
+        foreach (var sub in _subscriptions.ToArray())
+        {
+            if (!sub.Active) { _subscriptions.Remove(sub); continue; }
+            foreach (var t in targets)
+                if (TreePath.Overlaps(t.Path, sub.Path)) { Refresh(sub, first: false); break; }
+        }
+    }
+
+    private void Refresh(Subscription sub, bool first)
+    {
+        var set = services.Store.Read(sub.Path);
+        if (!sub.ChildAdded)
+        {
+            if (!first && set.SameAs(sub.Last)) return;
+            sub.Last = set;
+            var snap = new TreeSnapshot(set, sub.Path);
+            Raise(sub, snap);
+            return;
+        }
+        var node = new TreeSnapshot(set, sub.Path);
+        var now = new HashSet<string>();
+        foreach (var child in node.Children)
+        {
+            now.Add(child.Key);
+            if (!sub.Known.Contains(child.Key)) Raise(sub, child);
+        }
+        sub.Known = now;
+    }
+
+    private void Raise(Subscription sub, ITreeSnapshot snap) =>
+        services.Deliver(() => { if (sub.Active) sub.Handler(new TreeEvent(snap, null)); });
+}
+
+/// <summary>A value-changed or child-added subscription; inactive once disposed or dropped.</summary>
+internal sealed class Subscription(TreeDatabase db, string path, ServiceError error, bool childAdded, Action<TreeEvent> handler) : IDisposable
+{
+    public string Path { get; } = path;
+    public ServiceError Error { get; } = error;
+    public bool ChildAdded { get; } = childAdded;
+    public Action<TreeEvent> Handler { get; } = handler;
+    public volatile bool Active = true;
+    public LeafSet Last;
+    public HashSet<string> Known = new();
+
+    public void Dispose()
+    {
+        if (!Active) return;
+        Active = false;
+        db.Services.Post(() => db.Unsubscribe(this));
+    }
+}
+
+internal sealed class TreeRef(TreeDatabase db, string path, string error) : ITreeRef
+{
+    public string Key => TreePath.LastKey(path);
+    public string Path => path;
+
+    public ITreeRef Child(string childPath)
+    {
+        if (error != null) return new TreeRef(db, TreePath.Join(path, childPath ?? ""), error);
+        var rel = TreePath.Normalize(childPath, out var childError);
+        if (rel == null) return new TreeRef(db, TreePath.Join(path, childPath ?? ""), childError);
+        return new TreeRef(db, TreePath.Join(path, rel), null);
+    }
+
+    public ITreeRef Push() => Child(db.Services.PushKeys.Next());
+
+    public void Set(object value, Action<Completion> done = null)
+    {
+        var leaves = new List<Leaf>();
+        int code = TreeErrorCodes.InvalidKey;
+        string err = error ?? TreeValues.Flatten(path, value, leaves, out code);
+        var targets = new List<(string, List<Leaf>)> { (path, leaves) };
+        db.Services.Run(() => db.Write(err, targets, code), done);
+    }
+
+    public void Update(IReadOnlyDictionary<string, object> children, Action<Completion> done = null)
+    {
+        string err = error;
+        int code = TreeErrorCodes.InvalidKey;
+        var targets = new List<(string Path, List<Leaf> Leaves)>();
+        if (err == null && children == null) { err = "A merge write needs its children."; code = TreeErrorCodes.InvalidValue; }
+        if (err == null)
+        {
+            foreach (var (key, value) in children)
+            {
+                var rel = TreePath.Normalize(key, out err);
+                if (rel == null) break;
+                if (rel.Length == 0) { err = "A merge write holds an empty key."; break; }
+                string full = TreePath.Join(path, rel);
+                foreach (var t in targets)
+                    if (TreePath.Overlaps(t.Path, full)) { err = $"The merge write names both \"{t.Path}\" and \"{full}\", one inside the other."; break; }
+                if (err != null) break;
+                var leaves = new List<Leaf>();
+                err = TreeValues.Flatten(full, value, leaves, out int valueCode);
+                if (err != null) { code = valueCode; break; }
+                targets.Add((full, leaves));
+            }
+        }
+        // The caller may change its dictionary once this returns: everything was copied above.
+        db.Services.Run(() => db.Write(err, targets, code), done);
+    }
+
+    public void Remove(Action<Completion> done = null) => Set(null, done);
+
+    public void Read(Action<Completion<ITreeSnapshot>> done) =>
+        db.Services.Run(() => db.Read(path, error), done);
+
+    public IDisposable OnValueChanged(Action<TreeEvent> handler) => Subscribe(handler, childAdded: false);
+    public IDisposable OnChildAdded(Action<TreeEvent> handler) => Subscribe(handler, childAdded: true);
+
+    private IDisposable Subscribe(Action<TreeEvent> handler, bool childAdded)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var sub = new Subscription(db, path, error == null ? null : new ServiceError(TreeErrorCodes.InvalidKey, error), childAdded, handler);
+        db.Services.Post(() => db.Subscribe(sub));
+        return sub;
+    }
+
+    public override string ToString() => path;
+}

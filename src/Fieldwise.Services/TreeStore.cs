@@ -1,0 +1,253 @@
+using Microsoft.Data.Sqlite;
+
+namespace Fieldwise.Services;
+
+/// <summary>The leaves of one read: full paths in store order with their values.</summary>
+internal sealed class LeafSet
+{
+    public string[] Paths = [];
+    public LeafKind[] Kinds = [];
+    public object[] Values = [];
+    public int Count;
+
+    public bool SameAs(LeafSet other)
+    {
+        if (other == null || other.Count != Count) return false;
+        for (int i = 0; i < Count; i++)
+            if (Paths[i] != other.Paths[i] || Kinds[i] != other.Kinds[i] || !Values[i].Equals(other.Values[i])) return false;
+        return true;
+    }
+}
+
+/// <summary>
+/// The SQLite file behind the services. The tree is kept as one row per leaf, keyed by its full
+/// slash path, so a subtree is one range scan of the primary key. Only the worker thread uses it.
+/// </summary>
+internal sealed class TreeStore : IDisposable
+{
+    public const string FileName = "store.db";
+    private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
+
+    private readonly SqliteConnection _db;
+    private readonly Dictionary<string, SqliteCommand> _commands = new();
+    private SqliteTransaction _tx;
+
+    public string FilePath { get; }
+
+    private TreeStore(string file, SqliteConnection db) { FilePath = file; _db = db; }
+
+    /// <summary>Opens or creates the store; a file that is not a sound store is left untouched and reported.</summary>
+    public static TreeStore Open(string file, int busyTimeoutMs = 5000)
+    {
+        CheckHeader(file);
+        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            Exec(db, $"PRAGMA busy_timeout = {busyTimeoutMs}");
+            // Check before anything is written, so a damaged file is reported as it was found.
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok") throw new ServiceStartException(Damaged(file, result ?? "the integrity check failed"));
+            }
+            Exec(db, "PRAGMA journal_mode = WAL");
+            Exec(db, "PRAGMA synchronous = FULL");
+            Exec(db, """
+                CREATE TABLE IF NOT EXISTS tree(path TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS accounts(
+                    uid TEXT NOT NULL PRIMARY KEY, email TEXT NOT NULL, email_key TEXT UNIQUE,
+                    anonymous INTEGER NOT NULL, display_name TEXT NOT NULL, created INTEGER NOT NULL,
+                    pw_algorithm TEXT, pw_iterations INTEGER, pw_salt BLOB, pw_hash BLOB);
+                CREATE TABLE IF NOT EXISTS sessions(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, created INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS reset_tokens(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, expires INTEGER NOT NULL);
+                """);
+        }
+        catch (SqliteException e)
+        {
+            db.Dispose();
+            throw new ServiceStartException(Damaged(file, e.Message), e);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        return new TreeStore(file, db);
+    }
+
+    private static void CheckHeader(string file)
+    {
+        if (!File.Exists(file)) return;
+        byte[] head = new byte[Header.Length];
+        int read;
+        try
+        {
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (f.Length == 0) return; // SQLite makes a new store in an empty file
+            read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        catch (IOException e) { throw new ServiceStartException($"The store file {file} cannot be read: {e.Message}", e); }
+        catch (UnauthorizedAccessException e) { throw new ServiceStartException($"The store file {file} cannot be read: {e.Message}", e); }
+        if (read < head.Length || !head.AsSpan().SequenceEqual(Header))
+            throw new ServiceStartException(Damaged(file, "it is not a store file"));
+    }
+
+    private static string Damaged(string file, string why) =>
+        $"The store file {file} is damaged ({why}). It was left as it is; move it away to start with an empty store.";
+
+    private static void Exec(SqliteConnection db, string sql)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    internal SqliteConnection Connection => _db;
+
+    /// <summary>A prepared command, kept for reuse; parameters are named $a, $b, ... in order.</summary>
+    public SqliteCommand Command(string sql, int parameters)
+    {
+        if (!_commands.TryGetValue(sql, out var c))
+        {
+            c = _db.CreateCommand();
+            c.CommandText = sql;
+            for (int i = 0; i < parameters; i++) c.Parameters.Add(new SqliteParameter("$" + (char)('a' + i), null));
+            _commands[sql] = c;
+        }
+        c.Transaction = _tx;
+        return c;
+    }
+
+    public void Begin() => _tx = _db.BeginTransaction(deferred: false);
+
+    public void Commit()
+    {
+        var tx = _tx;
+        _tx = null;
+        tx.Commit();
+        tx.Dispose();
+    }
+
+    public void Rollback()
+    {
+        var tx = _tx;
+        _tx = null;
+        if (tx == null) return;
+        try { tx.Rollback(); } catch (SqliteException) { /* a failed commit may have ended it already */ }
+        tx.Dispose();
+    }
+
+    public bool InTransaction => _tx != null;
+
+    /// <summary>Every leaf at or below <paramref name="path"/>, in store order; one range scan.</summary>
+    public LeafSet Read(string path)
+    {
+        var set = new LeafSet();
+        var paths = new List<string>();
+        var kinds = new List<LeafKind>();
+        var values = new List<object>();
+        SqliteCommand c;
+        if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
+        else
+        {
+            c = Command("SELECT path, kind, value FROM tree WHERE path >= $a AND path < $b", 2);
+            c.Parameters[0].Value = path;
+            c.Parameters[1].Value = TreePath.RangeEnd(path);
+        }
+        using (var r = c.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                string p = r.GetString(0);
+                // The range also holds siblings such as "a-b" next to "a"; only "a" and "a/..." belong.
+                if (path.Length != 0 && p.Length != path.Length && p[path.Length] != '/') continue;
+                var kind = (LeafKind)r.GetInt64(1);
+                object v = kind switch
+                {
+                    LeafKind.Integer => r.GetInt64(2),
+                    LeafKind.Boolean => r.GetInt64(2) != 0,
+                    _ => r.GetString(2),
+                };
+                paths.Add(p); kinds.Add(kind); values.Add(v);
+            }
+        }
+        set.Paths = paths.ToArray(); set.Kinds = kinds.ToArray(); set.Values = values.ToArray(); set.Count = paths.Count;
+        return set;
+    }
+
+    /// <summary>The leaf at exactly <paramref name="path"/>, or null.</summary>
+    public object ReadLeaf(string path)
+    {
+        var c = Command("SELECT kind, value FROM tree WHERE path = $a", 1);
+        c.Parameters[0].Value = path;
+        using var r = c.ExecuteReader();
+        if (!r.Read()) return null;
+        var kind = (LeafKind)r.GetInt64(0);
+        return kind switch
+        {
+            LeafKind.Integer => r.GetInt64(1),
+            LeafKind.Boolean => r.GetInt64(1) != 0,
+            _ => r.GetString(1),
+        };
+    }
+
+    public bool Exists(string path)
+    {
+        if (path.Length == 0) return Command("SELECT 1 FROM tree LIMIT 1", 0).ExecuteScalar() != null;
+        var c = Command("SELECT 1 FROM tree WHERE path = $a", 1);
+        c.Parameters[0].Value = path;
+        if (c.ExecuteScalar() != null) return true;
+        c = Command("SELECT 1 FROM tree WHERE path >= $a AND path < $b LIMIT 1", 2);
+        c.Parameters[0].Value = TreePath.RangeStart(path);
+        c.Parameters[1].Value = TreePath.RangeEnd(path);
+        return c.ExecuteScalar() != null;
+    }
+
+    /// <summary>Replaces the node at <paramref name="path"/> with the given leaves (none: removes it). Inside a transaction.</summary>
+    public void Replace(string path, List<Leaf> leaves)
+    {
+        if (path.Length == 0) Command("DELETE FROM tree", 0).ExecuteNonQuery();
+        else
+        {
+            var c = Command("DELETE FROM tree WHERE path = $a", 1);
+            c.Parameters[0].Value = path;
+            c.ExecuteNonQuery();
+            c = Command("DELETE FROM tree WHERE path >= $a AND path < $b", 2);
+            c.Parameters[0].Value = TreePath.RangeStart(path);
+            c.Parameters[1].Value = TreePath.RangeEnd(path);
+            c.ExecuteNonQuery();
+            // A leaf above the new node would hide it: a node is either a value or a branch.
+            if (leaves.Count > 0)
+            {
+                c = Command("DELETE FROM tree WHERE path = $a", 1);
+                for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                {
+                    c.Parameters[0].Value = path.Substring(0, i);
+                    c.ExecuteNonQuery();
+                }
+            }
+        }
+        if (leaves.Count == 0) return;
+        var ins = Command("INSERT INTO tree(path, kind, value) VALUES($a, $b, $c)", 3);
+        foreach (var leaf in leaves)
+        {
+            ins.Parameters[0].Value = leaf.Path;
+            ins.Parameters[1].Value = (long)leaf.Kind;
+            ins.Parameters[2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
+            ins.ExecuteNonQuery();
+        }
+    }
+
+    public bool IsTreeEmpty() => !Exists("");
+
+    public void Dispose()
+    {
+        Rollback();
+        foreach (var c in _commands.Values) c.Dispose();
+        _commands.Clear();
+        _db.Dispose();
+    }
+}

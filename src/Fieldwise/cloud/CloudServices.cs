@@ -1,0 +1,96 @@
+using Fieldwise.Engine;
+using Fieldwise.Services;
+
+/// <summary>
+/// The tree database and the accounts the app runs on, with the call that hands their finished
+/// operations to the frame loop. One per run; the data service and the authentication manager
+/// take theirs from <see cref="Current"/>.
+/// </summary>
+public sealed class CloudServices : IDisposable
+{
+    private readonly Func<int> deliver;
+    private readonly Func<TimeSpan, bool> waitForIdle;
+    private readonly IDisposable owner;
+
+    public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null)
+    {
+        Database = database;
+        Auth = auth;
+        this.deliver = deliver;
+        this.waitForIdle = waitForIdle;
+        this.owner = owner;
+    }
+
+    public static CloudServices Current { get; set; }
+
+    public ITreeDatabase Database { get; }
+    public IAuthService Auth { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The seed of the operator content, shipped beside the program.</summary>
+    public static string SeedPath => Path.Combine(AppSetup.DataFolder, "seed.json");
+
+    /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>
+    public static CloudServices OpenEmbedded(string dataFolder, string seedFile = null, int? passwordIterations = null)
+    {
+        var options = passwordIterations is int n
+            ? new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath, PasswordIterations = n }
+            : new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath };
+        EmbeddedServices s = EmbeddedServices.Open(options);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s);
+    }
+
+    /// <summary>Runs the finished operations' completions here and now; how many ran.</summary>
+    public int Deliver() => IsDisposed ? 0 : deliver();
+
+    public bool WaitForIdle(TimeSpan timeout) => waitForIdle == null || waitForIdle(timeout);
+
+    /// <summary>Waits and delivers until nothing more comes (chains issue more work from completions), or the time is up.</summary>
+    public bool Settle(TimeSpan timeout)
+    {
+        DateTime end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (!WaitForIdle(end - DateTime.UtcNow)) return false;
+            if (Deliver() == 0 && WaitForIdle(TimeSpan.Zero) && Deliver() == 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts the component that delivers completions every frame on a surviving object.</summary>
+    public ServicePump InstallPump(Runtime rt)
+    {
+        Node existing = rt.Persistent.Find(ServicePump.ObjectName);
+        if (existing?.Get<ServicePump>() is ServicePump p) return p;
+        var node = new Node(ServicePump.ObjectName) { Width = 0, Height = 0 };
+        // First among the survivors, so completions run before any screen's per-frame step.
+        rt.Persistent.AddChild(node);
+        return node.Add(new ServicePump { services = this });
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (ReferenceEquals(Current, this)) Current = null;
+        owner?.Dispose();
+    }
+}
+
+/// <summary>Hands the services' finished operations to the frame loop once a frame; closes them when the app quits.</summary>
+public sealed class ServicePump : Component
+{
+    public const string ObjectName = "CloudServices";
+    public CloudServices services;
+
+    protected override void OnFrame()
+    {
+        try { services?.Deliver(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime != null && Runtime.QuitRequested) services?.Dispose();
+    }
+}

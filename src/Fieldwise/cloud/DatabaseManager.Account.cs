@@ -1,0 +1,174 @@
+using System.Globalization;
+using Fieldwise.Services;
+using Mutual;
+
+// The writes that change the signed-in user's account: e-mail, deletion mark, user name, policy
+// acceptances and the liked players.
+public partial class DatabaseManager
+{
+    private const char FirstPrintable = ' ';
+
+    public void ChangeEmailAdress(string newEmail)
+    {
+        UserRef("accountInfos").Update(new Dictionary<string, object> { ["email"] = newEmail }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("ChangeEmailAdress" + Sep + FailureText(done), 3);
+                return;
+            }
+            userManager.email = newEmail;
+            MyFunctions.Log("ChangeEmailAdress" + Sep + "The email in the database has been changed.", 1);
+            authManager?.SignOut();
+            MyFunctions.ChangeScene("Login");
+        });
+    }
+
+    /// <summary>
+    /// Marks the record as deleted (time and passive status in one merge, so it is never half
+    /// marked); only when that is stored does the deletion of the account itself go on.
+    /// </summary>
+    public void DeleteAccount()
+    {
+        UserRef().Update(new Dictionary<string, object>
+        {
+            ["accountInfos/deleteAccountTime"] = Stored.TimeText(),
+            ["accountInfos/deleteAccountTimestamp"] = Stored.UnixTimestamp(),
+            ["accountStatus/isActive"] = false,
+        }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("DeleteAccount" + Sep + FailureText(done), 3);
+                if (authManager != null) authManager.errorAccount = done.Error;
+                return;
+            }
+            MyFunctions.Log("DeleteAccount" + Sep + "Added account deletion information to the database.", 1);
+            MyFunctions.Log("DeleteAccount" + Sep + "The account status has been updated to passive.", 1);
+            authManager?.DeleteMarkedAccount();
+        });
+    }
+
+    /// <summary>Puts the record back to active after the account itself could not be deleted.</summary>
+    public void RestoreAccountStatus()
+    {
+        UserRef().Update(new Dictionary<string, object> { ["accountStatus/isActive"] = true }, done =>
+        {
+            if (!done.IsCompletedSuccessfully) MyFunctions.Log("RestoreAccountStatus" + Sep + FailureText(done), 3);
+            else MyFunctions.Log("RestoreAccountStatus" + Sep + "The account status is active again.", 1);
+        });
+    }
+
+    /// <summary>A user name in its stored form: lower case by the invariant rules, the same on every system.</summary>
+    public static string UsernameForm(string name) => (name ?? "").ToLower(CultureInfo.InvariantCulture);
+
+    /// <summary>True when the name holds a character that cannot be a key of the tree.</summary>
+    public static bool HasForbiddenKeyCharacter(string name)
+    {
+        foreach (char c in name ?? "")
+            if (c == '.' || c == '#' || c == '$' || c == '[' || c == ']' || c == '/' || c < FirstPrintable || c == '\u007f')
+                return true;
+        return false;
+    }
+
+    public void SetUsername(string username)
+    {
+        username = UsernameForm(username);
+        if (username.Length == 0 || HasForbiddenKeyCharacter(username)) return;
+        usernamesDatabase.Update(new Dictionary<string, object> { [username] = userManager.userId }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                errorChangeUsername = done.Error;
+                MyFunctions.Log("SetUsername" + Sep + FailureText(done), 3);
+                return;
+            }
+            MyFunctions.Log("SetUsername" + Sep + "Username has been added.", 1);
+            ChangeUsername(username);
+        });
+    }
+
+    public void ChangeUsername(string username)
+    {
+        UserRef("accountInfos/username").Set(username, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                errorChangeUsername = done.Error;
+                MyFunctions.Log("ChangeUsername" + Sep + FailureText(done), 3);
+                return;
+            }
+            userManager.username = username;
+            isChangeUsernameSuccessfull = true;
+            MyFunctions.Log("ChangeUsername" + Sep + "Username has been changed.", 1);
+            authManager?.UpdateDisplayName(username);
+        });
+    }
+
+    public void AcceptNewPrivacyPolicy(int privacyPolicyVersion)
+    {
+        UserRef("accountInfos").Update(new Dictionary<string, object> { ["acceptedPrivacyPolicyVersion"] = privacyPolicyVersion }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("AcceptNewPrivacyPolicy" + Sep + FailureText(done), 3);
+                return;
+            }
+            userManager.acceptedPrivacyPolicyVersion = privacyPolicyVersion;
+            MyFunctions.Log("AcceptNewPrivacyPolicy" + Sep + "New Privacy Policy has been accepted.", 1);
+        });
+    }
+
+    public void AcceptNewEULA(int eulaVersion)
+    {
+        UserRef("accountInfos").Update(new Dictionary<string, object> { ["acceptedEulaVersion"] = eulaVersion }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("AcceptNewEULA" + Sep + FailureText(done), 3);
+                return;
+            }
+            userManager.acceptedEulaVersion = eulaVersion;
+            MyFunctions.Log("AcceptNewEULA" + Sep + "New EULA has been accepted.", 1);
+        });
+    }
+
+    /// <summary>
+    /// Toggles a player in the liked list. The count follows the list at once, so the limit check
+    /// counts what the user sees; a write that fails takes the toggle back.
+    /// </summary>
+    public void UpdateLikedPlayers(string playerId)
+    {
+        List<string> list = userManager.likedPlayers;
+        int removedAt = list.IndexOf(playerId);
+        if (removedAt >= 0) list.RemoveAt(removedAt);
+        else list.Add(playerId);
+        userManager.likedPlayersCount = list.Count;
+
+        UserRef().Update(new Dictionary<string, object>
+        {
+            ["savedPlayersStatus/savedPlayersList"] = new List<string>(list),
+            ["savedPlayersStatus/savedPlayersCount"] = list.Count,
+        }, done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                MyFunctions.Log("UpdateLikedPlayers", 3);
+                List<string> now = userManager.likedPlayers;
+                if (removedAt >= 0)
+                {
+                    if (!now.Contains(playerId)) now.Insert(Math.Min(removedAt, now.Count), playerId);
+                }
+                else
+                {
+                    int at = now.LastIndexOf(playerId);
+                    if (at >= 0) now.RemoveAt(at);
+                }
+                userManager.likedPlayersCount = now.Count;
+                return;
+            }
+            userManager.likedPlayersCount = userManager.likedPlayers.Count;
+            MyFunctions.Log("UpdateLikedPlayers" + Sep2 + "The list of liked players has been updated.", 1);
+        });
+    }
+}

@@ -1,0 +1,84 @@
+using Fieldwise.Engine;
+using Holder;
+
+/// <summary>
+/// The first screen's controller: brings the account manager and the data service into being,
+/// shows a random tip and the version, and offers a retry when the start-up road stops.
+/// </summary>
+public class Initial : Component
+{
+    public AuthManager authManager;
+    public DatabaseManager databaseManager;
+    public Label kickoraTipText;
+    public Label versionText;
+    public int languageId;
+
+    public Label startingText;
+    public Node problemPanel;
+    public Label problemText;
+    public Button retryButton;
+
+    /// <summary>Where the tip is drawn from; tests give a seeded one.</summary>
+    public static Func<int, int> PickTip = n => Random.Shared.Next(n);
+
+    private DatabaseManager.StartUpProblem shown;
+
+    protected override void OnLoad() => languageId = Prefs.GetLanguage();
+
+    protected override void OnStart()
+    {
+        authManager = AuthManager.Instance;
+        databaseManager = DatabaseManager.Instance;
+        SetTip();
+        if (versionText != null) versionText.Text = "v " + (Runtime.Platform.Device?.AppVersion ?? "");
+        if (retryButton != null) retryButton.OnClick += Retry;
+    }
+
+    public void SetTip()
+    {
+        if (kickoraTipText == null) return;
+        List<string> keys = TranslateDatabase.kickoraTips.Keys.ToList();
+        if (keys.Count == 0) return;
+        int k = Math.Clamp(PickTip(keys.Count), 0, keys.Count - 1);
+        List<string> texts = TranslateDatabase.kickoraTips[keys[k]];
+        kickoraTipText.Text = texts[languageId < texts.Count ? languageId : 0];
+    }
+
+    protected override void OnFrame()
+    {
+        DatabaseManager.StartUpProblem problem = databaseManager?.startUpProblem ?? DatabaseManager.StartUpProblem.None;
+        if (problem == shown) return;
+        shown = problem;
+        bool any = problem != DatabaseManager.StartUpProblem.None;
+        problemPanel?.SetActive(any);
+        startingText?.Node.SetActive(!any);
+        if (any && problemText != null)
+            Kit.Bind(problemText.Node, problem == DatabaseManager.StartUpProblem.ClientCheck ? "Initial.problem.check" : "Initial.problem.record");
+    }
+
+    private void Retry()
+    {
+        if (databaseManager == null) return;
+        shown = DatabaseManager.StartUpProblem.None;
+        problemPanel?.SetActive(false);
+        startingText?.Node.SetActive(true);
+        databaseManager.RetryStartUp();
+    }
+}
+
+/// <summary>The maker's intro: the logo grows, the bar stretches and the name types itself in.</summary>
+public class VantrelIntro : Component
+{
+    public Node vantrelLogo;
+    public Node seperator;
+    public Label vantrelText;
+
+    protected override void OnStart() => Animation();
+
+    public void Animation()
+    {
+        vantrelLogo?.SizeTo(new Vec2(250, 250), 0.75f).SetDelay(0.25f);
+        seperator?.SizeTo(new Vec2(6, 128), 0.25f);
+        vantrelText?.TypeText("VANTREL", 0.75f).SetDelay(0.25f);
+    }
+}
