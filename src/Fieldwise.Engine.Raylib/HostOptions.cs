@@ -11,6 +11,8 @@ public sealed class HostOptions
     public int WindowHeight { get; set; } = 960;
     /// <summary>Absolute folder that holds fonts/ and the images; defaults to data/ beside the program.</summary>
     public string DataFolder { get; set; }
+    /// <summary>A PNG shown as the window's icon, when set.</summary>
+    public string IconPath { get; set; }
     /// <summary>Window clear colour, seen in the bars beside a letterboxed canvas.</summary>
     public Color Background { get; set; } = Color.Rgb(12, 12, 12);
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RImage = Raylib_cs.Image;
@@ -127,5 +128,21 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     {
         _renderer.Dispose();
         _open = false;
+    }
+}
+
+/// <summary>The desktop clipboard, through the window library (needs the window open).</summary>
+internal sealed class RaylibClipboard : IClipboard
+{
+    public string GetText()
+    {
+        try { return GetClipboardText_() ?? ""; }
+        catch (Exception e) when (e is ArgumentException or DecoderFallbackException) { return ""; }
+    }
+
+    public void SetText(string text)
+    {
+        // The library takes a C string: a NUL would cut it short, so it goes.
+        SetClipboardText((text ?? "").Replace("\0", ""));
     }
 }

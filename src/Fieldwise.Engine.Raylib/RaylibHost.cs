@@ -37,11 +37,14 @@ public static class RaylibHost
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), WindowTitle);
+        WindowPlacement? saved = WindowPlacement.Load(runtime.Platform.Settings);
+        InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
+        // The display answered, yet the window or its GL context could not be made (the server went
+        // away, no GLX): the next GL call would crash the process, so stop here with the same advice.
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("error: the window could not be opened (no OpenGL 3.3 context).");
-            return ExitFailed;
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitNoDisplay;
         }
         bool shutDown = false;
         try
@@ -49,6 +52,11 @@ public static class RaylibHost
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(60);
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            if (saved is WindowPlacement place) Restore(place);
+            SetIcon(options.IconPath);
+            runtime.Platform.Clipboard = new RaylibClipboard();
+            if (!WheelHook.Install(out string wheelProblem))
+                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
             try
             {
                 backend.Open();
@@ -60,6 +68,7 @@ public static class RaylibHost
             }
 
             bool shotOk = Loop(runtime, backend, options);
+            Keep(runtime.Platform.Settings);
             shutDown = true;
             runtime.Shutdown();
             return shotOk ? ExitOk : ExitFailed;
@@ -82,10 +91,59 @@ public static class RaylibHost
         }
     }
 
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            list.Add(((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Puts the window back where the user left it, on the screens present now.</summary>
+    private static void Restore(WindowPlacement saved)
+    {
+        var p = saved.ClampTo(Monitors(), MinWindowWidth, MinWindowHeight);
+        SetWindowSize(p.Width, p.Height);
+        SetWindowPosition(p.X, p.Y);
+    }
+
+    /// <summary>Keeps the window's place and size for the next start.</summary>
+    private static void Keep(ISettingsStore settings)
+    {
+        try
+        {
+            var at = GetWindowPosition();
+            new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight()).Save(settings);
+        }
+        catch (Exception e) { Logger.Write(Logger.Warning, "The window's place could not be kept: " + e.Message); }
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return;
+        if (!File.Exists(path)) { Logger.Write(Logger.Warning, "The window icon " + path + " was not found."); return; }
+        var img = LoadImage(path);
+        if (!IsImageValid(img)) { Logger.Write(Logger.Warning, "The window icon " + path + " could not be read."); return; }
+        try
+        {
+            // The window system takes 8-bit RGBA only.
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
+            SetWindowIcon(img);
+        }
+        finally { UnloadImage(img); }
+    }
+
     /// <returns>False when a screenshot was asked for and could not be written.</returns>
     private static bool Loop(Runtime runtime, RaylibBackend backend, HostOptions options)
     {
         var input = new RaylibInput();
+        // Events read at a present arrived while the frame presented before it was on view, so
+        // they carry that frame's screen: a press made on a screen being replaced never reaches the new one.
+        int shownBefore = runtime.ShownGeneration, presented = runtime.ShownGeneration;
         string shot = string.IsNullOrWhiteSpace(options.ScreenshotPath) ? null : options.ScreenshotPath;
         bool captured = false;
         int frames = 0;
@@ -96,12 +154,16 @@ public static class RaylibHost
                 runtime.Quit();
                 break;
             }
-            input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()));
+            input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()), shownBefore);
             runtime.RunFrame(Math.Clamp(GetFrameTime(), 0f, 0.1f));
+            input.UpdateCursor(runtime);
             frames++;
             bool last = runtime.QuitRequested || (options.Frames > 0 && frames >= options.Frames);
             if (last && shot != null) captured = backend.CaptureToPng(shot);
+            int drawn = runtime.ShownGeneration;
             backend.Present();
+            shownBefore = presented;
+            presented = drawn;
             if (last) break;
         }
         if (shot != null && !captured)

@@ -22,11 +22,24 @@ internal sealed class RaylibInput
         (KeyboardKey.Tab, Key.Tab, false),
     ];
 
+    /// <summary>Letter keys that matter only as Ctrl shortcuts; typed letters arrive as text.</summary>
+    internal static readonly (KeyboardKey Key, Key Mapped)[] ShortcutMap =
+    [
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
+    ];
+
     private Vec2? _lastPointer;
     private readonly StringBuilder _typed = new();
+    private PointerCursor _cursor = PointerCursor.Default;
 
-    public void Poll(Runtime runtime, CanvasViewport viewport)
+    /// <summary>
+    /// Queues what happened since the last poll. <paramref name="madeOn"/> is the screen generation
+    /// that was on view while it happened, so input aimed at a screen that has since been replaced
+    /// is dropped by the runtime.
+    /// </summary>
+    public void Poll(Runtime runtime, CanvasViewport viewport, int madeOn)
     {
+        KeyMods mods = Mods();
         if (!viewport.IsEmpty)
         {
             var m = GetMousePosition();
@@ -34,34 +47,61 @@ internal sealed class RaylibInput
             // The move comes first, so a press lands where the pointer is now.
             if (_lastPointer != p)
             {
-                runtime.Enqueue(new PointerMove(p));
+                runtime.Enqueue(new PointerMove(p), madeOn);
                 _lastPointer = p;
             }
-            if (IsMouseButtonPressed(MouseButton.Left)) runtime.Enqueue(new PointerDown(p));
-            if (IsMouseButtonReleased(MouseButton.Left)) runtime.Enqueue(new PointerUp(p));
+            if (IsMouseButtonPressed(MouseButton.Left)) runtime.Enqueue(new PointerDown(p, mods), madeOn);
+            if (IsMouseButtonReleased(MouseButton.Left)) runtime.Enqueue(new PointerUp(p), madeOn);
             // Raylib reports a wheel turned away from the user as positive, which scroll views take as
-            // moving the content down, back towards its top.
-            float wheel = GetMouseWheelMove();
-            if (wheel != 0 && float.IsFinite(wheel)) runtime.Enqueue(new Wheel(p, wheel));
+            // moving the content down, back towards its top. Every notch since the last poll counts.
+            float wheel = WheelHook.Installed ? WheelHook.Take() : GetMouseWheelMove();
+            if (wheel != 0 && float.IsFinite(wheel)) runtime.Enqueue(new Wheel(p, wheel), madeOn);
         }
+        else if (WheelHook.Installed) WheelHook.Take();
 
         _typed.Clear();
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())
-            if (IsTypable(cp)) _typed.Append(char.ConvertFromUtf32(cp));
-        if (_typed.Length > 0) runtime.Enqueue(new TextTyped(_typed.ToString()));
+            if (IsTypable(cp) && (mods & KeyMods.Control) == 0) _typed.Append(char.ConvertFromUtf32(cp));
+        if (_typed.Length > 0) runtime.Enqueue(new TextTyped(_typed.ToString()), madeOn);
 
         // Presses come from raylib's queue, in order, so a key tapped faster than a frame still counts.
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
-            if (Map((KeyboardKey)k) is Key mapped) runtime.Enqueue(new KeyPressed(mapped));
+            if (Map((KeyboardKey)k, mods) is Key mapped) runtime.Enqueue(new KeyPressed(mapped, mods), madeOn);
+        // A held key repeats at the desktop's rate (Backspace, Delete and the arrows).
         foreach (var (key, mapped, repeats) in KeyMap)
             if (repeats && IsKeyPressedRepeat(key))
-                runtime.Enqueue(new KeyPressed(mapped));
+                runtime.Enqueue(new KeyPressed(mapped, mods), madeOn);
     }
 
-    internal static Key? Map(KeyboardKey key)
+    /// <summary>Shows the hand over what takes a click and the text beam over fields.</summary>
+    public void UpdateCursor(Runtime runtime)
+    {
+        var want = runtime.Input.Cursor;
+        if (want == _cursor) return;
+        _cursor = want;
+        SetMouseCursor(want switch
+        {
+            PointerCursor.Hand => MouseCursor.PointingHand,
+            PointerCursor.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        });
+    }
+
+    private static KeyMods Mods()
+    {
+        var mods = KeyMods.None;
+        if (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)) mods |= KeyMods.Shift;
+        if (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)) mods |= KeyMods.Control;
+        return mods;
+    }
+
+    internal static Key? Map(KeyboardKey key, KeyMods mods = KeyMods.None)
     {
         foreach (var e in KeyMap)
             if (e.Key == key) return e.Mapped;
+        if ((mods & KeyMods.Control) != 0)
+            foreach (var e in ShortcutMap)
+                if (e.Key == key) return e.Mapped;
         return null;
     }
 

@@ -34,6 +34,7 @@ public static class Program
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot == null ? null : Path.GetFullPath(o.Screenshot),
             DataFolder = AppSetup.DataFolder,
+            IconPath = Path.Combine(AppSetup.DataFolder, "brand", "maker_logo.png"),
             Background = Color.Rgb(10, 10, 10),
         };
         // An unreadable settings file is reported by the store itself, kept as .bad, and defaults are used.

@@ -33,6 +33,7 @@ public sealed class PlatformServices
     public IShareSheet Share = new RecordingShareSheet();
     public IReviewClient Review = new FakeReviewClient();
     public IPushClient Push = new FakePushClient();
+    public IClipboard Clipboard = new MemoryClipboard();
 }
 
 /// <summary>
@@ -47,7 +48,7 @@ public sealed class Runtime
     private readonly List<Component> _live = new();
     private readonly List<Component> _pendingStart = new();
     private readonly ConcurrentQueue<Action> _completions = new();
-    private readonly Queue<InputEvent> _events = new();
+    private readonly Queue<(InputEvent e, int madeOn)> _events = new();
     private string _pendingLoad;
     private LoadOperation _asyncLoad;
     private Node _screenRoot;
@@ -83,6 +84,10 @@ public sealed class Runtime
     public Node Overlay { get; }
     public Node ScreenRoot => _screenRoot;
     public string CurrentScreen { get; private set; }
+    /// <summary>Counts screen swaps; input made while an older screen was on view is dropped.</summary>
+    public int ScreenGeneration { get; private set; }
+    /// <summary>The screen generation the last finished frame drew, which is what the user sees.</summary>
+    public int ShownGeneration { get; private set; }
     public bool QuitRequested { get; private set; }
     public event Action Quitting;
     public event Action<string> ScreenLoaded;
@@ -230,6 +235,10 @@ public sealed class Runtime
         // Tweens of objects that survive the load keep running, like their steps.
         Tweens.StopAllExcept(t => IsPersistent(t.Target as Node ?? (t.Target as Component)?.Node));
         Input.SetFocus(null);
+        // A press, drag or typing aimed at the old screen must not act on the new one.
+        ScreenGeneration++;
+        Input.ScreenSwapped();
+        lock (_events) _events.Clear();
         var old = _screenRoot;
         old.Destroy();
         foreach (var child in Overlay.Children.ToArray()) child.Destroy();
@@ -278,7 +287,19 @@ public sealed class Runtime
 
     public int PendingCompletions => _completions.Count;
 
-    public void Enqueue(InputEvent e) { lock (_events) _events.Enqueue(e); }
+    /// <summary>Queues input made while the last drawn frame was on view.</summary>
+    public void Enqueue(InputEvent e) => Enqueue(e, ShownGeneration);
+
+    /// <summary>
+    /// Queues input made while the screen of the given generation was on view; the window host
+    /// knows better than the runtime when its events were made, since the display lags a frame.
+    /// Input made before the current screen was shown is dropped when it is routed.
+    /// </summary>
+    public void Enqueue(InputEvent e, int madeOnGeneration)
+    {
+        if (e == null) return;
+        lock (_events) _events.Enqueue((e, madeOnGeneration));
+    }
 
     public void Quit() => QuitRequested = true;
 
@@ -303,10 +324,13 @@ public sealed class Runtime
         while (true)
         {
             InputEvent e;
-            lock (_events) { if (_events.Count == 0) break; e = _events.Dequeue(); }
+            int madeOn;
+            lock (_events) { if (_events.Count == 0) break; (e, madeOn) = _events.Dequeue(); }
+            if (madeOn < ScreenGeneration) continue;
             try { Input.Route(e); }
             catch (Exception ex) { Logger.Write(Logger.Error, "Input handling failed: " + ex); }
         }
+        Input.RefreshHover();
 
         // 2. completions queued so far, one after another
         int n = _completions.Count;
@@ -346,6 +370,7 @@ public sealed class Runtime
             Draw(Backend.Renderer);
             Backend.EndDraw();
         }
+        ShownGeneration = ScreenGeneration;
 
         // 7. end of frame
         Steps.Update(endOfFrame: true);

@@ -15,6 +15,22 @@ public interface IUrlOpener
     bool Open(string url);
 }
 
+/// <summary>The desktop clipboard's text.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text, or "" when it holds none.</summary>
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard that lives only as long as the run (tests, headless runs).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? "";
+}
+
 public interface IDeviceInfo
 {
     string Platform { get; }

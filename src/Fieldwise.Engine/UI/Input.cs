@@ -1,14 +1,22 @@
 namespace Fieldwise.Engine;
 
-public enum Key { Back, Backspace, Delete, Enter, Left, Right, Home, End, Tab }
+public enum Key { Back, Backspace, Delete, Enter, Left, Right, Home, End, Tab, A, C, V, X }
+
+/// <summary>Modifier keys held with a key or a press.</summary>
+[Flags]
+public enum KeyMods { None = 0, Shift = 1, Control = 2 }
+
+/// <summary>What the pointer shows over the widget under it.</summary>
+public enum PointerCursor { Default, Hand, Text }
 
 public abstract record InputEvent;
-public sealed record PointerDown(Vec2 Position) : InputEvent;
+public sealed record PointerDown(Vec2 Position, KeyMods Mods = KeyMods.None) : InputEvent;
 public sealed record PointerMove(Vec2 Position) : InputEvent;
 public sealed record PointerUp(Vec2 Position) : InputEvent;
 public sealed record Wheel(Vec2 Position, float Delta) : InputEvent;
 public sealed record TextTyped(string Text) : InputEvent;
-public sealed record KeyPressed(Key Key) : InputEvent;
+/// <summary>A key press; letter keys come only as shortcuts (with Control), typing arrives as text.</summary>
+public sealed record KeyPressed(Key Key, KeyMods Mods = KeyMods.None) : InputEvent;
 
 /// <summary>Controls that take taps.</summary>
 public interface IPointerTarget
@@ -39,7 +47,9 @@ public interface IFocusTarget
     void Focus();
     void Unfocus();
     void TypeText(string s);
-    void KeyDown(Key k);
+    void KeyDown(Key k, KeyMods mods);
+    /// <summary>Tab moves on only through targets that take it now.</summary>
+    bool CanTakeFocus { get; }
 }
 
 /// <summary>Per-frame input state plus routing of pointer gestures to widgets.</summary>
@@ -50,7 +60,7 @@ public sealed class InputRouter
     private Node _pressedNode;
     private IDragTarget _dragCandidate, _dragging;
     private Vec2 _downAt, _last;
-    private bool _down;
+    private bool _down, _pointerSeen;
     public const float DragThreshold = 14f;
 
     public InputRouter(Runtime rt) { _rt = rt; }
@@ -60,6 +70,18 @@ public sealed class InputRouter
     public Vec2 PointerPosition => _last;
     public bool PointerIsDown => _down;
     public IFocusTarget Focused { get; private set; }
+    /// <summary>The modifiers of the last key or press routed.</summary>
+    public KeyMods Modifiers { get; private set; }
+    /// <summary>The control under the pointer that would take a press now (the pressed one while held).</summary>
+    public IPointerTarget Hovered { get; private set; }
+
+    /// <summary>Hand over what takes a click, a text beam over fields, the arrow elsewhere.</summary>
+    public PointerCursor Cursor => Hovered switch
+    {
+        null => PointerCursor.Default,
+        IFocusTarget => PointerCursor.Text,
+        _ => PointerCursor.Hand,
+    };
 
     internal void BeginFrame() { BackPressed = false; }
 
@@ -72,6 +94,17 @@ public sealed class InputRouter
         f?.Focus();
     }
 
+    /// <summary>Forgets a press, drag or hover that began on the screen that has just been replaced.</summary>
+    internal void ScreenSwapped()
+    {
+        _pressed = null;
+        _pressedNode = null;
+        _dragCandidate = null;
+        _dragging = null;
+        _down = false;
+        Hovered = null;
+    }
+
     internal void Route(InputEvent e)
     {
         switch (e)
@@ -79,28 +112,65 @@ public sealed class InputRouter
             case KeyPressed { Key: Key.Back }:
                 BackPressed = true;
                 break;
+            case KeyPressed { Key: Key.Tab } tab when Focused == null || !Focused.CanTakeFocus:
+                Modifiers = tab.Mods;
+                FocusNext((tab.Mods & KeyMods.Shift) != 0);
+                break;
             case KeyPressed k:
-                Focused?.KeyDown(k.Key);
+                Modifiers = k.Mods;
+                Focused?.KeyDown(k.Key, k.Mods);
                 break;
             case TextTyped t:
                 Focused?.TypeText(t.Text);
                 break;
-            case PointerDown d: Down(d.Position); break;
+            case PointerDown d: Modifiers = d.Mods; Down(d.Position); break;
             case PointerMove m: Move(m.Position); break;
             case PointerUp u: Up(u.Position); break;
             case Wheel w:
+                // Every notch scrolls, so several in one frame add up.
                 var target = _rt.HitTest<IScrollTarget>(w.Position);
                 target?.Scroll(w.Delta);
                 break;
         }
     }
 
+    /// <summary>
+    /// Moves the focus to the next (or previous) field that can take it, in the order the screen
+    /// builds them, wrapping round; only fields inside the open panel count while one is open.
+    /// </summary>
+    public void FocusNext(bool backwards = false)
+    {
+        var blocker = _rt.InputBlocker();
+        var fields = new List<IFocusTarget>();
+        void Collect(Node n)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return;
+            foreach (var c in n.Components)
+                if (c is IFocusTarget f && !c.IsDestroyed && c.Enabled && f.CanTakeFocus) fields.Add(f);
+            foreach (var child in n.Children) Collect(child);
+        }
+        if (blocker != null) Collect(blocker);
+        else { Collect(_rt.ScreenRoot); Collect(_rt.Persistent); }
+        if (fields.Count == 0) return;
+        int at = Focused == null ? -1 : fields.IndexOf(Focused);
+        int next = at < 0 ? (backwards ? fields.Count - 1 : 0) : (at + (backwards ? fields.Count - 1 : 1)) % fields.Count;
+        SetFocus(fields[next]);
+    }
+
+    /// <summary>Finds the control under a resting pointer again, since panels move under it.</summary>
+    internal void RefreshHover()
+    {
+        if (!_pointerSeen || _down) return;
+        Hovered = _rt.HitTestNode(_last).pointer;
+    }
+
     private void Down(Vec2 p)
     {
-        _down = true; _downAt = p; _last = p;
+        _down = true; _downAt = p; _last = p; _pointerSeen = true;
         var hit = _rt.HitTestNode(p);
         _pressedNode = hit.node;
         _pressed = hit.pointer;
+        Hovered = hit.pointer;
         _dragCandidate = hit.drag;
         _dragging = null;
         if (_pressed is not IFocusTarget) SetFocus(null);
@@ -113,12 +183,19 @@ public sealed class InputRouter
     {
         var delta = p - _last;
         _last = p;
-        if (!_down) return;
+        _pointerSeen = true;
+        if (!_down) { Hovered = _rt.HitTestNode(p).pointer; return; }
         if (_dragging != null) { _dragging.Drag(p, delta); return; }
+        var moved = p - _downAt;
+        bool heldOnField = _pressed is IPointerHoldTarget;
+        if (_pressed is IPointerHoldTarget hold) hold.PointerHeldMove(p);
+        // A sideways drag on a field selects text; the view around it still takes an upward or downward one.
+        if (heldOnField && MathF.Abs(moved.X) >= MathF.Abs(moved.Y)) return;
         if (_dragCandidate != null && (p - _downAt).Length > DragThreshold)
         {
             _pressed?.PointerCancel();
             _pressed = null;
+            Hovered = null;
             _dragging = _dragCandidate;
             _dragging.BeginDrag(_downAt);
             _dragging.Drag(p, p - _downAt);
@@ -127,6 +204,7 @@ public sealed class InputRouter
 
     private void Up(Vec2 p)
     {
+        // A release with no press on this screen (the press was made on the one before) does nothing.
         if (!_down) return;
         // A release where the last move ended adds no motion; a zero move here would read as a stop and kill a fling.
         if (p != _last) Move(p);
@@ -140,5 +218,12 @@ public sealed class InputRouter
             target.PointerUp(p, inside);
         }
         _dragCandidate = null;
+        Hovered = _rt.HitTestNode(p).pointer;
     }
+}
+
+/// <summary>Controls that follow the pointer while it is held on them (text selection).</summary>
+public interface IPointerHoldTarget
+{
+    void PointerHeldMove(Vec2 p);
 }

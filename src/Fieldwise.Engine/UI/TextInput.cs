@@ -1,24 +1,36 @@
 namespace Fieldwise.Engine;
 
 /// <summary>
-/// A text field: tap to focus, type, backspace; password mode shows bullets; a caret blinks while
-/// focused and the outline lights up.
+/// A desktop text field: a caret placed by click or the arrow keys, Home/End, Backspace and Delete
+/// at the caret, a selection made with Shift, by dragging or with Ctrl+A, the clipboard on
+/// Ctrl+C/X/V, and a line that scrolls sideways to keep the caret in view. Password mode shows
+/// bullets and gives nothing to the clipboard. Positions count UTF-16 units and never fall inside
+/// a surrogate pair.
 /// </summary>
-public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
+public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTarget, IGraphic
 {
     private string _text = "";
-    private bool _pressed;
+    private int _caret, _anchor;
+    private bool _pressed, _focusedByPress;
+    /// <summary>Canvas units the line is scrolled left by, so the caret stays inside the box.</summary>
+    private float _scrollX;
+    private double _blinkFrom;
     public event Action<string> OnValueChanged;
     public event Action<string> OnEndEdit;
+    /// <summary>Enter in a single-line field: the screen's "go" for what was typed.</summary>
+    public event Action<string> OnSubmit;
     public string Placeholder = "";
     public bool Password;
     public bool Multiline;
     public int CharacterLimit;
     public bool Interactable = true;
+    /// <summary>Focusing selects the whole text, so typing replaces it (short number boxes).</summary>
+    public bool SelectAllOnFocus;
     public float FontSize = 44;
     public Color TextColor = Color.White;
     public Color PlaceholderColor = new(0.6f, 0.6f, 0.6f, 1f);
     public Color FocusColor = Color.Rgb(26, 204, 77);
+    public Color SelectionColor = new(0.1f, 0.8f, 0.3f, 0.35f);
     public float Padding = 28;
     public char MaskCharacter = '\u2022';
     public bool IsFocused { get; private set; }
@@ -31,40 +43,125 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
         set => SetText(value, true);
     }
 
+    /// <summary>Where the caret stands: the number of UTF-16 units before it.</summary>
+    public int CaretPosition => _caret;
+    /// <summary>The other end of the selection; equal to the caret when nothing is selected.</summary>
+    public int SelectionAnchor => _anchor;
+    public int SelectionStart => Math.Min(_caret, _anchor);
+    public int SelectionEnd => Math.Max(_caret, _anchor);
+    public bool HasSelection => _caret != _anchor;
+    public string SelectedText => _text.Substring(SelectionStart, SelectionEnd - SelectionStart);
+    public float ScrollX => _scrollX;
+
     public void SetTextWithoutNotify(string v) => SetText(v, false);
 
     private void SetText(string v, bool notify)
     {
-        v ??= "";
-        if (CharacterLimit > 0 && v.Length > CharacterLimit)
-        {
-            // Cut before a surrogate pair rather than through it.
-            int cut = char.IsLowSurrogate(v[CharacterLimit]) && char.IsHighSurrogate(v[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
-            v = v.Substring(0, cut);
-        }
-        if (v == _text) return;
+        v = Fit(v ?? "", CharacterLimit);
+        if (v == _text) { Place(Math.Min(_caret, v.Length), Math.Min(_anchor, v.Length)); return; }
         _text = v;
+        // Text set from code puts the caret after it, as if it had been typed.
+        Place(v.Length, v.Length);
         if (notify) OnValueChanged?.Invoke(_text);
     }
 
+    /// <summary>The longest start of the text that fits the limit without cutting a surrogate pair.</summary>
+    private static string Fit(string v, int limit)
+    {
+        if (limit <= 0 || v.Length <= limit) return v;
+        return v.Substring(0, SafeCut(v, limit));
+    }
+
+    private static int SafeCut(string s, int at) => at > 0 && at < s.Length && char.IsLowSurrogate(s[at]) && char.IsHighSurrogate(s[at - 1]) ? at - 1 : at;
+
+    /// <summary>Selects the given range; the caret goes to its end.</summary>
+    public void Select(int start, int end)
+    {
+        start = Snap(Math.Clamp(start, 0, _text.Length));
+        end = Snap(Math.Clamp(end, 0, _text.Length));
+        Place(end, start);
+    }
+
+    public void SelectAll() => Place(_text.Length, 0);
+
+    private int Snap(int i) => SafeCut(_text, i);
+
+    private void Place(int caret, int anchor)
+    {
+        _caret = Snap(caret);
+        _anchor = Snap(anchor);
+        _blinkFrom = Runtime?.Clock.Time ?? 0;
+        KeepCaretInView();
+    }
+
+    // ---------- pointer ----------
+
     public bool AcceptsPointer => Interactable && IsActiveAndEnabled;
-    public void PointerDown(Vec2 p) => _pressed = true;
-    public void PointerCancel() => _pressed = false;
+
+    public void PointerDown(Vec2 p)
+    {
+        _pressed = true;
+        if (!AcceptsPointer) return;
+        bool wasFocused = IsFocused;
+        _focusedByPress = !wasFocused;
+        ActivateInputField();
+        if (!IsFocused) return;
+        // The first press into a number box selects it all, so what is typed replaces it.
+        if (!wasFocused && SelectAllOnFocus) return;
+        int at = IndexAt(p);
+        bool extend = wasFocused && (Runtime?.Input.Modifiers & KeyMods.Shift) != 0;
+        Place(at, extend ? _anchor : at);
+    }
+
+    public void PointerHeldMove(Vec2 p)
+    {
+        if (!_pressed || !IsFocused || Multiline) return;
+        Place(IndexAt(p), _anchor);
+    }
+
+    public void PointerCancel()
+    {
+        _pressed = false;
+        // The press turned into a scroll of the view around the field: it was not meant to focus it.
+        if (_focusedByPress && Runtime?.Input.Focused == this) Runtime.Input.SetFocus(null);
+        _focusedByPress = false;
+    }
+
     public void PointerUp(Vec2 p, bool inside)
     {
-        bool was = _pressed; _pressed = false;
-        if (was && inside && AcceptsPointer) ActivateInputField();
+        _pressed = false;
+        _focusedByPress = false;
     }
 
     /// <summary>Gives this field the input focus.</summary>
     public void ActivateInputField() => Runtime?.Input.SetFocus(this);
 
-    public void Focus() => IsFocused = true;
+    public bool CanTakeFocus
+    {
+        get
+        {
+            if (!Interactable || !IsActiveAndEnabled || Node == null || Runtime == null) return false;
+            // A field on a panel waiting off screen is not there for the user.
+            var r = Node.WorldRect.Intersect(Runtime.CanvasRect);
+            if (r.W <= 1 || r.H <= 1) return false;
+            for (var n = Node; n != null; n = n.Parent)
+                if (n.Scale.X == 0 || n.Scale.Y == 0 || n.Opacity <= 0.001f) return false;
+            return true;
+        }
+    }
+
+    public void Focus()
+    {
+        IsFocused = true;
+        if (SelectAllOnFocus) SelectAll();
+        else Place(_caret, _caret);
+    }
 
     public void Unfocus()
     {
         if (!IsFocused) return;
         IsFocused = false;
+        _anchor = _caret;
         OnEndEdit?.Invoke(_text);
     }
 
@@ -76,29 +173,129 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
         return false;
     }
 
+    // ---------- editing ----------
+
     public void TypeText(string s)
     {
         if (!CanEdit() || string.IsNullOrEmpty(s)) return;
-        if (!Multiline) s = s.Replace("\r", "").Replace("\n", "");
-        Text = _text + s;
+        Insert(s);
     }
 
-    public void KeyDown(Key k)
+    /// <summary>Puts text in place of the selection (or at the caret), as much as the limit leaves room for.</summary>
+    private void Insert(string s)
+    {
+        s = Clean(s);
+        int start = SelectionStart, end = SelectionEnd;
+        if (CharacterLimit > 0)
+        {
+            int room = CharacterLimit - (_text.Length - (end - start));
+            if (room <= 0) s = "";
+            else if (s.Length > room) s = s.Substring(0, SafeCut(s, room));
+        }
+        if (s.Length == 0 && start == end) return;
+        Replace(start, end, s);
+    }
+
+    /// <summary>A single line keeps no line breaks; tabs become spaces; other control characters go.</summary>
+    private string Clean(string s)
+    {
+        var b = new System.Text.StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\r') continue;
+            if (c == '\n') { if (Multiline) b.Append(c); continue; }
+            if (c == '\t') { b.Append(' '); continue; }
+            if (char.IsControl(c)) continue;
+            // A lone half of a surrogate pair would corrupt the text.
+            if (char.IsHighSurrogate(c) && (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]))) continue;
+            if (char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(s[i - 1]))) continue;
+            b.Append(c);
+        }
+        return b.ToString();
+    }
+
+    private void Replace(int start, int end, string with)
+    {
+        string next = _text.Substring(0, start) + with + _text.Substring(end);
+        bool changed = next != _text;
+        _text = next;
+        Place(start + with.Length, start + with.Length);
+        if (changed) OnValueChanged?.Invoke(_text);
+    }
+
+    private void DeleteSelection() => Replace(SelectionStart, SelectionEnd, "");
+
+    private int PrevStop(int i) => i <= 0 ? 0 : i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1;
+
+    private int NextStop(int i) => i >= _text.Length ? _text.Length
+        : i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? i + 2 : i + 1;
+
+    /// <summary>The start of the word before the position (Ctrl+Left).</summary>
+    private int PrevWord(int i)
+    {
+        while (i > 0 && char.IsWhiteSpace(_text[i - 1])) i--;
+        while (i > 0 && !char.IsWhiteSpace(_text[i - 1])) i--;
+        return i;
+    }
+
+    /// <summary>The end of the word after the position (Ctrl+Right).</summary>
+    private int NextWord(int i)
+    {
+        while (i < _text.Length && char.IsWhiteSpace(_text[i])) i++;
+        while (i < _text.Length && !char.IsWhiteSpace(_text[i])) i++;
+        return i;
+    }
+
+    private void MoveTo(int to, bool extend) => Place(to, extend ? _anchor : to);
+
+    public void KeyDown(Key k, KeyMods mods = KeyMods.None)
     {
         if (!CanEdit()) return;
+        bool shift = (mods & KeyMods.Shift) != 0, ctrl = (mods & KeyMods.Control) != 0;
         switch (k)
         {
             case Key.Backspace:
-                if (_text.Length > 0)
+                if (HasSelection) DeleteSelection();
+                else if (_caret > 0) Replace(ctrl ? PrevWord(_caret) : PrevStop(_caret), _caret, "");
+                break;
+            case Key.Delete:
+                if (HasSelection) DeleteSelection();
+                else if (_caret < _text.Length) Replace(_caret, ctrl ? NextWord(_caret) : NextStop(_caret), "");
+                break;
+            case Key.Left:
+                if (HasSelection && !shift) MoveTo(SelectionStart, false);
+                else MoveTo(ctrl ? PrevWord(_caret) : PrevStop(_caret), shift);
+                break;
+            case Key.Right:
+                if (HasSelection && !shift) MoveTo(SelectionEnd, false);
+                else MoveTo(ctrl ? NextWord(_caret) : NextStop(_caret), shift);
+                break;
+            case Key.Home: MoveTo(0, shift); break;
+            case Key.End: MoveTo(_text.Length, shift); break;
+            case Key.A when ctrl: SelectAll(); break;
+            case Key.C when ctrl:
+                // A password never leaves the field.
+                if (!Password && HasSelection) Runtime?.Platform.Clipboard?.SetText(SelectedText);
+                break;
+            case Key.X when ctrl:
+                if (!Password && HasSelection)
                 {
-                    // Never leave half of a surrogate pair behind.
-                    int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) ? 2 : 1;
-                    Text = _text.Substring(0, _text.Length - cut);
+                    Runtime?.Platform.Clipboard?.SetText(SelectedText);
+                    DeleteSelection();
                 }
                 break;
+            case Key.V when ctrl:
+                string pasted = Runtime?.Platform.Clipboard?.GetText();
+                if (!string.IsNullOrEmpty(pasted)) Insert(pasted);
+                break;
+            case Key.Tab:
+                Runtime?.Input.FocusNext(shift);
+                break;
             case Key.Enter:
-                if (Multiline) TypeText("\n");
-                else Runtime?.Input.SetFocus(null);
+                if (Multiline) { Insert("\n"); break; }
+                OnSubmit?.Invoke(_text);
+                if (Runtime?.Input.Focused == this) Runtime.Input.SetFocus(null);
                 break;
         }
     }
@@ -108,7 +305,62 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
         if (Runtime?.Input.Focused == this) Runtime.Input.SetFocus(null);
     }
 
-    public string DisplayText => Password ? new string(MaskCharacter, _text.Length) : _text;
+    // ---------- layout ----------
+
+    public string DisplayText => Display(_text);
+
+    /// <summary>One bullet per character shown, however many UTF-16 units it takes.</summary>
+    private string Display(string s)
+    {
+        if (!Password) return s;
+        int n = 0;
+        for (int i = 0; i < s.Length; i++) if (!char.IsLowSurrogate(s[i])) n++;
+        return new string(MaskCharacter, n);
+    }
+
+    private IRenderer Measurer => Runtime?.Backend.Renderer ?? FallbackMeasure;
+    private static readonly NullRenderer FallbackMeasure = new();
+
+    /// <summary>Width in canvas units of the text before the given position, as drawn.</summary>
+    private float WidthBefore(int i) => Measurer.MeasureText(Display(_text.Substring(0, i)), FontSize, false);
+
+    private float InnerWidth => Node == null ? 0 : MathF.Max(0, Node.ResolvedWidth - 2 * Padding);
+
+    private const float CaretWidth = 3;
+
+    /// <summary>Scrolls the line so the caret is inside the box, and no further than the text needs.</summary>
+    private void KeepCaretInView()
+    {
+        if (Multiline || Node == null) { _scrollX = 0; return; }
+        float inner = InnerWidth;
+        float caretX = WidthBefore(_caret);
+        float total = WidthBefore(_text.Length);
+        if (caretX - _scrollX > inner - CaretWidth) _scrollX = caretX - inner + CaretWidth;
+        if (caretX < _scrollX) _scrollX = caretX;
+        _scrollX = Math.Clamp(_scrollX, 0, MathF.Max(0, total - inner + CaretWidth));
+    }
+
+    /// <summary>The caret position nearest to a point on the canvas.</summary>
+    public int IndexAt(Vec2 p)
+    {
+        if (Node == null || _text.Length == 0) return 0;
+        var r = Node.WorldRect;
+        float scale = Node.ResolvedWidth > 0 ? r.W / Node.ResolvedWidth : 1;
+        if (scale <= 0) scale = 1;
+        float x = (p.X - r.X) / scale - Padding + (Multiline ? 0 : _scrollX);
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; ; i = NextStop(i))
+        {
+            float w = WidthBefore(i);
+            float d = MathF.Abs(w - x);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+            if (w > x || i >= _text.Length) break;
+        }
+        return best;
+    }
+
+    // ---------- drawing ----------
 
     public void Draw(DrawContext ctx, Rect r)
     {
@@ -117,25 +369,31 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
         if (IsFocused) m.StrokeRect(r, FocusColor.WithAlpha(ctx.Opacity), 4 * s, 24 * s);
         float size = FontSize * s, pad = Padding * s;
         var inner = new Rect(r.X + pad, r.Y, r.W - 2 * pad, r.H);
+        float top = inner.Y + (inner.H - size) / 2;
         ctx.Renderer.PushClip(inner);
         if (_text.Length == 0)
         {
             if (PlaceholderLabel == null && !string.IsNullOrEmpty(Placeholder))
-                m.DrawText(Placeholder, new Vec2(inner.X, inner.Y + (inner.H - size) / 2), size, PlaceholderColor.WithAlpha(ctx.Opacity), false);
-            if (IsFocused && Blink()) m.FillRect(new Rect(inner.X, inner.Y + (inner.H - size) / 2, 3 * s, size), TextColor.WithAlpha(ctx.Opacity));
+                m.DrawText(Placeholder, new Vec2(inner.X, top), size, PlaceholderColor.WithAlpha(ctx.Opacity), false);
+            if (IsFocused && Blink()) m.FillRect(new Rect(inner.X, top, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
         }
         else if (!Multiline)
         {
-            var shown = DisplayText;
-            float w = m.MeasureText(shown, FontSize, false) * s;
-            // Keep the end of a long text in view, where the caret is.
-            float x = w > inner.W ? inner.Right - w - 6 * s : inner.X;
-            m.DrawText(shown, new Vec2(x, inner.Y + (inner.H - size) / 2), size, TextColor.WithAlpha(ctx.Opacity), false);
-            if (IsFocused && Blink()) m.FillRect(new Rect(x + w + 2 * s, inner.Y + (inner.H - size) / 2, 3 * s, size), TextColor.WithAlpha(ctx.Opacity));
+            // Fonts may measure differently once loaded, so the scroll is checked where it is drawn.
+            KeepCaretInView();
+            float x = inner.X - _scrollX * s;
+            if (IsFocused && HasSelection)
+            {
+                float a = WidthBefore(SelectionStart) * s, b = WidthBefore(SelectionEnd) * s;
+                m.FillRect(new Rect(x + a, top, b - a, size), SelectionColor.WithAlpha(SelectionColor.A * ctx.Opacity));
+            }
+            m.DrawText(DisplayText, new Vec2(x, top), size, TextColor.WithAlpha(ctx.Opacity), false);
+            if (IsFocused && Blink())
+                m.FillRect(new Rect(x + WidthBefore(_caret) * s, top, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
         }
         else
         {
-            var lines = WrapLines(m, DisplayText, inner.W / s);
+            var lines = WrapLines(m, DisplayText, inner.W / s, FontSize);
             float y = r.Y + pad;
             foreach (var line in lines)
             {
@@ -144,17 +402,21 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
             }
             if (IsFocused && Blink())
             {
-                float lw = m.MeasureText(lines[^1], FontSize, false) * s;
-                m.FillRect(new Rect(inner.X + lw + 2 * s, y - size * 1.25f, 3 * s, size), TextColor.WithAlpha(ctx.Opacity));
+                // The caret follows the wrapped text before it.
+                var before = WrapLines(m, Display(_text.Substring(0, _caret)), inner.W / s, FontSize);
+                float lw = m.MeasureText(before[^1], FontSize, false) * s;
+                float ly = r.Y + pad + (before.Count - 1) * size * 1.25f;
+                m.FillRect(new Rect(inner.X + lw, ly, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
             }
         }
         ctx.Renderer.PopClip();
         if (PlaceholderLabel != null) PlaceholderLabel.Node.ActiveSelf = _text.Length == 0;
     }
 
-    private bool Blink() => Runtime == null || (int)(Runtime.Clock.Time * 2) % 2 == 0;
+    /// <summary>The caret shows at once after each move or edit, then blinks.</summary>
+    private bool Blink() => Runtime == null || (int)((Runtime.Clock.Time - _blinkFrom) * 2) % 2 == 0;
 
-    private static List<string> WrapLines(IRenderer m, string text, float width)
+    private static List<string> WrapLines(IRenderer m, string text, float width, float fontSize)
     {
         var result = new List<string>();
         foreach (var para in text.Split('\n'))
@@ -163,7 +425,7 @@ public class TextInput : Component, IPointerTarget, IFocusTarget, IGraphic
             foreach (var word in para.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && m.MeasureText(candidate, 44, false) > width) { result.Add(line); line = word; }
+                if (line.Length > 0 && m.MeasureText(candidate, fontSize, false) > width) { result.Add(line); line = word; }
                 else line = candidate;
             }
             result.Add(line);

@@ -143,6 +143,17 @@ public class RendererMathTests
         Assert.True(map[Raylib_cs.KeyboardKey.Backspace].Repeats);
         Assert.True(map[Raylib_cs.KeyboardKey.Delete].Repeats);
         foreach (Key k in Enum.GetValues<Key>())
-            Assert.Contains(RaylibInput.KeyMap, e => e.Mapped == k);
+            Assert.True(RaylibInput.KeyMap.Any(e => e.Mapped == k) || RaylibInput.ShortcutMap.Any(e => e.Mapped == k), $"{k} is never sent");
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.A, KeyMods.Control, Key.A)]
+    [InlineData(Raylib_cs.KeyboardKey.V, KeyMods.Control | KeyMods.Shift, Key.V)]
+    [InlineData(Raylib_cs.KeyboardKey.C, KeyMods.None, null)]
+    [InlineData(Raylib_cs.KeyboardKey.X, KeyMods.Shift, null)]
+    [InlineData(Raylib_cs.KeyboardKey.Left, KeyMods.Shift, Key.Left)]
+    public void Letters_are_keys_only_as_control_shortcuts(Raylib_cs.KeyboardKey key, KeyMods mods, Key? expected)
+    {
+        Assert.Equal(expected, RaylibInput.Map(key, mods));
     }
 }
