@@ -95,11 +95,8 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
             if (authManager?.authService?.CurrentUser != null)
                 authManager.AutoLogin();
-            else if (Runtime.Screens.Contains("Login"))
-                LoadRoadScreen("Login");
             else
-                // No sign-in screen in this build: a guest account takes the user in.
-                authManager?.GuestLogin();
+                LoadRoadScreen("Login");
         });
     }
 

@@ -20,6 +20,9 @@ public static class AppSetup
         rt.Screens.Register("ContactUs", () => new ContactUsScreen());
         rt.Screens.Register("AdminMenu", () => new AdminMenuScreen());
         rt.Screens.Register(InitialScreen.Name, () => new InitialScreen());
+        rt.Screens.Register("Login", () => new LoginScreen());
+        rt.Screens.Register("SignUp", () => new SignUpScreen());
+        rt.Screens.Register("Settings", () => new SettingsScreen());
     }
 
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
