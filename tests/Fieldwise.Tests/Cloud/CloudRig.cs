@@ -84,6 +84,15 @@ public sealed class CloudRig : IDisposable
         return this;
     }
 
+    /// <summary>With nobody remembered the road stops on Login; a guest goes on from there.</summary>
+    public CloudRig GuestFromLogin()
+    {
+        Assert.Equal("Login", App.Runtime.CurrentScreen);
+        Auth.GuestLogin();
+        Settle();
+        return this;
+    }
+
     public void Settle(int frames = 40)
     {
         // The in-memory services finish at once; a few frames let every chain run to its end.

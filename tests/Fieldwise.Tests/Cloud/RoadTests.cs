@@ -38,6 +38,7 @@ public class RoadTests
             rig.Auth.SignUp("new@example.com", "secret1");
             rig.Settle();
         }
+        if (account == Account.Guest) rig.GuestFromLogin();
 
         Assert.Equal("Home", rig.App.Runtime.CurrentScreen);
         Assert.Equal(homeLoads, rig.HomeLoads);
@@ -102,7 +103,7 @@ public class RoadTests
     [Fact]
     public void A_guest_record_is_written_whole_with_its_first_values()
     {
-        using var rig = new CloudRig().StartOnFirstScreen();
+        using var rig = new CloudRig().StartOnFirstScreen().GuestFromLogin();
         string uid = rig.User.userId;
         string R(string p) => rig.Cloud.TextAt($"Users/{uid}/{p}");
         Assert.Equal("", R("accountInfos/email"));
@@ -122,7 +123,7 @@ public class RoadTests
     [Fact]
     public void Home_shows_the_user_name_panel_for_a_new_guest()
     {
-        using var rig = new CloudRig().StartOnFirstScreen();
+        using var rig = new CloudRig().StartOnFirstScreen().GuestFromLogin();
         rig.App.Driver.Advance(0.3f);
         Assert.True(rig.App.Driver.IsShown("usernamePanel"));
     }

@@ -16,7 +16,7 @@ public class AdminMenuTests
         public override void Build(Node root) => root.Add<ScriptTemplate>();
     }
 
-    private static readonly string[] Registered = { "Home", "Scout", "Guide", "ContactUs" };
+    private static readonly string[] Registered = { "Home", "Scout", "Guide", "ContactUs", "Login", "SignUp", "Settings" };
 
     public static IEnumerable<object[]> Buttons => AdminMenu.Screens.Select(s => new object[] { s.button, s.screen });
 
