@@ -123,5 +123,11 @@ public static class AccountKit
         return at.ToString("G", culture) + " (UTC)";
     }
 
-    private static long SecondsSinceEpoch(DateTime t, DateTime epoch) => (long)Math.Floor((t - epoch).TotalSeconds);
+    // Whole ticks, not a double: the last second of the calendar must not round up past its end.
+    private static long SecondsSinceEpoch(DateTime t, DateTime epoch)
+    {
+        long ticks = t.Ticks - epoch.Ticks;
+        long s = ticks / TimeSpan.TicksPerSecond;
+        return ticks < 0 && ticks % TimeSpan.TicksPerSecond != 0 ? s - 1 : s;
+    }
 }
