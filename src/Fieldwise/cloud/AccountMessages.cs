@@ -10,6 +10,17 @@ public static class AccountMessages
 {
     public const string FallbackKey = "1000";
 
+    /// <summary>
+    /// The error a failed operation leaves in a result field: its own, or one with the fallback code
+    /// when it carries none (a cancelled request), so the screen has a message to show and its busy
+    /// overlay ends.
+    /// </summary>
+    public static ServiceError ErrorOf(Completion done)
+    {
+        if (done == null || done.IsCompletedSuccessfully) return null;
+        return done.Error ?? new ServiceError(1000, DatabaseManager.FailureText(done));
+    }
+
     /// <summary>A text of the account table by key, at the screen's language.</summary>
     public static string Auth(string key, int languageId) => Text(TranslateDatabase.authenticationExceptions, key, languageId) ?? "";
 

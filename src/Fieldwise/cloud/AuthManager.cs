@@ -47,7 +47,7 @@ public class AuthManager : Singleton<AuthManager>
     private static bool Failed(Completion done, string step, Action<ServiceError> field)
     {
         if (done.IsCompletedSuccessfully) return false;
-        field(done.Error);
+        field(AccountMessages.ErrorOf(done));
         MyFunctions.Log(step + Sep + DatabaseManager.FailureText(done), 3);
         return true;
     }

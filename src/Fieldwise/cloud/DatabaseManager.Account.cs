@@ -40,7 +40,7 @@ public partial class DatabaseManager
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("DeleteAccount" + Sep + FailureText(done), 3);
-                if (authManager != null) authManager.errorAccount = done.Error;
+                if (authManager != null) authManager.errorAccount = AccountMessages.ErrorOf(done);
                 return;
             }
             MyFunctions.Log("DeleteAccount" + Sep + "Added account deletion information to the database.", 1);
@@ -79,7 +79,7 @@ public partial class DatabaseManager
         {
             if (!done.IsCompletedSuccessfully)
             {
-                errorChangeUsername = done.Error;
+                errorChangeUsername = AccountMessages.ErrorOf(done);
                 MyFunctions.Log("SetUsername" + Sep + FailureText(done), 3);
                 return;
             }
@@ -94,7 +94,7 @@ public partial class DatabaseManager
         {
             if (!done.IsCompletedSuccessfully)
             {
-                errorChangeUsername = done.Error;
+                errorChangeUsername = AccountMessages.ErrorOf(done);
                 MyFunctions.Log("ChangeUsername" + Sep + FailureText(done), 3);
                 return;
             }

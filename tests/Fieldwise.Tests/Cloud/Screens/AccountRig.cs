@@ -16,7 +16,8 @@ public sealed class AccountRig : IDisposable
     private readonly string seedCopy;
 
     /// <param name="appRecord">Changes to the operator's app record (versions), written into a copy of the seed.</param>
-    public AccountRig(int language = 0, Action<Dictionary<string, object>> appRecord = null)
+    /// <param name="scripted">Puts <see cref="Scripted"/> in front of the real accounts, to make chosen requests fail.</param>
+    public AccountRig(int language = 0, Action<Dictionary<string, object>> appRecord = null, bool scripted = false)
     {
         oldDatabasePath = SqliteManager.DatabasePath;
         SqliteManager.DatabasePath = Path.Combine(AppSetup.DataFolder, SqliteManager.FileName);
@@ -34,12 +35,19 @@ public sealed class AccountRig : IDisposable
         }
         DataFolder = Path.Combine(Path.GetTempPath(), "fieldwise-tests", "accounts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        App = new TestApp(platform: new PlatformServices { Settings = settings })
-            .WithServices(CloudServices.OpenEmbedded(DataFolder, seed, passwordIterations: 1000));
+        CloudServices real = CloudServices.OpenEmbedded(DataFolder, seed, passwordIterations: 1000);
+        CloudServices used = real;
+        if (scripted)
+        {
+            Scripted = new ScriptedAuth(real.Auth);
+            used = new CloudServices(real.Database, Scripted, () => real.Deliver() + Scripted.Deliver(), real.WaitForIdle, real);
+        }
+        App = new TestApp(platform: new PlatformServices { Settings = settings }).WithServices(used);
         InFormPlayer.inFormPlayerList.Clear();
         Team.battleLeagueTeamList.Clear();
     }
 
+    public readonly ScriptedAuth Scripted;
     public ScreenDriver D => App.Driver;
     public string Screen => App.Runtime.CurrentScreen;
     public AuthManager Auth => AuthManager.Instance;
@@ -159,4 +167,49 @@ public sealed class AccountRig : IDisposable
         if (seedCopy != null) try { File.Delete(seedCopy); } catch (IOException) { }
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
+}
+
+/// <summary>The real accounts, except that a request named in <see cref="Outcomes"/> ends as given there.</summary>
+public sealed class ScriptedAuth : IAuthService
+{
+    private readonly IAuthService inner;
+    private readonly Queue<Action> later = new();
+    /// <summary>Request name (SignUp, SignIn, Guest, Reset, Reauthenticate) to its forced failure; null error with cancelled for a cancellation.</summary>
+    public readonly Dictionary<string, (ServiceError error, bool canceled)> Outcomes = new();
+
+    public ScriptedAuth(IAuthService inner) { this.inner = inner; }
+
+    public int Deliver()
+    {
+        int n = 0;
+        while (later.Count > 0) { later.Dequeue()(); n++; }
+        return n;
+    }
+
+    private bool Forced(string name, Action<Completion> done)
+    {
+        if (!Outcomes.TryGetValue(name, out var o)) return false;
+        later.Enqueue(() => done(new Completion(o.error, o.canceled)));
+        return true;
+    }
+
+    private bool Forced(string name, Action<Completion<IAuthUser>> done)
+    {
+        if (!Outcomes.TryGetValue(name, out var o)) return false;
+        later.Enqueue(() => done(new Completion<IAuthUser>(o.error, o.canceled)));
+        return true;
+    }
+
+    public IAuthUser CurrentUser => inner.CurrentUser;
+    public event Action<IAuthUser> StateChanged { add => inner.StateChanged += value; remove => inner.StateChanged -= value; }
+    public void SignUp(string email, string password, Action<Completion<IAuthUser>> done) { if (!Forced("SignUp", done)) inner.SignUp(email, password, done); }
+    public void SignIn(string email, string password, Action<Completion<IAuthUser>> done) { if (!Forced("SignIn", done)) inner.SignIn(email, password, done); }
+    public void SignInAnonymously(Action<Completion<IAuthUser>> done) { if (!Forced("Guest", done)) inner.SignInAnonymously(done); }
+    public void SendPasswordResetEmail(string email, Action<Completion> done) { if (!Forced("Reset", done)) inner.SendPasswordResetEmail(email, done); }
+    public void Reauthenticate(string email, string password, Action<Completion> done) { if (!Forced("Reauthenticate", done)) inner.Reauthenticate(email, password, done); }
+    public void UpdateEmail(string newEmail, Action<Completion> done) => inner.UpdateEmail(newEmail, done);
+    public void UpdatePassword(string newPassword, Action<Completion> done) => inner.UpdatePassword(newPassword, done);
+    public void UpdateDisplayName(string displayName, Action<Completion> done) => inner.UpdateDisplayName(displayName, done);
+    public void DeleteUser(Action<Completion> done) => inner.DeleteUser(done);
+    public void SignOut() => inner.SignOut();
 }
