@@ -25,7 +25,7 @@ public sealed class EmbeddedServices : IDisposable
     internal TreeStore Store { get; }
     internal PushKeys PushKeys { get; }
     private readonly TreeDatabase _database;
-    private readonly AuthService _auth;
+    private readonly EmbeddedAuth _auth;
 
     public ITreeDatabase Database => _database;
     public IAuthService Auth => _auth;
@@ -36,7 +36,7 @@ public sealed class EmbeddedServices : IDisposable
         Store = store;
         PushKeys = new PushKeys(options.Clock);
         _database = new TreeDatabase(this);
-        _auth = new AuthService(this);
+        _auth = new EmbeddedAuth(this);
         _worker = new Thread(WorkLoop) { IsBackground = true, Name = "Fieldwise services" };
     }
 

@@ -23,7 +23,7 @@ internal static class Seed
         store.Begin();
         try
         {
-            store.Replace("", leaves);
+            store.Replace([("", leaves)]);
             store.Commit();
         }
         catch

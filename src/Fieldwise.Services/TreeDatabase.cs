@@ -25,7 +25,7 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
 
     private static Completion Fail(int code, string message) => new(new ServiceError(code, message));
 
-    private string Uid => ((AuthService)services.Auth).WorkerUid;
+    private string Uid => ((EmbeddedAuth)services.Auth).WorkerUid;
 
     // ---- worker side ----
 
@@ -45,7 +45,7 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
                 store.Rollback();
                 return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write {Describe(targets)}.");
             }
-            foreach (var (path, leaves) in targets) store.Replace(path, leaves);
+            store.Replace(targets);
             if (!AccessRules.After(store, uid, pending))
             {
                 store.Rollback();

@@ -7,23 +7,31 @@ namespace Fieldwise.Services;
 internal sealed class TreeSnapshot : ITreeSnapshot
 {
     private readonly LeafSet _set;
-    private readonly string _path;
-    private readonly int _start, _end; // leaves [_start, _end) of the set lie at or below _path
+    private readonly TreeSnapshot _parent; // a child of a walk knows its parent and key; its path is made when asked
+    private string _path;
+    private readonly int _pathLength;
+    private readonly int _start, _end; // leaves [_start, _end) of the set lie at or below the path
     private List<ITreeSnapshot> _children;
 
     public TreeSnapshot(LeafSet set, string path) : this(set, path, 0, set.Count) { }
 
     private TreeSnapshot(LeafSet set, string path, int start, int end)
     {
-        _set = set; _path = path; _start = start; _end = end;
+        _set = set; _path = path; _pathLength = path.Length; _start = start; _end = end;
         Key = TreePath.LastKey(path);
     }
 
+    private TreeSnapshot(LeafSet set, TreeSnapshot parent, string key, int start, int end)
+    {
+        _set = set; _parent = parent; Key = key; _start = start; _end = end;
+        _pathLength = parent._pathLength == 0 ? key.Length : parent._pathLength + 1 + key.Length;
+    }
+
     public string Key { get; }
-    public string Path => _path;
+    public string Path => _path ??= TreePath.Join(_parent.Path, Key);
     public bool Exists => _end > _start;
 
-    private bool IsLeaf => _end == _start + 1 && _set.Paths[_start].Length == _path.Length;
+    private bool IsLeaf => _end == _start + 1 && _set.Paths[_start].Length == _pathLength;
 
     public object Value => IsLeaf ? _set.Values[_start] : null;
     public string Text => IsLeaf ? TreeValues.Text(_set.Kinds[_start], _set.Values[_start]) : null;
@@ -33,9 +41,9 @@ internal sealed class TreeSnapshot : ITreeSnapshot
     public ITreeSnapshot Child(string path)
     {
         var rel = TreePath.Normalize(path, out _);
-        if (rel == null) return new TreeSnapshot(_set, TreePath.Join(_path, path ?? ""), 0, 0);
+        if (rel == null) return new TreeSnapshot(_set, TreePath.Join(Path, path ?? ""), 0, 0);
         if (rel.Length == 0) return this;
-        return Find(TreePath.Join(_path, rel));
+        return Find(TreePath.Join(Path, rel));
     }
 
     private TreeSnapshot Find(string full)
@@ -66,21 +74,22 @@ internal sealed class TreeSnapshot : ITreeSnapshot
     {
         var list = new List<ITreeSnapshot>();
         if (IsLeaf || !Exists) return list;
-        int offset = _path.Length == 0 ? 0 : _path.Length + 1;
+        int offset = _pathLength == 0 ? 0 : _pathLength + 1;
+        var paths = _set.Paths;
         int i = _start;
         while (i < _end)
         {
-            string p = _set.Paths[i];
+            string p = paths[i];
             int slash = p.IndexOf('/', offset);
             string key = slash < 0 ? p.Substring(offset) : p.Substring(offset, slash - offset);
             int j = i + 1;
             if (slash >= 0)
             {
                 // The child's leaves are contiguous: skip to the first that does not start with "key/".
-                int len = slash + 1;
-                while (j < _end && _set.Paths[j].Length > len && string.CompareOrdinal(_set.Paths[j], 0, p, 0, len) == 0) j++;
+                int len = slash + 1 - offset;
+                while (j < _end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
             }
-            list.Add(new TreeSnapshot(_set, TreePath.Join(_path, key), i, j));
+            list.Add(new TreeSnapshot(_set, this, key, i, j));
             i = j;
         }
         bool sorted = true;
@@ -89,5 +98,5 @@ internal sealed class TreeSnapshot : ITreeSnapshot
         return list;
     }
 
-    public override string ToString() => Exists ? (IsLeaf ? $"{_path} = {Text}" : $"{_path} ({ChildrenCount} children)") : $"{_path} (absent)";
+    public override string ToString() => Exists ? (IsLeaf ? $"{Path} = {Text}" : $"{Path} ({ChildrenCount} children)") : $"{Path} (absent)";
 }

@@ -37,15 +37,17 @@ internal sealed class TreeStore : IDisposable
     private TreeStore(string file, SqliteConnection db) { FilePath = file; _db = db; }
 
     /// <summary>Opens or creates the store; a file that is not a sound store is left untouched and reported.</summary>
-    public static TreeStore Open(string file, int busyTimeoutMs = 5000)
+    public static TreeStore Open(string file)
     {
         CheckHeader(file);
-        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = DefaultBusySeconds,
+        }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
-            Exec(db, $"PRAGMA busy_timeout = {busyTimeoutMs}");
             // Check before anything is written, so a damaged file is reported as it was found.
             using (var check = db.CreateCommand())
             {
@@ -107,6 +109,16 @@ internal sealed class TreeStore : IDisposable
 
     internal SqliteConnection Connection => _db;
 
+    // How long a write waits for another process that holds the file before it fails.
+    private const int DefaultBusySeconds = 5;
+    private int _busySeconds = DefaultBusySeconds;
+
+    public int BusyTimeoutSeconds
+    {
+        get => _busySeconds;
+        set { _busySeconds = value; _db.DefaultTimeout = value; foreach (var c in _commands.Values) c.CommandTimeout = value; }
+    }
+
     /// <summary>A prepared command, kept for reuse; parameters are named $a, $b, ... in order.</summary>
     public SqliteCommand Command(string sql, int parameters)
     {
@@ -114,6 +126,7 @@ internal sealed class TreeStore : IDisposable
         {
             c = _db.CreateCommand();
             c.CommandText = sql;
+            c.CommandTimeout = _busySeconds;
             for (int i = 0; i < parameters; i++) c.Parameters.Add(new SqliteParameter("$" + (char)('a' + i), null));
             _commands[sql] = c;
         }
@@ -206,39 +219,52 @@ internal sealed class TreeStore : IDisposable
         return c.ExecuteScalar() != null;
     }
 
-    /// <summary>Replaces the node at <paramref name="path"/> with the given leaves (none: removes it). Inside a transaction.</summary>
-    public void Replace(string path, List<Leaf> leaves)
+    /// <summary>
+    /// Replaces each target node with its leaves (none: removes it). Targets never lie one inside
+    /// another. Inside a transaction.
+    /// </summary>
+    public void Replace(IReadOnlyList<(string Path, List<Leaf> Leaves)> targets)
     {
-        if (path.Length == 0) Command("DELETE FROM tree", 0).ExecuteNonQuery();
-        else
+        HashSet<string> above = null;
+        foreach (var (path, leaves) in targets)
+        {
+            if (path.Length == 0) { Command("DELETE FROM tree", 0).ExecuteNonQuery(); continue; }
+            // The node and everything below it, in one range; "a-b" beside "a" lies in the range but is kept.
+            var c = Command("DELETE FROM tree WHERE path >= $a AND path < $b AND (length(path) = $c OR substr(path, $c + 1, 1) = '/')", 3);
+            c.Parameters[0].Value = path;
+            c.Parameters[1].Value = TreePath.RangeEnd(path);
+            c.Parameters[2].Value = CodePoints(path); // SQLite counts characters, not UTF-16 units
+            c.ExecuteNonQuery();
+            if (leaves.Count > 0)
+                for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                    (above ??= new HashSet<string>()).Add(path.Substring(0, i));
+        }
+        // A leaf above a new node would hide it: a node is either a value or a branch.
+        if (above != null)
         {
             var c = Command("DELETE FROM tree WHERE path = $a", 1);
-            c.Parameters[0].Value = path;
-            c.ExecuteNonQuery();
-            c = Command("DELETE FROM tree WHERE path >= $a AND path < $b", 2);
-            c.Parameters[0].Value = TreePath.RangeStart(path);
-            c.Parameters[1].Value = TreePath.RangeEnd(path);
-            c.ExecuteNonQuery();
-            // A leaf above the new node would hide it: a node is either a value or a branch.
-            if (leaves.Count > 0)
+            foreach (var a in above)
             {
-                c = Command("DELETE FROM tree WHERE path = $a", 1);
-                for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-                {
-                    c.Parameters[0].Value = path.Substring(0, i);
-                    c.ExecuteNonQuery();
-                }
+                c.Parameters[0].Value = a;
+                c.ExecuteNonQuery();
             }
         }
-        if (leaves.Count == 0) return;
         var ins = Command("INSERT INTO tree(path, kind, value) VALUES($a, $b, $c)", 3);
-        foreach (var leaf in leaves)
-        {
-            ins.Parameters[0].Value = leaf.Path;
-            ins.Parameters[1].Value = (long)leaf.Kind;
-            ins.Parameters[2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
-            ins.ExecuteNonQuery();
-        }
+        foreach (var (_, leaves) in targets)
+            foreach (var leaf in leaves)
+            {
+                ins.Parameters[0].Value = leaf.Path;
+                ins.Parameters[1].Value = (long)leaf.Kind;
+                ins.Parameters[2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
+                ins.ExecuteNonQuery();
+            }
+    }
+
+    private static long CodePoints(string s)
+    {
+        long n = s.Length;
+        foreach (char c in s) if (char.IsLowSurrogate(c)) n--;
+        return n;
     }
 
     public bool IsTreeEmpty() => !Exists("");

@@ -44,6 +44,15 @@ public class AuthManager : Singleton<AuthManager>
         errorChangePassword = 0;
     }
 
+    /// <summary>False (logged) when the run has no account service to ask.</summary>
+    private bool Ready(string step)
+    {
+        FetchServices();
+        if (authService != null && databaseManager != null && userManager != null) return true;
+        MyFunctions.Log(step + Sep + "Null", 3);
+        return false;
+    }
+
     private static bool Failed(Completion done, string step, Action<ServiceError> field)
     {
         if (done.IsCompletedSuccessfully) return false;
@@ -54,7 +63,7 @@ public class AuthManager : Singleton<AuthManager>
 
     public void SignUp(string email, string password)
     {
-        FetchServices();
+        if (!Ready("SignUp")) return;
         string keptEmail = email;
         authService.SignUp(email, password, done =>
         {
@@ -68,10 +77,15 @@ public class AuthManager : Singleton<AuthManager>
 
     public void GuestLogin()
     {
-        FetchServices();
+        if (!Ready("GuestLogin")) return;
         authService.SignInAnonymously(done =>
         {
-            if (Failed(done, "GuestLogin", e => errorSignUp = e)) return;
+            if (Failed(done, "GuestLogin", e => errorSignUp = e))
+            {
+                // On the first screen nobody shows the sign-up field: the screen offers a retry.
+                if (databaseManager.OnFirstScreen) databaseManager.startUpProblem = DatabaseManager.StartUpProblem.GuestSignIn;
+                return;
+            }
             userManager.userId = done.Result.UserId;
             MyFunctions.Log("GuestLogin" + Sep + "Guest login completed.", 1);
             databaseManager.OpenListenLogin(userManager.userId);
@@ -81,7 +95,7 @@ public class AuthManager : Singleton<AuthManager>
 
     public void SignIn(string email, string password)
     {
-        FetchServices();
+        if (!Ready("SignIn")) return;
         authService.SignIn(email, password, done =>
         {
             if (Failed(done, "SignIn", e => errorLogin = e)) return;
@@ -94,7 +108,7 @@ public class AuthManager : Singleton<AuthManager>
 
     public void AutoLogin()
     {
-        FetchServices();
+        if (!Ready("AutoLogin")) return;
         userManager.userId = authService.CurrentUser.UserId;
         MyFunctions.Log("AutoLogin" + Sep + "The automatic login completed.", 1);
         databaseManager.OpenListenLogin(userManager.userId);
@@ -105,7 +119,7 @@ public class AuthManager : Singleton<AuthManager>
     public void SendPasswordResetMail(string email)
     {
         FetchServices();
-        if (userManager == null)
+        if (userManager == null || authService == null)
         {
             MyFunctions.Log("SendPasswordResetMail" + Sep + "Null", 3);
             return;
@@ -122,7 +136,7 @@ public class AuthManager : Singleton<AuthManager>
     /// <summary>Holds the current user and confirms the typed credentials; then runs the flow's second step.</summary>
     private void Reauthenticated(string step, string email, string password, Action<IAuthUser> then)
     {
-        FetchServices();
+        if (!Ready(step)) return;
         IAuthUser user = authService.CurrentUser;
         if (user == null)
         {
@@ -170,7 +184,7 @@ public class AuthManager : Singleton<AuthManager>
     /// </summary>
     public void Delete(string email, string password)
     {
-        FetchServices();
+        if (!Ready("Delete")) return;
         if (authService.CurrentUser != null) userManager.userId = authService.CurrentUser.UserId;
         Reauthenticated("Delete", email, password, user =>
         {
@@ -201,7 +215,7 @@ public class AuthManager : Singleton<AuthManager>
 
     public void SignOut()
     {
-        FetchServices();
+        if (!Ready("SignOut")) return;
         authService.SignOut();
         MyFunctions.Log("SignOut  :   Account logged out.", 1);
     }
@@ -209,7 +223,7 @@ public class AuthManager : Singleton<AuthManager>
     public void UpdateDisplayName(string displayName)
     {
         FetchServices();
-        if (authService.CurrentUser == null) return;
+        if (authService?.CurrentUser == null) return;
         authService.UpdateDisplayName(displayName, done =>
         {
             if (Failed(done, "UpdateDisplayName", e => errorAccount = e)) return;

@@ -10,6 +10,7 @@ public partial class DatabaseManager
 
     public void ChangeEmailAdress(string newEmail)
     {
+        if (NotReady("ChangeEmailAdress")) return;
         UserRef("accountInfos").Update(new Dictionary<string, object> { ["email"] = newEmail }, done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -30,6 +31,7 @@ public partial class DatabaseManager
     /// </summary>
     public void DeleteAccount()
     {
+        if (NotReady("DeleteAccount")) return;
         UserRef().Update(new Dictionary<string, object>
         {
             ["accountInfos/deleteAccountTime"] = Stored.TimeText(),
@@ -52,6 +54,7 @@ public partial class DatabaseManager
     /// <summary>Puts the record back to active after the account itself could not be deleted.</summary>
     public void RestoreAccountStatus()
     {
+        if (NotReady("RestoreAccountStatus")) return;
         UserRef().Update(new Dictionary<string, object> { ["accountStatus/isActive"] = true }, done =>
         {
             if (!done.IsCompletedSuccessfully) MyFunctions.Log("RestoreAccountStatus" + Sep + FailureText(done), 3);
@@ -73,6 +76,7 @@ public partial class DatabaseManager
 
     public void SetUsername(string username)
     {
+        if (NotReady("SetUsername")) return;
         username = UsernameForm(username);
         if (username.Length == 0 || HasForbiddenKeyCharacter(username)) return;
         usernamesDatabase.Update(new Dictionary<string, object> { [username] = userManager.userId }, done =>
@@ -90,6 +94,7 @@ public partial class DatabaseManager
 
     public void ChangeUsername(string username)
     {
+        if (NotReady("ChangeUsername")) return;
         UserRef("accountInfos/username").Set(username, done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -107,6 +112,7 @@ public partial class DatabaseManager
 
     public void AcceptNewPrivacyPolicy(int privacyPolicyVersion)
     {
+        if (NotReady("AcceptNewPrivacyPolicy")) return;
         UserRef("accountInfos").Update(new Dictionary<string, object> { ["acceptedPrivacyPolicyVersion"] = privacyPolicyVersion }, done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -121,6 +127,7 @@ public partial class DatabaseManager
 
     public void AcceptNewEULA(int eulaVersion)
     {
+        if (NotReady("AcceptNewEULA")) return;
         UserRef("accountInfos").Update(new Dictionary<string, object> { ["acceptedEulaVersion"] = eulaVersion }, done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -139,6 +146,7 @@ public partial class DatabaseManager
     /// </summary>
     public void UpdateLikedPlayers(string playerId)
     {
+        if (NotReady("UpdateLikedPlayers")) return;
         List<string> list = userManager.likedPlayers;
         int removedAt = list.IndexOf(playerId);
         if (removedAt >= 0) list.RemoveAt(removedAt);

@@ -9,7 +9,7 @@ using Mutual;
 public partial class DatabaseManager : Singleton<DatabaseManager>
 {
     /// <summary>What stopped the road while the first screen is still up; the first screen offers a retry.</summary>
-    public enum StartUpProblem { None = 0, ClientCheck = 1, AppRecord = 2, UserRecord = 3, NewUserRecord = 4 }
+    public enum StartUpProblem { None = 0, ClientCheck = 1, AppRecord = 2, UserRecord = 3, NewUserRecord = 4, GuestSignIn = 5 }
 
     public AppManager appManager;
     public AuthManager authManager;
@@ -95,8 +95,11 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
             if (authManager?.authService?.CurrentUser != null)
                 authManager.AutoLogin();
-            else
+            else if (Runtime.Screens.Contains("Login"))
                 LoadRoadScreen("Login");
+            else
+                // No sign-in screen in this build: a guest account takes the user in.
+                authManager?.GuestLogin();
         });
     }
 
@@ -117,16 +120,34 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             case StartUpProblem.NewUserRecord:
                 if (lastCreate is { } c) CreateUser(c.email, c.isAnonymous);
                 break;
+            case StartUpProblem.GuestSignIn:
+                authManager?.GuestLogin();
+                break;
         }
     }
 
     private void LoadRoadScreen(string name)
     {
         if (holdRoadScreens) return;
+        // Leaving the first screen waits for its intro to play out.
+        Initial first = Runtime.CurrentScreen == InitialScreen.Name ? Runtime.FindObjectOfType<Initial>() : null;
+        if (first != null && !first.IntroDone)
+        {
+            first.LeaveAfterIntro(name);
+            return;
+        }
         MyFunctions.ChangeScene(name);
     }
 
-    private bool OnFirstScreen => Runtime?.CurrentScreen == InitialScreen.Name || holdRoadScreens;
+    internal bool OnFirstScreen => Runtime?.CurrentScreen == InitialScreen.Name || holdRoadScreens;
+
+    /// <summary>False (logged) until the client check has set the root references.</summary>
+    private bool NotReady(string operation)
+    {
+        if (usersDatabase != null && userManager != null) return false;
+        MyFunctions.Log(operation + Sep + "Null", 3);
+        return true;
+    }
 
     private ITreeRef UserRef(string path = null)
     {
@@ -138,6 +159,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     public void GetAppInfos()
     {
+        if (NotReady("GetAppInfos")) return;
         appDatabase.Read(done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -194,6 +216,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     public void GetUserInfos()
     {
+        if (NotReady("GetUserInfos")) return;
         UserRef().Read(done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -271,6 +294,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     public void UpdateLoginInfos()
     {
+        if (NotReady("UpdateLoginInfos")) return;
         int next = userManager.loginCount + 1;
         UserRef("loginInfos").Update(new Dictionary<string, object>
         {
@@ -295,6 +319,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     /// </summary>
     public void CreateUser(string email, bool isAnonymous)
     {
+        if (NotReady("CreateUser")) return;
         lastCreate = (email, isAnonymous);
         long timestamp = Stored.UnixTimestamp();
         string now = Stored.TimeText();
@@ -361,6 +386,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     public void GetBattleLeagueTeams()
     {
+        if (NotReady("GetBattleLeagueTeams")) return;
         battleLeagueDatabase.Read(done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -398,6 +424,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     public void GetInFormPlayers()
     {
+        if (NotReady("GetInFormPlayers")) return;
         scoutDatabase.Read(done =>
         {
             if (!done.IsCompletedSuccessfully)
@@ -430,11 +457,11 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     // ---------- change listeners ----------
 
-    public void OpenListenLogin(string userId) => Listen("ListenLogin", userId, usersDatabase.Child(userId).Child("loginInfos"), valueChanged: true);
-    public void OpenListenSignUp(string userId) => Listen("ListenSignUp", userId, usersDatabase.Child(userId), valueChanged: false);
-    public void OpenListenUpdateEmail(string userId) => Listen("ListenUpdateEmail", userId, usersDatabase.Child(userId).Child("accountInfos/email"), valueChanged: true);
-    public void OpenListenDelete(string userId) => Listen("ListenDelete", userId, usersDatabase.Child(userId).Child("accountInfos"), valueChanged: false);
-    public void OpenListenChangeUsername(string userId) => Listen("ListenChangeUsername", userId, usersDatabase.Child(userId).Child("accountInfos/username"), valueChanged: true);
+    public void OpenListenLogin(string userId) => Listen("ListenLogin", userId, () => usersDatabase.Child(userId).Child("loginInfos"), valueChanged: true);
+    public void OpenListenSignUp(string userId) => Listen("ListenSignUp", userId, () => usersDatabase.Child(userId), valueChanged: false);
+    public void OpenListenUpdateEmail(string userId) => Listen("ListenUpdateEmail", userId, () => usersDatabase.Child(userId).Child("accountInfos/email"), valueChanged: true);
+    public void OpenListenDelete(string userId) => Listen("ListenDelete", userId, () => usersDatabase.Child(userId).Child("accountInfos"), valueChanged: false);
+    public void OpenListenChangeUsername(string userId) => Listen("ListenChangeUsername", userId, () => usersDatabase.Child(userId).Child("accountInfos/username"), valueChanged: true);
 
     public void CloseListenLogin(string userId) => StopListening("ListenLogin", userId);
     public void CloseListenSignUp(string userId) => StopListening("ListenSignUp", userId);
@@ -445,10 +472,12 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     /// <summary>How many listeners of a kind are open for a user (each opening adds one).</summary>
     public int ListenerCount(string handler, string userId) => listeners.Count(l => l.name == handler && l.userId == userId);
 
-    private void Listen(string handler, string userId, ITreeRef node, bool valueChanged)
+    private void Listen(string handler, string userId, Func<ITreeRef> node, bool valueChanged)
     {
+        if (NotReady("Open" + handler)) return;
         Action<TreeEvent> h = e => OnListenerEvent(handler, e);
-        IDisposable sub = valueChanged ? node.OnValueChanged(h) : node.OnChildAdded(h);
+        ITreeRef n = node();
+        IDisposable sub = valueChanged ? n.OnValueChanged(h) : n.OnChildAdded(h);
         listeners.Add((handler, userId, sub));
     }
 

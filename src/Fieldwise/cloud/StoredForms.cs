@@ -157,3 +157,69 @@ public static class Stored
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static string Flag(bool b) => b ? "1" : "0";
 }
+
+/// <summary>The sixteen settings of a tactic as its seven stored keys carry them.</summary>
+public sealed class TacticSettings
+{
+    public string formation;
+    public int tactic;
+    public int defendersLine;
+    public int midfieldersLine;
+    public int forwardsLine;
+    public int marking;
+    public bool offsideTrap;
+    public int pressing;
+    public int style;
+    public int tempo;
+    public bool homeWeaker;
+    public bool homeEqual;
+    public bool homeStronger;
+    public bool awayWeaker;
+    public bool awayEqual;
+    public bool awayStronger;
+
+    /// <summary>Reads the seven keys in their stored order; the first missing or malformed one throws.</summary>
+    public static TacticSettings Read(ITreeSnapshot node)
+    {
+        var t = new TacticSettings { formation = Stored.RequiredText(node, "formation") };
+        t.tactic = Stored.RequiredInt(node, "tactic");
+        (t.defendersLine, t.midfieldersLine, t.forwardsLine) = Stored.ParseLines(Stored.RequiredText(node, "lines"));
+        t.marking = Stored.RequiredInt(node, "marking");
+        t.offsideTrap = Stored.RequiredBool(node, "offsideTrap");
+        (t.pressing, t.style, t.tempo) = Stored.ParsePressingStyleTempo(Stored.RequiredText(node, "pressingStyleTempo"));
+        bool[] a = Stored.ParseAgainstWhom(Stored.RequiredText(node, "againstWhom"));
+        (t.homeWeaker, t.homeEqual, t.homeStronger, t.awayWeaker, t.awayEqual, t.awayStronger) = (a[0], a[1], a[2], a[3], a[4], a[5]);
+        return t;
+    }
+
+    /// <summary>The seven keys to merge into a tactic node, each under the given prefix ("" or a path ending in "/").</summary>
+    public void WriteTo(IDictionary<string, object> map, string prefix = "")
+    {
+        map[prefix + "formation"] = formation ?? "";
+        map[prefix + "tactic"] = tactic;
+        map[prefix + "lines"] = Stored.LinesText(defendersLine, midfieldersLine, forwardsLine);
+        map[prefix + "marking"] = marking;
+        map[prefix + "offsideTrap"] = offsideTrap;
+        map[prefix + "pressingStyleTempo"] = Stored.PressingStyleTempoText(pressing, style, tempo);
+        map[prefix + "againstWhom"] = Stored.AgainstWhomText(homeWeaker, homeEqual, homeStronger, awayWeaker, awayEqual, awayStronger);
+    }
+}
+
+/// <summary>The stored forms of a vote: readers use only their keys; the device shows as its salted hash.</summary>
+public static class VoteForms
+{
+    /// <summary>A vote on an app tactic, at Tactics/{key}/likes|dislikes/{userId}.</summary>
+    public static Dictionary<string, object> VoteRecord() => new()
+    {
+        ["voteTime"] = Stored.TimeText(),
+        ["voteTimestamp"] = Stored.UnixTimestamp(),
+        ["deviceModel"] = Fieldwise.Engine.Runtime.Current?.Platform?.Device?.Model ?? "",
+        ["deviceUniqueIdentifier"] = Stored.DeviceIdentifierHash(),
+    };
+
+    /// <summary>A vote on a public tactic, at User Tactics/public/{key}/likes|dislikes/{username}.</summary>
+    public static Dictionary<string, object> PublicVoteRecord() => new()
+    {
+        ["deviceUniqueIdentifier"] = Stored.DeviceIdentifierHash(),
+    };
+}

@@ -15,7 +15,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]...\n" +
-        "  --screen NAME       start on the named screen, signed in (default: the first screen, which signs in itself)\n" +
+        "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +

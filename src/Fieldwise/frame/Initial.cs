@@ -21,12 +21,26 @@ public class Initial : Component
     /// <summary>Where the tip is drawn from; tests give a seeded one.</summary>
     public static Func<int, int> PickTip = n => Random.Shared.Next(n);
 
+    /// <summary>
+    /// How long the first screen stays at least: the intro (one second) plays to its end and the
+    /// tip can be read before the road leaves.
+    /// </summary>
+    public const double IntroSeconds = 2.0;
+
     private DatabaseManager.StartUpProblem shown;
+    private double startTime = -1;
+    private string leaveFor;
+
+    public bool IntroDone => startTime >= 0 && Runtime.Clock.Time - startTime >= IntroSeconds;
+
+    /// <summary>Loads the screen once the intro has played; a later request replaces an earlier one.</summary>
+    public void LeaveAfterIntro(string screen) => leaveFor = screen;
 
     protected override void OnLoad() => languageId = Prefs.GetLanguage();
 
     protected override void OnStart()
     {
+        startTime = Runtime.Clock.Time;
         authManager = AuthManager.Instance;
         databaseManager = DatabaseManager.Instance;
         SetTip();
@@ -46,6 +60,13 @@ public class Initial : Component
 
     protected override void OnFrame()
     {
+        if (leaveFor != null && IntroDone)
+        {
+            string screen = leaveFor;
+            leaveFor = null;
+            Mutual.MyFunctions.ChangeScene(screen);
+            return;
+        }
         DatabaseManager.StartUpProblem problem = databaseManager?.startUpProblem ?? DatabaseManager.StartUpProblem.None;
         if (problem == shown) return;
         shown = problem;
@@ -53,7 +74,8 @@ public class Initial : Component
         problemPanel?.SetActive(any);
         startingText?.Node.SetActive(!any);
         if (any && problemText != null)
-            Kit.Bind(problemText.Node, problem == DatabaseManager.StartUpProblem.ClientCheck ? "Initial.problem.check" : "Initial.problem.record");
+            Kit.Bind(problemText.Node, problem is DatabaseManager.StartUpProblem.ClientCheck or DatabaseManager.StartUpProblem.GuestSignIn
+                ? "Initial.problem.check" : "Initial.problem.record");
     }
 
     private void Retry()

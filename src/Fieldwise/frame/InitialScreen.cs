@@ -23,21 +23,21 @@ public sealed class InitialScreen : Screen
         intro.seperator = bar;
         intro.vantrelText = name;
 
-        Node card = Kit.Box(root, "tipCard", 0, 1000, Kit.ContentWidth, 460, Kit.TopCenter);
+        Node card = Kit.Box(root, "tipCard", 0, 1000, Kit.ContentWidth, 420, Kit.TopCenter);
         Kit.Paint(card, Kit.C.surface, Kit.Radius);
         Kit.Icon(card, "tipIcon", "info", 64, 48, 48, Kit.C.softGreen);
         Kit.Text(card, "tipTitle", "Initial.tipTitle", 136, 40, Kit.ContentWidth - 184, 80, Kit.HeaderSize, bold: true).Wrap = false;
-        Label tip = Kit.Text(card, "kickoraTipText", null, 48, 150, Kit.ContentWidth - 96, 280, Kit.BodySize,
+        Label tip = Kit.Text(card, "kickoraTipText", null, 48, 150, Kit.ContentWidth - 96, 240, Kit.BodySize,
             color: Kit.C.textSecondary);
         tip.VAlign = TextVAlign.Top;
         initial.kickoraTipText = tip;
 
-        initial.startingText = Kit.Text(root, "startingText", "Initial.starting", 0, 1540, Kit.ContentWidth, 80, Kit.CaptionSize,
+        initial.startingText = Kit.Text(root, "startingText", "Initial.starting", 0, 1520, Kit.ContentWidth, 80, Kit.CaptionSize,
             TextAlign.Center, color: Kit.C.textSecondary, anchor: Kit.TopCenter);
 
-        Node problem = Kit.Box(root, "startUpProblemPanel", 0, 1500, Kit.ContentWidth, 280, Kit.TopCenter);
+        Node problem = Kit.Box(root, "startUpProblemPanel", 0, 1450, Kit.ContentWidth, 320, Kit.TopCenter);
         Kit.Paint(problem, Kit.C.raised, Kit.Radius);
-        initial.problemText = Kit.Text(problem, "startUpProblemText", null, 0, 24, Kit.ContentWidth - 96, 104, Kit.BodySize,
+        initial.problemText = Kit.Text(problem, "startUpProblemText", null, 0, 24, Kit.ContentWidth - 96, 136, Kit.BodySize,
             TextAlign.Center, color: Kit.C.softRed, anchor: Kit.TopCenter);
         initial.retryButton = Kit.Button(problem, "retryButton", "Initial.retryButton", 0, -32, 480, anchor: Kit.BottomCenter);
         initial.problemPanel = problem;

@@ -6,15 +6,16 @@ public class RoadTests
 
     public static readonly TheoryData<Account, bool, int> Roads = new()
     {
-        // account, maintenance, how many times Home loads
+        // account, maintenance, how many times Home loads (a new account's Home loads again when its
+        // record has been read; on the first screen both requests wait for the intro and make one)
         { Account.Remembered, false, 1 },
         { Account.Remembered, true, 1 },
         { Account.EmailSignIn, false, 1 },
         { Account.EmailSignIn, true, 1 },
         { Account.SignUp, false, 2 },
         { Account.SignUp, true, 2 },
-        { Account.Guest, false, 2 },
-        { Account.Guest, true, 2 },
+        { Account.Guest, false, 1 },
+        { Account.Guest, true, 1 },
     };
 
     [Theory]
@@ -38,7 +39,6 @@ public class RoadTests
             rig.Auth.SignUp("new@example.com", "secret1");
             rig.Settle();
         }
-        if (account == Account.Guest) rig.GuestFromLogin();
 
         Assert.Equal("Home", rig.App.Runtime.CurrentScreen);
         Assert.Equal(homeLoads, rig.HomeLoads);
@@ -103,7 +103,7 @@ public class RoadTests
     [Fact]
     public void A_guest_record_is_written_whole_with_its_first_values()
     {
-        using var rig = new CloudRig().StartOnFirstScreen().GuestFromLogin();
+        using var rig = new CloudRig().StartOnFirstScreen();
         string uid = rig.User.userId;
         string R(string p) => rig.Cloud.TextAt($"Users/{uid}/{p}");
         Assert.Equal("", R("accountInfos/email"));
@@ -123,7 +123,7 @@ public class RoadTests
     [Fact]
     public void Home_shows_the_user_name_panel_for_a_new_guest()
     {
-        using var rig = new CloudRig().StartOnFirstScreen().GuestFromLogin();
+        using var rig = new CloudRig().StartOnFirstScreen();
         rig.App.Driver.Advance(0.3f);
         Assert.True(rig.App.Driver.IsShown("usernamePanel"));
     }
@@ -138,5 +138,24 @@ public class RoadTests
         rig.Settle();
         Assert.Equal(12, InFormPlayer.inFormPlayerList.Count);
         Assert.Equal(16, Team.battleLeagueTeamList.Count);
+    }
+}
+
+public class MobileSignUpTests
+{
+    [Fact]
+    public void On_a_phone_the_sign_up_node_keeps_the_device_hash_not_its_identifier()
+    {
+        using var rig = new CloudRig();
+        var device = (Fieldwise.Engine.FixedDeviceInfo)rig.App.Runtime.Platform.Device;
+        device.IsMobile = true;
+        device.UniqueId = "my-phone-0042";
+        rig.StartOnFirstScreen();
+        string uid = rig.User.userId;
+        string stored = rig.Cloud.TextAt($"Users/{uid}/signUpInfos/signUpDeviceUniqueIdentifier");
+        Assert.NotNull(stored);
+        Assert.NotEqual("my-phone-0042", stored);
+        Assert.Equal(Stored.DeviceIdentifierHash("my-phone-0042", rig.App.Runtime.Platform.Settings.GetString(Stored.DeviceSaltKey)), stored);
+        Assert.Equal("Test", rig.Cloud.TextAt($"Users/{uid}/signUpInfos/signUpDeviceModel"));
     }
 }

@@ -112,3 +112,61 @@ public class StoredFormTests
         Assert.Equal(64, a.Length);
     }
 }
+
+public class StoredTacticAndVoteTests
+{
+    private static FakeSnapshot Node(Dictionary<string, object> tree) => new FakeSnapshot("t", FakeTree.Normalize(tree));
+
+    private static Dictionary<string, object> Tactic() => new()
+    {
+        ["formation"] = "4-4-2 B", ["tactic"] = 3, ["lines"] = "012", ["marking"] = 1, ["offsideTrap"] = "true",
+        ["pressingStyleTempo"] = "70-30-55", ["againstWhom"] = "101000",
+    };
+
+    [Fact]
+    public void The_seven_keys_read_into_the_sixteen_settings_and_write_back_the_same()
+    {
+        TacticSettings t = TacticSettings.Read(Node(Tactic()));
+        Assert.Equal(("4-4-2 B", 3, 0, 1, 2, 1, true), (t.formation, t.tactic, t.defendersLine, t.midfieldersLine, t.forwardsLine, t.marking, t.offsideTrap));
+        Assert.Equal((70, 30, 55), (t.pressing, t.style, t.tempo));
+        Assert.Equal((true, false, true, false, false, false), (t.homeWeaker, t.homeEqual, t.homeStronger, t.awayWeaker, t.awayEqual, t.awayStronger));
+        var map = new Dictionary<string, object>();
+        t.WriteTo(map, "/tacticInfos/");
+        Assert.Equal("012", map["/tacticInfos/lines"]);
+        Assert.Equal("70-30-55", map["/tacticInfos/pressingStyleTempo"]);
+        Assert.Equal("101000", map["/tacticInfos/againstWhom"]);
+        Assert.Equal(true, map["/tacticInfos/offsideTrap"]);
+        Assert.Equal(7, map.Count);
+    }
+
+    [Theory]
+    [InlineData("formation", null)]
+    [InlineData("tactic", "seven")]
+    [InlineData("lines", "01")]
+    [InlineData("offsideTrap", 1)]
+    [InlineData("pressingStyleTempo", "50-50")]
+    [InlineData("againstWhom", "10")]
+    public void A_missing_or_malformed_key_ends_the_read(string key, object value)
+    {
+        Dictionary<string, object> t = Tactic();
+        if (value == null) t.Remove(key); else t[key] = value;
+        var e = Assert.Throws<StoredKeyException>(() => TacticSettings.Read(Node(t)));
+        Assert.Equal(key, e.Path);
+    }
+
+    [Fact]
+    public void Vote_records_carry_the_salted_hash_never_the_identifier()
+    {
+        using var app = new Frame.TestApp();
+        var device = (Fieldwise.Engine.FixedDeviceInfo)app.Runtime.Platform.Device;
+        device.UniqueId = "my-phone-0042";
+        Dictionary<string, object> vote = VoteForms.VoteRecord();
+        Dictionary<string, object> pub = VoteForms.PublicVoteRecord();
+        string hash = (string)vote["deviceUniqueIdentifier"];
+        Assert.Equal(hash, pub["deviceUniqueIdentifier"]);
+        Assert.DoesNotContain("my-phone-0042", hash);
+        string salt = app.Runtime.Platform.Settings.GetString(Stored.DeviceSaltKey);
+        Assert.Equal(Stored.DeviceIdentifierHash("my-phone-0042", salt), hash);
+        Assert.Equal(new[] { "deviceModel", "deviceUniqueIdentifier", "voteTime", "voteTimestamp" }, vote.Keys.OrderBy(k => k, StringComparer.Ordinal));
+    }
+}

@@ -145,6 +145,18 @@ public sealed class TreeStoreTests : IDisposable
     }
 
     [Fact]
+    public void Keys_beyond_the_basic_plane_are_replaced_and_removed_like_any_other()
+    {
+        _h.Ok(d => Home("🙂⚽").Set(Map(("a", 1), ("🙂", 2)), d));
+        _h.Ok(d => Home("🙂⚽").Set(Map(("b", 3)), d));
+        _h.Ok(d => Home("🙂⚽").Set(Map(("b", 4)), d));
+        Assert.Equal(new[] { "b" }, _h.Read(_home + "/🙂⚽").Children.Select(c => c.Key));
+        _h.Ok(d => Home("🙂⚽/b").Set("x", d));
+        _h.Ok(d => Home("🙂⚽").Remove(d));
+        Assert.False(_h.Read(_home).HasChild("🙂⚽"));
+    }
+
+    [Fact]
     public void Remove_deletes_the_subtree_and_nothing_beside_it()
     {
         _h.Ok(d => Home().Update(Map(("gone/a", 1), ("gone/b/c", 2), ("gone-not", 3), ("kept", 4)), d));

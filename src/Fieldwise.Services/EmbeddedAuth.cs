@@ -12,7 +12,7 @@ internal sealed record AuthUser(string UserId, string Email, bool IsAnonymous, s
 /// remembered user, whose random session token lives in a file of the data folder while only its
 /// hash is stored. Password work runs on the worker, never on the frame loop.
 /// </summary>
-internal sealed class AuthService : IAuthService
+public sealed class EmbeddedAuth : IAuthService
 {
     public const string SessionFileName = "session";
     public const string OutboxFolderName = "outbox";
@@ -31,7 +31,7 @@ internal sealed class AuthService : IAuthService
     private DateTimeOffset _recentAuth = DateTimeOffset.MinValue;
     private readonly Dictionary<string, List<DateTimeOffset>> _failures = new();
 
-    public AuthService(EmbeddedServices services) => _services = services;
+    internal EmbeddedAuth(EmbeddedServices services) => _services = services;
 
     public IAuthUser CurrentUser => _current;
     public event Action<IAuthUser> StateChanged;

@@ -1,0 +1,173 @@
+using Fieldwise.Services;
+using Microsoft.Data.Sqlite;
+
+namespace Fieldwise.Tests.Services;
+
+public sealed class StartupTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fieldwise-startup-").FullName;
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch (IOException) { } }
+
+    private string StoreFile => Path.Combine(_folder, TreeStore.FileName);
+
+    private ServiceOptions Options(string seed = null) => new()
+    {
+        DataFolder = _folder, SeedFile = seed, PasswordIterations = ServiceHarness.TestIterations,
+    };
+
+    public static TheoryData<string> DamagedFiles => new() { "garbage", "header only", "torn pages" };
+
+    [Theory, MemberData(nameof(DamagedFiles))]
+    public void A_damaged_store_file_stops_start_up_with_its_name_and_is_left_as_it_was(string damage)
+    {
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllText(StoreFile, "these are not the bytes of a store, but they are somebody's data");
+                break;
+            case "header only":
+                File.WriteAllBytes(StoreFile, [.. "SQLite format 3\0"u8, .. new byte[100]]);
+                break;
+            case "torn pages":
+                using (var h = new ServiceHarness(folder: _folder))
+                {
+                    h.SignUp();
+                    var map = Enumerable.Range(0, 2000).ToDictionary(i => "k" + i, i => (object)new string('x', 50));
+                    h.Ok(d => h.Db.Ref($"Users/{h.Auth.CurrentUser.UserId}/bulk").Set(map, d));
+                }
+                var bytes = File.ReadAllBytes(StoreFile);
+                for (int i = 4096 * 2; i < bytes.Length; i += 7) bytes[i] ^= 0x5A;
+                File.WriteAllBytes(StoreFile, bytes);
+                foreach (var side in new[] { "-wal", "-shm" }) File.Delete(StoreFile + side);
+                break;
+        }
+        var before = File.ReadAllBytes(StoreFile);
+        var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options()));
+        Assert.Contains(StoreFile, e.Message);
+        Assert.Contains("damaged", e.Message);
+        Assert.Equal(before, File.ReadAllBytes(StoreFile));
+        // A second attempt says the same and still writes nothing.
+        Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options()));
+        Assert.Equal(before, File.ReadAllBytes(StoreFile));
+    }
+
+    public static TheoryData<string, int, int> MalformedSeeds => new()
+    {
+        { "{\n  \"App\": { \"a\": 1,, }\n}", 2, 0 },
+        { "{ \"App\": { \"a\": 1 }", 1, 0 },
+        { "[1, 2]", 1, 1 },
+        { "{\n\"App\": {\n  \"bad.key\": 1 } }", 3, 3 },
+        { "{\n\"App\": { \"v\": 1.5 } }", 2, 15 },
+        { "{\n\"App\": { \"v\": 1, \"v\": 2 } }", 2, 18 },
+        { "{ \"Users\": { \"x\": 1 } }", 1, 3 },
+        { "", 1, 0 },
+    };
+
+    [Theory, MemberData(nameof(MalformedSeeds))]
+    public void A_malformed_seed_stops_start_up_naming_the_file_and_position(string json, int line, int column)
+    {
+        string seed = Path.Combine(_folder, "seed.json");
+        File.WriteAllText(seed, json);
+        var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options(seed)));
+        Assert.Contains(seed, e.Message);
+        Assert.Contains($"line {line}", e.Message);
+        if (column > 0) Assert.Contains($"column {column}", e.Message);
+        // Nothing of it was stored: the next start with a sound seed seeds the store.
+        File.WriteAllText(seed, """{ "App": { "eulaVersion": 2 } }""");
+        using var s = EmbeddedServices.Open(Options(seed));
+        Assert.Equal(1, ReadCount(s));
+    }
+
+    [Fact]
+    public void A_missing_seed_file_stops_start_up_naming_it()
+    {
+        string seed = Path.Combine(_folder, "absent.json");
+        var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options(seed)));
+        Assert.Contains(seed, e.Message);
+    }
+
+    private static int ReadCount(EmbeddedServices s)
+    {
+        int n = 0;
+        s.OnWorker(store => n = store.Read("").Count);
+        Assert.True(s.WaitForIdle(ServiceHarness.Patience));
+        return n;
+    }
+
+    [Fact]
+    public void The_seed_goes_only_into_an_empty_store_and_lists_become_numbered_children()
+    {
+        string seed = Path.Combine(_folder, "seed.json");
+        File.WriteAllText(seed, """
+            { "App": { "currentVersion": "1.0", "eulaVersion": 1, "serverMaintenance": false },
+              "Scout": { "inFormPlayers": [ { "id": "5", "amountOfIncrease": 3 }, { "id": "6", "amountOfIncrease": -1 } ] },
+              "BattleLeague": null }
+            """);
+        using (var h = new ServiceHarness(folder: _folder))
+        {
+            // Opened without a seed: an empty store stays empty.
+            h.Guest();
+            Assert.False(h.Read("App").Exists);
+        }
+        File.Delete(StoreFile);
+        File.Delete(Path.Combine(_folder, EmbeddedAuth.SessionFileName));
+        using (var s = EmbeddedServices.Open(Options(seed)))
+        {
+            var h = s;
+            Completion<IAuthUser> g = null;
+            s.Auth.SignInAnonymously(c => g = c);
+            s.WaitForIdle(ServiceHarness.Patience); s.DeliverCompletions();
+            Completion<ITreeSnapshot> read = null;
+            s.Database.Ref("Scout/inFormPlayers").Read(c => read = c);
+            s.WaitForIdle(ServiceHarness.Patience); s.DeliverCompletions();
+            Assert.Equal(new[] { "0", "1" }, read.Result.Children.Select(c => c.Key));
+            Assert.Equal("-1", read.Result.Child("1/amountOfIncrease").Text);
+            s.Database.Ref("App").Read(c => read = c);
+            s.WaitForIdle(ServiceHarness.Patience); s.DeliverCompletions();
+            Assert.Equal("False", read.Result.Child("serverMaintenance").Text);
+        }
+        // A changed seed does not overwrite a store that holds data.
+        File.WriteAllText(seed, """{ "App": { "currentVersion": "2.0" } }""");
+        using (var s = EmbeddedServices.Open(Options(seed)))
+            Assert.True(ReadCount(s) > 1);
+    }
+
+    [Fact]
+    public void A_store_in_use_by_another_writer_makes_a_write_fail_and_change_nothing()
+    {
+        using var h = new ServiceHarness(folder: _folder);
+        string home = "Users/" + h.SignUp().UserId;
+        h.Ok(d => h.Db.Ref(home + "/a").Set(1, d));
+        h.Services.OnWorker(s => s.BusyTimeoutSeconds = 1);
+        using var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        other.Open();
+        using var tx = other.BeginTransaction(deferred: false); // holds the write lock
+        var c = h.Do(d => h.Db.Ref(home).Update(ServiceHarness.Map(("a", 2), ("b", 3)), d));
+        Assert.Equal(TreeErrorCodes.OperationFailed, c.Error?.Code);
+        tx.Rollback();
+        var snap = h.Read(home);
+        Assert.Equal("1", snap.Child("a").Text);
+        Assert.False(snap.HasChild("b"));
+        h.Ok(d => h.Db.Ref(home + "/b").Set(3, d)); // and the store goes on working
+    }
+
+    [Fact]
+    public void A_full_disk_makes_a_write_fail_and_change_nothing()
+    {
+        using var h = new ServiceHarness(folder: _folder);
+        string home = "Users/" + h.SignUp().UserId;
+        h.Ok(d => h.Db.Ref(home + "/a").Set(1, d));
+        // No page may be added: the store behaves as on a full disk.
+        h.Services.OnWorker(s =>
+        {
+            var pages = (long)s.Command("PRAGMA page_count", 0).ExecuteScalar();
+            s.Command($"PRAGMA max_page_count = {pages}", 0).ExecuteNonQuery();
+        });
+        var big = Enumerable.Range(0, 3000).ToDictionary(i => "k" + i, i => (object)new string('y', 100));
+        var c = h.Do(d => h.Db.Ref(home).Update(new Dictionary<string, object> { ["a"] = 2, ["big"] = big }, d));
+        Assert.Equal(TreeErrorCodes.OperationFailed, c.Error?.Code);
+        var snap = h.Read(home);
+        Assert.Equal("1", snap.Child("a").Text);
+        Assert.False(snap.HasChild("big"));
+    }
+}
