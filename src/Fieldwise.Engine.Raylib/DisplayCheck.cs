@@ -34,15 +34,18 @@ public static partial class DisplayCheck
         return true;
     }
 
-    /// <summary>Opens and closes a connection to the named X display; false when it does not answer or libX11 is missing.</summary>
+    /// <summary>
+    /// Opens and closes a connection to the named X display; false when it does not answer, offers
+    /// no GLX (the window library then crashes inside window creation) or libX11 is missing.
+    /// </summary>
     public static bool CanOpenX(string display)
     {
         try
         {
             IntPtr d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            try { return XQueryExtension(d, "GLX", out _, out _, out _) != 0; }
+            finally { XCloseDisplay(d); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -55,4 +58,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

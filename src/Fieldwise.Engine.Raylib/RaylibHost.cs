@@ -141,9 +141,9 @@ public static class RaylibHost
     private static bool Loop(Runtime runtime, RaylibBackend backend, HostOptions options)
     {
         var input = new RaylibInput();
-        // Events read at a present arrived while the frame presented before it was on view, so
-        // they carry that frame's screen: a press made on a screen being replaced never reaches the new one.
-        int shownBefore = runtime.ShownGeneration, presented = runtime.ShownGeneration;
+        // Input carries the screen that was on view when it was made, so a press made on a screen
+        // being replaced never reaches the new one.
+        var presented = new PresentedScreens(runtime.ShownGeneration);
         string shot = string.IsNullOrWhiteSpace(options.ScreenshotPath) ? null : options.ScreenshotPath;
         bool captured = false;
         int frames = 0;
@@ -154,7 +154,7 @@ public static class RaylibHost
                 runtime.Quit();
                 break;
             }
-            input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()), shownBefore);
+            input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()), presented.MadeOn);
             runtime.RunFrame(Math.Clamp(GetFrameTime(), 0f, 0.1f));
             input.UpdateCursor(runtime);
             frames++;
@@ -162,8 +162,7 @@ public static class RaylibHost
             if (last && shot != null) captured = backend.CaptureToPng(shot);
             int drawn = runtime.ShownGeneration;
             backend.Present();
-            shownBefore = presented;
-            presented = drawn;
+            presented.Presented(drawn);
             if (last) break;
         }
         if (shot != null && !captured)

@@ -61,12 +61,18 @@ internal sealed class RaylibInput
 
         _typed.Clear();
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())
-            if (IsTypable(cp) && (mods & KeyMods.Control) == 0) _typed.Append(char.ConvertFromUtf32(cp));
+            if (IsTypable(cp)) _typed.Append(char.ConvertFromUtf32(cp));
         if (_typed.Length > 0) runtime.Enqueue(new TextTyped(_typed.ToString()), madeOn);
 
         // Presses come from raylib's queue, in order, so a key tapped faster than a frame still counts.
+        // A modifier pressed earlier in the same poll counts as held: a quick Ctrl+V can be pressed
+        // and let go between two frames, and only the order of the presses tells.
+        KeyMods held = mods;
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
-            if (Map((KeyboardKey)k, mods) is Key mapped) runtime.Enqueue(new KeyPressed(mapped, mods), madeOn);
+        {
+            held |= ModifierOf((KeyboardKey)k);
+            if (Map((KeyboardKey)k, held) is Key mapped) runtime.Enqueue(new KeyPressed(mapped, held), madeOn);
+        }
         // A held key repeats at the desktop's rate (Backspace, Delete and the arrows).
         foreach (var (key, mapped, repeats) in KeyMap)
             if (repeats && IsKeyPressedRepeat(key))
@@ -87,11 +93,23 @@ internal sealed class RaylibInput
         });
     }
 
+    internal static KeyMods ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyMods.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyMods.Control,
+        _ => KeyMods.None,
+    };
+
+    /// <summary>
+    /// Modifiers held at any moment since the last poll: down now, or let go since. Injected and
+    /// quick key chords (Ctrl+A) can be pressed and let go between two frames.
+    /// </summary>
     private static KeyMods Mods()
     {
+        static bool Held(KeyboardKey k) => IsKeyDown(k) || IsKeyReleased(k);
         var mods = KeyMods.None;
-        if (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)) mods |= KeyMods.Shift;
-        if (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)) mods |= KeyMods.Control;
+        if (Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift)) mods |= KeyMods.Shift;
+        if (Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl)) mods |= KeyMods.Control;
         return mods;
     }
 

@@ -9,11 +9,34 @@ public sealed class ScreenDriver
     public Runtime Runtime { get; }
     public float FrameTime = 1f / 60f;
 
+    private PresentedScreens _window;
+
     public ScreenDriver(Runtime runtime) { Runtime = runtime; }
+
+    /// <summary>
+    /// When on, input is sent as the window sends it: made while the frame before the last one was
+    /// on view, the worst case of a click landing while a frame is still being drawn.
+    /// </summary>
+    public bool WindowTiming
+    {
+        get => _window != null;
+        set => _window = value ? new PresentedScreens(Runtime.ShownGeneration) : null;
+    }
+
+    /// <summary>Queues input as a user at this driver makes it.</summary>
+    public void Send(InputEvent e)
+    {
+        if (_window != null) Runtime.Enqueue(e, _window.MadeOn);
+        else Runtime.Enqueue(e);
+    }
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(FrameTime);
+            _window?.Presented(Runtime.ShownGeneration);
+        }
     }
 
     /// <summary>Runs frames for the given span of time.</summary>
@@ -68,22 +91,22 @@ public sealed class ScreenDriver
 
     public void TapAt(Vec2 p, int framesAfter = 1)
     {
-        Runtime.Enqueue(new PointerDown(p));
-        Runtime.Enqueue(new PointerUp(p));
+        Send(new PointerDown(p));
+        Send(new PointerUp(p));
         Step(framesAfter);
     }
 
     /// <summary>Drags from one point to another over a few frames (scrolling).</summary>
     public void Drag(Vec2 from, Vec2 to, int frames = 6)
     {
-        Runtime.Enqueue(new PointerDown(from));
+        Send(new PointerDown(from));
         Step();
         for (int i = 1; i <= frames; i++)
         {
-            Runtime.Enqueue(new PointerMove(from + (to - from) * (i / (float)frames)));
+            Send(new PointerMove(from + (to - from) * (i / (float)frames)));
             Step();
         }
-        Runtime.Enqueue(new PointerUp(to));
+        Send(new PointerUp(to));
         Step();
     }
 
@@ -94,13 +117,13 @@ public sealed class ScreenDriver
         var input = Find(name).GetInChildren<TextInput>();
         if (input == null) throw new InvalidOperationException($"'{name}' holds no text input.");
         if (replace) input.Text = "";
-        Runtime.Enqueue(new TextTyped(text));
+        Send(new TextTyped(text));
         Step();
     }
 
-    public void PressKey(Key key, int framesAfter = 1)
+    public void PressKey(Key key, int framesAfter = 1, KeyMods mods = KeyMods.None)
     {
-        Runtime.Enqueue(new KeyPressed(key));
+        Send(new KeyPressed(key, mods));
         Step(framesAfter);
     }
 

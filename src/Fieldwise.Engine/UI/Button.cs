@@ -7,6 +7,8 @@ public class Button : Component, IPointerTarget, IGraphic
     private bool _pressed;
     public event Action OnClick;
     public Color PressedOverlay = new(1, 1, 1, 0.14f);
+    /// <summary>Lightens the control while the pointer rests on it, so it shows it can be pressed.</summary>
+    public Color HoverOverlay = new(1, 1, 1, 0.06f);
     public float CornerRadius = 24;
 
     public bool Interactable
@@ -39,9 +41,12 @@ public class Button : Component, IPointerTarget, IGraphic
         if (was && inside) Click();
     }
 
+    public bool IsHovered => AcceptsPointer && Runtime != null && ReferenceEquals(Runtime.Input.Hovered, this);
+
     public void Draw(DrawContext ctx, Rect r)
     {
-        if (_pressed) ctx.Renderer.FillRect(r, PressedOverlay.WithAlpha(PressedOverlay.A * ctx.Opacity), CornerRadius * MathF.Abs(ctx.Transform.Sy));
+        var overlay = _pressed ? PressedOverlay : IsHovered ? HoverOverlay : default;
+        if (overlay.A > 0) ctx.Renderer.FillRect(r, overlay.WithAlpha(overlay.A * ctx.Opacity), CornerRadius * MathF.Abs(ctx.Transform.Sy));
     }
 }
 
@@ -57,6 +62,10 @@ public class Toggle : Component, IPointerTarget, IGraphic
     public Color OnColor = Color.Rgb(26, 204, 77);
     public Color OffColor = Color.Rgb(90, 90, 90);
     public bool DrawSwitch = true;
+    public Color HoverOverlay = new(1, 1, 1, 0.06f);
+    public float CornerRadius = 24;
+
+    public bool IsHovered => AcceptsPointer && Runtime != null && ReferenceEquals(Runtime.Input.Hovered, this);
 
     public bool IsOn
     {
@@ -85,8 +94,9 @@ public class Toggle : Component, IPointerTarget, IGraphic
 
     public void Draw(DrawContext ctx, Rect r)
     {
-        if (!DrawSwitch || Checkmark != null) return;
         float s = MathF.Abs(ctx.Transform.Sy);
+        if (IsHovered) ctx.Renderer.FillRect(r, HoverOverlay.WithAlpha(HoverOverlay.A * ctx.Opacity), CornerRadius * s);
+        if (!DrawSwitch || Checkmark != null) return;
         float h = MathF.Min(r.H, 64 * s), w = h * 1.8f;
         var track = new Rect(r.Right - w, r.Y + (r.H - h) / 2, w, h);
         var c = (_isOn ? OnColor : OffColor);

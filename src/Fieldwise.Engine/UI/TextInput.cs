@@ -115,7 +115,7 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     public void PointerHeldMove(Vec2 p)
     {
-        if (!_pressed || !IsFocused || Multiline) return;
+        if (!_pressed || !IsFocused) return;
         Place(IndexAt(p), _anchor);
     }
 
@@ -271,8 +271,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
                 if (HasSelection && !shift) MoveTo(SelectionEnd, false);
                 else MoveTo(ctrl ? NextWord(_caret) : NextStop(_caret), shift);
                 break;
-            case Key.Home: MoveTo(0, shift); break;
-            case Key.End: MoveTo(_text.Length, shift); break;
+            case Key.Home: MoveTo(Multiline && !ctrl ? CaretLine().Start : 0, shift); break;
+            case Key.End: MoveTo(Multiline && !ctrl ? CaretLine().End : _text.Length, shift); break;
             case Key.A when ctrl: SelectAll(); break;
             case Key.C when ctrl:
                 // A password never leaves the field.
@@ -348,16 +348,70 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         float scale = Node.ResolvedWidth > 0 ? r.W / Node.ResolvedWidth : 1;
         if (scale <= 0) scale = 1;
         float x = (p.X - r.X) / scale - Padding + (Multiline ? 0 : _scrollX);
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; ; i = NextStop(i))
+        int from = 0, to = _text.Length;
+        if (Multiline)
         {
-            float w = WidthBefore(i);
+            var lines = WrapRanges(InnerWidth);
+            int k = Math.Clamp((int)MathF.Floor(((p.Y - r.Y) / scale - Padding) / LineHeight), 0, lines.Count - 1);
+            (from, to) = lines[k];
+        }
+        int best = from;
+        float bestDistance = float.MaxValue;
+        for (int i = from; ; i = NextStop(i))
+        {
+            float w = WidthBetween(from, i);
             float d = MathF.Abs(w - x);
             if (d < bestDistance) { bestDistance = d; best = i; }
-            if (w > x || i >= _text.Length) break;
+            if (w > x || i >= to) break;
         }
         return best;
+    }
+
+    private float LineHeight => FontSize * 1.25f;
+
+    /// <summary>The shown line the caret stands on (Home and End of a multi-line field keep to it).</summary>
+    private (int Start, int End) CaretLine()
+    {
+        var lines = WrapRanges(InnerWidth);
+        var line = lines[0];
+        foreach (var l in lines) if (l.Start <= _caret) line = l;
+        return line;
+    }
+
+    private float WidthBetween(int from, int to) => Measurer.MeasureText(Display(_text.Substring(from, to - from)), FontSize, false);
+
+    /// <summary>
+    /// The lines a multi-line field shows, as ranges of the text: broken at line breaks, and between
+    /// words where a line would grow wider than the box (a word wider than the box keeps a line).
+    /// </summary>
+    internal List<(int Start, int End)> WrapRanges(float width)
+    {
+        var result = new List<(int, int)>();
+        int i = 0;
+        while (true)
+        {
+            int paraEnd = _text.IndexOf('\n', i);
+            if (paraEnd < 0) paraEnd = _text.Length;
+            int lineStart = i, word = i;
+            bool hasWord = false;
+            while (true)
+            {
+                int space = _text.IndexOf(' ', word, paraEnd - word);
+                int wordEnd = space < 0 ? paraEnd : space;
+                if (hasWord && WidthBetween(lineStart, wordEnd) > width)
+                {
+                    result.Add((lineStart, word - 1));
+                    lineStart = word;
+                }
+                hasWord = true;
+                if (space < 0) break;
+                word = space + 1;
+            }
+            result.Add((lineStart, paraEnd));
+            if (paraEnd >= _text.Length) break;
+            i = paraEnd + 1;
+        }
+        return result;
     }
 
     // ---------- drawing ----------
@@ -393,20 +447,27 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         }
         else
         {
-            var lines = WrapLines(m, DisplayText, inner.W / s, FontSize);
-            float y = r.Y + pad;
-            foreach (var line in lines)
+            var lines = WrapRanges(inner.W / s);
+            float lh = LineHeight * s;
+            for (int k = 0; k < lines.Count; k++)
             {
-                m.DrawText(line, new Vec2(inner.X, y), size, TextColor.WithAlpha(ctx.Opacity), false);
-                y += size * 1.25f;
+                var (from, to) = lines[k];
+                float y = r.Y + pad + k * lh;
+                if (IsFocused && HasSelection && SelectionStart <= to && SelectionEnd >= from)
+                {
+                    int a = Math.Max(from, SelectionStart), b = Math.Min(to, SelectionEnd);
+                    float xa = WidthBetween(from, a) * s, xb = WidthBetween(from, b) * s;
+                    if (b > a) m.FillRect(new Rect(inner.X + xa, y, xb - xa, size), SelectionColor.WithAlpha(SelectionColor.A * ctx.Opacity));
+                }
+                m.DrawText(Display(_text.Substring(from, to - from)), new Vec2(inner.X, y), size, TextColor.WithAlpha(ctx.Opacity), false);
             }
             if (IsFocused && Blink())
             {
-                // The caret follows the wrapped text before it.
-                var before = WrapLines(m, Display(_text.Substring(0, _caret)), inner.W / s, FontSize);
-                float lw = m.MeasureText(before[^1], FontSize, false) * s;
-                float ly = r.Y + pad + (before.Count - 1) * size * 1.25f;
-                m.FillRect(new Rect(inner.X + lw, ly, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
+                // The caret stands on the last line that starts at or before it.
+                int line = 0;
+                for (int k = 0; k < lines.Count; k++) if (lines[k].Start <= _caret) line = k;
+                float cx = WidthBetween(lines[line].Start, Math.Min(_caret, lines[line].End)) * s;
+                m.FillRect(new Rect(inner.X + cx, r.Y + pad + line * lh, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
             }
         }
         ctx.Renderer.PopClip();
@@ -415,21 +476,4 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     /// <summary>The caret shows at once after each move or edit, then blinks.</summary>
     private bool Blink() => Runtime == null || (int)((Runtime.Clock.Time - _blinkFrom) * 2) % 2 == 0;
-
-    private static List<string> WrapLines(IRenderer m, string text, float width, float fontSize)
-    {
-        var result = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in para.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && m.MeasureText(candidate, fontSize, false) > width) { result.Add(line); line = word; }
-                else line = candidate;
-            }
-            result.Add(line);
-        }
-        return result;
-    }
 }

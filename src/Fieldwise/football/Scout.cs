@@ -169,6 +169,8 @@ public class Scout : Component
         On(revertFiltersButton, RevertFilters);
         On(openSearchByNameButton, OpenSearchByNamePanel);
         On(searchByNameButton, SearchByName);
+        // Enter in the name field searches, as the button does.
+        if (searchByNameForm != null) searchByNameForm.OnSubmit += _ => SearchByName();
 
         On(invalidSearchPopUpCloseButton, CloseInvalidSearch);
         On(invalidSearchPopUpOkayButton, CloseInvalidSearch);
@@ -353,6 +355,8 @@ public class Scout : Component
     {
         TweenManager.LeftToCenter(searchByNamePanel, SlideTime);
         sceneCases.scout = SceneCases.Scout.SearchByName;
+        // The field takes the keyboard at once, so the first letters typed are not lost.
+        searchByNameForm?.ActivateInputField();
     }
 
     public void SearchByName()

@@ -230,7 +230,11 @@ public sealed class ScoutScreen : Screen
         Kit.Text(g.Body, minName + "Dash", null, Pad + w, y, dash, Kit.RowHeight, Kit.BodySize, TextAlign.Center,
             color: Kit.C.textSecondary, text: "-");
         TextInput max = Kit.Input(g.Body, maxName, "Scout.maxForm.placeholder", Pad + w + dash, y, w);
-        foreach (TextInput t in new[] { min, max }) t.CharacterLimit = 3;
+        foreach (TextInput t in new[] { min, max })
+        {
+            t.CharacterLimit = 3;
+            t.SelectAllOnFocus = true;
+        }
         g.Body.Height = y + Kit.RowHeight + Pad;
         return (min, max);
     }

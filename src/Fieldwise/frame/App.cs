@@ -11,6 +11,8 @@ public sealed class AppOptions
     public int? Language;
     /// <summary>Buttons tapped in order once the first screen has started (for screenshots of a state).</summary>
     public List<string> Open = new List<string>();
+    /// <summary>Objects whose shown text is printed when the app quits (to check a run from a script).</summary>
+    public List<string> PrintText = new List<string>();
     public bool Help;
 
     public const string Usage =
@@ -20,7 +22,8 @@ public sealed class AppOptions
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
-        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)";
+        "  --open NAME         tap the named button once the screen has started (repeat to tap several in order)\n" +
+        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)";
 
     /// <summary>Parses the arguments; a problem comes back as the message to show.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -60,6 +63,12 @@ public sealed class AppOptions
                     if (name.Trim().Length == 0) problem ??= "--open needs the name of a button.";
                     else o.Open.Add(name);
                     break;
+                case "--print-text":
+                    string shown = Next();
+                    if (shown == null) break;
+                    if (shown.Trim().Length == 0) problem ??= "--print-text needs the name of a field or label.";
+                    else o.PrintText.Add(shown);
+                    break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
@@ -91,7 +100,20 @@ public static class App
         CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen);
         if (o.Open.Count > 0) TapWhenStarted(rt, o.Open);
+        if (o.PrintText.Count > 0) rt.Quitting += () => PrintTexts(rt, o.PrintText, Console.Out);
         return rt;
+    }
+
+    /// <summary>Writes each named object's text as NAME="text" (a JSON string), or NAME is missing.</summary>
+    public static void PrintTexts(Runtime rt, IEnumerable<string> names, TextWriter to)
+    {
+        foreach (string name in names)
+        {
+            Node n = rt.FindNode(name, activeOnly: false);
+            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.GetInChildren<Label>()?.PlainText;
+            to.WriteLine(text == null ? name + " is missing" : name + "=" + System.Text.Json.JsonSerializer.Serialize(text,
+                new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        }
     }
 
     /// <summary>Registers the screens, installs the holders and loads the first screen (it appears after one frame).</summary>

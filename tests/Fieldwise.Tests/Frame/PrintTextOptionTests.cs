@@ -1,0 +1,29 @@
+using Fieldwise.Engine;
+
+namespace Fieldwise.Tests.Frame;
+
+public class PrintTextOptionTests
+{
+    [Fact]
+    public void Print_text_names_are_collected_in_order_and_a_blank_one_is_refused()
+    {
+        AppOptions o = AppOptions.Parse(new[] { "--print-text", "searchByNameForm", "--print-text", "titleText" }, out string error);
+        Assert.Null(error);
+        Assert.Equal(new[] { "searchByNameForm", "titleText" }, o.PrintText);
+        AppOptions.Parse(new[] { "--print-text", " " }, out error);
+        Assert.NotNull(error);
+        AppOptions.Parse(new[] { "--print-text" }, out error);
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void Fields_and_labels_print_as_json_strings_and_a_missing_name_says_so()
+    {
+        using var t = new TestApp().WithRecords();
+        t.Open("Scout");
+        t.Driver.Find("searchByNameForm").Get<TextInput>().Text = "Yılmaz \"Jr\"";
+        var to = new StringWriter();
+        App.PrintTexts(t.Runtime, new[] { "searchByNameForm", "nothingNamedSo" }, to);
+        Assert.Equal("searchByNameForm=\"Yılmaz \\\"Jr\\\"\"\nnothingNamedSo is missing\n", to.ToString().Replace("\r\n", "\n"));
+    }
+}
