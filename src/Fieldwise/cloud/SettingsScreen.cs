@@ -143,6 +143,8 @@ public sealed class SettingsScreen : Screen
         float half = (Kit.ContentWidth - 96 - 32) / 2;
         s.deleteAccountPopUpCancelButton = Kit.Button(card, "deleteAccountPopUpCancelButton", "Settings.deleteAccountPopUpCancelButton",
             48, -56, half, style: Kit.Style.Secondary, anchor: Kit.BottomLeft);
+        // The card is raised already: the cancel button sits a step darker so it reads as a button.
+        s.deleteAccountPopUpCancelButton.Node.Get<Image>().Color = Kit.C.surface;
         s.deleteAccountPopUpConfirmButton = Kit.Button(card, "deleteAccountPopUpConfirmButton", "Settings.deleteAccountPopUpConfirmButton",
             -48, -56, half, style: Kit.Style.Danger, anchor: new Vec2(1, 1));
     }
