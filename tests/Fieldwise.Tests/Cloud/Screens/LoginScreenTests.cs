@@ -118,6 +118,26 @@ public class LoginScreenTests
     }
 
     [Fact]
+    public void A_pasted_password_and_an_e_mail_mended_with_the_arrows_and_Delete_sign_in()
+    {
+        using var rig = WithSignedOutAccount();
+        rig.App.Runtime.Platform.Clipboard.SetText(Password);
+        rig.D.Type("emailForm", "adaX@example.com");
+        for (int i = 0; i < "@example.com".Length + 1; i++) rig.D.PressKey(Key.Left);
+        rig.D.PressKey(Key.Delete);
+        Assert.Equal(Email, rig.D.Text("emailForm"));
+        rig.D.Tap("passwordForm");
+        rig.D.PressKey(Key.V, 1);
+        rig.App.Runtime.Enqueue(new KeyPressed(Key.V, KeyMods.Control));
+        rig.D.Step();
+        // The plain V above is no shortcut; only Ctrl+V pastes.
+        Assert.Equal(Password, rig.D.Text("passwordForm"));
+        rig.D.PressKey(Key.Enter);
+        rig.WaitForHome();
+        Assert.Equal(Email, rig.User.email);
+    }
+
+    [Fact]
     public void The_password_eye_shows_and_masks_the_password()
     {
         using var rig = WithSignedOutAccount();
