@@ -79,6 +79,18 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_store_and_the_reset_mails_are_readable_by_the_user_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var h = new ServiceHarness(folder: _folder);
+        h.SignUp("ada@example.com");
+        h.Ok(d => h.Auth.SendPasswordResetEmail("ada@example.com", d));
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(owner, File.GetUnixFileMode(StoreFile));
+        Assert.Equal(owner, File.GetUnixFileMode(Directory.GetFiles(Path.Combine(_folder, EmbeddedAuth.OutboxFolderName)).Single()));
+    }
+
+    [Fact]
     public void A_missing_seed_file_stops_start_up_naming_it()
     {
         string seed = Path.Combine(_folder, "absent.json");
