@@ -207,7 +207,7 @@ public class StoreReadBench : StoreBenchBase
 /// against one PBKDF2 call with the same parameters; and the whole sign-in through the worker,
 /// which adds the session it stores and the hand-over to the worker and back.
 /// </summary>
-[SimpleJob(warmupCount: 2, iterationCount: 10)]
+[SimpleJob(warmupCount: 3, iterationCount: 20)]
 public class PasswordCheckBench : StoreBenchBase
 {
     private const string Email = "bench@example.com", Password = "bench-password";

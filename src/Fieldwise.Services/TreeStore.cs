@@ -55,6 +55,15 @@ internal sealed class TreeStore : IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new ServiceStartException(Damaged(file, result ?? "the integrity check failed"));
             }
+            // Another program's database in our file's place is reported, not extended with our tables.
+            using (var tables = db.CreateCommand())
+            {
+                tables.CommandText = "SELECT count(*), count(CASE WHEN name = 'tree' THEN 1 END) FROM sqlite_master WHERE type = 'table'";
+                using var r = tables.ExecuteReader();
+                r.Read();
+                if (r.GetInt64(0) > 0 && r.GetInt64(1) == 0)
+                    throw new ServiceStartException($"The file {file} is a database of another kind, not a store. It was left as it is; move it away to start with an empty store.");
+            }
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
             Exec(db, """
