@@ -202,8 +202,12 @@ public class StoreReadBench : StoreBenchBase
     }
 }
 
-/// <summary>Sign-in's password check at the shipped cost against one PBKDF2 call with the same parameters.</summary>
-[SimpleJob(warmupCount: 2, iterationCount: 10)]
+/// <summary>
+/// Sign-in's password check at the shipped cost (the account's stored hash, salt and iterations)
+/// against one PBKDF2 call with the same parameters; and the whole sign-in through the worker,
+/// which adds the session it stores and the hand-over to the worker and back.
+/// </summary>
+[SimpleJob(warmupCount: 3, iterationCount: 20)]
 public class PasswordCheckBench : StoreBenchBase
 {
     private const string Email = "bench@example.com", Password = "bench-password";
@@ -218,7 +222,14 @@ public class PasswordCheckBench : StoreBenchBase
         Services.Auth.SignUp(Email, Password, c => done = c);
         Pump();
         if (!done.IsCompletedSuccessfully) throw new InvalidOperationException(done.Error?.Message);
+        Services.OnWorker(_ => _stored = Services.Accounts.FindByEmail(EmbeddedAuth.EmailKey(Email)).Value.Hash);
+        Pump();
     }
+
+    private PasswordHash _stored;
+
+    [Benchmark]
+    public bool PasswordCheck() => PasswordHasher.Verify(Password, _stored);
 
     [Benchmark(Baseline = true)]
     public byte[] OnePbkdf2() =>

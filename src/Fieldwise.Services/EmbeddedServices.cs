@@ -29,6 +29,8 @@ public sealed class EmbeddedServices : IDisposable
 
     public ITreeDatabase Database => _database;
     public IAuthService Auth => _auth;
+    /// <summary>The account service itself, for what the interface does not carry (the reset link's new password).</summary>
+    public EmbeddedAuth Accounts => _auth;
 
     private EmbeddedServices(ServiceOptions options, TreeStore store)
     {

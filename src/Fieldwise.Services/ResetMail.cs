@@ -37,7 +37,14 @@ internal static class ResetMail
         string name = $"{utc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{id}.eml";
         string path = Path.Combine(outbox, name);
         string tmp = path + ".tmp";
-        File.WriteAllText(tmp, text, new UTF8Encoding(false));
+        // The link signs whoever holds it in to a new password: the user's eyes only.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(tmp, options))
+        {
+            f.Write(new UTF8Encoding(false).GetBytes(text));
+            f.Flush(flushToDisk: true);
+        }
         File.Move(tmp, path);
         return path;
     }

@@ -75,18 +75,27 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
 
     internal void Subscribe(Subscription sub)
     {
-        if (!sub.Active) return;
+        if (sub.Disposed) return;
         ServiceError error = sub.Error;
         if (error == null && !AccessRules.CanRead(Uid, sub.Path))
             error = new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{sub.Path}\".");
         if (error != null)
         {
             sub.Active = false;
-            services.Deliver(() => sub.Handler(new TreeEvent(null, error)));
+            services.Deliver(() => { if (!sub.Disposed) sub.Handler(new TreeEvent(null, error)); });
             return;
         }
         _subscriptions.Add(sub);
         Refresh(sub, first: true);
+    }
+
+    private void EndWithError(Subscription sub, Exception e)
+    {
+        // A subscription that cannot read ends with an error event, as a refused one does.
+        sub.Active = false;
+        _subscriptions.Remove(sub);
+        var error = new ServiceError(TreeErrorCodes.OperationFailed, e.Message);
+        services.Deliver(() => { if (!sub.Disposed) sub.Handler(new TreeEvent(null, error)); });
     }
 
     internal void Unsubscribe(Subscription sub) => _subscriptions.Remove(sub);
@@ -110,7 +119,9 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
 
     private void Refresh(Subscription sub, bool first)
     {
-        var set = services.Store.Read(sub.Path);
+        LeafSet set;
+        try { set = services.Store.Read(sub.Path); }
+        catch (Microsoft.Data.Sqlite.SqliteException e) { EndWithError(sub, e); return; }
         if (!sub.ChildAdded)
         {
             if (!first && set.SameAs(sub.Last)) return;
@@ -130,25 +141,30 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
     }
 
     private void Raise(Subscription sub, ITreeSnapshot snap) =>
-        services.Deliver(() => { if (sub.Active) sub.Handler(new TreeEvent(snap, null)); });
+        // Events raised before a sign-out still arrive; only the subscriber's own Dispose stops them.
+        services.Deliver(() => { if (!sub.Disposed) sub.Handler(new TreeEvent(snap, null)); });
 }
 
-/// <summary>A value-changed or child-added subscription; inactive once disposed or dropped.</summary>
+/// <summary>
+/// A value-changed or child-added subscription. The worker stops raising it once it is dropped (the
+/// account signed out) or disposed; what it raised before still arrives unless it was disposed.
+/// </summary>
 internal sealed class Subscription(TreeDatabase db, string path, ServiceError error, bool childAdded, Action<TreeEvent> handler) : IDisposable
 {
     public string Path { get; } = path;
     public ServiceError Error { get; } = error;
     public bool ChildAdded { get; } = childAdded;
     public Action<TreeEvent> Handler { get; } = handler;
-    public volatile bool Active = true;
+    public bool Active = true;          // worker: still raised
+    public volatile bool Disposed;      // the subscriber disposed it
     public LeafSet Last;
     public HashSet<string> Known = new();
 
     public void Dispose()
     {
-        if (!Active) return;
-        Active = false;
-        db.Services.Post(() => db.Unsubscribe(this));
+        if (Disposed) return;
+        Disposed = true;
+        db.Services.Post(() => { Active = false; db.Unsubscribe(this); });
     }
 }
 

@@ -84,17 +84,19 @@ internal static class TreePath
     public static string RangeStart(string path) => path + "/";
 
     /// <summary>Whole-number keys in numeric order first, then the rest in ordinal order.</summary>
-    public static int CompareChildKeys(string a, string b)
+    public static int CompareChildKeys(string a, string b) => CompareChildKeys(a.AsSpan(), b.AsSpan());
+
+    public static int CompareChildKeys(ReadOnlySpan<char> a, ReadOnlySpan<char> b)
     {
         bool na = TryWholeNumber(a, out long va), nb = TryWholeNumber(b, out long vb);
         if (na && nb) return va.CompareTo(vb);
         if (na) return -1;
         if (nb) return 1;
-        return string.CompareOrdinal(a, b);
+        return a.SequenceCompareTo(b);
     }
 
     /// <summary>A key that is a 32-bit whole number written plainly ("7", "-3"; not "07" or "+7").</summary>
-    public static bool TryWholeNumber(string key, out long value)
+    public static bool TryWholeNumber(ReadOnlySpan<char> key, out long value)
     {
         value = 0;
         if (key.Length == 0 || key.Length > 11) return false;

@@ -11,7 +11,7 @@ internal sealed class TreeSnapshot : ITreeSnapshot
     private string _path;
     private readonly int _pathLength;
     private readonly int _start, _end; // leaves [_start, _end) of the set lie at or below the path
-    private List<ITreeSnapshot> _children;
+    private ChildList _children;
 
     public TreeSnapshot(LeafSet set, string path) : this(set, path, 0, set.Count) { }
 
@@ -70,32 +70,76 @@ internal sealed class TreeSnapshot : ITreeSnapshot
     public IReadOnlyList<ITreeSnapshot> Children => _children ??= BuildChildren();
     public int ChildrenCount => Children.Count;
 
-    private List<ITreeSnapshot> BuildChildren()
+    private int ChildOffset => _pathLength == 0 ? 0 : _pathLength + 1;
+
+    private ReadOnlySpan<char> ChildKey(int leaf)
     {
-        var list = new List<ITreeSnapshot>();
-        if (IsLeaf || !Exists) return list;
-        int offset = _pathLength == 0 ? 0 : _pathLength + 1;
+        string p = _set.Paths[leaf];
+        int offset = ChildOffset;
+        int slash = p.IndexOf('/', offset);
+        return p.AsSpan(offset, (slash < 0 ? p.Length : slash) - offset);
+    }
+
+    private ChildList BuildChildren()
+    {
+        if (IsLeaf || !Exists) return ChildList.Empty;
+        int offset = ChildOffset;
         var paths = _set.Paths;
-        int i = _start;
+        // Where each child's leaves begin; they are contiguous, so one pass finds them all.
+        var bounds = new int[16];
+        int count = 0, i = _start;
         while (i < _end)
         {
+            if (count + 1 >= bounds.Length) Array.Resize(ref bounds, bounds.Length * 2);
+            bounds[count++] = i;
             string p = paths[i];
             int slash = p.IndexOf('/', offset);
-            string key = slash < 0 ? p.Substring(offset) : p.Substring(offset, slash - offset);
             int j = i + 1;
             if (slash >= 0)
             {
-                // The child's leaves are contiguous: skip to the first that does not start with "key/".
                 int len = slash + 1 - offset;
                 while (j < _end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
             }
-            list.Add(new TreeSnapshot(_set, this, key, i, j));
             i = j;
         }
-        bool sorted = true;
-        for (int k = 1; k < list.Count && sorted; k++) sorted = TreePath.CompareChildKeys(list[k - 1].Key, list[k].Key) <= 0;
-        if (!sorted) list.Sort((a, b) => TreePath.CompareChildKeys(a.Key, b.Key));
-        return list;
+        bounds[count] = _end;
+        // Store order is ordinal; whole-number keys must come first in numeric order, so sort only when they occur.
+        int[] order = null;
+        for (int k = 1; k < count; k++)
+        {
+            if (TreePath.CompareChildKeys(ChildKey(bounds[k - 1]), ChildKey(bounds[k])) <= 0) continue;
+            order = new int[count];
+            for (int m = 0; m < count; m++) order[m] = m;
+            Array.Sort(order, (a, b) => TreePath.CompareChildKeys(ChildKey(bounds[a]), ChildKey(bounds[b])));
+            break;
+        }
+        return new ChildList(this, bounds, order, count);
+    }
+
+    /// <summary>The children in order, made when asked: a walk over many children keeps few objects alive.</summary>
+    private sealed class ChildList(TreeSnapshot parent, int[] bounds, int[] order, int count) : IReadOnlyList<ITreeSnapshot>
+    {
+        public static readonly ChildList Empty = new(null, [0], null, 0);
+
+        public int Count => count;
+
+        public ITreeSnapshot this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+                int k = order?[index] ?? index;
+                int start = bounds[k];
+                return new TreeSnapshot(parent._set, parent, parent.ChildKey(start).ToString(), start, bounds[k + 1]);
+            }
+        }
+
+        public IEnumerator<ITreeSnapshot> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     public override string ToString() => Exists ? (IsLeaf ? $"{Path} = {Text}" : $"{Path} ({ChildrenCount} children)") : $"{Path} (absent)";

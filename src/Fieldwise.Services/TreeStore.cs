@@ -55,6 +55,15 @@ internal sealed class TreeStore : IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new ServiceStartException(Damaged(file, result ?? "the integrity check failed"));
             }
+            // Another program's database in our file's place is reported, not extended with our tables.
+            using (var tables = db.CreateCommand())
+            {
+                tables.CommandText = "SELECT count(*), count(CASE WHEN name = 'tree' THEN 1 END) FROM sqlite_master WHERE type = 'table'";
+                using var r = tables.ExecuteReader();
+                r.Read();
+                if (r.GetInt64(0) > 0 && r.GetInt64(1) == 0)
+                    throw new ServiceStartException($"The file {file} is a database of another kind, not a store. It was left as it is; move it away to start with an empty store.");
+            }
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
             Exec(db, """
@@ -70,15 +79,28 @@ internal sealed class TreeStore : IDisposable
         catch (SqliteException e)
         {
             db.Dispose();
-            throw new ServiceStartException(Damaged(file, e.Message), e);
+            throw new ServiceStartException(e.SqliteErrorCode switch
+            {
+                SQLITE_BUSY or SQLITE_LOCKED => $"The store file {file} is in use by another program; close it and start again.",
+                SQLITE_PERM or SQLITE_READONLY or SQLITE_CANTOPEN or SQLITE_IOERR or SQLITE_FULL =>
+                    $"The store file {file} cannot be opened for writing: {e.Message}",
+                _ => Damaged(file, e.Message),
+            }, e);
         }
         catch
         {
             db.Dispose();
             throw;
         }
+        // Password hashes and sessions live here: readable by the user alone (SQLite gives its side files the same mode).
+        if (!OperatingSystem.IsWindows())
+            try { File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a store on a foreign file system keeps its mode */ }
         return new TreeStore(file, db);
     }
+
+    private const int SQLITE_PERM = 3, SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_READONLY = 8, SQLITE_IOERR = 10,
+        SQLITE_FULL = 13, SQLITE_CANTOPEN = 14;
 
     private static void CheckHeader(string file)
     {
@@ -149,7 +171,8 @@ internal sealed class TreeStore : IDisposable
         var tx = _tx;
         _tx = null;
         if (tx == null) return;
-        try { tx.Rollback(); } catch (SqliteException) { /* a failed commit may have ended it already */ }
+        try { tx.Rollback(); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { /* a failed commit has ended it already */ }
         tx.Dispose();
     }
 
@@ -158,10 +181,7 @@ internal sealed class TreeStore : IDisposable
     /// <summary>Every leaf at or below <paramref name="path"/>, in store order; one range scan.</summary>
     public LeafSet Read(string path)
     {
-        var set = new LeafSet();
-        var paths = new List<string>();
-        var kinds = new List<LeafKind>();
-        var values = new List<object>();
+        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
         SqliteCommand c;
         if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
         else
@@ -170,6 +190,7 @@ internal sealed class TreeStore : IDisposable
             c.Parameters[0].Value = path;
             c.Parameters[1].Value = TreePath.RangeEnd(path);
         }
+        int n = 0;
         using (var r = c.ExecuteReader())
         {
             while (r.Read())
@@ -184,10 +205,17 @@ internal sealed class TreeStore : IDisposable
                     LeafKind.Boolean => r.GetInt64(2) != 0,
                     _ => r.GetString(2),
                 };
-                paths.Add(p); kinds.Add(kind); values.Add(v);
+                if (n == set.Paths.Length)
+                {
+                    Array.Resize(ref set.Paths, n * 2);
+                    Array.Resize(ref set.Kinds, n * 2);
+                    Array.Resize(ref set.Values, n * 2);
+                }
+                set.Paths[n] = p; set.Kinds[n] = kind; set.Values[n] = v;
+                n++;
             }
         }
-        set.Paths = paths.ToArray(); set.Kinds = kinds.ToArray(); set.Values = values.ToArray(); set.Count = paths.Count;
+        set.Count = n;
         return set;
     }
 

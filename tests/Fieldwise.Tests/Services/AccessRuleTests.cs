@@ -142,7 +142,8 @@ public sealed class AccessRuleTests : IDisposable
         {
             Assert.True(c.IsCompletedSuccessfully, c.Error?.Message);
             string full = P(path);
-            bool present = Dump().Paths.Any(p => p == full || p.StartsWith(full + "/"));
+            var after = Dump();
+            bool present = after.Paths.Take(after.Count).Any(p => p == full || p.StartsWith(full + "/"));
             Assert.Equal(what != "rm", present);
         }
         else

@@ -79,6 +79,34 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Another_programs_database_in_the_stores_place_is_reported_and_left_alone()
+    {
+        using (var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False"))
+        {
+            other.Open();
+            using var c = other.CreateCommand();
+            c.CommandText = "CREATE TABLE notes(text TEXT); INSERT INTO notes VALUES('keep me')";
+            c.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(StoreFile);
+        var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options()));
+        Assert.Contains(StoreFile, e.Message);
+        Assert.Equal(before, File.ReadAllBytes(StoreFile));
+    }
+
+    [Fact]
+    public void The_store_and_the_reset_mails_are_readable_by_the_user_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var h = new ServiceHarness(folder: _folder);
+        h.SignUp("ada@example.com");
+        h.Ok(d => h.Auth.SendPasswordResetEmail("ada@example.com", d));
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(owner, File.GetUnixFileMode(StoreFile));
+        Assert.Equal(owner, File.GetUnixFileMode(Directory.GetFiles(Path.Combine(_folder, EmbeddedAuth.OutboxFolderName)).Single()));
+    }
+
+    [Fact]
     public void A_missing_seed_file_stops_start_up_naming_it()
     {
         string seed = Path.Combine(_folder, "absent.json");

@@ -332,6 +332,31 @@ public sealed class TreeStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_event_raised_before_the_account_went_away_still_arrives()
+    {
+        // A deletion issued right behind the record's last write, without waiting for it.
+        var events = new List<string>();
+        Home("accountInfos").OnValueChanged(e => events.Add(e.Snapshot.Child("deleteAccountTimestamp").Text ?? "-"));
+        _h.Pump();
+        Home().Update(Map(("accountInfos/deleteAccountTimestamp", 5L), ("accountStatus/isActive", false)));
+        _h.Auth.DeleteUser(null);
+        _h.Pump();
+        Assert.Equal(new[] { "-", "5" }, events);
+    }
+
+    [Fact]
+    public void A_disposed_subscription_raises_nothing_more_even_if_already_queued()
+    {
+        var events = new List<TreeEvent>();
+        var sub = Home("q").OnValueChanged(events.Add);
+        Home("q").Set(1);
+        Assert.True(_h.Services.WaitForIdle(Patience));
+        sub.Dispose();
+        _h.Services.DeliverCompletions();
+        Assert.Empty(events);
+    }
+
+    [Fact]
     public void Subscriptions_end_on_sign_out_and_a_refused_one_reports_an_error()
     {
         var events = new List<TreeEvent>();
