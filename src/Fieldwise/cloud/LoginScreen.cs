@@ -20,8 +20,15 @@ public sealed class LoginScreen : Screen
         login.backButton.Node.SetActive(false);
         login.languageButton = LanguageButton(header, "languageButton");
 
-        Label subtitle = Kit.Text(root, "subtitleText", "Login.subtitle", Kit.Margin, FormTop + 96, Kit.ContentWidth, 96,
-            Kit.HeaderSize, bold: true);
+        // The app's mark and a welcome; the reset form takes their place.
+        Node brand = Kit.Box(root, "brandRow", Kit.Margin, FormTop, Kit.ContentWidth, 112);
+        Node logo = Kit.Box(brand, "brandLogo", 0, 0, 112, 112, Kit.MiddleLeft);
+        logo.Add<Image>().Sprite = "brand/maker_logo.png";
+        Kit.Text(brand, "brandTitle", "Initial.title", 112 + 32, 0, Kit.ContentWidth - 144, 112, Kit.TitleSize, bold: true,
+            anchor: Kit.MiddleLeft, text: "Fieldwise").Wrap = false;
+        login.signInOnly.Add(brand);
+        Label subtitle = Kit.Text(root, "subtitleText", "Login.subtitle", Kit.Margin, FormTop + 144, Kit.ContentWidth, 80,
+            Kit.BodySize, color: Kit.C.textSecondary);
         subtitle.Wrap = false;
         login.signInOnly.Add(subtitle.Node);
 
