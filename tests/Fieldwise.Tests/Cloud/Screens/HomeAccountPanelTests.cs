@@ -4,9 +4,10 @@ namespace Fieldwise.Tests.Cloud.Screens;
 
 public class HomeAccountPanelTests
 {
-    private static AccountRig NewAccountOnHome(string email = "fan@example.com", Action<Dictionary<string, object>> appRecord = null)
+    private static AccountRig NewAccountOnHome(string email = "fan@example.com", Action<Dictionary<string, object>> appRecord = null,
+        int language = 0)
     {
-        var rig = new AccountRig(appRecord: appRecord).StartOnLogin();
+        var rig = new AccountRig(language, appRecord).StartOnLogin();
         rig.SignUpThroughScreens(email, "secret12");
         rig.D.Advance(0.3f);
         return rig;
@@ -96,10 +97,12 @@ public class HomeAccountPanelTests
         Assert.False(rig.D.IsShown("usernamePanel"));
     }
 
-    [Fact]
-    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it()
+    [Theory]
+    [InlineData(0, "This username is already taken. Please try another one.", "The username has been set successfully.")]
+    [InlineData(3, "Это имя пользователя уже занято. Попробуйте другое.", "Имя пользователя успешно установлено.")]
+    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it(int language, string taken, string stored)
     {
-        using var rig = NewAccountOnHome("first@example.com");
+        using var rig = NewAccountOnHome("first@example.com", language: language);
         rig.ChooseUsername("takenname");
         rig.SignOut();
         rig.SignUpThroughScreens("second@example.com", "secret12");
@@ -108,7 +111,7 @@ public class HomeAccountPanelTests
         rig.D.Type("usernameForm", "takenname");
         rig.D.Tap("confirmObject");
         rig.Until(() => rig.D.Text("errorText") != "", "the refusal");
-        Assert.Equal("This username is already taken. Please try another one.", rig.D.Text("errorText"));
+        Assert.Equal(taken, rig.D.Text("errorText"));
         Assert.True(rig.D.Get<TextInput>("usernameForm").Interactable);
         Assert.False(rig.D.IsShown("continueObject"));
         Assert.False(rig.D.IsShown("loadingAsyncPanel"));
@@ -118,6 +121,7 @@ public class HomeAccountPanelTests
         Assert.Equal("", rig.D.Text("errorText"));
         rig.D.Tap("confirmObject");
         rig.Until(() => rig.D.IsShown("continueObject"), "the stored name");
+        Assert.Equal(stored, rig.D.Text("resultText"));
         Assert.Equal("takenname2", rig.User.username);
     }
 
