@@ -269,6 +269,24 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void Tab_walks_the_open_panel_s_fields_in_order_and_wraps_within_it()
+    {
+        using var rig = OnSettings();
+        Open(rig, "mainAccountSettingsButton", "mainChangePasswordButton");
+        var order = new[] { "changePasswordEmailForm", "changePasswordCurrentPasswordForm", "changePasswordNewPasswordForm" };
+        rig.D.Tap(order[0]);
+        foreach (string next in order.Skip(1).Append(order[0]))
+        {
+            rig.D.PressKey(Key.Tab);
+            Assert.Same(rig.D.Get<TextInput>(next), rig.App.Runtime.Input.Focused);
+        }
+        rig.D.Type("changePasswordEmailForm", "ığüşöç@пример.рф");
+        Assert.Equal("ığüşöç@пример.рф", rig.D.Text("changePasswordEmailForm"));
+        rig.D.PressKey(Key.Backspace);
+        Assert.Equal("ığüşöç@пример.р", rig.D.Text("changePasswordEmailForm"));
+    }
+
+    [Fact]
     public void The_Arabic_notice_holds_the_back_key()
     {
         using var rig = OnSettings();
