@@ -16,6 +16,8 @@ public partial class DatabaseManager
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("ChangeEmailAdress" + Sep + FailureText(done), 3);
+                // The settings screen stays: it tells the user the change did not go through.
+                if (authManager != null) authManager.errorAccount = AccountMessages.ErrorOf(done);
                 return;
             }
             userManager.email = newEmail;
