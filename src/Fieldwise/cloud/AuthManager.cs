@@ -141,6 +141,8 @@ public class AuthManager : Singleton<AuthManager>
         if (user == null)
         {
             MyFunctions.Log(step + Sep + "Null", 3);
+            // The settings screen waits under its busy overlay for a result: it gets one.
+            errorAccount = new ServiceError(AuthErrorCodes.NoCurrentUser, "No user is signed in.");
             return;
         }
         authService.Reauthenticate(email, password, done =>

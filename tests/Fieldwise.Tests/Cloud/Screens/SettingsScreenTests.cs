@@ -287,6 +287,22 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void A_change_asked_for_when_the_service_has_signed_the_user_out_says_so()
+    {
+        using var rig = OnSettings();
+        Open(rig, "mainAccountSettingsButton", "mainChangePasswordButton");
+        rig.Accounts.SignOut();
+        rig.D.Type("changePasswordEmailForm", Email);
+        rig.D.Type("changePasswordCurrentPasswordForm", Password);
+        rig.D.Type("changePasswordNewPasswordForm", "brandnew9");
+        rig.D.Tap("changePasswordButton");
+        rig.Until(() => rig.D.Text("changePasswordErrorText") != "", "the message");
+        Assert.Equal("Invalid user.", rig.D.Text("changePasswordErrorText"));
+        Assert.False(rig.D.IsShown("loadingAsyncPanel"));
+        Assert.Equal("Settings", rig.Screen);
+    }
+
+    [Fact]
     public void The_Arabic_notice_holds_the_back_key()
     {
         using var rig = OnSettings();
