@@ -31,20 +31,22 @@ internal static class AccessRules
     /// Checks a write of <paramref name="targets"/> (each path with the leaves it will hold) before it
     /// is applied, inside the write's transaction. Null: refused.
     /// </summary>
-    public static PendingChecks Before(TreeStore store, string uid, IReadOnlyList<(string Path, List<Leaf> Leaves)> targets)
+    public static PendingChecks Before(TreeStore store, string uid, IReadOnlyList<(string Path, List<Leaf> Leaves)> targets, out string refused)
     {
+        refused = null;
         if (uid == null) return null;
         var pending = new PendingChecks();
         foreach (var (path, leaves) in targets)
-            if (!Allowed(store, uid, path, leaves, pending)) return null;
+            if (!Allowed(store, uid, path, leaves, pending)) { refused = path; return null; }
         return pending;
     }
 
     /// <summary>Checks, after the write was applied in its transaction, that every user tactic it touched is still the user's.</summary>
-    public static bool After(TreeStore store, string uid, PendingChecks pending)
+    public static bool After(TreeStore store, string uid, PendingChecks pending, out string refused)
     {
+        refused = null;
         foreach (var node in pending.OwnedAfter)
-            if (store.Exists(node) && !Equals(store.ReadLeaf(node + "/tacticInfos/ownerId"), uid)) return false;
+            if (store.Exists(node) && !Equals(store.ReadLeaf(node + "/tacticInfos/ownerId"), uid)) { refused = node; return false; }
         return true;
     }
 

@@ -103,7 +103,7 @@ public sealed class EmbeddedAuth : IAuthService
 
     public void SignInAnonymously(Action<Completion<IAuthUser>> done) => Op(() =>
     {
-        if (_workerUser is { IsAnonymous: true }) { _recentAuth = Now; return Done(_workerUser); }
+        // Every guest sign-in makes a new guest account; the one signed in before is signed out.
         var user = new AuthUser(NewUserId(), "", true, "", Now.ToUnixTimeSeconds());
         Store.Begin();
         InsertAccount(user, null, null);
@@ -157,6 +157,10 @@ public sealed class EmbeddedAuth : IAuthService
         SetPassword(uid, PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations));
         EndSessions(uid, keep: uid == WorkerUid ? _sessionHash : null);
         Store.Commit();
+        // The wrong guesses counted against the old password do not hold back the new one.
+        var key = Store.Command("SELECT email_key FROM accounts WHERE uid = $a", 1);
+        key.Parameters[0].Value = uid;
+        if (key.ExecuteScalar() is string emailKey) _failures.Remove(emailKey);
         return Ok();
     }, done);
 
@@ -279,13 +283,6 @@ public sealed class EmbeddedAuth : IAuthService
 
     private Outcome SignedIn(AuthUser user, byte[] tokenHash)
     {
-        // The earlier session of this process ends: one remembered user at a time.
-        if (_sessionHash != null && !_sessionHash.AsSpan().SequenceEqual(tokenHash))
-        {
-            var c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
-            c.Parameters[0].Value = _sessionHash;
-            c.ExecuteNonQuery();
-        }
         SetWorkerUser(user, tokenHash);
         _recentAuth = Now;
         return Done(user);
@@ -387,6 +384,13 @@ public sealed class EmbeddedAuth : IAuthService
         c.Parameters[1].Value = uid;
         c.Parameters[2].Value = Now.ToUnixTimeSeconds();
         c.ExecuteNonQuery();
+        // The earlier session of this process ends with it: one remembered user at a time.
+        if (_sessionHash != null)
+        {
+            c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
+            c.Parameters[0].Value = _sessionHash;
+            c.ExecuteNonQuery();
+        }
         WriteSessionFile(token);
         return hash;
     }
@@ -411,11 +415,8 @@ public sealed class EmbeddedAuth : IAuthService
         string tmp = SessionFile + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var f = new FileStream(tmp, options))
-        {
-            f.Write(Encoding.ASCII.GetBytes(token));
-            f.Flush(flushToDisk: true);
-        }
+        // Not forced to disk: a session file lost in a crash only means signing in again.
+        using (var f = new FileStream(tmp, options)) f.Write(Encoding.ASCII.GetBytes(token));
         File.Move(tmp, SessionFile, overwrite: true);
     }
 

@@ -26,8 +26,8 @@ public static class AuthErrorCodes
     public const int UserNotFound = 14;
     /// <summary>Re-authentication with the credentials of another account.</summary>
     public const int UserMismatch = 18;
-    /// <summary>No user is signed in.</summary>
-    public const int NoCurrentUser = 22;
+    /// <summary>No user is signed in (the message asks to sign in again).</summary>
+    public const int NoCurrentUser = 17;
     public const int WeakPassword = 23;
     /// <summary>An e-mail change, password change or deletion needs a sign-in or re-authentication first.</summary>
     public const int RequiresRecentLogin = 24;

@@ -5,12 +5,15 @@ using System.Text.Json;
 namespace Fieldwise.Services;
 
 /// <summary>
-/// Writes the operator content (App, Tactics, BattleLeague, Scout) from a JSON file into an empty
-/// store, in one transaction. A malformed file stops start-up with its name and the position.
+/// Writes the operator content (App, Tactics, BattleLeague, Scout) from a JSON file into a store that
+/// has none, in one transaction. A malformed file stops start-up with its name and the position.
 /// </summary>
 internal static class Seed
 {
     public static readonly string[] Roots = ["App", "Tactics", "BattleLeague", "Scout"];
+
+    /// <summary>True when the store holds none of the operator content yet.</summary>
+    public static bool Needed(TreeStore store) => !Roots.Any(store.Exists);
 
     public static void Write(TreeStore store, string file)
     {
@@ -20,10 +23,11 @@ internal static class Seed
         { throw new ServiceStartException($"The seed file {file} cannot be read: {e.Message}", e); }
 
         var leaves = Parse(bytes, file);
+        var targets = Roots.Select(root => (root, leaves.Where(l => l.Path == root || l.Path.StartsWith(root + "/", StringComparison.Ordinal)).ToList())).ToList();
         store.Begin();
         try
         {
-            store.Replace([("", leaves)]);
+            store.Replace(targets);
             store.Commit();
         }
         catch

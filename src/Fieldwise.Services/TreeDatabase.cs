@@ -39,17 +39,17 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         store.Begin();
         try
         {
-            var pending = AccessRules.Before(store, uid, targets);
+            var pending = AccessRules.Before(store, uid, targets, out var refused);
             if (pending == null)
             {
                 store.Rollback();
-                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write {Describe(targets)}.");
+                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write \"{refused}\"; nothing was written.");
             }
             store.Replace(targets);
-            if (!AccessRules.After(store, uid, pending))
+            if (!AccessRules.After(store, uid, pending, out refused))
             {
                 store.Rollback();
-                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write {Describe(targets)}.");
+                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: \"{refused}\" would not be this account's own; nothing was written.");
             }
             store.Commit();
         }
@@ -61,9 +61,6 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         Notify(targets);
         return new Completion();
     }
-
-    private static string Describe(List<(string Path, List<Leaf> Leaves)> targets) =>
-        targets.Count == 1 ? $"\"{targets[0].Path}\"" : $"\"{targets[0].Path}\" and {targets.Count - 1} more";
 
     internal Completion<ITreeSnapshot> Read(string path, string error)
     {

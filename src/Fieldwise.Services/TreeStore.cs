@@ -142,8 +142,14 @@ internal sealed class TreeStore : IDisposable
     }
 
     /// <summary>A prepared command, kept for reuse; parameters are named $a, $b, ... in order.</summary>
+    /// <summary>How many statements were run through <see cref="Command"/> (tests count a read's queries).</summary>
+    internal long Statements;
+
+    public const string RangeQuery = "SELECT path, kind, value FROM tree WHERE path >= $a AND path < $b";
+
     public SqliteCommand Command(string sql, int parameters)
     {
+        Statements++;
         if (!_commands.TryGetValue(sql, out var c))
         {
             c = _db.CreateCommand();
@@ -186,7 +192,7 @@ internal sealed class TreeStore : IDisposable
         if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
         else
         {
-            c = Command("SELECT path, kind, value FROM tree WHERE path >= $a AND path < $b", 2);
+            c = Command(RangeQuery, 2);
             c.Parameters[0].Value = path;
             c.Parameters[1].Value = TreePath.RangeEnd(path);
         }
@@ -294,8 +300,6 @@ internal sealed class TreeStore : IDisposable
         foreach (char c in s) if (char.IsLowSurrogate(c)) n--;
         return n;
     }
-
-    public bool IsTreeEmpty() => !Exists("");
 
     public void Dispose()
     {

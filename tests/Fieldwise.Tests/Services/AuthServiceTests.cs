@@ -117,14 +117,16 @@ public sealed class AuthServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_guest_signs_in_without_credentials_and_keeps_one_account_while_signed_in()
+    public void Each_guest_sign_in_makes_a_new_guest_account_without_credentials()
     {
         var guest = _h.Guest();
         Assert.True(guest.IsAnonymous);
         Assert.Equal("", guest.Email);
-        Assert.Equal(guest.UserId, _h.Guest().UserId);
-        _h.Auth.SignOut();
-        Assert.NotEqual(guest.UserId, _h.Guest().UserId);
+        var next = _h.Guest();
+        Assert.NotEqual(guest.UserId, next.UserId);
+        Assert.Equal(next.UserId, _h.Auth.CurrentUser.UserId);
+        _h.Restart();
+        Assert.Equal(next.UserId, _h.Auth.CurrentUser?.UserId);
     }
 
     [Fact]

@@ -68,6 +68,18 @@ public sealed class ResetMailTests : IDisposable
     }
 
     [Fact]
+    public void A_new_password_from_the_link_is_not_held_back_by_earlier_wrong_guesses()
+    {
+        _h.SignUp("ada@example.com", "secret1");
+        _h.Auth.SignOut();
+        for (int i = 0; i < EmbeddedAuth.MaxFailures; i++) _h.Fails(AuthErrorCodes.WrongPassword, d => _h.Auth.SignIn("ada@example.com", "guess" + i, d));
+        _h.Fails(AuthErrorCodes.TooManyRequests, d => _h.Auth.SignIn("ada@example.com", "secret1", d));
+        var (_, token) = SendMail("ada@example.com");
+        _h.Ok(d => Auth.ConfirmPasswordReset(token, "new-secret", d));
+        _h.Ok(d => _h.Auth.SignIn("ada@example.com", "new-secret", d));
+    }
+
+    [Fact]
     public void A_link_token_expires_after_an_hour()
     {
         _h.SignUp("ada@example.com", "secret1");

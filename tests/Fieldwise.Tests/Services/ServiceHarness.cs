@@ -23,11 +23,12 @@ public sealed class ServiceHarness : IDisposable
     public IAuthService Auth => Services.Auth;
     private readonly bool _ownsFolder;
 
-    public ServiceHarness(string seedJson = null, string folder = null, TestClock clock = null)
+    public ServiceHarness(string seedJson = null, string folder = null, TestClock clock = null, string seedFile = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("fieldwise-services-").FullName;
         Clock = clock ?? new TestClock();
+        SeedFile = seedFile;
         if (seedJson != null)
         {
             SeedFile = Path.Combine(Folder, "seed.json");

@@ -123,7 +123,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void The_seed_goes_only_into_an_empty_store_and_lists_become_numbered_children()
+    public void The_seed_goes_into_a_store_without_operator_content_and_lists_become_numbered_children()
     {
         string seed = Path.Combine(_folder, "seed.json");
         File.WriteAllText(seed, """
@@ -131,33 +131,27 @@ public sealed class StartupTests : IDisposable
               "Scout": { "inFormPlayers": [ { "id": "5", "amountOfIncrease": 3 }, { "id": "6", "amountOfIncrease": -1 } ] },
               "BattleLeague": null }
             """);
+        string home;
         using (var h = new ServiceHarness(folder: _folder))
         {
-            // Opened without a seed: an empty store stays empty.
-            h.Guest();
+            // Opened without a seed: no operator content, and a guest's record.
+            home = "Users/" + h.Guest().UserId;
+            h.Ok(d => h.Db.Ref(home + "/x").Set(1, d));
             Assert.False(h.Read("App").Exists);
         }
-        File.Delete(StoreFile);
-        File.Delete(Path.Combine(_folder, EmbeddedAuth.SessionFileName));
-        using (var s = EmbeddedServices.Open(Options(seed)))
+        using (var h = new ServiceHarness(folder: _folder, seedFile: seed))
         {
-            var h = s;
-            Completion<IAuthUser> g = null;
-            s.Auth.SignInAnonymously(c => g = c);
-            s.WaitForIdle(ServiceHarness.Patience); s.DeliverCompletions();
-            Completion<ITreeSnapshot> read = null;
-            s.Database.Ref("Scout/inFormPlayers").Read(c => read = c);
-            s.WaitForIdle(ServiceHarness.Patience); s.DeliverCompletions();
-            Assert.Equal(new[] { "0", "1" }, read.Result.Children.Select(c => c.Key));
-            Assert.Equal("-1", read.Result.Child("1/amountOfIncrease").Text);
-            s.Database.Ref("App").Read(c => read = c);
-            s.WaitForIdle(ServiceHarness.Patience); s.DeliverCompletions();
-            Assert.Equal("False", read.Result.Child("serverMaintenance").Text);
+            var players = h.Read("Scout/inFormPlayers");
+            Assert.Equal(new[] { "0", "1" }, players.Children.Select(c => c.Key));
+            Assert.Equal("-1", players.Child("1/amountOfIncrease").Text);
+            Assert.Equal("False", h.Read("App/serverMaintenance").Text);
+            Assert.False(h.Read("BattleLeague").Exists);
+            Assert.Equal("1", h.Read(home + "/x").Text); // the guest's record stays
         }
-        // A changed seed does not overwrite a store that holds data.
+        // A changed seed does not overwrite operator content that is there.
         File.WriteAllText(seed, """{ "App": { "currentVersion": "2.0" } }""");
-        using (var s = EmbeddedServices.Open(Options(seed)))
-            Assert.True(ReadCount(s) > 1);
+        using (var h = new ServiceHarness(folder: _folder, seedFile: seed))
+            Assert.Equal("1.0", h.Read("App/currentVersion").Text);
     }
 
     [Fact]

@@ -253,6 +253,30 @@ public sealed class TreeStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_subtree_read_is_one_range_scan_of_the_primary_key()
+    {
+        var map = Enumerable.Range(0, 10_000).ToDictionary(i => "k" + i, i => (object)i);
+        _h.Ok(d => Home("many").Set(map, d));
+        long before = 0, after = 0;
+        string plan = null;
+        _h.Services.OnWorker(s => before = s.Statements);
+        Home("many").Read(_ => { });
+        _h.Services.OnWorker(s =>
+        {
+            after = s.Statements;
+            using var c = s.Connection.CreateCommand();
+            c.CommandText = "EXPLAIN QUERY PLAN " + TreeStore.RangeQuery;
+            c.Parameters.AddWithValue("$a", "x");
+            c.Parameters.AddWithValue("$b", "y");
+            using var r = c.ExecuteReader();
+            while (r.Read()) plan += r.GetString(3) + "\n";
+        });
+        _h.Pump();
+        Assert.Equal(1, after - before);
+        Assert.Contains("SEARCH tree USING PRIMARY KEY (path>? AND path<?)", plan);
+    }
+
+    [Fact]
     public void Completions_come_only_through_delivery_on_the_calling_thread_in_issue_order()
     {
         var order = new List<string>();
