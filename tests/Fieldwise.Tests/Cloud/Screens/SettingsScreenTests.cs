@@ -297,7 +297,7 @@ public class SettingsScreenTests
         rig.D.Type("changePasswordNewPasswordForm", "brandnew9");
         rig.D.Tap("changePasswordButton");
         rig.Until(() => rig.D.Text("changePasswordErrorText") != "", "the message");
-        Assert.Equal("Invalid user.", rig.D.Text("changePasswordErrorText"));
+        Assert.Equal("Please login account again.", rig.D.Text("changePasswordErrorText"));
         Assert.False(rig.D.IsShown("loadingAsyncPanel"));
         Assert.Equal("Settings", rig.Screen);
     }
