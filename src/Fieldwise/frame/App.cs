@@ -172,15 +172,19 @@ public static class App
         AppSetup.RegisterScreens(rt);
         AppSetup.InstallHolders(rt);
         if (!rt.Screens.Contains(screen)) screen = "Home";
-        if (screen != InitialScreen.Name) SignInBeforeScreen(rt);
+        // The sign-in screens start with the services ready and nobody signed in but a remembered user.
+        if (screen != InitialScreen.Name) SignInBeforeScreen(rt, guest: !IsSignInScreen(screen));
         rt.LoadScreen(screen);
     }
 
+    public static bool IsSignInScreen(string screen) => screen == "Login" || screen == "SignUp";
+
     /// <summary>
     /// A run that starts on a named screen skips the first screen's road: the remembered user, or
-    /// else a new guest, is signed in and the records are read before that screen starts.
+    /// else (with <paramref name="guest"/>) a new guest, is signed in and the records are read
+    /// before that screen starts.
     /// </summary>
-    public static bool SignInBeforeScreen(Runtime rt, TimeSpan? timeout = null)
+    public static bool SignInBeforeScreen(Runtime rt, TimeSpan? timeout = null, bool guest = true)
     {
         CloudServices services = CloudServices.Current;
         if (services == null) return false;
@@ -192,6 +196,13 @@ public static class App
             DateTime end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
             while (!db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && DateTime.UtcNow < end)
                 if (services.Settle(end - DateTime.UtcNow)) break;
+            // Nobody is remembered: the road would stop on Login, so a guest stands in.
+            if (guest && !db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && services.Auth?.CurrentUser == null)
+            {
+                AuthManager.Instance.GuestLogin();
+                while (!db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && DateTime.UtcNow < end)
+                    if (services.Settle(end - DateTime.UtcNow)) break;
+            }
             // The loads that come after the user record (login count, lists) finish too.
             services.Settle(TimeSpan.FromSeconds(5));
         }
@@ -199,7 +210,7 @@ public static class App
         {
             db.holdRoadScreens = false;
         }
-        if (!db.signInSettled)
+        if (!db.signInSettled && guest)
             Logger.Write(Logger.Warning, "The sign-in before the screen did not finish (" + db.startUpProblem + "); the screen starts without the user's records.");
         return db.signInSettled;
     }

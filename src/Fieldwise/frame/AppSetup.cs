@@ -24,6 +24,9 @@ public static class AppSetup
         rt.Screens.Register("Draw", () => new DrawScreen());
         rt.Screens.Register("LeaguesOverview", () => new LeaguesOverviewScreen());
         rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());
+        rt.Screens.Register("Login", () => new LoginScreen());
+        rt.Screens.Register("SignUp", () => new SignUpScreen());
+        rt.Screens.Register("Settings", () => new SettingsScreen());
     }
 
     /// <summary>The names of the screens this build has, for the command line, before any run exists.</summary>
