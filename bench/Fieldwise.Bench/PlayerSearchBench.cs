@@ -48,15 +48,16 @@ internal sealed class SearchRig : IDisposable
     public int AppSearch(PlayerQuery q)
     {
         List.GeneratePlayers(PlayerGenerate.GenerateTypes.ByFilter, q);
-        List.SortByQuality(true);
         return List.displayedItems.Count;
     }
 
-    /// <summary>The same statement read bare: every column by its own type, nothing kept.</summary>
-    public int BareRead(PlayerQuery q)
+    /// <summary>The statement the app runs for the query, read bare: every column by its own type, nothing kept.</summary>
+    public int BareRead(PlayerQuery q) => BareRead(SqliteManager.StatementAsRun(q), q);
+
+    public int BareRead(string statement, PlayerQuery q)
     {
         using var cmd = Bare.CreateCommand();
-        cmd.CommandText = q.statement;
+        cmd.CommandText = statement;
         for (int i = 0; i < q.parameters.Count; i++)
             cmd.Parameters.Add(q.parameters[i] is int n
                 ? new SqliteParameter("$p" + i, SqliteType.Integer) { Value = n }
@@ -133,29 +134,40 @@ public class WideFilterSearchBench
     public int AppWideSearch() => _rig.AppSearch(_q);
 }
 
-/// <summary>The Scout name search of three letters on the stress file, the same way.</summary>
+/// <summary>
+/// The Scout name search of three letters, against the same statement forced to a plain scan of
+/// the table, on the shipped file and on the stress file (the time must grow no faster than the rows).
+/// </summary>
 [SimpleJob(warmupCount: 2, iterationCount: 10)]
 [MemoryDiagnoser]
 public class NameSearchBench
 {
     private SearchRig _rig;
     private PlayerQuery _q;
+    private string _scan;
 
     [Params("son")]
     public string Typed;
 
+    [Params("shipped", "stress")]
+    public string File;
+
     [GlobalSetup]
     public void Setup()
     {
-        _rig = new SearchRig(SearchRig.StressPath());
+        _rig = new SearchRig(File == "stress" ? SearchRig.StressPath() : SearchRig.ShippedPath());
         _q = PlayerQuery.Name(Typed);
+        _scan = _q.statement.Replace("FROM Scout WHERE", "FROM Scout NOT INDEXED WHERE", StringComparison.Ordinal);
+        using var count = _rig.Bare.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM Scout";
+        Console.WriteLine($"// {File}: {count.ExecuteScalar()} rows, {_rig.AppSearch(_q)} found");
     }
 
     [GlobalCleanup]
     public void Cleanup() => _rig.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int BareReadAllColumns() => _rig.BareRead(_q);
+    public int BarePlainScan() => _rig.BareRead(_scan, _q);
 
     [Benchmark]
     public int AppNameSearch() => _rig.AppSearch(_q);

@@ -7,8 +7,14 @@ public sealed class HostOptions
     public int Frames { get; set; }
     /// <summary>When set, the last drawn frame is written here as a PNG.</summary>
     public string ScreenshotPath { get; set; }
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks measure that way).</summary>
+    public int TargetFps { get; set; } = 60;
     public int WindowWidth { get; set; } = 540;
+    /// <summary>Text sizes (canvas units) baked one a frame after the first frame, before any screen asks for them.</summary>
+    public IReadOnlyList<float> TextSizes { get; set; } = Array.Empty<float>();
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Called after each frame is shown, with the number of frames so far (benchmarks time start-up with it).</summary>
+    public Action<int> FrameShown { get; set; }
     /// <summary>Absolute folder that holds fonts/ and the images; defaults to data/ beside the program.</summary>
     public string DataFolder { get; set; }
     /// <summary>A PNG shown as the window's icon, when set.</summary>

@@ -30,10 +30,51 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     public bool Draws => _open;
     public CanvasViewport Viewport => _renderer.Viewport;
 
-    /// <summary>Called by the host once the window exists.</summary>
+    private Task _preparing;
+
+    /// <summary>Reads the fonts' tables and the glyph set on another thread; no window is needed for that.</summary>
+    internal void PrepareWhileWindowOpens() => _preparing ??= Task.Run(_renderer.LoadFonts);
+
+    private List<(bool Bold, FontFace.Raster Raster)> _ahead;
+    private List<RaylibRenderer.DecodedImage> _aheadImages;
+
+    /// <summary>
+    /// On the thread that made the runtime, while the window opens: rasterises the text atlases its
+    /// first frame will draw. A failure here is left to the ordinary bake.
+    /// </summary>
+    internal void RasterizeAhead(Runtime runtime, int windowWidth, int windowHeight)
+    {
+        try
+        {
+            _preparing?.GetAwaiter().GetResult();
+            _ahead = _renderer.RasterizeAhead(runtime, windowWidth, windowHeight, Options.TextSizes, out _aheadImages);
+        }
+        catch (Exception e) when (e is FontLoadException or IOException)
+        {
+            _ahead = null;
+        }
+    }
+
+    /// <summary>Called by the host once the window exists; a font problem found while preparing is thrown here.</summary>
     internal void Open()
     {
+        if (_preparing != null)
+        {
+            Task preparing = _preparing;
+            _preparing = null;
+            preparing.GetAwaiter().GetResult();
+        }
         _renderer.LoadFonts();
+        if (_ahead != null)
+        {
+            _renderer.AddRasterized(_ahead);
+            _ahead = null;
+        }
+        if (_aheadImages != null)
+        {
+            _renderer.AddDecoded(_aheadImages);
+            _aheadImages = null;
+        }
         _open = true;
     }
 
@@ -52,6 +93,23 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         _renderer.EndFrame();
         _drawnThisFrame = true;
     }
+
+    /// <summary>
+    /// When the frame drew text at a size with no atlas yet, bakes those sizes and draws the frame
+    /// again, so what is shown never has stand-in text and no bake interrupts a draw.
+    /// </summary>
+    internal void RedrawWithNewSizes(Runtime runtime)
+    {
+        if (!_drawing || !_drawnThisFrame || !_renderer.MissedSizes) return;
+        _renderer.BakeMissedSizes();
+        ClearBackground(RaylibRenderer.ToRl(Options.Background));
+        _renderer.BeginFrame(new CanvasViewport(GetScreenWidth(), GetScreenHeight()));
+        runtime.Draw(_renderer);
+        _renderer.EndFrame();
+    }
+
+    /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
+    internal void PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
 
     /// <summary>Shows the drawn frame and polls the window's input; also when nothing was drawn, so input keeps flowing.</summary>
     internal void Present()

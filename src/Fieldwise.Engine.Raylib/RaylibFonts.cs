@@ -38,17 +38,6 @@ internal sealed unsafe class BakedFont
     }
 
     public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
-
-    /// <summary>Advance in this atlas's pixels (raylib's rule: the advance, or the glyph width when it has none).</summary>
-    public float Advance(int glyphIndex)
-    {
-        if (glyphIndex < 0) return 0;
-        int adv = Font.Glyphs[glyphIndex].AdvanceX;
-        return adv != 0 ? adv : Font.Recs[glyphIndex].Width;
-    }
-
-    public bool HasVisibleGlyph(int codepoint) =>
-        _index.TryGetValue(codepoint, out int i) && Font.Recs[i].Width > 0 && Font.Recs[i].Height > 0;
 }
 
 /// <summary>
@@ -96,28 +85,28 @@ internal readonly record struct VerticalMetrics(int Ascent, int Descent)
 }
 
 /// <summary>
-/// One weight of the text font. A large base atlas (with mipmaps) measures every text, so layout
-/// does not depend on the window size, and draws sizes that are not baked yet. Sizes that stay on
-/// screen for a few frames get an atlas of their own at the exact pixel size, drawn pixel for
-/// pixel, which is what keeps small text crisp. Sizes that only pass by (a pop-up scaling in)
-/// never cost a bake.
+/// One weight of the text font. Text is measured from the font file's own advances, so layout needs
+/// no atlas and does not depend on the window size. Each pixel size is drawn from an atlas baked at
+/// exactly that size, pixel for pixel, which is what keeps small text crisp. A size drawn before its
+/// atlas exists is noted; the host bakes it before the frame is shown and draws the frame again,
+/// so no frame shows text from a stretched atlas and no bake happens while a frame is drawn.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
-    public const int BaseSize = 96;
     public const int MinBake = 6, MaxBake = 160;
-    /// <summary>A size must be asked for in this many consecutive frames before it is baked.</summary>
-    public const int StableFrames = 3;
     public const int MaxBakedSizes = 16;
 
     private readonly string _path;
     private readonly int[] _codepoints;
+    private readonly FontMetricsFile _file;
+    private readonly int _fallbackUnits;
     private readonly Dictionary<int, BakedFont> _sizes = new();
-    private readonly Dictionary<int, (int First, int Last)> _requests = new();
+    private readonly List<int> _wanted = new();
 
-    public BakedFont Base { get; }
     public string Name { get; }
-    public VerticalMetrics Metrics { get; }
+    public VerticalMetrics Metrics => _file.Vertical;
+    /// <summary>Font units of one pixel size: advances times (pixels / LineUnits) are pixels.</summary>
+    public int LineUnits => _file.LineUnits;
 
     public FontFace(string path, int[] codepoints)
     {
@@ -125,95 +114,208 @@ internal sealed class FontFace : IDisposable
         _codepoints = codepoints;
         Name = Path.GetFileName(path);
         if (!File.Exists(path)) throw new FontLoadException($"The font file {path} is missing; the app cannot draw text without it.");
-        Metrics = VerticalMetrics.Read(path);
-        Base = Bake(BaseSize);
-        // The base atlas is drawn smaller than baked while a size waits for its own atlas.
-        var tex = Base.Font.Texture;
-        GenTextureMipmaps(ref tex);
-        SetTextureFilter(tex, TextureFilter.Trilinear);
-        SetTextureWrap(tex, TextureWrap.Clamp);
+        _file = FontMetricsFile.Read(path, codepoints)
+            ?? throw new FontLoadException($"The font {path} could not be read (no usable tables); the file may be damaged.");
+        if (_file.Advance('A') < 0 || _file.Advance(0x416) < 0) // Latin A and Cyrillic Zhe
+            throw new FontLoadException($"The font {path} lacks the Latin or Cyrillic letters the app needs.");
+        _fallbackUnits = Math.Max(0, _file.Advance('?'));
+    }
+
+    /// <summary>Advance in font units of what is drawn for the codepoint: its glyph, or "?" when the font or the glyph set lacks it.</summary>
+    public int Units(int codepoint)
+    {
+        int a = _file.Advance(codepoint);
+        return a >= 0 ? a : _fallbackUnits;
+    }
+
+    private byte[] _fileData;
+
+    /// <summary>
+    /// Rasterises the glyph set at one pixel size into an atlas, as raylib's LoadFontEx does, but with
+    /// the coverage written into the colour for premultiplied drawing before the upload, and without
+    /// keeping each glyph's own bitmap afterwards: drawing needs only the atlas.
+    /// </summary>
+    /// <summary>A rasterised atlas not yet uploaded: made on any thread, uploaded with the window open.</summary>
+    internal readonly unsafe struct Raster
+    {
+        public readonly int PixelSize;
+        public readonly GlyphInfo* Glyphs;
+        public readonly Rectangle* Recs;
+        public readonly Raylib_cs.Image Atlas;
+
+        public Raster(int px, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        {
+            PixelSize = px; Glyphs = glyphs; Recs = recs; Atlas = atlas;
+        }
+    }
+
+    private const int Padding = 4;
+
+    /// <summary>
+    /// The CPU half of a bake, safe on any thread: the glyphs rasterised and packed, the coverage
+    /// written into the colour for premultiplied drawing, and each glyph's own bitmap let go (drawing
+    /// needs only the atlas).
+    /// </summary>
+    internal unsafe Raster Rasterize(int px)
+    {
+        byte[] file = _fileData ??= File.ReadAllBytes(_path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = _codepoints)
+            glyphs = LoadFontData(data, file.Length, px, cps, _codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            throw new FontLoadException($"The font {_path} could not be loaded at {px} px (no glyphs); the file may be damaged.");
+        int count = _codepoints.Length;
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = GenImageFontAtlas(glyphs, &recs, count, px, Padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            UnloadFontData(glyphs, count);
+            if (atlas.Data != null) UnloadImage(atlas);
+            throw new FontLoadException($"The font {_path} could not be packed at {px} px; the file may be damaged.");
+        }
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            // White with coverage as alpha becomes coverage in both.
+            byte* d = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height * 2;
+            for (long k = 0; k < n; k += 2) d[k] = d[k + 1];
+        }
+        else ImageAlphaPremultiply(ref atlas);
+        for (int i = 0; i < count; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Raster(px, glyphs, recs, atlas);
+    }
+
+    /// <summary>The GL half: uploads a rasterised atlas; needs the window.</summary>
+    internal unsafe BakedFont Upload(Raster r)
+    {
+        Texture2D texture = LoadTextureFromImage(r.Atlas);
+        UnloadImage(r.Atlas);
+        var font = new Font { BaseSize = r.PixelSize, GlyphCount = _codepoints.Length, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+        if (texture.Id == 0)
+        {
+            UnloadFont(font);
+            throw new FontLoadException($"The font atlas of {_path} at {r.PixelSize} px could not be uploaded.");
+        }
+        var baked = new BakedFont(font, r.PixelSize, Metrics);
+        // Drawn pixel for pixel, so no mipmaps; bilinear only smooths subpixel positions.
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        return baked;
+    }
+
+    /// <summary>Adds an atlas rasterised ahead (at start, while the window opened); a size already baked frees it.</summary>
+    internal unsafe void AddRasterized(Raster r, int frame)
+    {
+        if (_sizes.ContainsKey(r.PixelSize))
+        {
+            UnloadFontData(r.Glyphs, _codepoints.Length);
+            MemFree(r.Recs);
+            UnloadImage(r.Atlas);
+            return;
+        }
+        var f = Upload(r);
+        f.LastUsedFrame = frame;
+        _sizes[r.PixelSize] = f;
     }
 
     private BakedFont Bake(int px)
     {
         // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
         SetTraceLogLevel(TraceLogLevel.Error);
-        Font font;
-        try { font = LoadFontEx(_path, px, _codepoints, _codepoints.Length); }
+        Raster r;
+        try { r = Rasterize(px); }
         finally { SetTraceLogLevel(TraceLogLevel.Warning); }
-        if (font.Texture.Id == 0 || font.GlyphCount <= 0)
-        {
-            if (font.Texture.Id != 0) UnloadFont(font);
-            throw new FontLoadException($"The font {_path} could not be loaded at {px} px (no glyphs); the file may be damaged.");
-        }
-        var baked = new BakedFont(font, px, Metrics);
-        if (!baked.HasVisibleGlyph('A') || !baked.HasVisibleGlyph(0x416)) // Latin A and Cyrillic Zhe
-        {
-            UnloadFont(font);
-            throw new FontLoadException($"The font {_path} lacks the Latin or Cyrillic letters the app needs.");
-        }
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        return baked;
+        return Upload(r);
     }
 
+    public static int PixelSizeOf(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinBake, MaxBake);
+
     /// <summary>
-    /// The atlas to draw a given pixel size with. Exact means it was baked at that size and should be
-    /// drawn at scale 1 on whole pixels; otherwise the base atlas is scaled.
+    /// The atlas to draw a pixel size with. Exact means it was baked at that size; otherwise the
+    /// size is noted for baking and the nearest baked atlas (or null when none is) stands in.
     /// </summary>
-    public BakedFont Pick(float pixelSize, int frame, ref int bakeBudget, out bool exact)
+    public BakedFont Pick(float pixelSize, int frame, out bool exact)
     {
-        exact = false;
-        int px = (int)MathF.Round(pixelSize);
-        if (px < MinBake || px > MaxBake) return Base;
-        if (px == BaseSize) { exact = true; return Base; }
+        int px = PixelSizeOf(pixelSize);
         if (_sizes.TryGetValue(px, out var f))
         {
             f.LastUsedFrame = frame;
-            exact = true;
+            // A size whose bake failed keeps a neighbour's atlas, scaled.
+            exact = f.PixelSize == px;
             return f;
         }
-        var r = _requests.TryGetValue(px, out var seen) && seen.Last >= frame - 1 ? (seen.First, Last: frame) : (First: frame, Last: frame);
-        _requests[px] = r;
-        if (frame - r.First + 1 < StableFrames || bakeBudget <= 0) return Base;
-        bakeBudget--;
-        _requests.Remove(px);
+        exact = false;
+        if (!_wanted.Contains(px)) _wanted.Add(px);
+        BakedFont near = null;
+        foreach (var b in _sizes.Values)
+            if (near == null || Math.Abs(b.PixelSize - px) < Math.Abs(near.PixelSize - px)) near = b;
+        return near;
+    }
+
+    public bool HasWanted => _wanted.Count > 0;
+
+    /// <summary>Bakes the sizes drawn without an atlas so far; a size that fails is drawn from another atlas (logged once).</summary>
+    public void BakeWanted(int frame)
+    {
+        foreach (int px in _wanted) Prebake(px, frame);
+        _wanted.Clear();
+    }
+
+    /// <summary>Bakes a size now unless it is baked already; false when the bake failed.</summary>
+    public bool Prebake(int px, int frame)
+    {
+        px = Math.Clamp(px, MinBake, MaxBake);
+        if (_sizes.ContainsKey(px)) return true;
         try
         {
-            f = Bake(px);
+            var f = Bake(px);
+            f.LastUsedFrame = frame;
+            _sizes[px] = f;
+            return true;
         }
         catch (FontLoadException e)
         {
-            // The base atlas loaded, so this size is drawn from it rather than stopping the app.
             Logger.Write(Logger.Warning, e.Message);
-            return Base;
+            // Kept as the nearest atlas's stand-in from now on, instead of a bake every frame.
+            if (_sizes.Count > 0)
+            {
+                BakedFont near = _sizes.Values.OrderBy(b => Math.Abs(b.PixelSize - px)).First();
+                _sizes[px] = near;
+            }
+            return false;
         }
-        f.LastUsedFrame = frame;
-        _sizes[px] = f;
-        exact = true;
-        return f;
     }
+
+    public bool IsBaked(int px) => _sizes.ContainsKey(px);
 
     /// <summary>Unloads atlases that have not been drawn lately; called before a frame draws anything.</summary>
     public void Trim(int frame)
     {
-        foreach (var key in _requests.Where(kv => kv.Value.Last < frame - 1).Select(kv => kv.Key).ToList())
-            _requests.Remove(key);
         if (_sizes.Count <= MaxBakedSizes) return;
-        foreach (var old in _sizes.Values.Where(s => s.LastUsedFrame < frame - 1).OrderBy(s => s.LastUsedFrame)
-                     .Take(_sizes.Count - MaxBakedSizes).ToList())
+        foreach (var old in _sizes.Where(kv => kv.Value.LastUsedFrame < frame - 1 && kv.Value.PixelSize == kv.Key)
+                     .OrderBy(kv => kv.Value.LastUsedFrame).Take(_sizes.Count - MaxBakedSizes).ToList())
         {
-            _sizes.Remove(old.PixelSize);
-            UnloadFont(old.Font);
+            _sizes.Remove(old.Key);
+            // Stand-ins for failed sizes that pointed at this atlas go with it.
+            foreach (int k in _sizes.Where(kv => ReferenceEquals(kv.Value, old.Value)).Select(kv => kv.Key).ToList()) _sizes.Remove(k);
+            UnloadFont(old.Value.Font);
         }
     }
 
     public int BakedSizeCount => _sizes.Count;
 
+    /// <summary>Pixel size and atlas size of each baked atlas, for benchmarks.</summary>
+    public string Summary() => string.Join(" ", _sizes.Values.Distinct().OrderBy(b => b.PixelSize)
+        .Select(b => $"{b.PixelSize}px:{b.Font.Texture.Width}x{b.Font.Texture.Height}"));
+
     public void Dispose()
     {
-        foreach (var f in _sizes.Values) UnloadFont(f.Font);
+        foreach (var f in _sizes.Values.Distinct()) UnloadFont(f.Font);
         _sizes.Clear();
-        UnloadFont(Base.Font);
     }
 }

@@ -34,11 +34,77 @@ public static class RaylibHost
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
+        return OpenAndRun(null, runtime, backend, options);
+    }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        WindowPlacement? saved = WindowPlacement.Load(runtime.Platform.Settings);
+    /// <summary>
+    /// The same, with the runtime made by <paramref name="create"/> on another thread while the window
+    /// opens (opening it is most of a start on a software renderer), so neither waits for the other.
+    /// The runtime must be made with <paramref name="backend"/>.
+    /// </summary>
+    public static int Run(Func<Runtime> create, RaylibBackend backend, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        ArgumentNullException.ThrowIfNull(backend);
+        options ??= new HostOptions();
+        if (!DisplayCheck.TryOpen(out string noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitNoDisplay;
+        }
+        if (options.Frames < 0)
+        {
+            Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
+            return ExitFailed;
+        }
+        // The glyph rasteriser warns about every glyph taller than its line (| and ‖ in this font),
+        // from the threads that rasterise ahead: errors only until the window is open and they are done.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        backend.PrepareWhileWindowOpens();
+        int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
+        return OpenAndRun(Task.Run(() =>
+        {
+            Runtime made = create();
+            if (made != null) backend.RasterizeAhead(made, width, height);
+            return made;
+        }), null, backend, options);
+    }
+
+    private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options)
+    {
+        if (making == null) SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: shapes bring their own soft edge and text is drawn pixel for pixel, and
+        // 4x samples cost about half again per frame on a software renderer.
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        // The place the user left the window in is known now when the runtime is made, else once it is.
+        WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
         InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
+        if (making != null)
+        {
+            try { runtime = making.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("error: the app could not be started: " + e);
+                if (IsWindowReady()) CloseWindow();
+                return ExitFailed;
+            }
+            finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+            // The maker said why it made nothing (a store that cannot open, say).
+            if (runtime == null)
+            {
+                if (IsWindowReady()) CloseWindow();
+                return ExitFailed;
+            }
+            if (runtime.Backend != backend)
+            {
+                Console.Error.WriteLine("error: the runtime was not made with the window's backend, so the window has nothing to draw with.");
+                if (IsWindowReady()) CloseWindow();
+                return ExitFailed;
+            }
+            saved = WindowPlacement.Load(runtime.Platform.Settings);
+        }
         // The display answered, yet the window or its GL context could not be made (the server went
         // away, no GLX): the next GL call would crash the process, so stop here with the same advice.
         if (!IsWindowReady())
@@ -50,7 +116,7 @@ public static class RaylibHost
         try
         {
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(60);
+            SetTargetFPS(Math.Max(0, options.TargetFps));
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             if (saved is WindowPlacement place) Restore(place);
             SetIcon(options.IconPath);
@@ -157,13 +223,16 @@ public static class RaylibHost
             input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()), presented.MadeOn);
             runtime.RunFrame(Math.Clamp(GetFrameTime(), 0f, 0.1f));
             input.UpdateCursor(runtime);
+            backend.RedrawWithNewSizes(runtime);
             frames++;
             bool last = runtime.QuitRequested || (options.Frames > 0 && frames >= options.Frames);
             if (last && shot != null) captured = backend.CaptureToPng(shot);
             int drawn = runtime.ShownGeneration;
             backend.Present();
             presented.Presented(drawn);
+            options.FrameShown?.Invoke(frames);
             if (last) break;
+            if (frames > 1) backend.PrebakeNext();
         }
         if (shot != null && !captured)
         {

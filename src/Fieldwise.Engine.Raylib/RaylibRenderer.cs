@@ -8,22 +8,26 @@ using RImage = Raylib_cs.Image;
 namespace Fieldwise.Engine.Raylib;
 
 /// <summary>
-/// Draws canvas units straight into the window through the viewport's scale, so shapes get the
-/// window's multisampling and text is drawn at the window's own pixel size.
-/// Images are premultiplied on load (their mipmaps then keep no dark fringes) and drawn with the
-/// matching blend; everything else uses plain alpha blending.
+/// Draws canvas units straight into the window through the viewport's scale; text is drawn at the
+/// window's own pixel size. Everything is drawn premultiplied with one blend mode (images and text
+/// atlases are premultiplied on load, colours when drawn), so the draw batch never breaks for a
+/// blend change. Clips are kept as rectangles and the GL scissor is only set for a draw that
+/// crosses one: what lies wholly inside is drawn as is, text and plain quads are cut in place.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int MaxBakesPerFrame = 2;
-
     private readonly string _dataFolder;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<(int X0, int Y0, int X1, int Y1)> _clips = new();
     private readonly NullRenderer _estimate = new();
     private FontFace _regular, _bold;
-    private int _frame, _bakeBudget;
-    private BlendMode _blend = BlendMode.Alpha;
+    private int _frame;
+    // Images are decoded and uploaded on the frame loop; past this much time in a frame the rest
+    // wait for the next frames, so a screen full of new pictures does not stall one frame.
+    private const double ImageLoadBudgetMs = 4;
+    private long _imageLoadDeadline = long.MaxValue;
+    // The GL scissor as last set; it always contains the current clip or equals it.
+    private (int X0, int Y0, int X1, int Y1) _scissor;
 
     public RaylibRenderer(string dataFolder)
     {
@@ -34,11 +38,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public bool FontsLoaded => _regular != null && _bold != null;
     public string DataFolder => _dataFolder;
 
-    /// <summary>Bakes both weights; needs an open window. Throws <see cref="FontLoadException"/> with a clear message.</summary>
+    /// <summary>
+    /// Reads both weights' tables and the glyph set (atlases are baked later, per size drawn, with the
+    /// window open). Throws <see cref="FontLoadException"/> with a clear message.
+    /// </summary>
     public void LoadFonts()
     {
         if (FontsLoaded) return;
-        int[] codepoints = GlyphSet.Collect(_dataFolder);
+        int[] codepoints = GlyphSet.Load(_dataFolder);
         string fonts = Path.Combine(_dataFolder, "fonts");
         _regular = new FontFace(Path.Combine(fonts, "Inter-Regular.ttf"), codepoints);
         try
@@ -59,29 +66,59 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Viewport = viewport;
         _frame++;
-        _bakeBudget = MaxBakesPerFrame;
+        MissedSizes = false;
+        // The first frames load everything they show: the first picture of a screen should be whole.
+        _imageLoadDeadline = _frame <= 2 ? long.MaxValue
+            : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ImageLoadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         _regular?.Trim(_frame);
         _bold?.Trim(_frame);
         _clips.Clear();
-        SetBlend(BlendMode.Alpha);
-        var a = viewport.CanvasArea;
-        _clips.Add(PixelRect(a));
-        ApplyClip();
+        BatchBreaks = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var a = PixelRect(viewport.CanvasArea);
+        _clips.Add(a);
+        SetScissor(a);
     }
 
     internal void EndFrame()
     {
-        SetBlend(BlendMode.Alpha);
-        EndScissorMode();
-        _clips.Clear();
         Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _clips.Clear();
     }
 
-    private void SetBlend(BlendMode mode)
+    /// <summary>Scissor changes in the frame so far: each one flushes raylib's draw batch.</summary>
+    public int BatchBreaks { get; private set; }
+
+    private void SetScissor((int X0, int Y0, int X1, int Y1) c)
     {
-        if (_blend == mode) return;
-        _blend = mode;
-        Rlgl.SetBlendMode(mode);
+        _scissor = c;
+        BatchBreaks++;
+        BeginScissorMode(c.X0, c.Y0, Math.Max(0, c.X1 - c.X0), Math.Max(0, c.Y1 - c.Y0));
+    }
+
+    private (int X0, int Y0, int X1, int Y1) Clip => _clips.Count > 0 ? _clips[^1] : _scissor;
+
+    private enum Fit { Outside, Inside, Crosses }
+
+    /// <summary>Where window-pixel bounds lie against the current clip; a crossing draw gets the clip as its scissor.</summary>
+    private Fit Place(float x0, float y0, float x1, float y1, bool scissorWhenCrossing = true)
+    {
+        var c = Clip;
+        if (x1 <= c.X0 || y1 <= c.Y0 || x0 >= c.X1 || y0 >= c.Y1) return Fit.Outside;
+        bool inside = x0 >= c.X0 && y0 >= c.Y0 && x1 <= c.X1 && y1 <= c.Y1;
+        var s = _scissor;
+        bool inScissor = x0 >= s.X0 && y0 >= s.Y0 && x1 <= s.X1 && y1 <= s.Y1;
+        if (inside)
+        {
+            // Inside the clip but not the scissor left by a wider earlier draw: open it back to the clip.
+            if (!inScissor) SetScissor(c);
+            return Fit.Inside;
+        }
+        if (scissorWhenCrossing && s != c) SetScissor(c);
+        return Fit.Crosses;
     }
 
     // ---------- shapes ----------
@@ -89,34 +126,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void FillRect(Rect r, Color c, float cornerRadius = 0)
     {
         if (c.A <= 0.001f || r.W <= 0 || r.H <= 0) return;
-        SetBlend(BlendMode.Alpha);
         var p = Viewport.ToWindow(r);
         float radius = MathF.Min(cornerRadius * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
         // Square corners stay on raylib's plain rectangle: its edges are crisp without a soft band.
-        if (radius < 0.5f) { DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, p.H), ToRl(c)); return; }
-        RoundedShapes.Fill(p.X, p.Y, p.W, p.H, radius, Segments(radius), ToRl(c));
+        if (radius < 0.5f)
+        {
+            var fit = Place(p.X, p.Y, p.Right, p.Bottom, scissorWhenCrossing: false);
+            if (fit == Fit.Outside) return;
+            if (fit == Fit.Crosses) p = Cut(p);
+            DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, p.H), ToRlPremultiplied(c));
+            return;
+        }
+        if (Place(p.X - 1, p.Y - 1, p.Right + 1, p.Bottom + 1) == Fit.Outside) return;
+        RoundedShapes.Fill(p.X, p.Y, p.W, p.H, radius, Segments(radius), ToRlPremultiplied(c));
     }
 
     /// <summary>The outline lies inside the rectangle, its outer edge following the corner radius.</summary>
     public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0)
     {
         if (c.A <= 0.001f || r.W <= 0 || r.H <= 0 || thickness <= 0) return;
-        SetBlend(BlendMode.Alpha);
         var p = Viewport.ToWindow(r);
+        if (Place(p.X - 1, p.Y - 1, p.Right + 1, p.Bottom + 1) == Fit.Outside) return;
         float t = MathF.Min(thickness * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
         float radius = MathF.Min(cornerRadius * Viewport.Scale, MathF.Min(p.W, p.H) / 2);
         if (radius < 0.5f)
         {
             // At least a pixel, or a thin outline on a small window would vanish.
             t = MathF.Max(t, 1);
-            var col = ToRl(c);
+            var col = ToRlPremultiplied(c);
             DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, t), col);
             DrawRectangleRec(new Rectangle(p.X, p.Bottom - t, p.W, t), col);
             DrawRectangleRec(new Rectangle(p.X, p.Y + t, t, p.H - 2 * t), col);
             DrawRectangleRec(new Rectangle(p.Right - t, p.Y + t, t, p.H - 2 * t), col);
             return;
         }
-        RoundedShapes.Stroke(p.X, p.Y, p.W, p.H, radius, t, Segments(radius), ToRl(c));
+        RoundedShapes.Stroke(p.X, p.Y, p.W, p.H, radius, t, Segments(radius), ToRlPremultiplied(c));
     }
 
     /// <summary>Segments per quarter circle: enough that the corner stays round at its pixel size.</summary>
@@ -129,15 +173,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (tint.A <= 0.001f || r.W <= 0 || r.H <= 0) return;
         var tex = Texture(image);
         if (tex is not Texture2D t) return;
-        SetBlend(BlendMode.AlphaPremultiply);
         var p = Viewport.ToWindow(r);
         var src = new Rectangle(0, 0, t.Width, t.Height);
         // Positive degrees turn counter-clockwise on screen, as the widgets expect.
         if (rotationDegrees % 360 == 0)
-            DrawTexturePro(t, src, new Rectangle(p.X, p.Y, p.W, p.H), Vector2.Zero, 0, ToRlPremultiplied(tint));
+        {
+            var fit = Place(p.X, p.Y, p.Right, p.Bottom, scissorWhenCrossing: false);
+            if (fit == Fit.Outside) return;
+            var dst = new Rectangle(p.X, p.Y, p.W, p.H);
+            if (fit == Fit.Crosses) CutQuad(ref src, ref dst);
+            DrawTexturePro(t, src, dst, Vector2.Zero, 0, ToRlPremultiplied(tint));
+        }
         else
+        {
+            float half = 0.71f * MathF.Max(p.W, p.H);
+            if (Place(p.X + p.W / 2 - half, p.Y + p.H / 2 - half, p.X + p.W / 2 + half, p.Y + p.H / 2 + half) == Fit.Outside) return;
             DrawTexturePro(t, src, new Rectangle(p.X + p.W / 2, p.Y + p.H / 2, p.W, p.H), new Vector2(p.W / 2, p.H / 2),
                 -rotationDegrees, ToRlPremultiplied(tint));
+        }
+    }
+
+    /// <summary>The rectangle cut to the current clip.</summary>
+    private Rect Cut(Rect p)
+    {
+        var c = Clip;
+        float x0 = MathF.Max(p.X, c.X0), y0 = MathF.Max(p.Y, c.Y0), x1 = MathF.Min(p.Right, c.X1), y1 = MathF.Min(p.Bottom, c.Y1);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>A textured quad cut to the current clip, its source cut in proportion, as the scissor would.</summary>
+    private void CutQuad(ref Rectangle src, ref Rectangle dst)
+    {
+        var c = Clip;
+        float kx = src.Width / dst.Width, ky = src.Height / dst.Height;
+        float x0 = MathF.Max(dst.X, c.X0), y0 = MathF.Max(dst.Y, c.Y0);
+        float x1 = MathF.Min(dst.X + dst.Width, c.X1), y1 = MathF.Min(dst.Y + dst.Height, c.Y1);
+        src = new Rectangle(src.X + (x0 - dst.X) * kx, src.Y + (y0 - dst.Y) * ky, MathF.Max(0, x1 - x0) * kx, MathF.Max(0, y1 - y0) * ky);
+        dst = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     public Vec2 ImageSize(string image)
@@ -152,6 +224,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrWhiteSpace(image)) return null;
         if (_textures.TryGetValue(image, out var cached)) return cached;
         if (!IsWindowReady()) return null;
+        if (System.Diagnostics.Stopwatch.GetTimestamp() > _imageLoadDeadline) return null;
         Texture2D? result = null;
         string full = ResolveImage(image);
         if (full == null)
@@ -166,21 +239,116 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else
             {
                 ImageAlphaPremultiply(ref img);
-                var t = LoadTextureFromImage(img);
+                var t = UploadWithMipmaps(ref img);
                 UnloadImage(img);
                 if (t.Id == 0)
                     Logger.Write(Logger.Warning, $"Image {image} could not be uploaded; it is not drawn.");
-                else
-                {
-                    GenTextureMipmaps(ref t);
-                    SetTextureFilter(t, TextureFilter.Trilinear);
-                    SetTextureWrap(t, TextureWrap.Clamp);
-                    result = t;
-                }
+                else result = t;
             }
         }
         _textures[image] = result;
         return result;
+    }
+
+    /// <summary>
+    /// Uploads a premultiplied image with its whole mipmap chain, each level a 2x2 box filter of
+    /// the one above. Made here rather than on the GPU: the software renderer builds a blit
+    /// pipeline the first time it generates mipmaps, which cost the first Home frame 150 ms.
+    /// </summary>
+    private static Texture2D UploadWithMipmaps(ref RImage img)
+    {
+        byte* chain = MipChain(ref img, out int levels);
+        try { return UploadChain(chain, img.Width, img.Height, levels); }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
+    }
+
+    /// <summary>The image as RGBA with every mipmap level after it (free with NativeMemory.Free); any thread.</summary>
+    private static byte* MipChain(ref RImage img, out int levels)
+    {
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height;
+        levels = 1;
+        long total = (long)w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 4;
+        }
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        Buffer.MemoryCopy(img.Data, data, total, (long)w * h * 4);
+        byte* src = data;
+        int sw = w, sh = h;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + (long)sw * sh * 4;
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
+                    byte* a = src + ((long)y0 * sw + x0) * 4, b = src + ((long)y0 * sw + x1) * 4;
+                    byte* c = src + ((long)y1 * sw + x0) * 4, d = src + ((long)y1 * sw + x1) * 4;
+                    byte* o = dst + ((long)y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                }
+            }
+            src = dst; sw = dw; sh = dh;
+        }
+        return data;
+    }
+
+    private static Texture2D UploadChain(byte* chain, int w, int h, int levels)
+    {
+        uint id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        var t = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0)
+        {
+            SetTextureFilter(t, TextureFilter.Trilinear);
+            SetTextureWrap(t, TextureWrap.Clamp);
+        }
+        return t;
+    }
+
+    /// <summary>An image decoded and mipmapped ahead, waiting for the window to upload it.</summary>
+    internal readonly struct DecodedImage
+    {
+        public readonly string Name;
+        public readonly IntPtr Chain;
+        public readonly int Width, Height, Levels;
+        public DecodedImage(string name, IntPtr chain, int w, int h, int levels) { Name = name; Chain = chain; Width = w; Height = h; Levels = levels; }
+    }
+
+    /// <summary>Decodes, premultiplies and mipmaps an image on any thread; null when it cannot (the window's load reports why).</summary>
+    internal DecodedImage? Decode(string image)
+    {
+        string full = ResolveImage(image);
+        if (full == null || !File.Exists(full)) return null;
+        RImage img = LoadImage(full);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            ImageAlphaPremultiply(ref img);
+            byte* chain = MipChain(ref img, out int levels);
+            return new DecodedImage(image, (IntPtr)chain, img.Width, img.Height, levels);
+        }
+        finally { UnloadImage(img); }
+    }
+
+    /// <summary>Uploads images decoded ahead; needs the window.</summary>
+    internal void AddDecoded(List<DecodedImage> images)
+    {
+        foreach (var d in images)
+        {
+            try
+            {
+                if (_textures.ContainsKey(d.Name)) continue;
+                var t = UploadChain((byte*)d.Chain, d.Width, d.Height, d.Levels);
+                _textures[d.Name] = t.Id == 0 ? null : t;
+            }
+            finally { System.Runtime.InteropServices.NativeMemory.Free((void*)d.Chain); }
+        }
     }
 
     /// <summary>Absolute path of an image inside the data folder, or null when the path points outside it.</summary>
@@ -197,28 +365,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0.001f) return;
         if (!FontsLoaded) return;
-        SetBlend(BlendMode.Alpha);
         var face = bold ? _bold : _regular;
         float px = size * Viewport.Scale;
         if (px < 1) return;
-        var font = face.Pick(px, _frame, ref _bakeBudget, out bool exact);
-        var measure = face.Base;
+        var font = face.Pick(px, _frame, out bool exact);
+        if (!exact && face.HasWanted) MissedSizes = true;
+        if (font == null) return;
         var origin = Viewport.ToWindow(pos);
-        // Advances come from the base atlas so the drawn width matches MeasureText at any window size.
-        float advanceScale = px / measure.PixelSize;
+        // Advances come from the font file, as MeasureText's, so the drawn width matches it at any window size.
+        float advanceScale = px / face.LineUnits;
         float glyphScale = exact ? 1f : px / font.PixelSize;
         // Raylib truncates the baseline to whole pixels when baking; put it back where the metrics say,
         // on the nearest whole pixel when drawn pixel for pixel.
         float baseline = origin.Y + face.Metrics.AscentFraction * px;
         float y = exact ? MathF.Round(baseline) - font.BakedAscent : baseline - font.BakedAscent * glyphScale;
         float x = origin.X;
-        var tint = ToRl(c);
+        var tint = ToRlPremultiplied(c);
         int pad = font.Font.GlyphPadding;
+        // One test for the whole line; only a line that crosses the clip is cut glyph by glyph.
+        var lineFit = Place(origin.X - px, origin.Y - px, origin.X + MeasureText(text, size, bold) * Viewport.Scale + px,
+            origin.Y + px * 1.3f + 2, scissorWhenCrossing: false);
+        if (lineFit == Fit.Outside) return;
         foreach (Rune rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp < 0x20 || cp == 0x7F) continue;
-            int mi = measure.GlyphIndex(cp);
+            float advance = face.Units(cp) * advanceScale;
             if (cp != ' ' && cp != 0xA0)
             {
                 int gi = font.GlyphIndex(cp);
@@ -232,11 +404,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                         var dst = new Rectangle(gx + (g.OffsetX - pad) * glyphScale, y + (g.OffsetY - pad) * glyphScale,
                             src.Width * glyphScale, src.Height * glyphScale);
-                        DrawTexturePro(font.Font.Texture, src, dst, Vector2.Zero, 0, tint);
+                        var fit = lineFit == Fit.Inside ? Fit.Inside
+                            : Place(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, scissorWhenCrossing: false);
+                        if (fit == Fit.Crosses) CutQuad(ref src, ref dst);
+                        if (fit != Fit.Outside) DrawTexturePro(font.Font.Texture, src, dst, Vector2.Zero, 0, tint);
                     }
                 }
             }
-            x += measure.Advance(mi) * advanceScale;
+            x += advance;
         }
     }
 
@@ -244,15 +419,121 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
         if (!FontsLoaded) return _estimate.MeasureText(text, size, bold);
-        var measure = (bold ? _bold : _regular).Base;
-        float sum = 0;
+        var face = bold ? _bold : _regular;
+        long units = 0;
         foreach (Rune rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp < 0x20 || cp == 0x7F) continue;
-            sum += measure.Advance(measure.GlyphIndex(cp));
+            units += face.Units(cp);
         }
-        return sum * size / measure.PixelSize;
+        return units * size / face.LineUnits;
+    }
+
+    /// <summary>True when text was drawn this frame at a pixel size that has no atlas yet.</summary>
+    public bool MissedSizes { get; private set; }
+
+    /// <summary>Bakes the sizes the frame drew without an atlas; called between draws, never inside one.</summary>
+    /// <summary>Atlases baked since the window opened (for benchmarks).</summary>
+    public int AtlasBakes => (_regular?.BakedSizeCount ?? 0) + (_bold?.BakedSizeCount ?? 0);
+
+    /// <summary>The baked atlases of both weights, for benchmarks.</summary>
+    public string AtlasSummary => $"regular {_regular?.Summary()}; bold {_bold?.Summary()}";
+
+    /// <summary>Images loaded since the window opened (for benchmarks).</summary>
+    public int ImagesLoaded => _textures.Count;
+
+    internal void BakeMissedSizes()
+    {
+        _regular?.BakeWanted(_frame);
+        _bold?.BakeWanted(_frame);
+        MissedSizes = false;
+    }
+
+    /// <summary>
+    /// Rasterises, on the calling thread and in parallel, the atlases a runtime's next frame will draw
+    /// at a window size, plus the given usual sizes: a start does this while the window opens, so its
+    /// first frame needs no bake. The text sizes come from laying the frame out with the font files'
+    /// advances, drawing nothing. Sizes that fail are left to the ordinary bake.
+    /// </summary>
+    internal List<(bool Bold, FontFace.Raster Raster)> RasterizeAhead(Runtime runtime, float windowWidth, float windowHeight,
+        IReadOnlyList<float> usualSizes, out List<DecodedImage> images)
+    {
+        LoadFonts();
+        float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
+        var collector = new TextSizeCollector(this, scale);
+        runtime.Draw(collector);
+        foreach (float size in usualSizes ?? Array.Empty<float>())
+        {
+            collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), false));
+            collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), true));
+        }
+        var wanted = collector.Sizes.ToArray();
+        var pictures = collector.Images.ToArray();
+        var made = new (bool, FontFace.Raster)?[wanted.Length];
+        var decoded = new DecodedImage?[pictures.Length];
+        // The pictures the frame shows are decoded alongside.
+        Parallel.For(0, wanted.Length + pictures.Length, i =>
+        {
+            if (i >= wanted.Length) { decoded[i - wanted.Length] = Decode(pictures[i - wanted.Length]); return; }
+            var (px, bold) = wanted[i];
+            try { made[i] = (bold, (bold ? _bold : _regular).Rasterize(px)); }
+            catch (FontLoadException) { }
+        });
+        images = decoded.Where(d => d != null).Select(d => d.Value).ToList();
+        return made.Where(m => m != null).Select(m => m.Value).ToList();
+    }
+
+    /// <summary>Uploads atlases rasterised ahead; needs the window.</summary>
+    internal void AddRasterized(List<(bool Bold, FontFace.Raster Raster)> atlases)
+    {
+        foreach (var (bold, raster) in atlases)
+        {
+            try { (bold ? _bold : _regular).AddRasterized(raster, _frame); }
+            catch (FontLoadException e) { Logger.Write(Logger.Warning, e.Message); }
+        }
+    }
+
+    /// <summary>Lays text out as the window would and notes the pixel sizes drawn; draws nothing.</summary>
+    private sealed class TextSizeCollector : IRenderer
+    {
+        private readonly RaylibRenderer _fonts;
+        private readonly float _scale;
+        public readonly HashSet<(int Px, bool Bold)> Sizes = new();
+        public readonly HashSet<string> Images = new(StringComparer.Ordinal);
+
+        public TextSizeCollector(RaylibRenderer fonts, float scale) { _fonts = fonts; _scale = scale; }
+
+        public void FillRect(Rect r, Color c, float cornerRadius = 0) { }
+        public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0) { }
+        public void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0)
+        {
+            if (!string.IsNullOrWhiteSpace(image) && tint.A > 0.001f) Images.Add(image);
+        }
+        public void DrawText(string text, Vec2 pos, float size, Color c, bool bold)
+        {
+            if (string.IsNullOrEmpty(text) || c.A <= 0.001f || size * _scale < 1) return;
+            Sizes.Add((FontFace.PixelSizeOf(size * _scale), bold));
+        }
+        public float MeasureText(string text, float size, bool bold) => _fonts.MeasureText(text, size, bold);
+        // Pictures are not loaded here (that needs the window); they only place images, never text.
+        public Vec2 ImageSize(string image) => Vec2.Zero;
+        public void PushClip(Rect r) { }
+        public void PopClip() { }
+    }
+
+    /// <summary>Bakes one more of the given canvas sizes (both weights) at the window's scale; false when all are baked.</summary>
+    internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
+    {
+        if (!FontsLoaded || canvasSizes == null) return false;
+        for (int i = 0; i < canvasSizes.Count; i++)
+        {
+            float size = canvasSizes[i];
+            int px = FontFace.PixelSizeOf(size * Viewport.Scale);
+            if (!_regular.IsBaked(px)) { _regular.Prebake(px, _frame); return true; }
+            if (!_bold.IsBaked(px)) { _bold.Prebake(px, _frame); return true; }
+        }
+        return false;
     }
 
     // ---------- clipping ----------
@@ -262,7 +543,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var top = _clips.Count > 0 ? _clips[^1] : PixelRect(Viewport.CanvasArea);
         var n = PixelRect(Viewport.ToWindow(r));
         _clips.Add((Math.Max(top.X0, n.X0), Math.Max(top.Y0, n.Y0), Math.Min(top.X1, n.X1), Math.Min(top.Y1, n.Y1)));
-        ApplyClip();
     }
 
     public void PopClip()
@@ -270,14 +550,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The canvas clip at the bottom stays: a stray pop must not open the bars for drawing.
         if (_clips.Count <= 1) return;
         _clips.RemoveAt(_clips.Count - 1);
-        ApplyClip();
-    }
-
-    private void ApplyClip()
-    {
-        if (_clips.Count == 0) { EndScissorMode(); return; }
-        var c = _clips[^1];
-        BeginScissorMode(c.X0, c.Y0, Math.Max(0, c.X1 - c.X0), Math.Max(0, c.Y1 - c.Y0));
     }
 
     /// <summary>Whole pixels: rounding both edges keeps neighbouring clips from overlapping or leaving gaps.</summary>

@@ -4,7 +4,7 @@ using RColor = Raylib_cs.Color;
 namespace Fieldwise.Engine.Raylib;
 
 /// <summary>
-/// Rounded rectangles with their own anti-aliased edge: a one-pixel band that fades to transparent
+/// Rounded rectangles (premultiplied colours) with their own anti-aliased edge: a one-pixel band that fades to transparent
 /// across the true edge. Multisampling is not there everywhere (virtual displays offer none), and
 /// without it raylib's rounded shapes show stair-steps.
 /// </summary>
@@ -60,7 +60,7 @@ internal static class RoundedShapes
             // Solid fan from the centre; counter-clockwise order, as raylib's own shapes use.
             Tri(cxm, cym, c, ix1, iy1, c, ix0, iy0, c);
             // Edge band: inner points opaque, outer points transparent.
-            var t = new RColor(c.R, c.G, c.B, (byte)0);
+            var t = new RColor(0, 0, 0, 0);
             Tri(ix0, iy0, c, ix1, iy1, c, ox0, oy0, t);
             Tri(ox0, oy0, t, ix1, iy1, c, ox1, oy1, t);
         }
@@ -74,7 +74,8 @@ internal static class RoundedShapes
         if (t < 1)
         {
             // Thinner than a pixel: one pixel wide at the coverage's strength.
-            c = new RColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * MathF.Max(t, 0)));
+            float k = MathF.Max(t, 0);
+            c = new RColor((byte)MathF.Round(c.R * k), (byte)MathF.Round(c.G * k), (byte)MathF.Round(c.B * k), (byte)MathF.Round(c.A * k));
             t = 1;
         }
         int m = PointCount(segments);
@@ -82,7 +83,7 @@ internal static class RoundedShapes
         Span<float> ix = stackalloc float[m], iy = stackalloc float[m], inx = stackalloc float[m], iny = stackalloc float[m];
         Contour(x, y, w, h, radius, segments, ox, oy, onx, ony);
         Contour(x + t, y + t, MathF.Max(0, w - 2 * t), MathF.Max(0, h - 2 * t), MathF.Max(0, radius - t), segments, ix, iy, inx, iny);
-        var clear = new RColor(c.R, c.G, c.B, (byte)0);
+        var clear = new RColor(0, 0, 0, 0);
         Rlgl.CheckRenderBatchLimit(18 * m);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < m; i++)

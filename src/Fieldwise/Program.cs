@@ -38,23 +38,40 @@ public static class Program
             DataFolder = AppSetup.DataFolder,
             IconPath = Path.Combine(AppSetup.DataFolder, "brand", "maker_logo.png"),
             Background = Color.Rgb(10, 10, 10),
+            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize },
         };
         // An unreadable settings file is reported once by the store itself, moved aside when it can be, and defaults are used.
-        Runtime runtime;
         try
         {
-            runtime = App.CreateDesktop(new RaylibBackend(host), o);
+            App.OpenServices(o);
         }
         catch (Fieldwise.Services.ServiceStartException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
-        runtime.Platform.Share = new DesktopShareSheet();
+        // The runtime is put together while the window opens.
+        var backend = new RaylibBackend(host);
+        Runtime Create()
+        {
+            Runtime runtime;
+            try
+            {
+                runtime = App.CreateDesktop(backend, o);
+            }
+            catch (Fieldwise.Services.ServiceStartException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return null;
+            }
+            runtime.Platform.Share = new DesktopShareSheet();
+            runtime.ApplyPendingLoad();
+            return runtime;
+        }
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {
-            return RaylibHost.Run(runtime, host);
+            return RaylibHost.Run(Create, backend, host);
         }
         finally
         {

@@ -34,6 +34,9 @@ public sealed class PlatformServices
     public IReviewClient Review = new FakeReviewClient();
     public IPushClient Push = new FakePushClient();
     public IClipboard Clipboard = new MemoryClipboard();
+
+    /// <summary>Where slow work (searches) runs; inline unless the desktop sets a thread pool.</summary>
+    public IBackgroundWork Work = new InlineWork();
 }
 
 /// <summary>
@@ -47,6 +50,7 @@ public sealed class Runtime
 
     private readonly List<Component> _live = new();
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _scratch = new();
     private readonly ConcurrentQueue<Action> _completions = new();
     private readonly Queue<(InputEvent e, int madeOn)> _events = new();
     private string _pendingLoad;
@@ -216,6 +220,15 @@ public sealed class Runtime
     /// <summary>A screen load has been asked for and not yet swapped in.</summary>
     public bool LoadPending => _pendingLoad != null || _asyncLoad != null;
 
+    /// <summary>
+    /// Swaps in the screen asked for with <see cref="LoadScreen"/> now rather than at the end of the
+    /// next frame: a start builds its first screen while the window opens.
+    /// </summary>
+    public void ApplyPendingLoad()
+    {
+        if (_pendingLoad != null) ApplyLoads();
+    }
+
     /// <summary>Builds a screen's tree off the canvas; null (and an error in the log) when it throws.</summary>
     private Node Build(string name)
     {
@@ -344,8 +357,10 @@ public sealed class Runtime
             catch (Exception ex) { Logger.Write(Logger.Error, "A completion failed: " + ex); }
         }
 
-        // 3. starts
-        foreach (var c in _pendingStart.ToArray())
+        // 3. starts (over a reused snapshot: hooks may add components)
+        _scratch.Clear();
+        _scratch.AddRange(_pendingStart);
+        foreach (var c in _scratch)
         {
             if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
             if (!c.IsActiveAndEnabled) continue;
@@ -356,12 +371,16 @@ public sealed class Runtime
         }
 
         // 4. per-frame hooks
-        foreach (var c in _live.ToArray())
+        _scratch.Clear();
+        _scratch.AddRange(_live);
+        foreach (var c in _scratch)
         {
             if (!c.StartDone || !c.IsActiveAndEnabled) continue;
             try { c.OnFrame(); }
             catch (Exception ex) { Logger.Write(Logger.Error, $"{c.GetType().Name}.OnFrame on {c.Name} failed: {ex}"); }
         }
+
+        _scratch.Clear();
 
         // 5. steps and tweens
         Steps.Update(endOfFrame: false);
@@ -385,40 +404,115 @@ public sealed class Runtime
 
     // ---------- drawing and hit testing ----------
 
+    private readonly DrawContext _drawContext = new();
+    // The top-most opaque full-canvas panel of this frame: what lies under it is not drawn.
+    private Node _occluder;
+    private bool _underOccluder;
+
+    /// <summary>Nodes whose own graphics were drawn in the last frame (for tests and benchmarks).</summary>
+    public int NodesDrawn { get; private set; }
+
     public void Draw(IRenderer r)
     {
-        var ctx = new DrawContext { Renderer = r, Canvas = CanvasRect };
+        var ctx = _drawContext;
+        ctx.Renderer = r;
+        ctx.Canvas = CanvasRect;
+        ctx.Transform = Affine.Identity;
+        ctx.Opacity = 1;
+        NodesDrawn = 0;
+        _occluder = null;
+        FindOccluder(Canvas, Affine.Identity, 1, false);
+        _underOccluder = _occluder != null;
         DrawNode(ctx, Canvas, Affine.Identity, 1, CanvasRect, false);
+        _underOccluder = false;
+        _occluder = null;
+        ctx.Renderer = null;
+    }
+
+    private static Affine TransformOf(Node node, Affine parentT) => node.Parent == null
+        ? new Affine(node.Scale.X, node.Scale.Y, node.X, node.Y)
+        : parentT.Then(node.LocalAffine(node.Parent.ResolvedWidth, node.Parent.ResolvedHeight));
+
+    /// <summary>
+    /// Walks the tree in draw order and keeps the last panel that paints the whole canvas opaque
+    /// (no image, full opacity, not clipped): everything drawn before it would be painted over.
+    /// </summary>
+    private void FindOccluder(Node node, Affine parentT, float opacity, bool clipped)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed || node.Scale.X == 0 || node.Scale.Y == 0) return;
+        float op = opacity * node.Opacity;
+        if (op < 0.999f) return;
+        var t = TransformOf(node, parentT);
+        var rect = t.Apply(new Rect(0, 0, node.ResolvedWidth, node.ResolvedHeight));
+        var canvas = CanvasRect;
+        bool onCanvas = rect.Intersects(canvas);
+        var components = node.Components;
+        bool isClipper = false, isPanel = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is IClipper) isClipper = true;
+            if (c is not Panel p) continue;
+            isPanel = true;
+            if (clipped || p.Sprite != null || p.Color.A < 0.999f || p.Backdrop || node.Rotation % 360 != 0) continue;
+            // Rounded corners inside the canvas would show what lies under them.
+            float r = p.CornerRadius * MathF.Abs(t.Sy);
+            if (rect.X <= canvas.X - r + 0.5f && rect.Y <= canvas.Y - r + 0.5f
+                && rect.Right >= canvas.Right + r - 0.5f && rect.Bottom >= canvas.Bottom + r - 0.5f)
+                _occluder = node;
+        }
+        // The same pruning as the draw, so the occluder found is one the draw reaches.
+        if (!onCanvas && (isPanel || isClipper)) return;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) FindOccluder(children[i], t, op, clipped || isClipper);
     }
 
     private void DrawNode(DrawContext ctx, Node node, Affine parentT, float opacity, Rect clip, bool clipped)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         if (node.Scale.X == 0 || node.Scale.Y == 0) return;
-        var t = node.Parent == null ? new Affine(node.Scale.X, node.Scale.Y, node.X, node.Y)
-            : parentT.Then(node.LocalAffine(node.Parent.ResolvedWidth, node.Parent.ResolvedHeight));
+        bool covered = false;
+        if (_underOccluder)
+        {
+            if (ReferenceEquals(node, _occluder)) _underOccluder = false;
+            // A subtree wholly before the occluder in draw order is painted over: skip all of it.
+            else if (!_occluder.IsDescendantOf(node)) return;
+            // An ancestor of the occluder: its own graphics are covered, its later children are not.
+            else covered = true;
+        }
+        var t = TransformOf(node, parentT);
         var rect = t.Apply(new Rect(0, 0, node.ResolvedWidth, node.ResolvedHeight));
         // Rows scrolled out of a clipped view cost nothing.
         if (clipped && !rect.Intersects(clip)) return;
         float op = opacity * node.Opacity;
         if (op <= 0.001f) return;
+        bool onCanvas = rect.Intersects(ctx.Canvas);
         ctx.Transform = t;
         ctx.Opacity = op;
-        bool isClipper = false;
-        foreach (var c in node.Components)
+        bool isClipper = false, isPanel = false;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            if (c is IGraphic g)
+            if (c is IClipper) isClipper = true;
+            if (c is Panel) isPanel = true;
+            // Off the canvas (a panel slid away) or painted over: neither laid out nor drawn.
+            if (c is IGraphic g && onCanvas && !covered)
             {
                 try { g.Draw(ctx, rect); }
                 catch (Exception e) { Logger.Write(Logger.Error, $"Drawing {node.Name} failed: {e.Message}"); }
                 ctx.Transform = t; ctx.Opacity = op;
             }
-            if (c is IClipper) isClipper = true;
         }
+        if (onCanvas && !covered) NodesDrawn++;
+        // Panels and clipped views keep their children inside them, so one off the canvas has nothing on it.
+        if (!onCanvas && (isPanel || isClipper)) return;
         var childClip = clip;
         if (isClipper) { childClip = clip.Intersect(rect); ctx.Renderer.PushClip(childClip); }
-        foreach (var child in node.Children.ToArray()) DrawNode(ctx, child, t, op, childClip, clipped || isClipper);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(ctx, children[i], t, op, childClip, clipped || isClipper);
         if (isClipper) ctx.Renderer.PopClip();
     }
 

@@ -108,9 +108,14 @@ public sealed class StepRunner
         }
     }
 
+    // The sequences as they stood when the update began, reused so an update allocates nothing.
+    private readonly List<StepHandle> _snapshot = new();
+
     internal void Update(bool endOfFrame)
     {
-        foreach (var h in _running.ToArray())
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        foreach (var h in _snapshot)
         {
             if (h.Finished) continue;
             if (h.Stopped || (h.Owner != null && h.Owner.IsDestroyed)) { h.Finished = true; continue; }
@@ -118,6 +123,7 @@ public sealed class StepRunner
             if (endOfFrame != isEof) continue;
             if (Ready(h) || isEof) Advance(h);
         }
+        _snapshot.Clear();
         _running.RemoveAll(h => h.Finished);
     }
 

@@ -307,3 +307,36 @@ public sealed class FakePushClient : IPushClient
 
     public void RaiseMessage(Runtime runtime, PushMessage message) => runtime.Post(() => MessageReceived?.Invoke(this, message));
 }
+
+/// <summary>
+/// Runs work away from the frame loop and hands its result back on the frame loop. The inline
+/// runner (the default, and what headless tests use) does both at once, in the caller.
+/// </summary>
+public interface IBackgroundWork
+{
+    void Run<T>(Runtime runtime, Func<T> work, Action<T> apply);
+}
+
+public sealed class InlineWork : IBackgroundWork
+{
+    public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply) => apply(work());
+}
+
+/// <summary>Work on a thread-pool thread; the result is applied by the frame loop, among its queued completions.</summary>
+public sealed class ThreadPoolWork : IBackgroundWork
+{
+    public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply)
+    {
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            T result;
+            try { result = work(); }
+            catch (Exception e)
+            {
+                Logger.Write(Logger.Error, "Background work failed: " + e);
+                return;
+            }
+            runtime.Post(() => apply(result));
+        });
+    }
+}

@@ -24,6 +24,63 @@ public static partial class GlyphSet
     private static readonly string[] TextExtensions = [".xml", ".tsv", ".txt", ".json"];
 
     /// <summary>
+    /// The committed result of <see cref="Collect"/> over the shipped data, relative to the data
+    /// folder: one range of hex codepoints a line ("0020-007E", or "20AC" alone). Written by
+    /// tools/Fieldwise.GlyphGen whenever the texts change, so a start reads one small file
+    /// instead of every text.
+    /// </summary>
+    public const string FileName = "fonts/glyphset.csv";
+
+    /// <summary>The glyph set from the committed file, or collected from the data when the file is missing or unreadable.</summary>
+    public static int[] Load(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder ?? "", FileName);
+        try
+        {
+            if (File.Exists(path)) return Parse(File.ReadAllText(path));
+            Logger.Write(Logger.Warning, $"{path} is missing; the glyph set is collected from the data files.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Logger.Write(Logger.Warning, $"{path} could not be read ({e.Message}); the glyph set is collected from the data files.");
+        }
+        return Collect(dataFolder);
+    }
+
+    /// <summary>The file's text for a sorted set of codepoints: consecutive codepoints share a line.</summary>
+    public static string Format(IReadOnlyList<int> codepoints)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < codepoints.Count;)
+        {
+            int first = codepoints[i], last = first;
+            while (i + 1 < codepoints.Count && codepoints[i + 1] == last + 1) { i++; last++; }
+            i++;
+            sb.Append(first.ToString("X4", CultureInfo.InvariantCulture));
+            if (last != first) sb.Append('-').Append(last.ToString("X4", CultureInfo.InvariantCulture));
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Reads <see cref="Format"/>'s text back; a line that is not a range throws <see cref="FormatException"/>.</summary>
+    public static int[] Parse(string text)
+    {
+        var set = new SortedSet<int>();
+        foreach (string raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.Length == 0) continue;
+            int dash = line.IndexOf('-');
+            int first = int.Parse(dash < 0 ? line : line[..dash], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+            int last = dash < 0 ? first : int.Parse(line[(dash + 1)..], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+            if (last < first || last > 0x10FFFF) throw new FormatException($"\"{line}\" is not a codepoint range");
+            for (int cp = first; cp <= last; cp++) set.Add(cp);
+        }
+        return [.. set];
+    }
+
+    /// <summary>
     /// Sorted, distinct union of <see cref="BaseRanges"/> and <see cref="DataCharacters"/>.
     /// A missing folder gives the base ranges alone, which still cover the app's own languages.
     /// </summary>

@@ -163,15 +163,20 @@ public sealed class TweenRunner
         _tweens.RemoveAll(t => t.IsKilled);
     }
 
+    // Reused between updates, so a frame allocates nothing for it.
+    private readonly List<Tween> _snapshot = new();
+
     internal void Update(float dt)
     {
         // Tweens created during the update start counting next frame, like the rest of the frame's work.
-        var snapshot = _tweens.ToArray();
-        foreach (var t in snapshot)
+        _snapshot.Clear();
+        _snapshot.AddRange(_tweens);
+        foreach (var t in _snapshot)
         {
             try { t.Step(dt); }
             catch (Exception e) { t.IsKilled = true; Logger.Write(Logger.Error, "A tween failed: " + e.Message); }
         }
+        _snapshot.Clear();
         _tweens.RemoveAll(t => t.IsComplete || t.IsKilled);
     }
 

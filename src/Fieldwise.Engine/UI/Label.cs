@@ -28,28 +28,67 @@ public class Label : Component, IGraphic
 
     public readonly record struct Run(string Text, bool Bold, Color Color, float Size);
 
+    /// <summary>One run placed in the label's own units: where it starts, relative to the label's top-left.</summary>
+    private readonly record struct Placed(Run Run, float X, float Y);
+
+    // The last layout and what it was made from: it is made again only when one of these changes.
+    private readonly List<Placed> _placed = new();
+    private IRenderer _laidWith;
+    private string _laidText;
+    private float _laidW, _laidH, _laidFont, _laidMin, _laidSpacing;
+    private bool _laidBold, _laidRich, _laidWrap, _laidShrink;
+    private TextAlign _laidAlign;
+    private TextVAlign _laidVAlign;
+    private Color _laidColor;
+
+    /// <summary>How many times the text has been laid out (measured and broken into lines) since the label was made.</summary>
+    public int LayoutCount { get; private set; }
+
+    private bool LayoutIsCurrent(IRenderer m, float w, float h) =>
+        ReferenceEquals(m, _laidWith) && string.Equals(_text, _laidText) && w == _laidW && h == _laidH
+        && FontSize == _laidFont && MinFontSize == _laidMin && LineSpacing == _laidSpacing && Bold == _laidBold && Rich == _laidRich
+        && Wrap == _laidWrap && AutoShrink == _laidShrink && Align == _laidAlign && VAlign == _laidVAlign
+        // Plain text takes its colour when drawn; rich text keeps it in its runs.
+        && (!Rich || Color == _laidColor);
+
+    private void LayOut(IRenderer m, float w, float h)
+    {
+        _placed.Clear();
+        var lines = Layout(m, w, h, out float size);
+        float lineH = size * LineSpacing;
+        float total = lines.Count * lineH - (lineH - size);
+        float y = VAlign switch { TextVAlign.Top => 0, TextVAlign.Bottom => h - total, _ => (h - total) / 2 };
+        foreach (var line in lines)
+        {
+            float lineW = 0;
+            foreach (var run in line) lineW += m.MeasureText(run.Text, run.Size, run.Bold);
+            float x = Align switch { TextAlign.Left => 0, TextAlign.Right => w - lineW, _ => (w - lineW) / 2 };
+            foreach (var run in line)
+            {
+                _placed.Add(new Placed(run, x, y + (size - run.Size) * 0.8f));
+                x += m.MeasureText(run.Text, run.Size, run.Bold);
+            }
+            y += lineH;
+        }
+        _laidWith = m; _laidText = _text; _laidW = w; _laidH = h;
+        _laidFont = FontSize; _laidMin = MinFontSize; _laidSpacing = LineSpacing; _laidBold = Bold; _laidRich = Rich;
+        _laidWrap = Wrap; _laidShrink = AutoShrink; _laidAlign = Align; _laidVAlign = VAlign; _laidColor = Color;
+        LayoutCount++;
+    }
+
     public virtual void Draw(DrawContext ctx, Rect r)
     {
         if (string.IsNullOrEmpty(_text)) return;
         float scale = MathF.Abs(ctx.Transform.Sy);
         if (scale <= 0.001f) return;
-        var local = new Rect(0, 0, r.W / scale, r.H / MathF.Max(scale, 0.0001f));
-        var lines = Layout(ctx.Renderer, local.W, local.H, out float size);
-        float lineH = size * LineSpacing;
-        float total = lines.Count * lineH - (lineH - size);
-        float y = VAlign switch { TextVAlign.Top => 0, TextVAlign.Bottom => local.H - total, _ => (local.H - total) / 2 };
-        foreach (var line in lines)
+        float w = r.W / scale, h = r.H / MathF.Max(scale, 0.0001f);
+        if (!LayoutIsCurrent(ctx.Renderer, w, h)) LayOut(ctx.Renderer, w, h);
+        for (int i = 0; i < _placed.Count; i++)
         {
-            float w = line.Sum(run => ctx.Renderer.MeasureText(run.Text, run.Size, run.Bold));
-            float x = Align switch { TextAlign.Left => 0, TextAlign.Right => local.W - w, _ => (local.W - w) / 2 };
-            foreach (var run in line)
-            {
-                var c = run.Color.WithAlpha(run.Color.A * ctx.Opacity);
-                float ry = y + (size - run.Size) * 0.8f;
-                ctx.Renderer.DrawText(run.Text, new Vec2(r.X + x * scale, r.Y + ry * scale), run.Size * scale, c, run.Bold);
-                x += ctx.Renderer.MeasureText(run.Text, run.Size, run.Bold);
-            }
-            y += lineH;
+            var p = _placed[i];
+            var color = Rich ? p.Run.Color : Color;
+            var c = color.WithAlpha(color.A * ctx.Opacity);
+            ctx.Renderer.DrawText(p.Run.Text, new Vec2(r.X + p.X * scale, r.Y + p.Y * scale), p.Run.Size * scale, c, p.Run.Bold);
         }
     }
 

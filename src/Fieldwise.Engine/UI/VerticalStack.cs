@@ -18,8 +18,11 @@ public sealed class VerticalStack : Component
     public float Arrange()
     {
         float y = PaddingTop, lastGap = 0;
-        foreach (Node child in Node.Children)
+        // By index: a foreach over the read-only list would allocate an enumerator every frame.
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Node child = children[i];
             if (!child.ActiveSelf) continue;
             child.Get<VerticalStack>()?.Arrange();
             child.Y = y;

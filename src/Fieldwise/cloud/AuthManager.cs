@@ -56,7 +56,7 @@ public class AuthManager : Singleton<AuthManager>
     private static bool Failed(Completion done, string step, Action<ServiceError> field)
     {
         if (done.IsCompletedSuccessfully) return false;
-        field(done.Error);
+        field(AccountMessages.ErrorOf(done));
         MyFunctions.Log(step + Sep + DatabaseManager.FailureText(done), 3);
         return true;
     }
@@ -141,6 +141,8 @@ public class AuthManager : Singleton<AuthManager>
         if (user == null)
         {
             MyFunctions.Log(step + Sep + "Null", 3);
+            // The settings screen waits under its busy overlay for a result: it gets one.
+            errorAccount = new ServiceError(AuthErrorCodes.NoCurrentUser, "No user is signed in.");
             return;
         }
         authService.Reauthenticate(email, password, done =>

@@ -16,6 +16,8 @@ public partial class DatabaseManager
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("ChangeEmailAdress" + Sep + FailureText(done), 3);
+                // The settings screen stays: it tells the user the change did not go through.
+                if (authManager != null) authManager.errorAccount = AccountMessages.ErrorOf(done);
                 return;
             }
             userManager.email = newEmail;
@@ -42,7 +44,7 @@ public partial class DatabaseManager
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("DeleteAccount" + Sep + FailureText(done), 3);
-                if (authManager != null) authManager.errorAccount = done.Error;
+                if (authManager != null) authManager.errorAccount = AccountMessages.ErrorOf(done);
                 return;
             }
             MyFunctions.Log("DeleteAccount" + Sep + "Added account deletion information to the database.", 1);
@@ -83,7 +85,7 @@ public partial class DatabaseManager
         {
             if (!done.IsCompletedSuccessfully)
             {
-                errorChangeUsername = done.Error;
+                errorChangeUsername = AccountMessages.ErrorOf(done);
                 MyFunctions.Log("SetUsername" + Sep + FailureText(done), 3);
                 return;
             }
@@ -99,7 +101,7 @@ public partial class DatabaseManager
         {
             if (!done.IsCompletedSuccessfully)
             {
-                errorChangeUsername = done.Error;
+                errorChangeUsername = AccountMessages.ErrorOf(done);
                 MyFunctions.Log("ChangeUsername" + Sep + FailureText(done), 3);
                 return;
             }

@@ -21,7 +21,7 @@ public abstract class ListBuilder<T> : Component
     public ScrollView scrollView;
     public ListView listView;
 
-    public readonly List<T> displayedItems = new List<T>();
+    public List<T> displayedItems { get; private set; } = new List<T>();
 
     /// <summary>The football lists read the local database; a list of hosted records does not open it.</summary>
     protected virtual bool ReadsFootballDatabase => true;
@@ -90,6 +90,15 @@ public abstract class ListBuilder<T> : Component
     protected void SetRowCount(int count)
     {
         if (listView != null) listView.RowCount = count;
+    }
+
+    /// <summary>Makes <paramref name="items"/> the displayed records, with no copy; gives back the list they replace.</summary>
+    protected List<T> ReplaceItems(List<T> items)
+    {
+        SetRowCount(0);
+        List<T> old = displayedItems;
+        displayedItems = items;
+        return old;
     }
 
     /// <summary>Shows the displayed records from the top of the list, with the scroll motion stopped.</summary>

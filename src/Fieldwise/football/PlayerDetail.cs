@@ -105,7 +105,20 @@ public class PlayerDetail : Component, IPlayerCard
         if (label != null) label.Text = text ?? "";
     }
 
-    private Player Shown => playerId != null && Player.playerList.TryGetValue(playerId, out Player p) ? p : null;
+    // The record the card was opened on, found once: the list shows its own records (searches run
+    // off the frame loop and fill the list, not the shared dictionary).
+    private Player _shown;
+    private Player Shown => _shown != null && _shown.id == playerId ? _shown : null;
+
+    private Player Find(string id)
+    {
+        if (id == null) return null;
+        List<Player> shown = playerGenerate?.displayedItems;
+        if (shown != null)
+            foreach (Player p in shown)
+                if (p.id == id) return p;
+        return Player.playerList.TryGetValue(id, out Player q) ? q : null;
+    }
 
     private PlayerAsset Asset
         => playerId != null && playerAssets != null && playerAssets.playerDatabase.TryGetValue(playerId, out PlayerAsset a) ? a : null;
@@ -115,6 +128,7 @@ public class PlayerDetail : Component, IPlayerCard
     public void SeePlayerDetails(string playerId)
     {
         this.playerId = playerId;
+        _shown = Find(playerId);
         Player p = Shown;
         if (p == null)
         {

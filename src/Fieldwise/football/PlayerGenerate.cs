@@ -138,6 +138,17 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     public Image sortByAgeAscending, sortByAgeDescending, sortByNameAscending, sortByNameDescending;
     public Image sortByQualityAscending, sortByQualityDescending, sortBySpecificPositionAscending, sortBySpecificPositionDescending;
 
+    /// <summary>The spinner shown while a search reads; it takes no taps, so another search can replace the running one.</summary>
+    public Node searchBusyPanel;
+
+    private int _searchTicket;
+    private CancellationTokenSource _searchCancel;
+    // Filled by the next search, then swapped in as the displayed records: no copy per search.
+    private List<Player> _spare = new List<Player>();
+
+    /// <summary>True while a search reads off the frame loop.</summary>
+    public bool Searching => _searchCancel != null;
+
     public PlayerGenerate() { sort = SortTypes.None; }
 
     /// <summary>
@@ -168,7 +179,22 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
 
         ListPanels.List(panel, "playerListView", barY + Kit.RowHeight + 24, PlayerRLVI.RowHeight,
             parent => PlayerRLVI.Create(parent, Kit.ContentWidth));
+        g.searchBusyPanel = BuildBusyPanel(root);
         return g;
+    }
+
+    /// <summary>A spinner on a raised disc in the middle of the screen, above every panel of it.</summary>
+    private static Node BuildBusyPanel(Node root)
+    {
+        Node n = Kit.Box(root, "searchBusyPanel", 0, 0, 200, 200, Kit.Center);
+        Kit.Paint(n, Kit.C.raised, 100);
+        Node spinner = Kit.Box(n, "searchBusySpinner", 0, 0, 112, 112, Kit.Center);
+        Image icon = spinner.Add<Image>();
+        icon.Sprite = Kit.IconPath("loader-circle");
+        icon.Color = Kit.C.softGreen;
+        spinner.Add<Spin>();
+        n.SetActive(false);
+        return n;
     }
 
     protected override void OnLoad()
@@ -176,6 +202,14 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         base.OnLoad();
         userManager = UserManager.Instance;
         playerAssets = PlayerAssets.Instance;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // The spinner's picture is loaded with the screen, so the first search does not wait for it.
+        Image spinner = searchBusyPanel?.Find("searchBusySpinner")?.Get<Image>();
+        if (spinner?.Sprite != null) Runtime.Backend.Renderer.ImageSize(spinner.Sprite);
     }
 
     public override void AccessToComponents()
@@ -202,18 +236,50 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         => SetArrows(sortByNameAscending, sortByNameDescending, sortByQualityAscending, sortByQualityDescending,
             sortBySpecificPositionAscending, sortBySpecificPositionDescending, sortByAgeAscending, sortByAgeDescending);
 
-    /// <summary>Runs the query and shows its players, or the screen's no-result pop-up.</summary>
+    /// <summary>
+    /// Runs the query off the frame loop and shows its players, highest quality first, or the
+    /// screen's no-result pop-up. The busy spinner shows meanwhile; a search started while one
+    /// runs replaces it, and the earlier one's rows are never shown.
+    /// </summary>
     public void GeneratePlayers(GenerateTypes generateType, PlayerQuery searchQuery)
     {
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
 
-        int read = searchQuery != null && sqliteManager != null ? sqliteManager.GetPlayers(searchQuery) : 0;
-        string screen = Runtime.CurrentScreen;
-        if (read > 0 && Player.playerList.Count > 0)
+        _searchCancel?.Cancel();
+        var cancel = new CancellationTokenSource();
+        _searchCancel = cancel;
+        int ticket = ++_searchTicket;
+        List<Player> into = _spare ?? new List<Player>();
+        _spare = null;
+        string path = searchQuery != null && sqliteManager != null && sqliteManager.IsConnected ? sqliteManager.ConnectedPath : null;
+        SetBusy(true);
+        Runtime.Platform.Work.Run(Runtime,
+            () => path == null ? 0 : SqliteManager.SearchPlayers(path, searchQuery, into, cancel.Token),
+            read => ApplySearch(ticket, generateType, read, into));
+    }
+
+    private void ApplySearch(int ticket, GenerateTypes generateType, int read, List<Player> found)
+    {
+        if (ticket != _searchTicket || IsDestroyed)
         {
-            displayedItems.AddRange(Player.playerList.Values);
+            // Replaced: its list is free again for a later search.
+            found.Clear();
+            _spare ??= found;
+            return;
+        }
+        _searchCancel = null;
+        SetBusy(false);
+        string screen = Runtime.CurrentScreen;
+        if (read > 0 && found.Count > 0)
+        {
+            List<Player> old = ReplaceItems(found);
+            old.Clear();
+            _spare = old;
+            // The rows come highest quality first; only the arrow and the sort state follow.
+            sort = SortTypes.QualityDescending;
+            SetSortingArrowColors(sortByQualityDescending);
             ShowItems();
             switch (screen)
             {
@@ -232,6 +298,8 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
             return;
         }
 
+        found.Clear();
+        _spare = found;
         SetRowCount(0);
         switch (screen)
         {
@@ -249,6 +317,23 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
                 sceneCases.leaguesOverview = SceneCases.LeaguesOverview.NoPlayer;
                 break;
         }
+    }
+
+    private void SetBusy(bool busy)
+    {
+        if (searchBusyPanel != null && !searchBusyPanel.IsDestroyed)
+        {
+            searchBusyPanel.SetActive(busy);
+            if (busy) searchBusyPanel.SetAsLastSibling();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // A search still reading for a screen that has gone stops at its next rows.
+        _searchCancel?.Cancel();
+        _searchCancel = null;
+        base.OnDestroy();
     }
 
     private void SetScoutOrigin(GenerateTypes generateType)

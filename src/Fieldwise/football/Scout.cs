@@ -352,7 +352,6 @@ public class Scout : Component
     {
         if (playerGenerate == null) return;
         playerGenerate.GeneratePlayers(type, query);
-        playerGenerate.SortByQuality(true);
     }
 
     public void SearchByFilters() => Show(PlayerGenerate.GenerateTypes.ByFilter, GenerateQuery());

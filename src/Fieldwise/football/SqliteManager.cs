@@ -19,6 +19,9 @@ public class SqliteManager : Singleton<SqliteManager>
 
     public bool IsConnected => idbConnection != null && idbConnection.State == System.Data.ConnectionState.Open;
 
+    /// <summary>The file the open connection reads (the phone's working copy there); searches off the frame loop open it again.</summary>
+    public string ConnectedPath { get; private set; }
+
     /// <summary>(Re)opens the packaged file in place, read-only. A missing file is an error, never a new empty database.</summary>
     public void ConnectDB()
     {
@@ -51,6 +54,7 @@ public class SqliteManager : Singleton<SqliteManager>
             var connection = new SqliteConnection(builder.ToString());
             connection.Open();
             idbConnection = connection;
+            ConnectedPath = path;
         }
         catch (SqliteException e)
         {
@@ -62,10 +66,12 @@ public class SqliteManager : Singleton<SqliteManager>
     public void DisconnetDB()
     {
         Release();
+        CloseSearchConnections();
         if (idbConnection == null) return;
         try { idbConnection.Dispose(); }
         catch (SqliteException e) { MyFunctions.Log("Closing the football database failed: " + e.Message, 2); }
         idbConnection = null;
+        ConnectedPath = null;
     }
 
     /// <summary>Runs a player query into Player.playerList; the number read, or 0 (logged, list emptied) on any failure.</summary>
@@ -77,19 +83,13 @@ public class SqliteManager : Singleton<SqliteManager>
             MyFunctions.Log("GetPlayers was given no query; nothing was read.", 3);
             return 0;
         }
+        var read = new List<Player>();
         try
         {
-            using SqliteDataReader reader = Run(query.statement, query.parameters);
-            while (reader.Read())
-            {
-                var p = new Player(
-                    Text(reader, 0), Text(reader, 1), Text(reader, 2),
-                    Int(reader, 9), Int(reader, 4), Int(reader, 5),
-                    Int(reader, 8), Int(reader, 6), Int(reader, 7),
-                    Int(reader, 13), Text(reader, 14), Int(reader, 15), Text(reader, 16),
-                    Text(reader, 10), Number(reader, 11), Text(reader, 12));
-                Player.playerList.Add(p.id, p);
-            }
+            if (!IsConnected) throw new InvalidOperationException("the football database is not open");
+            // The statement exactly as given, in the file's own row order; a repeated id is a broken file.
+            ReadPlayers(idbConnection, query.statement, query.parameters, read, CancellationToken.None);
+            foreach (Player p in read) Player.playerList.Add(p.id, p);
             return Player.playerList.Count;
         }
         catch (Exception e) when (IsReadFailure(e))
@@ -99,11 +99,120 @@ public class SqliteManager : Singleton<SqliteManager>
             Player.playerList.Clear();
             return 0;
         }
+    }
+
+    /// <summary>
+    /// A player search for a worker thread: opens the file read-only on a connection of its own,
+    /// reads the rows into <paramref name="into"/> (emptied first) and gives the number read, or -1
+    /// (logged, list emptied) on a failure. A cancelled search stops between rows and gives -1 quietly.
+    /// </summary>
+    public static int SearchPlayers(string path, PlayerQuery query, List<Player> into, CancellationToken cancel)
+    {
+        into.Clear();
+        if (query == null || string.IsNullOrEmpty(path)) return -1;
+        SqliteConnection connection = null;
+        int generation = 0;
+        try
+        {
+            connection = TakeSearchConnection(path, out generation);
+            ReadPlayers(connection, StatementAsRun(query), query.parameters, into, cancel);
+            return into.Count;
+        }
+        catch (OperationCanceledException)
+        {
+            into.Clear();
+            return -1;
+        }
+        catch (Exception e) when (IsReadFailure(e))
+        {
+            MyFunctions.Log($"The {query.kind} search failed: {e.Message}", 3);
+            into.Clear();
+            // A connection that failed is not kept.
+            connection?.Dispose();
+            connection = null;
+            return -1;
+        }
         finally
         {
-            Release();
+            if (connection != null) ReturnSearchConnection(path, connection, generation);
         }
     }
+
+    // Idle read-only connections for searches, so a search does not open the file again. Two
+    // searches can overlap for a moment (a new one replaces a running one), so each takes its own.
+    private static readonly Stack<SqliteConnection> IdleSearchConnections = new();
+    private static string _searchPath;
+    private static int _searchGeneration;
+
+    private static SqliteConnection TakeSearchConnection(string path, out int generation)
+    {
+        lock (IdleSearchConnections)
+        {
+            generation = _searchGeneration;
+            if (_searchPath == path && IdleSearchConnections.Count > 0) return IdleSearchConnections.Pop();
+        }
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        var connection = new SqliteConnection(builder.ToString());
+        try { connection.Open(); }
+        catch { connection.Dispose(); throw; }
+        return connection;
+    }
+
+    private static void ReturnSearchConnection(string path, SqliteConnection connection, int generation)
+    {
+        lock (IdleSearchConnections)
+        {
+            // One taken before the pool was closed may read a file that has been replaced since.
+            if (generation == _searchGeneration && _searchPath == null) _searchPath = path;
+            if (generation == _searchGeneration && _searchPath == path && IdleSearchConnections.Count < 2) { IdleSearchConnections.Push(connection); return; }
+        }
+        connection.Dispose();
+    }
+
+    /// <summary>Closes the idle search connections: the file may be replaced or reopened elsewhere.</summary>
+    private static void CloseSearchConnections()
+    {
+        lock (IdleSearchConnections)
+        {
+            while (IdleSearchConnections.Count > 0) IdleSearchConnections.Pop().Dispose();
+            _searchPath = null;
+            _searchGeneration++;
+        }
+    }
+
+    /// <summary>
+    /// The statement as it is run: the same rows, highest main quality first, which is how every
+    /// player list opens, so the list never sorts them again. The order is written with a unary
+    /// plus where walking the (statMain, age) index would look up every row one by one: a plain
+    /// scan and one sort are several times faster there. A filter over most qualities and no
+    /// nationality or league is read the same way; a narrow one keeps the index for range and order.
+    /// </summary>
+    public static string StatementAsRun(PlayerQuery query)
+    {
+        string sql = query.statement;
+        const string byQuality = " ORDER BY statMain DESC";
+        if (sql.EndsWith(byQuality, StringComparison.Ordinal)) return sql[..^byQuality.Length] + " ORDER BY +statMain DESC";
+        if (sql.Contains(" ORDER BY ", StringComparison.Ordinal)) return sql;
+        if (query.kind == PlayerQuery.Kind.Filter)
+        {
+            bool narrow = query.parameters.Count >= 4 && query.parameters[2] is int low && query.parameters[3] is int high
+                && high - low < WideQualitySpan;
+            bool keyed = sql.Contains("nationalityId = ", StringComparison.Ordinal) || sql.Contains("leagueId = ", StringComparison.Ordinal);
+            if (narrow || keyed) return sql + byQuality;
+            const string from = "SELECT * FROM Scout WHERE ";
+            if (sql.StartsWith(from, StringComparison.Ordinal))
+                return "SELECT * FROM Scout NOT INDEXED WHERE " + sql[from.Length..] + byQuality;
+        }
+        return sql + " ORDER BY +statMain DESC";
+    }
+
+    /// <summary>Quality spans from this wide read most of the table, where a scan beats the index.</summary>
+    public const int WideQualitySpan = 30;
+
+    /// <summary>Reads a player query on a connection: one record per row, nothing boxed or copied, repeated texts shared.</summary>
+    public static void ReadPlayers(SqliteConnection connection, string statement, IReadOnlyList<object> parameters, List<Player> into,
+        CancellationToken cancel)
+        => PlayerReader.Read(connection, statement, parameters, into, cancel);
 
     public void GetLeagues()
     {
@@ -182,6 +291,13 @@ public class SqliteManager : Singleton<SqliteManager>
         if (!IsConnected) throw new InvalidOperationException("the football database is not open");
         idbCommand = idbConnection.CreateCommand();
         idbCommand.CommandText = statement;
+        Bind(idbCommand, parameters);
+        iDataReader = idbCommand.ExecuteReader();
+        return iDataReader;
+    }
+
+    private static void Bind(SqliteCommand command, IReadOnlyList<object> parameters)
+    {
         for (int i = 0; i < parameters.Count; i++)
         {
             object v = parameters[i];
@@ -191,10 +307,8 @@ public class SqliteManager : Singleton<SqliteManager>
                 long n => new SqliteParameter("$p" + i, SqliteType.Integer) { Value = n },
                 _ => new SqliteParameter("$p" + i, SqliteType.Text) { Value = v?.ToString() ?? "" },
             };
-            idbCommand.Parameters.Add(p);
+            command.Parameters.Add(p);
         }
-        iDataReader = idbCommand.ExecuteReader();
-        return iDataReader;
     }
 
     private void Release()
@@ -213,24 +327,24 @@ public class SqliteManager : Singleton<SqliteManager>
     // reads the same numbers. An integer cell already holds that number and skips the text round
     // trip; every other storage goes through the text as before, so a fraction, a word or a NULL in
     // an integer column still fails and a number means what its text says.
+    // The storage class of each cell (for a non-NULL cell GetFieldType reports the cell's own) is asked first, so the common case is read with its typed
+    // getter (nothing boxed) and the unusual ones still mean what their text says.
     private static string Text(SqliteDataReader r, int i)
     {
-        object v = r.GetValue(i);
-        if (v is string s) return s;
-        if (v is DBNull) return "";
-        return r.GetString(i);
+        return r.IsDBNull(i) ? "" : r.GetString(i);
     }
 
     private static int Int(SqliteDataReader r, int i)
     {
-        object v = r.GetValue(i);
-        if (v is long n)
+        if (r.IsDBNull(i)) throw new FormatException($"column {i} is empty");
+        Type t = r.GetFieldType(i);
+        if (t == typeof(long))
         {
+            long n = r.GetInt64(i);
             if (n < int.MinValue || n > int.MaxValue) throw new OverflowException($"column {i} holds {n}, beyond 32 bits");
             return (int)n;
         }
-        if (v is DBNull) throw new FormatException($"column {i} is empty");
-        return int.Parse(v as string ?? r.GetString(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        return int.Parse(r.GetString(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
     }
 
     // Whole numbers below this are written out exactly in their text, so converting the stored
@@ -239,17 +353,19 @@ public class SqliteManager : Singleton<SqliteManager>
 
     private static float Number(SqliteDataReader r, int i)
     {
-        object v = r.GetValue(i);
-        switch (v)
+        if (r.IsDBNull(i)) throw new FormatException($"column {i} is empty");
+        Type t = r.GetFieldType(i);
+        if (t == typeof(double))
         {
-            case double d when Math.Abs(d) < ExactWhole && d == Math.Floor(d):
-                return (float)d;
-            case long n when n > -(long)ExactWhole && n < (long)ExactWhole:
-                return (float)n;
-            case DBNull:
-                throw new FormatException($"column {i} is empty");
+            double d = r.GetDouble(i);
+            if (Math.Abs(d) < ExactWhole && d == Math.Floor(d)) return (float)d;
         }
-        return float.Parse(v as string ?? r.GetString(i), NumberStyles.Float, CultureInfo.InvariantCulture);
+        else if (t == typeof(long))
+        {
+            long n = r.GetInt64(i);
+            if (n > -(long)ExactWhole && n < (long)ExactWhole) return n;
+        }
+        return float.Parse(r.GetString(i), NumberStyles.Float, CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

@@ -192,6 +192,5 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
     {
         if (playerGenerate == null) return;
         playerGenerate.GeneratePlayers(PlayerGenerate.GenerateTypes.ByFilter, PlayerQuery.TeamPlayers(teamName));
-        playerGenerate.SortByQuality(true);
     }
 }

@@ -130,6 +130,15 @@ public sealed class AppOptions
 public static class App
 {
     /// <summary>A runtime for the desktop: settings and the device id live in the user's data folder.</summary>
+    /// <summary>
+    /// Opens the account store beside the settings, once. Done before the window opens, so a store
+    /// that cannot start is reported (ServiceStartException) whatever the display.
+    /// </summary>
+    public static void OpenServices(AppOptions o)
+    {
+        CloudServices.Current ??= CloudServices.OpenEmbedded(AppFolders.ResolveDataFolder(o.DataDir));
+    }
+
     public static Runtime CreateDesktop(IBackend backend, AppOptions o)
     {
         string dataFolder = AppFolders.ResolveDataFolder(o.DataDir);
@@ -139,11 +148,12 @@ public static class App
             Settings = settings,
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
+            Work = new ThreadPoolWork(),
         };
         Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         // The account store lives beside the settings; a store that cannot start stops the app (ServiceStartException).
-        CloudServices.Current = CloudServices.OpenEmbedded(dataFolder);
+        OpenServices(o);
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen, o.Guest);
@@ -171,20 +181,24 @@ public static class App
         AppSetup.RegisterScreens(rt);
         AppSetup.InstallHolders(rt);
         if (!rt.Screens.Contains(screen)) screen = "Home";
+        // The sign-in screens start with the services ready and nobody signed in but a remembered user.
         if (screen != InitialScreen.Name)
         {
-            if (guest != null) SignInAsNewGuest(rt, guest);
-            else SignInBeforeScreen(rt);
+            if (guest != null && !IsSignInScreen(screen)) SignInAsNewGuest(rt, guest);
+            else SignInBeforeScreen(rt, guest: !IsSignInScreen(screen));
         }
         else if (guest != null) Logger.Write(Logger.Warning, "--guest takes effect only with --screen; the first screen signs in as usual.");
         rt.LoadScreen(screen);
     }
 
+    public static bool IsSignInScreen(string screen) => screen == "Login" || screen == "SignUp";
+
     /// <summary>
     /// A run that starts on a named screen skips the first screen's road: the remembered user, or
-    /// else a new guest, is signed in and the records are read before that screen starts.
+    /// else (with <paramref name="guest"/>) a new guest, is signed in and the records are read
+    /// before that screen starts.
     /// </summary>
-    public static bool SignInBeforeScreen(Runtime rt, TimeSpan? timeout = null)
+    public static bool SignInBeforeScreen(Runtime rt, TimeSpan? timeout = null, bool guest = true)
     {
         CloudServices services = CloudServices.Current;
         if (services == null) return false;
@@ -196,6 +210,13 @@ public static class App
             DateTime end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
             while (!db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && DateTime.UtcNow < end)
                 if (services.Settle(end - DateTime.UtcNow)) break;
+            // Nobody is remembered: the road would stop on Login, so a guest stands in.
+            if (guest && !db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && services.Auth?.CurrentUser == null)
+            {
+                AuthManager.Instance.GuestLogin();
+                while (!db.signInSettled && db.startUpProblem == DatabaseManager.StartUpProblem.None && DateTime.UtcNow < end)
+                    if (services.Settle(end - DateTime.UtcNow)) break;
+            }
             // The loads that come after the user record (login count, lists) finish too.
             services.Settle(TimeSpan.FromSeconds(5));
         }
@@ -203,7 +224,7 @@ public static class App
         {
             db.holdRoadScreens = false;
         }
-        if (!db.signInSettled)
+        if (!db.signInSettled && guest)
             Logger.Write(Logger.Warning, "The sign-in before the screen did not finish (" + db.startUpProblem + "); the screen starts without the user's records.");
         return db.signInSettled;
     }

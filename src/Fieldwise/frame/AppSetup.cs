@@ -24,6 +24,9 @@ public static class AppSetup
         rt.Screens.Register("Draw", () => new DrawScreen());
         rt.Screens.Register("LeaguesOverview", () => new LeaguesOverviewScreen());
         rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());
+        rt.Screens.Register("Login", () => new LoginScreen());
+        rt.Screens.Register("SignUp", () => new SignUpScreen());
+        rt.Screens.Register("Settings", () => new SettingsScreen());
         rt.Screens.Register("MyTactics", () => new MyTacticsScreen());
         rt.Screens.Register("PublicTactics", () => new PublicTacticsScreen());
     }

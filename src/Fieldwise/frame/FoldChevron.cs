@@ -6,9 +6,12 @@ public sealed class FoldChevron : Component
     public Node body;
     public Image chevron;
 
+    // Made once: a path built every frame would be garbage every frame.
+    private static readonly string Up = Kit.IconPath("chevron-up"), Down = Kit.IconPath("chevron-down");
+
     protected override void OnFrame()
     {
         if (body == null || chevron == null) return;
-        chevron.Sprite = Kit.IconPath(body.ActiveSelf ? "chevron-up" : "chevron-down");
+        chevron.Sprite = body.ActiveSelf ? Up : Down;
     }
 }

@@ -15,6 +15,7 @@ public sealed class HomeScreen : Screen
         home.privacyPolicyPanel = PolicyPanel(root, "privacyPolicyPanel", "togglePrivacyPolicy", "continuePrivacyPolicy");
         home.eulaPanel = PolicyPanel(root, "eulaPanel", "toggleEula", "continueEula");
         home.usernamePanel = UsernamePanel(root);
+        AccountPanels(root, home);
 
         Node update = Kit.PopUp(root, "forceUpdatePopUpPanel", "Home.forceUpdatePopUpPanel.title", "Home.forceUpdatePopUpPanel.body", 760, "refresh-ccw");
         home.forceUpdatePopUpPanel = update.Parent;
@@ -26,6 +27,35 @@ public sealed class HomeScreen : Screen
         home.serverMaintenancePopUpPanel = maintenance.Parent;
 
         BuildLoadingPanel(root, menu);
+        // Over everything while a user name is being claimed.
+        AccountKit.BusyOverlay(root);
+    }
+
+    /// <summary>Gives the policy and user-name panels their controllers; their buttons wait until a toggle or a valid name.</summary>
+    private static void AccountPanels(Node root, Home home)
+    {
+        CheckPolicies policies = root.Add<CheckPolicies>();
+        policies.privacyPolicyPanel = home.privacyPolicyPanel;
+        policies.eulaPanel = home.eulaPanel;
+        policies.togglePrivacyPolicy = home.privacyPolicyPanel.Find("togglePrivacyPolicy").Get<Toggle>();
+        policies.toggleEula = home.eulaPanel.Find("toggleEula").Get<Toggle>();
+        policies.continuePrivacyPolicy = home.privacyPolicyPanel.Find("continuePrivacyPolicy");
+        policies.continueEula = home.eulaPanel.Find("continueEula");
+        policies.continuePrivacyPolicy.SetActive(false);
+        policies.continueEula.SetActive(false);
+
+        CheckUsername username = root.Add<CheckUsername>();
+        Node panel = home.usernamePanel;
+        username.usernamePanel = panel;
+        username.usernameForm = panel.Find("usernameForm").Get<TextInput>();
+        username.confirmObject = panel.Find("confirmObject");
+        username.continueObject = panel.Find("continueObject");
+        username.confirmObject.SetActive(false);
+        username.continueObject.SetActive(false);
+        username.resultText = Kit.Text(panel, "resultText", null, 0, Kit.HeaderHeight + 656, Kit.ContentWidth, 128, Kit.BodySize,
+            TextAlign.Center, color: Kit.C.softGreen, anchor: Kit.TopCenter);
+        username.errorText = Kit.Text(panel, "errorText", null, 0, Kit.HeaderHeight + 656, Kit.ContentWidth, 128, Kit.BodySize,
+            TextAlign.Center, color: Kit.C.softRed, anchor: Kit.TopCenter);
     }
 
     private static void BuildBrand(Node root)
@@ -84,7 +114,7 @@ public sealed class HomeScreen : Screen
         Kit.Text(panel, "usernamePanelBody", "Home.usernamePanel.body", 0, Kit.HeaderHeight + 48, Kit.ContentWidth, 240,
             Kit.BodySize, color: Kit.C.textSecondary, anchor: Kit.TopCenter).VAlign = TextVAlign.Top;
         Kit.Input(panel, "usernameForm", "Home.usernameForm.placeholder", 0, Kit.HeaderHeight + 336, Kit.ContentWidth,
-            anchor: Kit.TopCenter).CharacterLimit = 20;
+            anchor: Kit.TopCenter).CharacterLimit = 64;
         Kit.Button(panel, "confirmObject", "Home.confirmObject", 0, Kit.HeaderHeight + 504, Kit.ContentWidth,
             style: Kit.Style.Secondary, anchor: Kit.TopCenter);
         Kit.Button(panel, "continueObject", "Home.continueObject", 0, -Kit.Margin * 2, Kit.ContentWidth, anchor: Kit.BottomCenter);

@@ -50,6 +50,21 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>The instance if one is live, without creating one (creating some managers starts work).</summary>
+    public static T Existing
+    {
+        get
+        {
+            lock (_lock)
+            {
+                Runtime rt = Runtime.Current;
+                if (rt == null || applicationIsQuitting) return null;
+                if (!IsLive(_instance, rt)) _instance = rt.FindObjectOfType<T>();
+                return _instance;
+            }
+        }
+    }
+
     private static bool IsLive(T t, Runtime rt) => t != null && !t.IsDestroyed && t.Node != null && ReferenceEquals(t.Node.Runtime, rt);
 
     protected override void OnDestroy()

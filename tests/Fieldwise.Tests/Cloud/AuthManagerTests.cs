@@ -170,7 +170,7 @@ public class AuthManagerTests
     }
 
     [Fact]
-    public void No_current_user_logs_Null_and_writes_no_field()
+    public void No_current_user_logs_Null_writes_nothing_and_tells_the_screen()
     {
         using var rig = SignedIn();
         rig.Cloud.Auth.SignOut();
@@ -178,7 +178,8 @@ public class AuthManagerTests
         rig.Auth.UpdateDisplayName("someone");
         rig.Settle(3);
         Assert.True(rig.App.Logged(3, "Delete   :   Null"));
-        Assert.Null(rig.Auth.errorAccount);
+        // The screen that asked gets a result to show rather than a busy overlay without end.
+        Assert.Equal(AuthErrorCodes.NoCurrentUser, rig.Auth.errorAccount?.Code);
         Assert.Equal("True", rig.Cloud.TextAt("Users/uid-ada/accountStatus/isActive"));
     }
 
@@ -235,7 +236,7 @@ public class AuthManagerTests
         rig.Cloud.Fail = (kind, _) => kind == "displayName" ? new ServiceError(17, "no") : null;
         rig.Db.SetUsername("adalove");
         rig.Settle(5);
-        Assert.True(rig.Db.isChangeUsernameSuccessfull);
+        Assert.True(rig.UsernameSuccessSeen);
         Assert.Equal(17, rig.Auth.errorAccount?.Code);
     }
 }

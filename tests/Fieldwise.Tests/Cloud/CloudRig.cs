@@ -13,7 +13,10 @@ public sealed class CloudRig : IDisposable
     public readonly List<string> Loaded = new();
     private readonly string oldDatabasePath;
 
-    /// <param name="withLogin">Registers a stand-in sign-in screen, so the road with no remembered user stops there.</param>
+    /// <param name="withLogin">
+    /// Registers a stand-in sign-in screen, so the road with no remembered user stops there; without
+    /// it the run has no sign-in screen at all.
+    /// </param>
     public CloudRig(bool withLogin = false, bool seed = true)
     {
         // The seed names teams of the shipped football database.
@@ -27,6 +30,9 @@ public sealed class CloudRig : IDisposable
                 rt.Screens.Register("Login", () => new StandIn());
                 rt.Screens.Register("SignUp", () => new StandIn());
             }
+            else
+                // Stands for a build without a sign-in screen, where the road signs a guest in.
+                rt.Screens.Unregister("Login");
         }).WithServices(Cloud.Services());
         App.Runtime.ScreenLoaded += s => Loaded.Add(s);
         InFormPlayer.inFormPlayerList.Clear();
@@ -90,6 +96,15 @@ public sealed class CloudRig : IDisposable
         // The in-memory services finish at once; a few frames let every chain run to its end.
         for (int i = 0; i < frames; i++) App.Driver.Step(1);
     }
+
+    /// <summary>
+    /// The user-name success has been reported: the flag is still set, or Home's user-name panel has
+    /// already shown it (and cleared the flag, as it does every frame).
+    /// </summary>
+    public bool UsernameSuccessSeen => Db.isChangeUsernameSuccessfull || UsernameSuccessShown(App);
+
+    public static bool UsernameSuccessShown(TestApp app)
+        => app.Runtime.FindNode("resultText")?.Get<Fieldwise.Engine.Label>()?.PlainText == TranslateDatabase.setUsernameExceptions["Successful"][0];
 
     public int HomeLoads => Loaded.Count(s => s == "Home");
 

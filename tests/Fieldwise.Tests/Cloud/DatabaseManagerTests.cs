@@ -79,7 +79,7 @@ public class DatabaseManagerTests
             Assert.Equal("uid-ada", rig.Cloud.TextAt("Usernames/administrator"));
             Assert.Equal("administrator", rig.Cloud.TextAt("Users/uid-ada/accountInfos/username"));
             Assert.Equal("administrator", rig.User.username);
-            Assert.True(rig.Db.isChangeUsernameSuccessfull);
+            Assert.True(rig.UsernameSuccessSeen);
             Assert.Equal("administrator", rig.Cloud.Auth.Users[0].DisplayName);
             Assert.Equal(SceneCases.LoadingAsync.Off, rig.Cases.loadingAsync);
             Assert.Equal("admin", DatabaseManager.UsernameForm("ADMIN"));
@@ -113,7 +113,7 @@ public class DatabaseManagerTests
         rig.Settle(3);
         Assert.Equal(8, rig.Db.errorChangeUsername?.Code);
         Assert.Equal("ada", rig.Cloud.TextAt("Users/uid-ada/accountInfos/username"));
-        Assert.False(rig.Db.isChangeUsernameSuccessfull);
+        Assert.False(rig.UsernameSuccessSeen);
     }
 
     [Fact]

@@ -56,6 +56,8 @@ public sealed class EmbeddedRoadTests : IDisposable
         var app = new TestApp(rt =>
         {
             if (withLogin) rt.Screens.Register("Login", () => new StandIn());
+            // Without one, the run stands for a build with no sign-in screen: the road signs a guest in.
+            else rt.Screens.Unregister("Login");
             rt.Screens.Register("SignUp", () => new StandIn());
         });
         var loaded = new List<string>();
@@ -213,7 +215,7 @@ public sealed class EmbeddedRoadTests : IDisposable
             a.SignUp("bob@example.com", "secret12");
             Go(app, () => db.signInSettled);
             db.SetUsername("striker");
-            Go(app, () => db.isChangeUsernameSuccessfull);
+            Go(app, () => db.isChangeUsernameSuccessfull || CloudRig.UsernameSuccessShown(app));
             a.SignOut();
             db.isChangeUsernameSuccessfull = false;
             a.SignUp("ada@example.com", "secret12");
@@ -246,7 +248,7 @@ public sealed class EmbeddedRoadTests : IDisposable
             db.UpdateLikedPlayers("801008");
             db.UpdateLikedPlayers("805015");
             db.SetUsername("adalove");
-            Go(app, () => db.isChangeUsernameSuccessfull && u.acceptedEulaVersion == 3);
+            Go(app, () => (db.isChangeUsernameSuccessfull || CloudRig.UsernameSuccessShown(app)) && u.acceptedEulaVersion == 3);
             Assert.Equal(2, u.acceptedPrivacyPolicyVersion);
 
             // A fresh read of the record gives back what was written.

@@ -17,9 +17,10 @@ public class DesktopFitTests
     [Theory]
     [InlineData("Home", "scoutButton", PointerCursor.Hand)]
     [InlineData("Home", "guideButton", PointerCursor.Hand)]
+    [InlineData("Home", "settingsButton", PointerCursor.Hand)]
     // Tiles of screens taken out of the build are dimmed and take no click.
     [InlineData("Home", "appTacticsButton", PointerCursor.Default)]
-    [InlineData("Home", "settingsButton", PointerCursor.Default)]
+    [InlineData("Home", "drawButton", PointerCursor.Default)]
     [InlineData("Scout", "openSearchByNameButton", PointerCursor.Hand)]
     [InlineData("Scout", "searchByFiltersButton", PointerCursor.Hand)]
     [InlineData("Scout", "qualityHeaderButton", PointerCursor.Hand)]
@@ -27,7 +28,7 @@ public class DesktopFitTests
     public void The_cursor_says_whether_a_click_does_something(string screen, string widget, PointerCursor expected)
     {
         // Tiles of screens missing from the build are dimmed: two of them are taken out here.
-        using var t = new TestApp(rt => { rt.Screens.Unregister("AppTactics"); rt.Screens.Unregister("Settings"); }).WithRecords();
+        using var t = new TestApp(rt => { rt.Screens.Unregister("AppTactics"); rt.Screens.Unregister("Draw"); }).WithRecords();
         t.Open(screen);
         MoveTo(t.Driver, CentreOf(t.Driver, widget));
         Assert.Equal(expected, t.Runtime.Input.Cursor);

@@ -68,7 +68,7 @@ public class OptionsTests
 
     [Theory]
     [InlineData("home")]
-    [InlineData("Settings")]
+    [InlineData("Preferences")]
     [InlineData("nothing")]
     public void An_unknown_or_miscased_screen_lists_the_screens_and_exits_64(string screen)
     {

@@ -62,7 +62,8 @@ public sealed class LeaguesRig : IDisposable
         Team.battleLeagueTeamList.Clear();
         DrawController.selectedLeagueId = null;
         DrawController.lastLeagueSelectTimestamp = 0;
-        App = new TestApp(platform: platform, backend: backend);
+        // A signed-in rig takes the guest road, as a build without a sign-in screen does.
+        App = new TestApp(signIn || services != null ? rt => rt.Screens.Unregister("Login") : null, platform: platform, backend: backend);
         Prefs.ChangeLanguage(language);
         if (signIn || services != null)
         {

@@ -110,12 +110,12 @@ public sealed class ScoutRig : IDisposable
     public ScreenDriver Driver => App.Driver;
     public SceneCases Cases => App.Cases;
 
-    public ScoutRig(bool withCard = true, Action<UserManager> user = null, int language = 0)
+    public ScoutRig(bool withCard = true, Action<UserManager> user = null, int language = 0, PlatformServices platform = null)
     {
         SqliteManager.DatabasePath = ScoutFixture.Path_;
         InFormPlayer.inFormPlayerList.Clear();
         App = new TestApp(withCard ? rt => rt.Screens.Register("Scout", () => new ScoutWithCardScreen())
-            : rt => rt.Screens.Register("Scout", () => new ScoutWithoutCardScreen()));
+            : rt => rt.Screens.Register("Scout", () => new ScoutWithoutCardScreen()), platform);
         if (language != 0) Holder.Prefs.ChangeLanguage(language);
         App.WithRecords(user);
     }

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Fieldwise.Engine;
+using Fieldwise.Engine.Raylib;
+
+namespace Fieldwise.WindowBench;
+
+/// <summary>The app itself in its window, unthrottled, driven by a step script.</summary>
+internal static class AppRun
+{
+    public static Dictionary<string, double> Run(string what, string opsOut, int warm, int frames, string settingsDir)
+    {
+        var result = new Dictionary<string, double>();
+        Logger.Sink = (_, _) => { };
+        var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
+            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize } };
+        // As the program starts: the texts first, then the runtime made while the window opens.
+        LocalisationData.LoadAll();
+        var backend = new RaylibBackend(host);
+        var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
+        Runtime rt = null;
+        host.FrameShown = _ =>
+        {
+            // The first frame shown that drew the first screen, its text atlases baked.
+            if (what != "start" || !_screenUp || result.ContainsKey("startMs")) return;
+            result["startMs"] = Measure.SinceProcessStartMs();
+            result["rssMB"] = Measure.PeakRssMB();
+            rt.Quit();
+        };
+        int code = RaylibHost.Run(() =>
+        {
+            rt = App.CreateDesktop(backend, o);
+            rt.Steps.Start(Script(rt, backend, what, opsOut, warm, frames, result));
+            rt.ApplyPendingLoad();
+            return rt;
+        }, backend, host);
+        if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);
+        return result;
+    }
+
+    private static bool _screenUp;
+
+    private static IEnumerator<Step> Script(Runtime rt, RaylibBackend backend, string what, string opsOut, int warm, int frames,
+        Dictionary<string, double> result)
+    {
+        yield return Wait.Until(() => rt.CurrentScreen != null);
+        // This frame draws the first screen; the host's frame-shown hook takes the time after it.
+        _screenUp = true;
+        if (what == "start") yield break;
+        yield return Wait.EndOfFrame;
+        var clock = Stopwatch.StartNew();
+        var times = new List<double>();
+        double last = 0;
+        var events = new List<string>();
+        int bakes = backend.RaylibRenderer.AtlasBakes, images = backend.RaylibRenderer.ImagesLoaded;
+        void Tick()
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            times.Add(now - last);
+            last = now;
+            var r = backend.RaylibRenderer;
+            if (r.AtlasBakes != bakes || r.ImagesLoaded != images)
+                events.Add($"frame {times.Count - 1}: {r.AtlasBakes - bakes} bakes, {r.ImagesLoaded - images} images, {times[^1]:0.0} ms");
+            bakes = r.AtlasBakes; images = r.ImagesLoaded;
+        }
+
+        if (what == "list")
+        {
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; Tick(); }
+            var before = times.OrderBy(t => t).ToList();
+            double median = before[before.Count / 2];
+            times.Clear();
+            PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
+            Scout scout = rt.FindObjectOfType<Scout>();
+            FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
+            double rssBefore = Measure.PeakRssMB();
+            double searchStart = clock.Elapsed.TotalMilliseconds;
+            int gen0 = GC.CollectionCount(0);
+            scout.SearchByFilters();
+            // The frame that started the search counts too: a search that blocks shows up there.
+            int guard = 0;
+            string busyShot = Environment.GetEnvironmentVariable("WINDOWBENCH_BUSY_SHOT");
+            do
+            {
+                yield return Wait.EndOfFrame;
+                Tick();
+                // A picture of the spinner over the screen while the search reads.
+                if (busyShot != null && times.Count == 10) backend.CaptureToPng(busyShot);
+            } while (list.listView.RowCount == 0 && guard++ < 2000);
+            // The frames right after the result arrives (rows built, the panel sliding in) count too.
+            for (int i = 0; i < 20; i++) { yield return Wait.EndOfFrame; Tick(); }
+            result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;
+            result["rssBeforeSearchMB"] = rssBefore;
+            result["searchFrames"] = times.Count;
+            result["searchLongestFrameMs"] = times.Count > 0 ? times.Max() : 0;
+            result["searchLongestFrameAt"] = times.IndexOf(times.Max());
+            result["gen0DuringSearch"] = GC.CollectionCount(0) - gen0;
+            result["medianFrameMs"] = median;
+            result["rows"] = list.displayedItems.Count;
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+                Console.Error.WriteLine("search frames: " + string.Join(" ", times.Select(t => t.ToString("0.0"))) + "\n" + string.Join("\n", events));
+        }
+        for (int i = 0; i < warm; i++) yield return Wait.EndOfFrame;
+        var cpu = Measure.Cpu();
+        var wall = Stopwatch.StartNew();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) yield return Wait.EndOfFrame;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        result["cpuMsPerFrame"] = (Measure.Cpu() - cpu).TotalMilliseconds / frames;
+        result["wallMsPerFrame"] = wall.Elapsed.TotalMilliseconds / frames;
+        result["bytesPerFrame"] = (double)allocated / frames;
+        result["rssMB"] = Measure.PeakRssMB();
+        result["rssNowMB"] = Measure.RssMB();
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+        {
+            var gc = GC.GetGCMemoryInfo();
+            Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1e6:0.0} MB, committed {gc.TotalCommittedBytes / 1e6:0.0} MB, fragmented {gc.FragmentedBytes / 1e6:0.0} MB");
+            Measure.DumpMaps();
+            Console.Error.WriteLine("atlases: " + backend.RaylibRenderer.AtlasSummary + "; images " + backend.RaylibRenderer.ImagesLoaded);
+        }
+        if (opsOut != null && opsOut != "-")
+        {
+            var rec = new Recorder(backend.Renderer, backend.Viewport);
+            rt.Draw(rec);
+            File.WriteAllText(opsOut, rec.Text);
+        }
+        rt.Quit();
+    }
+}

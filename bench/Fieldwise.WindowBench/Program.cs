@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fieldwise.WindowBench;
+
+// Window benchmark: the app's frames and start-up against a bare raylib program, each in its own
+// process (one window per process), in one run. Needs a display (Xvfb); not part of the test suite.
+//   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll [reps]
+internal static class Program
+{
+    private const int Warm = 60, Frames = 400;
+
+    private static int Main(string[] args)
+    {
+        string data = AppSetup.DataFolder;
+        try
+        {
+            switch (args.Length > 0 ? args[0] : "run")
+            {
+                case "app": Print(AppRun.Run(args[1], args.Length > 2 ? args[2] : null, Warm, Frames, args.Length > 3 ? args[3] : Temp("settings"))); return 0;
+                case "bare": Print(Bare.Frames(args[1], data, Warm, Frames)); return 0;
+                case "bare-start": Print(Bare.Start(args[1], data)); return 0;
+                case "run": return Driver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("error: " + e);
+            return 1;
+        }
+        Console.Error.WriteLine("usage: run [reps] | app list|home|start [ops] | bare OPS | bare-start OPS");
+        return 64;
+    }
+
+    private static string Temp(string name)
+    {
+        string d = Path.Combine(Path.GetTempPath(), "fieldwise-windowbench");
+        Directory.CreateDirectory(d);
+        return Path.Combine(d, name);
+    }
+
+    private static void Print(Dictionary<string, double> r)
+        => Console.WriteLine("RESULT " + string.Join(" ", r.Select(kv => kv.Key + "=" + kv.Value.ToString("0.####", CultureInfo.InvariantCulture))));
+
+    private static Dictionary<string, double> Child(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string stdout = p.StandardOutput.ReadToEnd();
+        string stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        string line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line == null) throw new InvalidOperationException($"{string.Join(' ', args)} failed ({p.ExitCode}): {stderr}");
+        return line[7..].Split(' ').Select(kv => kv.Split('='))
+            .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+    }
+
+    private static int Driver(int reps)
+    {
+        Glyphs.Write(AppSetup.DataFolder);
+        string listOps = Temp("list.ops"), homeOps = Temp("home.ops");
+        var rows = new List<Dictionary<string, double>>();
+        for (int rep = 0; rep < reps; rep++)
+        {
+            var appList = Child("app", "list", listOps, Temp("settings-list"));
+            var bareList = Child("bare", listOps);
+            var appHome = Child("app", "home", homeOps, Temp("settings-home"));
+            var bareHome = Child("bare", homeOps);
+            var appStart = Child("app", "start", "-", Temp("settings-start"));
+            var bareStart = Child("bare-start", homeOps);
+            var r = new Dictionary<string, double>
+            {
+                ["list frame CPU (app/bare)"] = appList["cpuMsPerFrame"] / bareList["cpuMsPerFrame"],
+                ["home frame CPU (app/bare)"] = appHome["cpuMsPerFrame"] / bareHome["cpuMsPerFrame"],
+                ["start-up to first frame (app/bare)"] = appStart["startMs"] / bareStart["startMs"],
+                ["peak RSS, wide list (app/bare window)"] = appList["rssMB"] / bareStart["rssMB"],
+                ["peak RSS, wide list (app/bare list)"] = appList["rssMB"] / bareList["rssMB"],
+                ["longest search frame / median frame"] = appList["searchLongestFrameMs"] / appList["medianFrameMs"],
+                ["list bytes per frame"] = appList["bytesPerFrame"],
+                ["home bytes per frame"] = appHome["bytesPerFrame"],
+            };
+            Console.WriteLine($"rep {rep + 1}: list app {appList["cpuMsPerFrame"]:0.00} ms vs bare {bareList["cpuMsPerFrame"]:0.00} ms ({bareList["ops"]} ops); " +
+                $"home app {appHome["cpuMsPerFrame"]:0.00} vs bare {bareHome["cpuMsPerFrame"]:0.00}; start app {appStart["startMs"]:0} vs bare {bareStart["startMs"]:0} ms; " +
+                $"RSS app list {appList["rssMB"]:0} MB, bare window {bareStart["rssMB"]:0} MB, bare list {bareList["rssMB"]:0} MB; " +
+                $"search {appList["searchToResultMs"]:0} ms over {appList["searchFrames"]} frames, longest {appList["searchLongestFrameMs"]:0.0} ms, median {appList["medianFrameMs"]:0.0} ms, rows {appList["rows"]}");
+            foreach (var kv in r) Console.WriteLine($"    {kv.Key}: {kv.Value:0.###}");
+            rows.Add(r);
+        }
+        Console.WriteLine("median over reps:");
+        foreach (string key in rows[0].Keys)
+        {
+            var v = rows.Select(r => r[key]).OrderBy(x => x).ToList();
+            Console.WriteLine($"    {key}: {v[v.Count / 2]:0.###} (range {v[0]:0.###} .. {v[^1]:0.###})");
+        }
+        return 0;
+    }
+}

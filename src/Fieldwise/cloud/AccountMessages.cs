@@ -1,0 +1,58 @@
+using System.Globalization;
+using Fieldwise.Services;
+
+/// <summary>
+/// The texts the account screens show for a result: the table's text for the error's code, or the
+/// fallback "1000" whenever the table has no text for it (no entry, or only a placeholder), so a
+/// failure never leaves a screen without a message.
+/// </summary>
+public static class AccountMessages
+{
+    public const string FallbackKey = "1000";
+
+    /// <summary>
+    /// The error a failed operation leaves in a result field: its own, or one with the fallback code
+    /// when it carries none (a cancelled request), so the screen has a message to show and its busy
+    /// overlay ends.
+    /// </summary>
+    public static ServiceError ErrorOf(Completion done)
+    {
+        if (done == null || done.IsCompletedSuccessfully) return null;
+        return done.Error ?? new ServiceError(1000, DatabaseManager.FailureText(done));
+    }
+
+    /// <summary>A text of the account table by key, at the screen's language.</summary>
+    public static string Auth(string key, int languageId) => Text(TranslateDatabase.authenticationExceptions, key, languageId) ?? "";
+
+    /// <summary>The message of an account failure; empty only when there is no failure.</summary>
+    public static string ForAuth(ServiceError error, int languageId) => For(TranslateDatabase.authenticationExceptions, error, languageId);
+
+    /// <summary>The message of a failed user-name claim or write; empty only when there is no failure.</summary>
+    public static string ForDatabase(ServiceError error, int languageId) => For(TranslateDatabase.realtimeDatabaseExceptions, error, languageId);
+
+    /// <summary>The success text of a stored user name.</summary>
+    public static string UsernameSet(int languageId) => Text(TranslateDatabase.setUsernameExceptions, "Successful", languageId) ?? "";
+
+    public static string For(Dictionary<string, List<string>> table, ServiceError error, int languageId)
+    {
+        if (error == null) return "";
+        string key = error.Code.ToString(CultureInfo.InvariantCulture);
+        return Text(table, key, languageId)
+            ?? Text(table, FallbackKey, languageId)
+            ?? Text(TranslateDatabase.authenticationExceptions, FallbackKey, languageId)
+            // Tables that failed to load still leave the user a word that something went wrong.
+            ?? "Something went wrong.";
+    }
+
+    /// <summary>The entry at the language (English when the language has none), or null when there is no real text.</summary>
+    private static string Text(Dictionary<string, List<string>> table, string key, int languageId)
+    {
+        if (table == null || key == null || !table.TryGetValue(key, out List<string> texts) || texts == null || texts.Count == 0) return null;
+        string t = languageId >= 0 && languageId < texts.Count ? texts[languageId] : null;
+        if (!IsText(t)) t = texts[0];
+        return IsText(t) ? t : null;
+    }
+
+    // "-" marks a code that has no message of its own.
+    private static bool IsText(string t) => !string.IsNullOrWhiteSpace(t) && t.Trim() != "-";
+}

@@ -1,0 +1,153 @@
+using Fieldwise.Engine;
+using Holder;
+using Mutual;
+
+/// <summary>
+/// Home's user-name panel: the name is lower-cased as it is typed and offered for confirmation
+/// only while it passes the rule; confirming claims it, and after success the field is locked and
+/// the continue button closes the panel.
+/// </summary>
+public class CheckUsername : Component
+{
+    public const float SlideTime = 0.25f;
+    public const int MinLength = 5, MaxLength = 20;
+
+    public DatabaseManager databaseManager;
+    public SceneCases sceneCases;
+    public UserManager userManager;
+
+    public Node usernamePanel;
+    public Node confirmObject;
+    public Node continueObject;
+    public TextInput usernameForm;
+    public Label resultText;
+    public Label errorText;
+    public int languageId;
+
+    private static readonly string[] ForbiddenParts = { "guest", "vantrel", "vantrelworks" };
+    private static readonly string[] ReservedNames = { "admin", "none" };
+
+    protected override void OnLoad()
+    {
+        // Only a running data service is used here; a press starts one if there is none (a screen test).
+        databaseManager = DatabaseManager.Existing;
+        sceneCases = SceneCases.Instance;
+        userManager = UserManager.Instance;
+        languageId = Prefs.GetLanguage();
+    }
+
+    protected override void OnStart()
+    {
+        // Home never opens under an overlay that an earlier screen's request left on.
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
+        Button confirm = confirmObject?.GetInChildren<Button>();
+        if (confirm != null) confirm.OnClick += () =>
+        {
+            // A second press while the claim runs changes nothing.
+            if (Busy) return;
+            ChangeUsername();
+            SetNullErrorCode();
+        };
+        Button next = continueObject?.GetInChildren<Button>();
+        if (next != null) next.OnClick += () =>
+        {
+            CloseUsernamePanel();
+            SetNullErrorCode();
+        };
+        if (usernameForm != null)
+        {
+            usernameForm.OnValueChanged += _ =>
+            {
+                CheckFormCaseState();
+                SetNullErrorCode();
+            };
+            AccountKit.SubmitOnEnter(usernameForm, confirm);
+        }
+    }
+
+    private bool Busy => sceneCases != null && sceneCases.loadingAsync == SceneCases.LoadingAsync.On;
+
+    /// <summary>Lower-cases the field where the user is typing, keeping the caret in place.</summary>
+    public void CheckFormCaseState()
+    {
+        if (usernameForm == null) return;
+        string text = usernameForm.Text;
+        string lower = DatabaseManager.UsernameForm(text);
+        if (lower != text)
+        {
+            int caret = Math.Min(usernameForm.CaretPosition, lower.Length);
+            usernameForm.SetTextWithoutNotify(lower);
+            usernameForm.Select(caret, caret);
+        }
+        CheckIsAvailable();
+    }
+
+    public void CheckIsAvailable() => confirmObject?.SetActive(PassesRule(usernameForm?.Text ?? ""));
+
+    /// <summary>
+    /// The user-name rule on a lower-cased name: 5 to 20 UTF-16 units, none of the brand words,
+    /// not a reserved name, and no character that cannot be a key of the tree.
+    /// </summary>
+    public static bool PassesRule(string t)
+    {
+        if (t == null || t.Length < MinLength || t.Length > MaxLength) return false;
+        foreach (string part in ForbiddenParts)
+            if (t.Contains(part, StringComparison.Ordinal)) return false;
+        foreach (string name in ReservedNames)
+            if (string.Equals(t, name, StringComparison.Ordinal)) return false;
+        return !DatabaseManager.HasForbiddenKeyCharacter(t);
+    }
+
+    public void ChangeUsername()
+    {
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        databaseManager ??= DatabaseManager.Instance;
+        databaseManager?.OpenListenChangeUsername(userManager?.userId);
+        databaseManager?.SetUsername(DatabaseManager.UsernameForm(usernameForm?.Text ?? ""));
+    }
+
+    public void SetNullErrorCode()
+    {
+        if (databaseManager != null) databaseManager.errorChangeUsername = null;
+        if (errorText != null) errorText.Text = "";
+        if (resultText != null) resultText.Text = "";
+    }
+
+    public void CloseUsernamePanel()
+    {
+        TweenManager.CenterToLeft(usernamePanel, SlideTime);
+        if (sceneCases != null) sceneCases.home = SceneCases.Home.Idle;
+    }
+
+    protected override void OnFrame() => ErrorStateControl();
+
+    public void ErrorStateControl()
+    {
+        if (databaseManager == null) return;
+        if (databaseManager.isChangeUsernameSuccessfull)
+        {
+            if (resultText != null) resultText.Text = AccountMessages.UsernameSet(languageId);
+            if (usernameForm != null)
+            {
+                usernameForm.Interactable = false;
+                if (Runtime.Input.Focused == usernameForm) Runtime.Input.SetFocus(null);
+            }
+            confirmObject?.SetActive(false);
+            continueObject?.SetActive(true);
+            databaseManager.isChangeUsernameSuccessfull = false;
+            Off();
+        }
+        if (databaseManager.errorChangeUsername == null)
+        {
+            if (errorText != null) errorText.Text = "";
+            return;
+        }
+        if (errorText != null) errorText.Text = AccountMessages.ForDatabase(databaseManager.errorChangeUsername, languageId);
+        Off();
+    }
+
+    private void Off()
+    {
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
+    }
+}

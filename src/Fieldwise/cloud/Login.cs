@@ -1,0 +1,219 @@
+using Database;
+using Fieldwise.Engine;
+using Holder;
+using Mutual;
+
+/// <summary>
+/// Sign-in by e-mail and password, the forgot-password mode that sends a reset mail, the way to
+/// the sign-up screen and the language panel. The back key quits from here.
+/// </summary>
+public class Login : Component
+{
+    public Languages languages;
+    public AuthManager authManager;
+    public DatabaseManager databaseManager;
+    public SceneCases sceneCases;
+    public SqliteManager sqliteManager;
+    public UserManager userManager;
+    public Colors colors;
+    public PlayerAssets playerAssets;
+    public Sprites sprites;
+
+    public Button loginButton;
+    public Button forgotPasswordButton;
+    public Button signUpButton;
+    public Node resetPasswordObject;
+    public Button languageButton;
+    public TextInput emailForm;
+    public TextInput passwordForm;
+    public Label errorText;
+
+    /// <summary>Which results the message line shows: sign-in (true) or reset mail (false).</summary>
+    public bool isLogin = true;
+    public int errorCode;
+    public int languageId;
+
+    /// <summary>The sign-in form's own parts that the reset mode hides with the password field (screen data).</summary>
+    public readonly List<Node> signInOnly = new List<Node>();
+    /// <summary>The title bar's arrow, shown in the reset mode, where the back key leads back to the form.</summary>
+    public Button backButton;
+
+    private Button resetPasswordButton;
+
+    protected override void OnLoad()
+    {
+        authManager = AuthManager.Instance;
+        databaseManager = DatabaseManager.Instance;
+        sceneCases = SceneCases.Instance;
+        sqliteManager = SqliteManager.Instance;
+        userManager = UserManager.Instance;
+        colors = Colors.Instance;
+        playerAssets = PlayerAssets.Instance;
+        sprites = Sprites.Instance;
+        languageId = Prefs.GetLanguage();
+    }
+
+    protected override void OnStart()
+    {
+        AccessToComponents();
+        AssignDelegates();
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
+    }
+
+    public void AccessToComponents()
+    {
+        try
+        {
+            languages = Node.GetInChildren<Languages>() ?? throw new InvalidOperationException("no language panel");
+        }
+        catch (Exception)
+        {
+            MyFunctions.Log("Could not access the Languages script.", 2);
+            languages = null;
+        }
+    }
+
+    private bool Busy => sceneCases != null && sceneCases.loadingAsync == SceneCases.LoadingAsync.On;
+
+    private static void On(Button b, Action a)
+    {
+        if (b != null) b.OnClick += a;
+    }
+
+    public void AssignDelegates()
+    {
+        On(loginButton, () =>
+        {
+            // A second press while the first request runs changes nothing.
+            if (Busy) return;
+            authManager?.SetNullErrorCodes();
+            LoginEmailPassword();
+            isLogin = true;
+        });
+        On(forgotPasswordButton, () =>
+        {
+            authManager?.SetNullErrorCodes();
+            ForgotPassword(false);
+        });
+        On(signUpButton, () =>
+        {
+            authManager?.SetNullErrorCodes();
+            MyFunctions.ChangeScene("SignUp");
+        });
+        resetPasswordButton = resetPasswordObject?.GetInChildren<Button>(includeInactive: true);
+        On(resetPasswordButton, () =>
+        {
+            if (Busy) return;
+            ResetPassword();
+            isLogin = false;
+        });
+        if (emailForm != null) emailForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
+        if (passwordForm != null) passwordForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
+        On(languageButton, OpenLanguagesPanel);
+        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        // Enter signs in from either field, or sends the link in the reset mode.
+        AccountKit.SubmitOnEnter(emailForm, loginButton, resetPasswordButton);
+        AccountKit.SubmitOnEnter(passwordForm, loginButton);
+    }
+
+    public void LoginEmailPassword()
+    {
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        authManager?.SignIn(emailForm?.Text ?? "", passwordForm?.Text ?? "");
+    }
+
+    public void ResetPassword()
+    {
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        authManager?.SendPasswordResetMail(emailForm?.Text ?? "");
+    }
+
+    /// <summary>True shows the sign-in form, false the reset form (e-mail field and the reset button).</summary>
+    public void ForgotPassword(bool panelStatus)
+    {
+        passwordForm?.Node.Parent?.SetActive(panelStatus);
+        loginButton?.Node.SetActive(panelStatus);
+        signUpButton?.Node.SetActive(panelStatus);
+        forgotPasswordButton?.Node.SetActive(panelStatus);
+        foreach (Node n in signInOnly) n?.SetActive(panelStatus);
+        resetPasswordObject?.SetActive(!panelStatus);
+        backButton?.Node.SetActive(!panelStatus);
+        if (sceneCases != null) sceneCases.login = SceneCases.Login.ForgotPassword;
+    }
+
+    public void OpenLanguagesPanel()
+    {
+        if (languages == null) return;
+        languages.OpenPanel();
+        if (sceneCases != null) sceneCases.login = SceneCases.Login.Languages;
+    }
+
+    protected override void OnFrame()
+    {
+        SceneStateControl();
+        ErrorStateControl();
+    }
+
+    public void SceneStateControl()
+    {
+        if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        switch (sceneCases.login)
+        {
+            case SceneCases.Login.Languages:
+                languages?.ClosePanel();
+                sceneCases.login = SceneCases.Login.Idle;
+                break;
+            case SceneCases.Login.ForgotPassword:
+                ForgotPassword(true);
+                sceneCases.login = SceneCases.Login.Idle;
+                break;
+            case SceneCases.Login.Idle:
+                Runtime.Quit();
+                break;
+            case SceneCases.Login.ArabicImprovement:
+                break;
+        }
+    }
+
+    public void ErrorStateControl()
+    {
+        if (errorText == null || authManager == null) return;
+        if (isLogin)
+        {
+            if (authManager.errorLogin == null)
+            {
+                errorText.Text = "";
+                return;
+            }
+            ShowError(authManager.errorLogin);
+            return;
+        }
+        if (authManager.errorResetPassword == 1)
+        {
+            errorText.Text = AccountMessages.Auth("10000", languageId);
+            errorText.Color = (colors ?? Kit.C).softGreen;
+            Off();
+            return;
+        }
+        errorText.Color = (colors ?? Kit.C).softRed;
+        if (authManager.errorAccount == null)
+        {
+            errorText.Text = "";
+            return;
+        }
+        ShowError(authManager.errorAccount);
+    }
+
+    private void ShowError(Fieldwise.Services.ServiceError error)
+    {
+        errorText.Color = (colors ?? Kit.C).softRed;
+        errorCode = error.Code;
+        errorText.Text = AccountMessages.ForAuth(error, languageId);
+        Off();
+    }
+
+    private void Off()
+    {
+        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
+    }
+}

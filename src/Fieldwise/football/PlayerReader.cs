@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+/// <summary>
+/// Reads Scout rows into players straight from SQLite's statement: each cell by its storage class,
+/// nothing boxed, and the texts that repeat from row to row (team, nationality, league, value
+/// text) shared instead of made again for every player. A cell means what its text says, parsed
+/// with the invariant culture: an integer cell is taken as it is, and a fraction, a word or a NULL
+/// where a number belongs fails the read.
+/// </summary>
+internal static class PlayerReader
+{
+    private const int Id = 0, ShortName = 1, FullName = 2, Position = 4, SpecificPosition = 5, Attack = 6, Defence = 7,
+        Main = 8, Age = 9, Team = 10, Value = 11, EstimatedValue = 12, NationalityId = 13, NationalityName = 14,
+        LeagueId = 15, LeagueName = 16, Columns = 17;
+
+    // Kept per thread between searches, so the repeated texts are made once, not once per search.
+    [ThreadStatic] private static TextPool _pool;
+
+    public static void Read(SqliteConnection connection, string statement, IReadOnlyList<object> parameters, List<Player> into,
+        CancellationToken cancel)
+    {
+        sqlite3 db = connection.Handle ?? throw new InvalidOperationException("the football database is not open");
+        int rc = raw.sqlite3_prepare_v2(db, statement, out sqlite3_stmt stmt);
+        using (stmt)
+        {
+            SqliteException.ThrowExceptionForRC(rc, db);
+            if (raw.sqlite3_column_count(stmt) < Columns)
+                throw new InvalidOperationException($"the player query gives {raw.sqlite3_column_count(stmt)} columns, not {Columns}");
+            Bind(stmt, db, parameters);
+            TextPool pool = _pool ??= new TextPool();
+            int n = 0;
+            while (true)
+            {
+                rc = raw.sqlite3_step(stmt);
+                if (rc == raw.SQLITE_DONE) break;
+                if (rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
+                if ((++n & 255) == 0) cancel.ThrowIfCancellationRequested();
+                into.Add(new Player(
+                    Text(stmt, Id), Text(stmt, ShortName), Text(stmt, FullName),
+                    Int(stmt, Age), Int(stmt, Position), Int(stmt, SpecificPosition),
+                    Int(stmt, Main), Int(stmt, Attack), Int(stmt, Defence),
+                    Int(stmt, NationalityId), pool.Text(stmt, NationalityName), Int(stmt, LeagueId), pool.Text(stmt, LeagueName),
+                    pool.Text(stmt, Team), Number(stmt, Value), pool.Text(stmt, EstimatedValue)));
+            }
+        }
+        cancel.ThrowIfCancellationRequested();
+    }
+
+    private static void Bind(sqlite3_stmt stmt, sqlite3 db, IReadOnlyList<object> parameters)
+    {
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            int at = raw.sqlite3_bind_parameter_index(stmt, "$p" + i.ToString(CultureInfo.InvariantCulture));
+            if (at <= 0) continue;
+            object v = parameters[i];
+            int rc = v switch
+            {
+                int k => raw.sqlite3_bind_int64(stmt, at, k),
+                long k => raw.sqlite3_bind_int64(stmt, at, k),
+                _ => raw.sqlite3_bind_text(stmt, at, v?.ToString() ?? ""),
+            };
+            SqliteException.ThrowExceptionForRC(rc, db);
+        }
+    }
+
+    private static string Text(sqlite3_stmt stmt, int i)
+    {
+        if (raw.sqlite3_column_type(stmt, i) == raw.SQLITE_NULL) return "";
+        return Encoding.UTF8.GetString(raw.sqlite3_column_blob(stmt, i));
+    }
+
+    private static int Int(sqlite3_stmt stmt, int i)
+    {
+        int type = raw.sqlite3_column_type(stmt, i);
+        if (type == raw.SQLITE_INTEGER)
+        {
+            long n = raw.sqlite3_column_int64(stmt, i);
+            if (n < int.MinValue || n > int.MaxValue) throw new OverflowException($"column {i} holds {n}, beyond 32 bits");
+            return (int)n;
+        }
+        if (type == raw.SQLITE_NULL) throw new FormatException($"column {i} is empty");
+        return int.Parse(CellText(stmt, i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    }
+
+    // Whole numbers below this are written out exactly in their text, so converting the stored
+    // value gives the same float as parsing the text.
+    private const double ExactWhole = 1e15;
+
+    private static float Number(sqlite3_stmt stmt, int i)
+    {
+        int type = raw.sqlite3_column_type(stmt, i);
+        if (type == raw.SQLITE_FLOAT)
+        {
+            double d = raw.sqlite3_column_double(stmt, i);
+            if (Math.Abs(d) < ExactWhole && d == Math.Floor(d)) return (float)d;
+        }
+        else if (type == raw.SQLITE_INTEGER)
+        {
+            long n = raw.sqlite3_column_int64(stmt, i);
+            if (n > -(long)ExactWhole && n < (long)ExactWhole) return n;
+        }
+        else if (type == raw.SQLITE_NULL) throw new FormatException($"column {i} is empty");
+        return float.Parse(CellText(stmt, i), NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The cell as SQLite writes it out as text (a number cell becomes its decimal text).</summary>
+    private static string CellText(sqlite3_stmt stmt, int i) => raw.sqlite3_column_text(stmt, i).utf8_to_string() ?? "";
+
+    /// <summary>Texts seen before, found by their characters, so a repeat costs no new string.</summary>
+    private sealed class TextPool
+    {
+        private const int MaxEntries = 20_000;
+        private readonly HashSet<string> _set = new(StringComparer.Ordinal);
+        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+        private char[] _chars = new char[256];
+
+        public TextPool() { _lookup = _set.GetAlternateLookup<ReadOnlySpan<char>>(); }
+
+        public string Text(sqlite3_stmt stmt, int i)
+        {
+            if (raw.sqlite3_column_type(stmt, i) == raw.SQLITE_NULL) return "";
+            ReadOnlySpan<byte> bytes = raw.sqlite3_column_blob(stmt, i);
+            if (bytes.Length == 0) return "";
+            if (_chars.Length < bytes.Length) _chars = new char[bytes.Length * 2];
+            int n = Encoding.UTF8.GetChars(bytes, _chars);
+            ReadOnlySpan<char> chars = _chars.AsSpan(0, n);
+            if (_lookup.TryGetValue(chars, out string known)) return known;
+            string s = new string(chars);
+            if (_set.Count >= MaxEntries) _set.Clear();
+            _set.Add(s);
+            return s;
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using Fieldwise.Engine;
+
+namespace Fieldwise.Tests.Cloud.Screens;
+
+public class HomeAccountPanelTests
+{
+    private static AccountRig NewAccountOnHome(string email = "fan@example.com", Action<Dictionary<string, object>> appRecord = null,
+        int language = 0)
+    {
+        var rig = new AccountRig(language, appRecord).StartOnLogin();
+        rig.SignUpThroughScreens(email, "secret12");
+        rig.D.Advance(0.3f);
+        return rig;
+    }
+
+    public static readonly TheoryData<string, string, bool> Names = new()
+    {
+        // typed, what the field then holds, whether it can be confirmed
+        { "abcd", "abcd", false },
+        { "abcde", "abcde", true },
+        { "abcdefghijklmnopqrst", "abcdefghijklmnopqrst", true },
+        { "abcdefghijklmnopqrstu", "abcdefghijklmnopqrstu", false },
+        { "FieldFan", "fieldfan", true },
+        { "MyGuEst7", "myguest7", false },
+        { "vantrelfan", "vantrelfan", false },
+        { "admin", "admin", false },
+        { "ADMIN", "admin", false },
+        { "None", "none", false },
+        { "nonesuch", "nonesuch", true },
+        { "ab.cde", "ab.cde", false },
+        { "ab/cde", "ab/cde", false },
+        { "ab#cde", "ab#cde", false },
+        { "ab$cde", "ab$cde", false },
+        { "ab[cde]", "ab[cde]", false },
+        { "ÇAĞRIŞIM", "çağrişim", true },
+        { "ИГРОК123", "игрок123", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_name_is_lower_cased_as_typed_and_offered_only_while_it_passes_the_rule(string typed, string shown, bool offered)
+    {
+        using var rig = NewAccountOnHome();
+        Assert.True(rig.D.IsShown("usernamePanel"));
+        Assert.False(rig.D.IsShown("confirmObject"));
+        rig.D.Type("usernameForm", typed);
+        Assert.Equal(shown, rig.D.Text("usernameForm"));
+        Assert.Equal(offered, rig.D.IsShown("confirmObject"));
+    }
+
+    [Fact]
+    public void A_capital_typed_in_the_middle_is_lowered_where_the_caret_stands()
+    {
+        using var rig = NewAccountOnHome();
+        rig.D.Type("usernameForm", "fieldfan");
+        rig.D.PressKey(Key.Left);
+        rig.D.PressKey(Key.Left);
+        rig.App.Runtime.Enqueue(new TextTyped("X"));
+        rig.D.Step();
+        Assert.Equal("fieldfxan", rig.D.Text("usernameForm"));
+        Assert.Equal(7, rig.D.Get<TextInput>("usernameForm").CaretPosition);
+    }
+
+    [Theory]
+    [InlineData("abc\u0000de")]
+    [InlineData("abc\u001fde")]
+    [InlineData("abc\u007fde")]
+    [InlineData("abc]de")]
+    public void A_name_with_a_control_or_key_character_never_passes(string name)
+        => Assert.False(CheckUsername.PassesRule(name));
+
+    [Fact]
+    public void Claiming_a_name_stores_it_locks_the_field_and_continue_returns_Home_to_Idle()
+    {
+        using var rig = NewAccountOnHome();
+        string uid = rig.User.userId;
+        Assert.Equal(SceneCases.Home.ChangeUsername, rig.Cases.home);
+        rig.D.Type("usernameForm", "FieldFan");
+        rig.D.Tap("confirmObject");
+        rig.Until(() => rig.D.IsShown("continueObject"), "the stored name");
+        Assert.Equal("The username has been set successfully.", rig.D.Text("resultText"));
+        Assert.False(rig.D.Get<TextInput>("usernameForm").Interactable);
+        Assert.False(rig.D.IsShown("confirmObject"));
+        Assert.False(rig.D.IsShown("loadingAsyncPanel"));
+        Assert.Equal("fieldfan", rig.User.username);
+        Assert.Equal("fieldfan", rig.Stored($"Users/{uid}/accountInfos/username"));
+
+        rig.D.Tap("continueObject");
+        rig.D.Advance(0.3f);
+        Assert.False(rig.D.IsShown("usernamePanel"));
+        Assert.Equal(SceneCases.Home.Idle, rig.Cases.home);
+        Assert.Equal("", rig.D.Text("resultText"));
+
+        // The next Home no longer asks.
+        rig.App.Open("Home");
+        rig.D.Advance(0.3f);
+        Assert.False(rig.D.IsShown("usernamePanel"));
+    }
+
+    [Theory]
+    [InlineData(0, "This username is already taken. Please try another one.", "The username has been set successfully.")]
+    [InlineData(3, "Это имя пользователя уже занято. Попробуйте другое.", "Имя пользователя успешно установлено.")]
+    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it(int language, string taken, string stored)
+    {
+        using var rig = NewAccountOnHome("first@example.com", language: language);
+        rig.ChooseUsername("takenname");
+        rig.SignOut();
+        rig.SignUpThroughScreens("second@example.com", "secret12");
+        rig.D.Advance(0.3f);
+
+        rig.D.Type("usernameForm", "takenname");
+        rig.D.Tap("confirmObject");
+        rig.Until(() => rig.D.Text("errorText") != "", "the refusal");
+        Assert.Equal(taken, rig.D.Text("errorText"));
+        Assert.True(rig.D.Get<TextInput>("usernameForm").Interactable);
+        Assert.False(rig.D.IsShown("continueObject"));
+        Assert.False(rig.D.IsShown("loadingAsyncPanel"));
+        Assert.Equal("None", rig.User.username);
+
+        rig.D.Type("usernameForm", "2", replace: false);
+        Assert.Equal("", rig.D.Text("errorText"));
+        rig.D.Tap("confirmObject");
+        rig.Until(() => rig.D.IsShown("continueObject"), "the stored name");
+        Assert.Equal(stored, rig.D.Text("resultText"));
+        Assert.Equal("takenname2", rig.User.username);
+    }
+
+    [Fact]
+    public void Accepting_new_policy_versions_stores_them_and_closes_each_panel()
+    {
+        using var rig = NewAccountOnHome(appRecord: app =>
+        {
+            app["privacyPolicyVersion"] = 2L;
+            app["eulaVersion"] = 3L;
+        });
+        string uid = rig.User.userId;
+        Assert.True(rig.D.IsShown("privacyPolicyPanel"));
+        Assert.True(rig.D.IsShown("eulaPanel"));
+        // The user-name panel lies over them: a name first.
+        rig.ChooseUsername("policyfan");
+
+        Assert.False(rig.D.IsShown("continueEula"));
+        rig.D.Tap("toggleEula");
+        Assert.True(rig.D.IsShown("continueEula"));
+        rig.D.Tap("toggleEula");
+        Assert.False(rig.D.IsShown("continueEula"));
+        rig.D.Tap("toggleEula");
+        rig.D.Tap("continueEula");
+        rig.D.Advance(0.3f);
+        Assert.False(rig.D.IsShown("eulaPanel"));
+        Assert.Equal(SceneCases.Home.Idle, rig.Cases.home);
+
+        rig.D.Tap("togglePrivacyPolicy");
+        rig.D.Tap("continuePrivacyPolicy");
+        rig.D.Advance(0.3f);
+        rig.Settle(5);
+        Assert.False(rig.D.IsShown("privacyPolicyPanel"));
+        Assert.Equal("2", rig.Stored($"Users/{uid}/accountInfos/acceptedPrivacyPolicyVersion"));
+        Assert.Equal("3", rig.Stored($"Users/{uid}/accountInfos/acceptedEulaVersion"));
+        Assert.Equal(2, rig.User.acceptedPrivacyPolicyVersion);
+        Assert.Equal(3, rig.User.acceptedEulaVersion);
+
+        rig.App.Open("Home");
+        rig.D.Advance(0.3f);
+        Assert.False(rig.D.IsShown("privacyPolicyPanel"));
+        Assert.False(rig.D.IsShown("eulaPanel"));
+    }
+}
