@@ -24,6 +24,9 @@ public class PlayerCardTests
 
     private static PlayerDetail Card(LeaguesRig rig) => rig.Find<PlayerDetail>();
 
+    // The record the list shows, which the card is opened on.
+    private static Player Listed(LeaguesRig rig, string id) => rig.Find<PlayerGenerate>().displayedItems.Single(p => p.id == id);
+
     private static bool Lit(PlayerDetail card, Image mark) => mark.Color == card.colors.softGreen;
     private static bool Off(PlayerDetail card, Image mark) => mark.Color == card.colors.transparent;
 
@@ -32,7 +35,7 @@ public class PlayerCardTests
     {
         using var rig = CardOf("p1", language: 3);
         PlayerDetail card = Card(rig);
-        Player p = Player.playerList["p1"];
+        Player p = Listed(rig, "p1");
         Assert.Equal(SceneCases.LeaguesOverview.PlayerDetail, rig.Cases.leaguesOverview);
         Assert.True(rig.Visible(PlayerCardPanel.PanelName));
         Assert.Equal("p1", card.playerId);
@@ -66,8 +69,8 @@ public class PlayerCardTests
     {
         using var rig = CardOf("p2", before: _ => { });
         PlayerDetail card = Card(rig);
-        Player.playerList["p2"].fullName = "<b>Bold</b> <color=#FF0000>Red</color>";
-        Player.playerList["p2"].team = "<size=200>Huge</size>";
+        Listed(rig, "p2").fullName = "<b>Bold</b> <color=#FF0000>Red</color>";
+        Listed(rig, "p2").team = "<size=200>Huge</size>";
         card.SeePlayerDetails("p2");
         Assert.False(card.playerNameText.Rich);
         Assert.Equal("<b>Bold</b> <color=#FF0000>Red</color>", rig.Driver.Text("playerNameText"));
