@@ -32,12 +32,24 @@ public sealed class DesktopShareSheet : IShareSheet
         done?.Invoke(new ShareResult { Shared = targets.Count > 0, Target = targets.Count > 0 ? string.Join(" and ", targets) : "none" });
     }
 
-    private static bool OpenFolder(string folder)
+    private static bool OpenFolder(string folder) => OpenFolderWith(folder, FindOnPath("xdg-open", Environment.GetEnvironmentVariable("PATH")));
+
+    /// <summary>
+    /// Starts <paramref name="opener"/> on the folder. A desktop with no opener installed is normal:
+    /// the path still goes to the clipboard, so that case is said once as information, not warned about.
+    /// </summary>
+    internal static bool OpenFolderWith(string folder, string opener)
     {
+        if (opener == null)
+        {
+            if (!_saidNoOpener) Logger.Write(Logger.Info, "No file manager opener (xdg-open) is installed; the shared file's path is on the clipboard.");
+            _saidNoOpener = true;
+            return false;
+        }
         try
         {
             // An argument list, never a shell: the path is one argument whatever it holds.
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(folder);
             using Process p = Process.Start(psi);
             return p != null;
@@ -47,6 +59,22 @@ public sealed class DesktopShareSheet : IShareSheet
             Logger.Write(Logger.Warning, "The folder " + folder + " could not be shown: " + e.Message);
             return false;
         }
+    }
+
+    private static bool _saidNoOpener;
+
+    /// <summary>The full path of an executable file <paramref name="name"/> in one of the folders of <paramref name="searchPath"/>, or null.</summary>
+    internal static string FindOnPath(string name, string searchPath)
+    {
+        if (string.IsNullOrEmpty(searchPath)) return null;
+        foreach (string dir in searchPath.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate;
+            try { candidate = Path.Combine(dir, name); }
+            catch (ArgumentException) { continue; }
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 
     private static bool Copy(string text)

@@ -13,6 +13,9 @@ public class Dropdown : Component, IPointerTarget, IGraphic
     public float OptionHeight = 120;
     public Color TextColor = Color.White;
     public Color ListColor = Color.Rgb(56, 56, 56);
+    /// <summary>A picture (path in the data folder) for the caret, turned over while the list is open; a plain bar when null.</summary>
+    public string CaretImage;
+    public Color CaretColor = Color.White.WithAlpha(0.7f);
 
     public int Value
     {
@@ -80,6 +83,13 @@ public class Dropdown : Component, IPointerTarget, IGraphic
         ctx.Renderer.DrawText(SelectedText, new Vec2(r.X + 28 * s, r.Y + (r.H - size) / 2), size, TextColor.WithAlpha(ctx.Opacity), false);
         // A small caret on the right tells it opens.
         float k = 14 * s, cx = r.Right - 48 * s, cy = r.Y + r.H / 2;
+        if (CaretImage != null)
+        {
+            float half = 24 * s;
+            ctx.Renderer.DrawImage(CaretImage, new Rect(cx - half, cy - half, 2 * half, 2 * half),
+                CaretColor.WithAlpha(CaretColor.A * ctx.Opacity), IsOpen ? 180 : 0);
+            return;
+        }
         ctx.Renderer.FillRect(new Rect(cx - k, cy - 3 * s, 2 * k, 6 * s), TextColor.WithAlpha(0.7f * ctx.Opacity), 3 * s);
     }
 }

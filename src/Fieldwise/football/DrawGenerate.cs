@@ -40,22 +40,12 @@ public class DrawRLVI : ListRow
 /// The draw itself: hands every team of the chosen league to one manager at random, the teams
 /// left over to "Unnamed User", and shows the pairings on recycled rows.
 /// </summary>
-public class DrawGenerate : Component
+public class DrawGenerate : ListBuilder<DrawResult>
 {
     public const float SlideTime = 0.25f;
     public const string UnnamedUserKey = "Unnamed User";
 
     public enum DrawMethod { LegacyMethod = 0, NewMethod = 1 }
-
-    public SceneCases sceneCases;
-    public SqliteManager sqliteManager;
-    public Colors colors;
-    public int languageId;
-
-    public Node rlviPanel;
-    public ScrollView scrollView;
-    public ListView listView;
-    public readonly List<DrawResult> displayedItems = new List<DrawResult>(5);
 
     public Draw draw;
 
@@ -75,31 +65,8 @@ public class DrawGenerate : Component
         return g;
     }
 
-    protected override void OnLoad()
-    {
-        sceneCases = SceneCases.Instance;
-        sqliteManager = SqliteManager.Instance;
-        colors = Colors.Instance;
-        languageId = Prefs.GetLanguage();
-        if (rlviPanel != null)
-        {
-            listView = rlviPanel.GetInChildren<ListView>();
-            scrollView = rlviPanel.GetInChildren<ScrollView>();
-        }
-        if (listView != null) listView.FillRow = UpdateItem;
-    }
-
-    protected override void OnStart()
-    {
-        draw = ScreenLookup.Find("Draw", () => Runtime.FindObjectOfType<Draw>());
-        ListPanels.WireBackArrow(rlviPanel, Runtime);
-        sqliteManager?.ConnectDB();
-    }
-
-    private void SetRowCount(int count)
-    {
-        if (listView != null) listView.RowCount = count;
-    }
+    // The shared builder finds the list, wires the back arrow and opens the database.
+    public override void AccessToComponents() => draw = ScreenLookup.Find("Draw", () => Runtime.FindObjectOfType<Draw>());
 
     /// <summary>Draws the selected league's teams among the managers of the given tab and opens the result list.</summary>
     public void GenerateDraws(DrawMethod drawMethod)
@@ -126,8 +93,7 @@ public class DrawGenerate : Component
         DrawResult.drawResultList.AddRange(pairs);
         displayedItems.AddRange(DrawResult.drawResultList);
 
-        if (scrollView != null) scrollView.Velocity = Parameters.zeroVector2d;
-        SetRowCount(displayedItems.Count);
+        ShowItems();
         TweenManager.LeftToCenter(rlviPanel, SlideTime);
         if (sceneCases == null) return;
         sceneCases.draw = SceneCases.Draw.DrawRLV;
@@ -167,7 +133,7 @@ public class DrawGenerate : Component
         return picked;
     }
 
-    public void UpdateItem(ListRow row, int index)
+    public override void UpdateItem(ListRow row, int index)
     {
         if (row is not DrawRLVI r || index < 0 || index >= displayedItems.Count) return;
         DrawResult result = displayedItems[index];

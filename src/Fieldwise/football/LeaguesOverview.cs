@@ -4,10 +4,10 @@ using Holder;
 using Mutual;
 
 /// <summary>
-/// The LeaguesOverview screen: leagues, a league's teams, a team's players and the card, each a
-/// panel over the one before; owns the no-player and like-limit pop-ups and the back key.
+/// What the two league screens share: a team's players and the card over their own lists, the
+/// no-player and like-limit pop-ups and the back arrow; each screen says where a closed pop-up leaves it.
 /// </summary>
-public class LeaguesOverview : Component
+public abstract class TeamPlayersScreen : Component
 {
     public const float SlideTime = 0.25f;
 
@@ -15,7 +15,6 @@ public class LeaguesOverview : Component
     public SqliteManager sqliteManager;
     public int languageId;
 
-    public LeagueGenerate leagueGenerate;
     public PlayerDetail playerDetail;
     public PlayerGenerate playerGenerate;
     public TeamGenerate teamGenerate;
@@ -25,6 +24,53 @@ public class LeaguesOverview : Component
     public Node missingLikeLimitPopUpPanel;
     public Button missingLikeLimitPopUpCloseButton;
     public Button backButton;
+
+    public virtual void AccessToComponents()
+    {
+        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<PlayerDetail>());
+        playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
+        teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
+    }
+
+    private static void On(Button b, Action a)
+    {
+        if (b != null) b.OnClick += a;
+    }
+
+    public void AssignDelegates()
+    {
+        On(noPlayerPopUpCloseButton, CloseNoPlayer);
+        On(noPlayerPopUpOkayButton, CloseNoPlayer);
+        On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
+        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+    }
+
+    protected void CloseNoPlayer()
+    {
+        TweenManager.CenterToRight(noPlayerPopUpPanel, SlideTime);
+        NoPlayerClosed();
+    }
+
+    protected void CloseMissingLikeLimit()
+    {
+        TweenManager.CenterToRight(missingLikeLimitPopUpPanel, SlideTime);
+        MissingLikeLimitClosed();
+    }
+
+    /// <summary>Sets the screen's state for the level the no-player pop-up stood over.</summary>
+    protected abstract void NoPlayerClosed();
+
+    /// <summary>Sets the screen's state back to the card the like-limit pop-up stood over.</summary>
+    protected abstract void MissingLikeLimitClosed();
+}
+
+/// <summary>
+/// The LeaguesOverview screen: leagues, a league's teams, a team's players and the card, each a
+/// panel over the one before; owns the no-player and like-limit pop-ups and the back key.
+/// </summary>
+public class LeaguesOverview : TeamPlayersScreen
+{
+    public LeagueGenerate leagueGenerate;
 
     protected override void OnLoad()
     {
@@ -48,38 +94,15 @@ public class LeaguesOverview : Component
 
     protected override void OnFrame() => SceneStateControl();
 
-    public void AccessToComponents()
+    public override void AccessToComponents()
     {
         leagueGenerate = ScreenLookup.Find("LeagueGenerate", () => Runtime.FindObjectOfType<LeagueGenerate>());
-        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<PlayerDetail>());
-        playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
-        teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
+        base.AccessToComponents();
     }
 
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
+    protected override void NoPlayerClosed() => sceneCases.leaguesOverview = SceneCases.LeaguesOverview.TeamRLV;
 
-    public void AssignDelegates()
-    {
-        On(noPlayerPopUpCloseButton, CloseNoPlayer);
-        On(noPlayerPopUpOkayButton, CloseNoPlayer);
-        On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
-    }
-
-    private void CloseNoPlayer()
-    {
-        TweenManager.CenterToRight(noPlayerPopUpPanel, SlideTime);
-        sceneCases.leaguesOverview = SceneCases.LeaguesOverview.TeamRLV;
-    }
-
-    private void CloseMissingLikeLimit()
-    {
-        TweenManager.CenterToRight(missingLikeLimitPopUpPanel, SlideTime);
-        sceneCases.leaguesOverview = SceneCases.LeaguesOverview.PlayerDetail;
-    }
+    protected override void MissingLikeLimitClosed() => sceneCases.leaguesOverview = SceneCases.LeaguesOverview.PlayerDetail;
 
     public void SceneStateControl()
     {
@@ -116,23 +139,8 @@ public class LeaguesOverview : Component
 /// The BattleLeague screen: the battle-league teams with their goal counts, a team's players and
 /// the card; owns the no-player and like-limit pop-ups and the back key.
 /// </summary>
-public class BattleLeague : Component
+public class BattleLeague : TeamPlayersScreen
 {
-    public const float SlideTime = 0.25f;
-
-    public SceneCases sceneCases;
-    public SqliteManager sqliteManager;
-    public int languageId;
-
-    public PlayerDetail playerDetail;
-    public PlayerGenerate playerGenerate;
-    public TeamGenerate teamGenerate;
-
-    public Node noPlayerPopUpPanel;
-    public Button noPlayerPopUpCloseButton, noPlayerPopUpOkayButton;
-    public Node missingLikeLimitPopUpPanel;
-    public Button missingLikeLimitPopUpCloseButton;
-    public Button backButton;
     /// <summary>Said in place of the list while no battle-league team has been loaded.</summary>
     public Node emptyListText;
 
@@ -160,37 +168,9 @@ public class BattleLeague : Component
         SceneStateControl();
     }
 
-    public void AccessToComponents()
-    {
-        playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<PlayerDetail>());
-        playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
-        teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
-    }
+    protected override void NoPlayerClosed() => sceneCases.battleLeague = SceneCases.BattleLeague.Idle;
 
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
-
-    public void AssignDelegates()
-    {
-        On(noPlayerPopUpCloseButton, CloseNoPlayer);
-        On(noPlayerPopUpOkayButton, CloseNoPlayer);
-        On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
-    }
-
-    private void CloseNoPlayer()
-    {
-        TweenManager.CenterToRight(noPlayerPopUpPanel, SlideTime);
-        sceneCases.battleLeague = SceneCases.BattleLeague.Idle;
-    }
-
-    private void CloseMissingLikeLimit()
-    {
-        TweenManager.CenterToRight(missingLikeLimitPopUpPanel, SlideTime);
-        sceneCases.battleLeague = SceneCases.BattleLeague.PlayerDetail;
-    }
+    protected override void MissingLikeLimitClosed() => sceneCases.battleLeague = SceneCases.BattleLeague.PlayerDetail;
 
     public void SceneStateControl()
     {

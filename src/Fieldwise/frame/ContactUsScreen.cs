@@ -84,6 +84,8 @@ public sealed class ContactUsScreen : Screen
         d.OptionHeight = Kit.RowHeight;
         d.TextColor = Kit.C.textPrimary;
         d.ListColor = Kit.C.raised;
+        d.CaretImage = Kit.IconPath("chevron-down");
+        d.CaretColor = Kit.C.textSecondary;
         LanguageManager languages = LanguageManager.Instance;
         foreach (string key in SubjectKeys)
             d.Options.Add(languages != null ? languages.Translate(key) : key);

@@ -227,4 +227,27 @@ public class ContactUsTests
         Assert.True(UrlPolicy.IsAllowed(link));
         Assert.Contains("&body=" + string.Concat(Enumerable.Repeat("%d1%8f", ContactUsScreen.MessageLimit)) + "%0a%0a%0a", link);
     }
+    private sealed class ImageRecorder : NullRenderer
+    {
+        public readonly List<(string image, Rect r, float rotation)> Images = new();
+        public override void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0) => Images.Add((image, r, rotationDegrees));
+    }
+
+    [Fact]
+    public void The_subject_list_shows_a_chevron_that_turns_over_while_it_is_open()
+    {
+        using TestApp t = OpenContact();
+        Rect box = t.Driver.Find("subjectsDropdown").WorldRect;
+        (string image, Rect r, float rotation) Caret()
+        {
+            var rec = new ImageRecorder();
+            t.Runtime.Draw(rec);
+            return Assert.Single(rec.Images, i => i.image == Kit.IconPath("chevron-down") && box.Contains(new Vec2(i.r.X + i.r.W / 2, i.r.Y + i.r.H / 2)));
+        }
+        Assert.Equal(0, Caret().rotation);
+        t.Driver.Tap("subjectsDropdown");
+        Assert.Equal(180, Caret().rotation);
+        t.Driver.Tap("subjectsDropdown.option2");
+        Assert.Equal(0, Caret().rotation);
+    }
 }

@@ -60,4 +60,37 @@ public class DesktopShareSheetTests
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+    [Fact]
+    public void A_desktop_without_a_folder_opener_is_told_as_information_not_warned_about()
+    {
+        var seen = new List<(int level, string text)>();
+        Action<int, string> old = Logger.Sink;
+        Logger.Sink = (l, t) => seen.Add((l, t));
+        try
+        {
+            Assert.False(DesktopShareSheet.OpenFolderWith(Path.GetTempPath(), null));
+            Assert.False(DesktopShareSheet.OpenFolderWith(Path.GetTempPath(), null));
+        }
+        finally { Logger.Sink = old; }
+        Assert.DoesNotContain(seen, e => e.level >= Logger.Warning);
+    }
+
+    [Fact]
+    public void The_opener_is_looked_up_in_the_search_path_folders()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "fieldwise-path-" + Guid.NewGuid().ToString("N"));
+        string empty = Path.Combine(root, "empty"), bin = Path.Combine(root, "bin");
+        Directory.CreateDirectory(empty);
+        Directory.CreateDirectory(bin);
+        try
+        {
+            File.WriteAllText(Path.Combine(bin, "opener"), "");
+            string search = string.Join(Path.PathSeparator, empty, "", bin);
+            Assert.Equal(Path.Combine(bin, "opener"), DesktopShareSheet.FindOnPath("opener", search));
+            Assert.Null(DesktopShareSheet.FindOnPath("missing", search));
+            Assert.Null(DesktopShareSheet.FindOnPath("opener", ""));
+            Assert.Null(DesktopShareSheet.FindOnPath("opener", null));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
