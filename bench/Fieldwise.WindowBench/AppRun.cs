@@ -73,8 +73,11 @@ internal static class AppRun
             Scout scout = rt.FindObjectOfType<Scout>();
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
             double rssBefore = Measure.PeakRssMB();
-            double searchStart = clock.Elapsed.TotalMilliseconds;
             int gen0 = GC.CollectionCount(0);
+            double searchStart = clock.Elapsed.TotalMilliseconds;
+            // The frame that starts the search counts from here: looking up the objects and reading
+            // the memory figure above are the benchmark's own work, not the app's.
+            last = clock.Elapsed.TotalMilliseconds;
             long callStart = Stopwatch.GetTimestamp();
             scout.SearchByFilters();
             result["searchCallMs"] = Stopwatch.GetElapsedTime(callStart).TotalMilliseconds;

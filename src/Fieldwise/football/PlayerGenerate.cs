@@ -210,6 +210,8 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         // The spinner's picture is loaded with the screen, so the first search does not wait for it.
         Image spinner = searchBusyPanel?.Find("searchBusySpinner")?.Get<Image>();
         if (spinner?.Sprite != null) Runtime.Backend.Renderer.ImageSize(spinner.Sprite);
+        // The rows too: the frame a search's result arrives in then only fills them.
+        if (listView != null && displayedItems.Count == 0) listView.PrepareRows();
     }
 
     public override void AccessToComponents()
