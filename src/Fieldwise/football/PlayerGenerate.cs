@@ -145,6 +145,8 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     private CancellationTokenSource _searchCancel;
     // Filled by the next search, then swapped in as the displayed records: no copy per search.
     private List<Player> _spare = new List<Player>();
+    // The frame whose result filled the rows; the panel slides in on a later one. -1: none waiting.
+    private long _slideAfterFrame = -1;
 
     /// <summary>True while a search reads off the frame loop.</summary>
     public bool Searching => _searchCancel != null;
@@ -248,6 +250,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
+        _slideAfterFrame = -1;
 
         _searchCancel?.Cancel();
         var cancel = new CancellationTokenSource();
@@ -296,7 +299,9 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
                     sceneCases.leaguesOverview = SceneCases.LeaguesOverview.PlayerRLV;
                     break;
             }
-            TweenManager.LeftToCenter(rlviPanel, SlideTime);
+            // The rows were filled in this frame; the panel slides in from the next, so the two
+            // costs fall in different frames.
+            _slideAfterFrame = Runtime.Clock.FrameCount;
             return;
         }
 
@@ -319,6 +324,22 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
                 sceneCases.leaguesOverview = SceneCases.LeaguesOverview.NoPlayer;
                 break;
         }
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (_slideAfterFrame < 0 || Runtime.Clock.FrameCount <= _slideAfterFrame) return;
+        _slideAfterFrame = -1;
+        // A back key pressed in between already left the list: it stays out.
+        bool wanted = Runtime.CurrentScreen switch
+        {
+            "Scout" => sceneCases.scout == SceneCases.Scout.PlayerRLV,
+            "BattleLeague" => sceneCases.battleLeague == SceneCases.BattleLeague.PlayerRLV,
+            "LeaguesOverview" => sceneCases.leaguesOverview == SceneCases.LeaguesOverview.PlayerRLV,
+            _ => true,
+        };
+        if (wanted) TweenManager.LeftToCenter(rlviPanel, SlideTime);
     }
 
     private void SetBusy(bool busy)
