@@ -145,8 +145,9 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     private CancellationTokenSource _searchCancel;
     // Filled by the next search, then swapped in as the displayed records: no copy per search.
     private List<Player> _spare = new List<Player>();
-    // The frame whose result filled the rows; the panel slides in on a later one. -1: none waiting.
-    private long _slideAfterFrame = -1;
+    // The frame a result arrived in, whose rows a later frame fills; and the frame that filled them,
+    // after which the panel slides in. -1: none waiting.
+    private long _showAfterFrame = -1, _slideAfterFrame = -1;
 
     /// <summary>True while a search reads off the frame loop.</summary>
     public bool Searching => _searchCancel != null;
@@ -250,7 +251,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
-        _slideAfterFrame = -1;
+        _showAfterFrame = _slideAfterFrame = -1;
 
         _searchCancel?.Cancel();
         var cancel = new CancellationTokenSource();
@@ -285,7 +286,9 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
             // The rows come highest quality first; only the arrow and the sort state follow.
             sort = SortTypes.QualityDescending;
             SetSortingArrowColors(sortByQualityDescending);
-            ShowItems();
+            // The rows are filled in the next frame and the panel slides in from the one after:
+            // the result's costs fall in different frames, none of them long.
+            _showAfterFrame = Runtime.Clock.FrameCount;
             switch (screen)
             {
                 case "Scout":
@@ -299,9 +302,6 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
                     sceneCases.leaguesOverview = SceneCases.LeaguesOverview.PlayerRLV;
                     break;
             }
-            // The rows were filled in this frame; the panel slides in from the next, so the two
-            // costs fall in different frames.
-            _slideAfterFrame = Runtime.Clock.FrameCount;
             return;
         }
 
@@ -329,6 +329,13 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     protected override void OnFrame()
     {
         base.OnFrame();
+        if (_showAfterFrame >= 0 && Runtime.Clock.FrameCount > _showAfterFrame)
+        {
+            _showAfterFrame = -1;
+            ShowItems();
+            _slideAfterFrame = Runtime.Clock.FrameCount;
+            return;
+        }
         if (_slideAfterFrame < 0 || Runtime.Clock.FrameCount <= _slideAfterFrame) return;
         _slideAfterFrame = -1;
         // A back key pressed in between already left the list: it stays out.
@@ -367,6 +374,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     /// <summary>Empties the list (the card does this when the last liked player goes).</summary>
     public void ClearList()
     {
+        _showAfterFrame = _slideAfterFrame = -1;
         SetRowCount(0);
         displayedItems.Clear();
     }
