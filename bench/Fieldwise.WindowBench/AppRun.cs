@@ -73,9 +73,14 @@ internal static class AppRun
             Scout scout = rt.FindObjectOfType<Scout>();
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
             double rssBefore = Measure.PeakRssMB();
-            double searchStart = clock.Elapsed.TotalMilliseconds;
             int gen0 = GC.CollectionCount(0);
+            double searchStart = clock.Elapsed.TotalMilliseconds;
+            // The frame that starts the search counts from here: looking up the objects and reading
+            // the memory figure above are the benchmark's own work, not the app's.
+            last = clock.Elapsed.TotalMilliseconds;
+            long callStart = Stopwatch.GetTimestamp();
             scout.SearchByFilters();
+            result["searchCallMs"] = Stopwatch.GetElapsedTime(callStart).TotalMilliseconds;
             // The frame that started the search counts too: a search that blocks shows up there.
             int guard = 0;
             string busyShot = Environment.GetEnvironmentVariable("WINDOWBENCH_BUSY_SHOT");
@@ -102,9 +107,25 @@ internal static class AppRun
         for (int i = 0; i < warm; i++) yield return Wait.EndOfFrame;
         var cpu = Measure.Cpu();
         var wall = Stopwatch.StartNew();
+        // Made before the count starts: the per-frame figures and the type sampler (verbose only) cost nothing per frame.
+        var perFrame = new long[frames];
+        using var sampler = Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1" ? new AllocationSampler() : null;
+        if (sampler != null) sampler.On = true;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) yield return Wait.EndOfFrame;
+        for (int i = 0; i < frames; i++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            yield return Wait.EndOfFrame;
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - at;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        if (sampler != null)
+        {
+            sampler.On = false;
+            lock (sampler.Types) Console.Error.WriteLine("allocated types: " + string.Join(", ", sampler.Types.Select(kv => kv.Key + " x" + kv.Value)));
+        }
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+            Console.Error.WriteLine("allocating frames: " + string.Join(" ", perFrame.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(20).Select(x => $"{x.i}:{x.b}")));
         result["cpuMsPerFrame"] = (Measure.Cpu() - cpu).TotalMilliseconds / frames;
         result["wallMsPerFrame"] = wall.Elapsed.TotalMilliseconds / frames;
         result["bytesPerFrame"] = (double)allocated / frames;

@@ -63,3 +63,24 @@ internal static class Glyphs
     public static void Write(string dataFolder)
         => System.IO.File.WriteAllText(File, string.Join(",", Fieldwise.Engine.GlyphSet.Load(dataFolder)));
 }
+
+/// <summary>Names the types allocated on the frame loop (sampled about every 100 KB), for WINDOWBENCH_VERBOSE=1.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Types = new();
+    public bool On;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int i = e.PayloadNames.IndexOf("TypeName");
+        string name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
+    }
+}

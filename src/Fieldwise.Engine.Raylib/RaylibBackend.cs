@@ -108,6 +108,20 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         _renderer.EndFrame();
     }
 
+    /// <summary>
+    /// Before a screenshot: waits for the pictures still being decoded and draws the frame again
+    /// with them, so the file shows what the screen looks like once they arrive.
+    /// </summary>
+    internal void RedrawWithPendingImages(Runtime runtime)
+    {
+        if (!_drawing || !_drawnThisFrame || !_renderer.DecodingImages) return;
+        _renderer.FinishDecoding();
+        ClearBackground(RaylibRenderer.ToRl(Options.Background));
+        _renderer.BeginFrame(new CanvasViewport(GetScreenWidth(), GetScreenHeight()));
+        runtime.Draw(_renderer);
+        _renderer.EndFrame();
+    }
+
     /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
     internal void PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
 

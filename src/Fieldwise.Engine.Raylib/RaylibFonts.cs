@@ -296,7 +296,12 @@ internal sealed class FontFace : IDisposable
     /// <summary>Unloads atlases that have not been drawn lately; called before a frame draws anything.</summary>
     public void Trim(int frame)
     {
-        if (_sizes.Count <= MaxBakedSizes) return;
+        if (_sizes.Count > MaxBakedSizes) TrimOld(frame);
+    }
+
+    // Apart from Trim: the lambdas' closure would otherwise be made on every frame's call.
+    private void TrimOld(int frame)
+    {
         foreach (var old in _sizes.Where(kv => kv.Value.LastUsedFrame < frame - 1 && kv.Value.PixelSize == kv.Key)
                      .OrderBy(kv => kv.Value.LastUsedFrame).Take(_sizes.Count - MaxBakedSizes).ToList())
         {

@@ -226,7 +226,11 @@ public static class RaylibHost
             backend.RedrawWithNewSizes(runtime);
             frames++;
             bool last = runtime.QuitRequested || (options.Frames > 0 && frames >= options.Frames);
-            if (last && shot != null) captured = backend.CaptureToPng(shot);
+            if (last && shot != null)
+            {
+                backend.RedrawWithPendingImages(runtime);
+                captured = backend.CaptureToPng(shot);
+            }
             int drawn = runtime.ShownGeneration;
             backend.Present();
             presented.Presented(drawn);

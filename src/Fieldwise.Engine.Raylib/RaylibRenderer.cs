@@ -18,6 +18,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly string _dataFolder;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    // Pictures first drawn after the opening frames are decoded on worker threads and uploaded by a
+    // later frame: a decode costs several frames' time, an upload of a decoded chain very little.
+    private readonly Dictionary<string, Task<DecodedImage?>> _decoding = new(StringComparer.Ordinal);
     private readonly List<(int X0, int Y0, int X1, int Y1)> _clips = new();
     private readonly NullRenderer _estimate = new();
     private FontFace _regular, _bold;
@@ -68,8 +71,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         MissedSizes = false;
         // The first frames load everything they show: the first picture of a screen should be whole.
-        _imageLoadDeadline = _frame <= 2 ? long.MaxValue
+        _imageLoadDeadline = _frame <= 2 || _unlimitedOnce ? long.MaxValue
             : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ImageLoadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        _unlimitedOnce = false;
         _regular?.Trim(_frame);
         _bold?.Trim(_frame);
         _clips.Clear();
@@ -225,6 +229,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_textures.TryGetValue(image, out var cached)) return cached;
         if (!IsWindowReady()) return null;
         if (System.Diagnostics.Stopwatch.GetTimestamp() > _imageLoadDeadline) return null;
+        if (_imageLoadDeadline != long.MaxValue)
+        {
+            if (!_decoding.TryGetValue(image, out var pending))
+            {
+                StartDecode(image);
+                return null;
+            }
+            if (!pending.IsCompleted) return null;
+            _decoding.Remove(image);
+            // A picture that could not be decoded there takes the path below, which says why.
+            if (pending.Status == TaskStatus.RanToCompletion && pending.Result is DecodedImage ready)
+            {
+                AddDecoded(new List<DecodedImage> { ready });
+                return _textures.TryGetValue(image, out var uploaded) ? uploaded : null;
+            }
+        }
         Texture2D? result = null;
         string full = ResolveImage(image);
         if (full == null)
@@ -443,6 +463,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Images loaded since the window opened (for benchmarks).</summary>
     public int ImagesLoaded => _textures.Count;
 
+    // Its own method: a lambda capturing Texture's parameter would cost a closure on every call.
+    private void StartDecode(string image) => _decoding[image] = Task.Run(() => Decode(image));
+
+    /// <summary>True while pictures asked for are still being decoded off the frame loop.</summary>
+    public bool DecodingImages => _decoding.Count > 0;
+
+    /// <summary>Waits for the pictures being decoded; the next frame drawn without a budget uploads them all.</summary>
+    internal void FinishDecoding()
+    {
+        foreach (var t in _decoding.Values) ((IAsyncResult)t).AsyncWaitHandle.WaitOne();
+        _imageLoadDeadline = long.MaxValue;
+        _unlimitedOnce = true;
+    }
+
+    private bool _unlimitedOnce;
+
     internal void BakeMissedSizes()
     {
         _regular?.BakeWanted(_frame);
@@ -570,6 +606,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var t in _decoding.Values)
+        {
+            try
+            {
+                if (t.GetAwaiter().GetResult() is DecodedImage d) System.Runtime.InteropServices.NativeMemory.Free((void*)d.Chain);
+            }
+            catch (Exception e) { Logger.Write(Logger.Warning, "A picture's decode failed: " + e.Message); }
+        }
+        _decoding.Clear();
         foreach (var t in _textures.Values)
             if (t is Texture2D tex) UnloadTexture(tex);
         _textures.Clear();

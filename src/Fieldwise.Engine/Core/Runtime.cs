@@ -408,6 +408,12 @@ public sealed class Runtime
     // The top-most opaque full-canvas panel of this frame: what lies under it is not drawn.
     private Node _occluder;
     private bool _underOccluder;
+    // Without one, the largest opaque panel on view (one sliding in, say): what lies wholly under it
+    // and before it in draw order is not drawn either.
+    private Node _cover;
+    private Rect _coverRect;
+    private float _coverArea;
+    private bool _beforeCover;
 
     /// <summary>Nodes whose own graphics were drawn in the last frame (for tests and benchmarks).</summary>
     public int NodesDrawn { get; private set; }
@@ -421,11 +427,16 @@ public sealed class Runtime
         ctx.Opacity = 1;
         NodesDrawn = 0;
         _occluder = null;
+        _cover = null;
+        _coverArea = 0;
         FindOccluder(Canvas, Affine.Identity, 1, false);
         _underOccluder = _occluder != null;
+        _beforeCover = _occluder == null && _cover != null;
         DrawNode(ctx, Canvas, Affine.Identity, 1, CanvasRect, false);
         _underOccluder = false;
         _occluder = null;
+        _beforeCover = false;
+        _cover = null;
         ctx.Renderer = null;
     }
 
@@ -461,6 +472,20 @@ public sealed class Runtime
             if (rect.X <= canvas.X - r + 0.5f && rect.Y <= canvas.Y - r + 0.5f
                 && rect.Right >= canvas.Right + r - 0.5f && rect.Bottom >= canvas.Bottom + r - 0.5f)
                 _occluder = node;
+            else if (onCanvas)
+            {
+                // Inset by the corners and the soft edge, so only what is surely painted over counts.
+                float inset = r + 1;
+                var seen = rect.Intersect(canvas);
+                var covered = new Rect(rect.X + inset, rect.Y + inset, rect.W - 2 * inset, rect.H - 2 * inset).Intersect(canvas);
+                float area = covered.W > 0 && covered.H > 0 ? covered.W * covered.H : 0;
+                if (area > _coverArea && seen.W * seen.H >= canvas.W * canvas.H / 4)
+                {
+                    _cover = node;
+                    _coverRect = covered;
+                    _coverArea = area;
+                }
+            }
         }
         // The same pruning as the draw, so the occluder found is one the draw reaches.
         if (!onCanvas && (isPanel || isClipper)) return;
@@ -488,9 +513,15 @@ public sealed class Runtime
         float op = opacity * node.Opacity;
         if (op <= 0.001f) return;
         bool onCanvas = rect.Intersects(ctx.Canvas);
+        bool underCover = false;
+        if (_beforeCover)
+        {
+            if (ReferenceEquals(node, _cover)) _beforeCover = false;
+            else underCover = Inside(rect, _coverRect) && !_cover.IsDescendantOf(node);
+        }
         ctx.Transform = t;
         ctx.Opacity = op;
-        bool isClipper = false, isPanel = false;
+        bool isClipper = false, isPanel = false, isText = false;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -498,6 +529,16 @@ public sealed class Runtime
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is IClipper) isClipper = true;
             if (c is Panel) isPanel = true;
+            if (c is Label) isText = true;
+        }
+        // Panels and clipped views keep their children inside them: one wholly under the cover has
+        // nothing that shows. Other nodes' children, and a text's letters, may reach out of their box.
+        if (underCover && (isPanel || isClipper)) return;
+        if (underCover && !isText) covered = true;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
             // Off the canvas (a panel slid away) or painted over: neither laid out nor drawn.
             if (c is IGraphic g && onCanvas && !covered)
             {
@@ -515,6 +556,9 @@ public sealed class Runtime
         for (int i = 0; i < children.Count; i++) DrawNode(ctx, children[i], t, op, childClip, clipped || isClipper);
         if (isClipper) ctx.Renderer.PopClip();
     }
+
+    private static bool Inside(Rect r, Rect outer)
+        => r.X >= outer.X && r.Y >= outer.Y && r.Right <= outer.Right && r.Bottom <= outer.Bottom;
 
     /// <summary>The top-most open panel that takes input, or null.</summary>
     public Node InputBlocker()

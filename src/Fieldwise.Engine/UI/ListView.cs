@@ -62,6 +62,25 @@ public class ListView : Component
         }
     }
 
+    /// <summary>
+    /// Makes, hidden, the rows a full view shows, so the frame that first fills the list only fills
+    /// them: a list waiting for results can pay for its rows while nothing else happens.
+    /// </summary>
+    public void PrepareRows()
+    {
+        var sv = Bind();
+        if (CreateRow == null) return;
+        int needed = (int)MathF.Ceiling(sv.ViewportHeight / Pitch) + 1;
+        while (_rows.Count < needed)
+        {
+            var row = CreateRow(sv.Content);
+            row.Node.Anchor = new Vec2(0.5f, 0); row.Node.Pivot = new Vec2(0.5f, 0);
+            row.Index = -1;
+            row.Node.ActiveSelf = false;
+            _rows.Add(row);
+        }
+    }
+
     /// <summary>Fills every visible row again (the count stays).</summary>
     public void RefreshRows() => Layout(true);
 

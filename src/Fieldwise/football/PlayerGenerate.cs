@@ -145,6 +145,9 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     private CancellationTokenSource _searchCancel;
     // Filled by the next search, then swapped in as the displayed records: no copy per search.
     private List<Player> _spare = new List<Player>();
+    // The frame a result arrived in, whose rows a later frame fills; and the frame that filled them,
+    // after which the panel slides in. -1: none waiting.
+    private long _showAfterFrame = -1, _slideAfterFrame = -1;
 
     /// <summary>True while a search reads off the frame loop.</summary>
     public bool Searching => _searchCancel != null;
@@ -210,6 +213,8 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         // The spinner's picture is loaded with the screen, so the first search does not wait for it.
         Image spinner = searchBusyPanel?.Find("searchBusySpinner")?.Get<Image>();
         if (spinner?.Sprite != null) Runtime.Backend.Renderer.ImageSize(spinner.Sprite);
+        // The rows too: the frame a search's result arrives in then only fills them.
+        if (listView != null && displayedItems.Count == 0) listView.PrepareRows();
     }
 
     public override void AccessToComponents()
@@ -246,6 +251,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
+        _showAfterFrame = _slideAfterFrame = -1;
 
         _searchCancel?.Cancel();
         var cancel = new CancellationTokenSource();
@@ -280,7 +286,9 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
             // The rows come highest quality first; only the arrow and the sort state follow.
             sort = SortTypes.QualityDescending;
             SetSortingArrowColors(sortByQualityDescending);
-            ShowItems();
+            // The rows are filled in the next frame and the panel slides in from the one after:
+            // the result's costs fall in different frames, none of them long.
+            _showAfterFrame = Runtime.Clock.FrameCount;
             switch (screen)
             {
                 case "Scout":
@@ -294,7 +302,6 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
                     sceneCases.leaguesOverview = SceneCases.LeaguesOverview.PlayerRLV;
                     break;
             }
-            TweenManager.LeftToCenter(rlviPanel, SlideTime);
             return;
         }
 
@@ -317,6 +324,29 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
                 sceneCases.leaguesOverview = SceneCases.LeaguesOverview.NoPlayer;
                 break;
         }
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (_showAfterFrame >= 0 && Runtime.Clock.FrameCount > _showAfterFrame)
+        {
+            _showAfterFrame = -1;
+            ShowItems();
+            _slideAfterFrame = Runtime.Clock.FrameCount;
+            return;
+        }
+        if (_slideAfterFrame < 0 || Runtime.Clock.FrameCount <= _slideAfterFrame) return;
+        _slideAfterFrame = -1;
+        // A back key pressed in between already left the list: it stays out.
+        bool wanted = Runtime.CurrentScreen switch
+        {
+            "Scout" => sceneCases.scout == SceneCases.Scout.PlayerRLV,
+            "BattleLeague" => sceneCases.battleLeague == SceneCases.BattleLeague.PlayerRLV,
+            "LeaguesOverview" => sceneCases.leaguesOverview == SceneCases.LeaguesOverview.PlayerRLV,
+            _ => true,
+        };
+        if (wanted) TweenManager.LeftToCenter(rlviPanel, SlideTime);
     }
 
     private void SetBusy(bool busy)
@@ -344,6 +374,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     /// <summary>Empties the list (the card does this when the last liked player goes).</summary>
     public void ClearList()
     {
+        _showAfterFrame = _slideAfterFrame = -1;
         SetRowCount(0);
         displayedItems.Clear();
     }

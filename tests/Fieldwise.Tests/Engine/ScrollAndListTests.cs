@@ -211,6 +211,27 @@ public class ListViewTests
         Assert.Equal(made, f.Rt.ScreenRoot.Find("playerList").Descendants().Count(n => n.Name == "row"));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(50)]
+    public void Rows_made_ahead_stay_hidden_until_a_count_and_are_then_filled_not_made_again(int count)
+    {
+        var f = Make();
+        f.List.PrepareRows();
+        int made = f.List.RowsCreated;
+        Assert.Equal(Bound(f.List), made);
+        Assert.Empty(f.Shown);
+        Assert.Empty(f.Fills);
+        Assert.All(f.List.Rows, r => Assert.Equal(-1, r.Index));
+        f.List.PrepareRows();
+        Assert.Equal(made, f.List.RowsCreated);
+        f.List.RowCount = count;
+        Assert.Equal(made, f.List.RowsCreated);
+        Assert.Equal(Math.Min(count, made), f.Shown.Count());
+        Assert.All(f.Fills, x => Assert.True(x.fresh));
+        AssertVisibleRowsCorrect(f);
+    }
+
     /// <summary>Every item whose rectangle meets the viewport has a shown row, placed where the item is.</summary>
     private static void AssertVisibleRowsCorrect(Fixture f)
     {
