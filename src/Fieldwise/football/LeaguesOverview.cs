@@ -2,6 +2,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// What the two league screens share: a team's players and the card over their own lists, the
@@ -30,11 +31,6 @@ public abstract class TeamPlayersScreen : Component
         playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<PlayerDetail>());
         playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
         teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
-    }
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
     }
 
     public void AssignDelegates()

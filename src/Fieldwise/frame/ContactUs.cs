@@ -1,6 +1,7 @@
 using System.Text;
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The contact form: the chosen subject and the message go to the mail app as a draft to the
@@ -45,11 +46,6 @@ public class ContactUs : Component
     }
 
     protected override void OnFrame() => SceneStateControl();
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
 
     public void AssignDelegates()
     {

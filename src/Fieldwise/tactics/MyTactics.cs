@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The own tactics screen: the open and create buttons, the four pop-ups, and the back key over
@@ -53,11 +54,6 @@ public class MyTactics : Component
         On(missingOpponentsPopUpOkayButton, () => Close(missingOpponentsPopUpPanel, SceneCases.MyTactics.CreateTactic));
         On(deleteTacticPopUpCloseButton, () => Close(deleteTacticPopUpPanel, SceneCases.MyTactics.TacticDetail));
         On(deleteTacticButton, () => tacticDetail?.DeleteTactic());
-    }
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
     }
 
     /// <summary>A pop-up leaves to the right and the screen goes back to <paramref name="next"/>.</summary>

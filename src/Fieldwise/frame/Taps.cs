@@ -1,0 +1,13 @@
+using Fieldwise.Engine;
+
+/// <summary>
+/// Wiring a button that a screen may leave out: controllers call <c>On(button, action)</c>
+/// through <c>using static Taps;</c> and a missing widget is simply not wired.
+/// </summary>
+public static class Taps
+{
+    public static void On(Button b, Action a)
+    {
+        if (b != null) b.OnClick += a;
+    }
+}
