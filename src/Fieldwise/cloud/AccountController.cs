@@ -66,6 +66,14 @@ public abstract class AccountController : Component
         if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
     }
 
+    /// <summary>False while a request runs (a second press changes nothing); else the overlay goes on and the request may start.</summary>
+    protected bool StartRequest()
+    {
+        if (Busy) return false;
+        BusyOn();
+        return true;
+    }
+
     /// <summary>The busy overlay off once an answer is shown.</summary>
     protected void BusyOff()
     {

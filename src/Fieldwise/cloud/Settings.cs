@@ -112,43 +112,25 @@ public class Settings : AccountController
 
     private void PressBack() => Runtime.Enqueue(new KeyPressed(Key.Back));
 
-    public void OpenAccountSettings()
-    {
-        TweenManager.LeftToCenter(accountSettingsPanel, SlideTime);
-        SetState(SceneCases.Settings.AccountSettings);
-    }
+    public void OpenAccountSettings() => In(accountSettingsPanel, SceneCases.Settings.AccountSettings);
 
-    public void OpenChangeEmail()
-    {
-        TweenManager.LeftToCenter(changeEmailPanel, SlideTime);
-        SetState(SceneCases.Settings.ChangeEmail);
-    }
+    public void OpenChangeEmail() => In(changeEmailPanel, SceneCases.Settings.ChangeEmail);
 
-    public void OpenChangePassword()
-    {
-        TweenManager.LeftToCenter(changePasswordPanel, SlideTime);
-        SetState(SceneCases.Settings.ChangePassword);
-    }
+    public void OpenChangePassword() => In(changePasswordPanel, SceneCases.Settings.ChangePassword);
 
-    public void OpenDeleteAccount()
-    {
-        TweenManager.LeftToCenter(deleteAccountPanel, SlideTime);
-        SetState(SceneCases.Settings.DeleteAccount);
-    }
+    public void OpenDeleteAccount() => In(deleteAccountPanel, SceneCases.Settings.DeleteAccount);
 
     public void ChangeEmail()
     {
         // A second press while the change runs changes nothing.
-        if (Busy) return;
-        BusyOn();
+        if (!StartRequest()) return;
         authManager?.UpdateEmail(changeEmailCurrentEmailForm?.Text ?? "", changeEmailPasswordForm?.Text ?? "",
             changeEmailNewEmailForm?.Text ?? "");
     }
 
     public void ChangePassword()
     {
-        if (Busy) return;
-        BusyOn();
+        if (!StartRequest()) return;
         authManager?.UpdatePassword(changePasswordEmailForm?.Text ?? "", changePasswordCurrentPasswordForm?.Text ?? "",
             changePasswordNewPasswordForm?.Text ?? "");
     }
@@ -168,22 +150,13 @@ public class Settings : AccountController
     /// <summary>Starts the deletion; the pop-up stays open under the busy overlay until the sign-up screen comes.</summary>
     public void DeleteAccount()
     {
-        if (Busy) return;
-        BusyOn();
+        if (!StartRequest()) return;
         authManager?.Delete(deleteAccountEmailForm?.Text ?? "", deleteAccountPasswordForm?.Text ?? "");
     }
 
-    public void OpenAccountStatus()
-    {
-        TweenManager.LeftToCenter(accountStatusPanel, SlideTime);
-        SetState(SceneCases.Settings.AccountStatus);
-    }
+    public void OpenAccountStatus() => In(accountStatusPanel, SceneCases.Settings.AccountStatus);
 
-    public void OpenPoliciesPanel()
-    {
-        TweenManager.LeftToCenter(policiesPanel, SlideTime);
-        SetState(SceneCases.Settings.Policies);
-    }
+    public void OpenPoliciesPanel() => In(policiesPanel, SceneCases.Settings.Policies);
 
     public void OpenLanguagesPanel()
     {
@@ -269,6 +242,13 @@ public class Settings : AccountController
                 break;
         }
         SetNullErrorCodes();
+    }
+
+    /// <summary>A panel slides in from the left and becomes the state the back key leaves.</summary>
+    private void In(Node panel, SceneCases.Settings state)
+    {
+        TweenManager.LeftToCenter(panel, SlideTime);
+        SetState(state);
     }
 
     private void Out(Node panel, SceneCases.Settings next)
