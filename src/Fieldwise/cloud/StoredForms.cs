@@ -158,8 +158,11 @@ public static class Stored
     private static string Flag(bool b) => b ? "1" : "0";
 }
 
-/// <summary>The sixteen settings of a tactic as its seven stored keys carry them.</summary>
-public sealed class TacticSettings
+/// <summary>
+/// The sixteen settings of a tactic as its seven stored keys carry them; the app's and the users'
+/// tactics hold them through this class.
+/// </summary>
+public class TacticSettings
 {
     public string formation;
     public int tactic;

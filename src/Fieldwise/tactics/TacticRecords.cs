@@ -1,29 +1,13 @@
 using System.Globalization;
 
 /// <summary>A tactic published by the app's operators: its number, node key, the sixteen settings and the votes (user ids).</summary>
-public class AppTactic
+public class AppTactic : TacticSettings
 {
     /// <summary>Every published tactic by node key, in the order the load added them.</summary>
     public static readonly OrderedDictionary<string, AppTactic> appTacticList = new OrderedDictionary<string, AppTactic>(StringComparer.Ordinal);
 
     public string id;
     public string key;
-    public string formation;
-    public int tactic;
-    public int defendersLine;
-    public int midfieldersLine;
-    public int forwardsLine;
-    public int marking;
-    public bool offsideTrap;
-    public int pressing;
-    public int style;
-    public int tempo;
-    public bool homeWeaker;
-    public bool homeEqual;
-    public bool homeStronger;
-    public bool awayWeaker;
-    public bool awayEqual;
-    public bool awayStronger;
     public string owner;
     public string uploadDate;
     public List<string> likes;
@@ -67,7 +51,7 @@ public class AppTactic
 }
 
 /// <summary>A tactic a user saved: the user's own tactics and every user's public tactics. Votes are user names.</summary>
-public class UserTactic
+public class UserTactic : TacticSettings
 {
     /// <summary>The signed-in user's own tactics: the load's order, then this run's saves.</summary>
     public static readonly OrderedDictionary<string, UserTactic> myTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
@@ -75,22 +59,6 @@ public class UserTactic
     public static readonly OrderedDictionary<string, UserTactic> publicTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
 
     public string id;
-    public string formation;
-    public int tactic;
-    public int defendersLine;
-    public int midfieldersLine;
-    public int forwardsLine;
-    public int marking;
-    public bool offsideTrap;
-    public int pressing;
-    public int style;
-    public int tempo;
-    public bool homeWeaker;
-    public bool homeEqual;
-    public bool homeStronger;
-    public bool awayWeaker;
-    public bool awayEqual;
-    public bool awayStronger;
     public string ownerId;
     public string ownerUsername;
     public string uploadDate;
