@@ -44,7 +44,7 @@ public class MyTactics : Component
 
     private void AssignDelegates()
     {
-        if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
         On(openMyTacticsButton, () => myTacticGenerate?.GenerateMyTactics());
         On(createTacticButton, () => tacticDetail?.SeeTacticDetails(TacticDetail.ViewType.Create, ""));
         On(noTacticPopUpCloseButton, () => Close(noTacticPopUpPanel, SceneCases.MyTactics.Idle));

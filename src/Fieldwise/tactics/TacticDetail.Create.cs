@@ -1,6 +1,7 @@
 using Database;
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The panel's create mode, on the own tactics screen: the form that writes the draft, the save
@@ -131,7 +132,7 @@ public partial class TacticDetail
             (markingHeaderButton, markingBodyPanel),
         };
         foreach ((Button header, Node body) in folds)
-            if (header != null) header.OnClick += () => MyFunctions.SwitchVisibilityPanel(body);
+            On(header, () => MyFunctions.SwitchVisibilityPanel(body));
 
         for (int i = 0; i < formationButtons.Count && i < TacticCodes.Formations.Length; i++)
         {
@@ -161,8 +162,8 @@ public partial class TacticDetail
         if (awayEqual != null) awayEqual.OnValueChanged += _ => SetAwayEqual();
         if (awayStronger != null) awayStronger.OnValueChanged += _ => SetAwayStronger();
         if (shareAsPublic != null) shareAsPublic.OnValueChanged += _ => SetPublishStatus();
-        if (saveButton != null) saveButton.OnClick += SaveTactic;
-        if (deleteButton != null) deleteButton.OnClick += AskToDelete;
+        On(saveButton, SaveTactic);
+        On(deleteButton, AskToDelete);
     }
 
     /// <summary>Option buttons stand in code order, so a button's place is its code.</summary>
