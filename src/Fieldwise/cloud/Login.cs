@@ -68,7 +68,7 @@ public class Login : AccountController
         if (emailForm != null) emailForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
         if (passwordForm != null) passwordForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
         On(languageButton, OpenLanguagesPanel);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         // Enter signs in from either field, or sends the link in the reset mode.
         AccountKit.SubmitOnEnter(emailForm, loginButton, resetPasswordButton);
         AccountKit.SubmitOnEnter(passwordForm, loginButton);

@@ -54,7 +54,7 @@ public class SignUp : AccountController
         if (privacyPolicyAcceptToggle != null) privacyPolicyAcceptToggle.OnValueChanged += _ => CheckToggles();
         if (eulaAcceptToggle != null) eulaAcceptToggle.OnValueChanged += _ => CheckToggles();
         On(languageButton, OpenLanguagesPanel);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         // Enter registers, but only when the button could be pressed: never past the policy cover.
         AccountKit.SubmitOnEnter(emailForm, signUpButton);
         AccountKit.SubmitOnEnter(passwordForm, signUpButton);

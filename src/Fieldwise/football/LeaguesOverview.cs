@@ -38,7 +38,7 @@ public abstract class TeamPlayersScreen : Component
         On(noPlayerPopUpCloseButton, CloseNoPlayer);
         On(noPlayerPopUpOkayButton, CloseNoPlayer);
         On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
     }
 
     protected void CloseNoPlayer()

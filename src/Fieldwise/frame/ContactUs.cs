@@ -54,7 +54,7 @@ public class ContactUs : Component
         On(missingSubjectPopUpCloseButton, CloseMissingSubject);
         On(missingSubjectPopUpOkayButton, CloseMissingSubject);
         // The arrow in the title bar does what the back key does.
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
     }
 
     private void ShowRecords()

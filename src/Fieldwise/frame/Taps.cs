@@ -10,4 +10,7 @@ public static class Taps
     {
         if (b != null) b.OnClick += a;
     }
+
+    /// <summary>A title bar's arrow: it does what the back key does on its owner's screen.</summary>
+    public static void OnBack(Button b, Component owner) => On(b, () => owner.Runtime.Enqueue(new KeyPressed(Key.Back)));
 }

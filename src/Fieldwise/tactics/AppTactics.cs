@@ -15,7 +15,7 @@ public class AppTactics : Component
     protected override void OnStart()
     {
         AccessToComponents();
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         if (appTacticGenerate == null) return;
         appTacticGenerate.GenerateAppTactics();
         appTacticGenerate.SortById();

@@ -44,7 +44,7 @@ public class MyTactics : Component
 
     private void AssignDelegates()
     {
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         On(openMyTacticsButton, () => myTacticGenerate?.GenerateMyTactics());
         On(createTacticButton, () => tacticDetail?.SeeTacticDetails(TacticDetail.ViewType.Create, ""));
         On(noTacticPopUpCloseButton, () => Close(noTacticPopUpPanel, SceneCases.MyTactics.Idle));

@@ -22,7 +22,7 @@ public class PublicTactics : Component
     protected override void OnStart()
     {
         AccessToComponents();
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         for (int i = 0; i < formationButtons.Count && i < TacticCodes.Formations.Length; i++)
         {
             string f = TacticCodes.Formations[i];

@@ -93,7 +93,7 @@ public partial class TacticDetail : Component
     {
         On(likeButton, LikeTactic);
         On(dislikeButton, UnlikeTactic);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         // The form's controls act only where tactics are made.
         if (Screen == "MyTactics") AssignCreateDelegates();
     }
