@@ -63,6 +63,13 @@ public class MyTactics : Component
         if (sceneCases != null) sceneCases.myTactics = next;
     }
 
+    /// <summary>A panel leaves to the left, as the back key sends it, and the screen goes back to <paramref name="next"/>.</summary>
+    private void Out(Node panel, SceneCases.MyTactics next)
+    {
+        TweenManager.CenterToLeft(panel, T);
+        if (sceneCases != null) sceneCases.myTactics = next;
+    }
+
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
@@ -72,16 +79,13 @@ public class MyTactics : Component
                 MyFunctions.ChangeScene("Home");
                 break;
             case SceneCases.MyTactics.CreateTactic:
-                TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, T);
-                sceneCases.myTactics = SceneCases.MyTactics.Idle;
+                Out(tacticDetail?.tacticDetailPanel, SceneCases.MyTactics.Idle);
                 break;
             case SceneCases.MyTactics.MyTacticRLV:
-                TweenManager.CenterToLeft(myTacticGenerate?.rlviPanel, T);
-                sceneCases.myTactics = SceneCases.MyTactics.Idle;
+                Out(myTacticGenerate?.rlviPanel, SceneCases.MyTactics.Idle);
                 break;
             case SceneCases.MyTactics.TacticDetail:
-                TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, T);
-                sceneCases.myTactics = SceneCases.MyTactics.MyTacticRLV;
+                Out(tacticDetail?.tacticDetailPanel, SceneCases.MyTactics.MyTacticRLV);
                 break;
             case SceneCases.MyTactics.MissingCreateLimit:
                 Close(missingCreateLimitPopUpPanel, SceneCases.MyTactics.Idle);
