@@ -176,53 +176,53 @@ public partial class TacticDetail
         }
     }
 
+    /// <summary>A choice made: its header shows it and its list folds away.</summary>
+    private static void Chosen(Label header, string text, Node body)
+    {
+        header.Text = text;
+        MyFunctions.SwitchVisibilityPanel(body);
+    }
+
     public void SetFormation(string formation)
     {
         CreateTacticController.formation = formation;
-        formationHeaderText.Text = formation;
-        MyFunctions.SwitchVisibilityPanel(formationBodyPanel);
+        Chosen(formationHeaderText, formation, formationBodyPanel);
     }
 
     public void SetTactic(int tactic)
     {
         CreateTacticController.tactic = tactic;
-        tacticHeaderText.Text = TacticCodes.TacticLabel(tactic, languageId);
-        MyFunctions.SwitchVisibilityPanel(tacticBodyPanel);
+        Chosen(tacticHeaderText, TacticCodes.TacticLabel(tactic, languageId), tacticBodyPanel);
     }
 
     public void SetDefenderLine(int line)
     {
         CreateTacticController.defendersLine = line;
-        defLineHeaderText.Text = TacticCodes.DefendersLineLabel(line, languageId);
-        MyFunctions.SwitchVisibilityPanel(defLineBodyPanel);
+        Chosen(defLineHeaderText, TacticCodes.DefendersLineLabel(line, languageId), defLineBodyPanel);
     }
 
     public void SetMidfielderLine(int line)
     {
         CreateTacticController.midfieldersLine = line;
-        midLineHeaderText.Text = TacticCodes.MidfieldersLineLabel(line, languageId);
-        MyFunctions.SwitchVisibilityPanel(midLineBodyPanel);
+        Chosen(midLineHeaderText, TacticCodes.MidfieldersLineLabel(line, languageId), midLineBodyPanel);
     }
 
     public void SetForwardLine(int line)
     {
         CreateTacticController.forwardsLine = line;
-        fwLineHeaderText.Text = TacticCodes.ForwardsLineLabel(line, languageId);
-        MyFunctions.SwitchVisibilityPanel(fwLineBodyPanel);
+        Chosen(fwLineHeaderText, TacticCodes.ForwardsLineLabel(line, languageId), fwLineBodyPanel);
     }
 
     public void SetMarking(int marking)
     {
         CreateTacticController.marking = marking;
-        markingHeaderText.Text = TacticCodes.MarkingLabel(marking, languageId);
-        MyFunctions.SwitchVisibilityPanel(markingBodyPanel);
+        Chosen(markingHeaderText, TacticCodes.MarkingLabel(marking, languageId), markingBodyPanel);
     }
 
     public void SetOffsideTrap(bool offsideTrap)
     {
         CreateTacticController.offsideTrap = offsideTrap;
-        offsideTrapHeaderText.Text = TacticCodes.OffsideTrapLabel(offsideTrap, languageId);
-        MyFunctions.SwitchVisibilityPanel(offsideTrapBodyPanel);
+        Chosen(offsideTrapHeaderText, TacticCodes.OffsideTrapLabel(offsideTrap, languageId), offsideTrapBodyPanel);
     }
 
     private static int Whole(Slider s) => (int)MathF.Round(s.Value);
