@@ -17,25 +17,11 @@ public class AppTactic : TacticSettings
     public AppTactic(string id, string key, string formation, int tactic, int defendersLine, int midfieldersLine, int forwardsLine,
         int marking, bool offsideTrap, int pressing, int style, int tempo, bool homeWeaker, bool homeEqual, bool homeStronger,
         bool awayWeaker, bool awayEqual, bool awayStronger, string owner, string uploadDate, List<string> likes, List<string> dislikes)
+        : base(formation, tactic, defendersLine, midfieldersLine, forwardsLine, marking, offsideTrap, pressing, style, tempo,
+            homeWeaker, homeEqual, homeStronger, awayWeaker, awayEqual, awayStronger)
     {
         this.id = id;
         this.key = key;
-        this.formation = formation;
-        this.tactic = tactic;
-        this.defendersLine = defendersLine;
-        this.midfieldersLine = midfieldersLine;
-        this.forwardsLine = forwardsLine;
-        this.marking = marking;
-        this.offsideTrap = offsideTrap;
-        this.pressing = pressing;
-        this.style = style;
-        this.tempo = tempo;
-        this.homeWeaker = homeWeaker;
-        this.homeEqual = homeEqual;
-        this.homeStronger = homeStronger;
-        this.awayWeaker = awayWeaker;
-        this.awayEqual = awayEqual;
-        this.awayStronger = awayStronger;
         this.owner = owner;
         this.uploadDate = uploadDate;
         this.likes = likes ?? new List<string>();
@@ -72,24 +58,10 @@ public class UserTactic : TacticSettings
         int marking, bool offsideTrap, int pressing, int style, int tempo, bool homeWeaker, bool homeEqual, bool homeStronger,
         bool awayWeaker, bool awayEqual, bool awayStronger, string ownerId, string ownerUsername, string uploadDate,
         string tacticName, string tacticDescription, bool publicShare, List<string> likes, List<string> dislikes)
+        : base(formation, tactic, defendersLine, midfieldersLine, forwardsLine, marking, offsideTrap, pressing, style, tempo,
+            homeWeaker, homeEqual, homeStronger, awayWeaker, awayEqual, awayStronger)
     {
         this.id = id;
-        this.formation = formation;
-        this.tactic = tactic;
-        this.defendersLine = defendersLine;
-        this.midfieldersLine = midfieldersLine;
-        this.forwardsLine = forwardsLine;
-        this.marking = marking;
-        this.offsideTrap = offsideTrap;
-        this.pressing = pressing;
-        this.style = style;
-        this.tempo = tempo;
-        this.homeWeaker = homeWeaker;
-        this.homeEqual = homeEqual;
-        this.homeStronger = homeStronger;
-        this.awayWeaker = awayWeaker;
-        this.awayEqual = awayEqual;
-        this.awayStronger = awayStronger;
         this.ownerId = ownerId;
         this.ownerUsername = ownerUsername;
         this.uploadDate = uploadDate;
