@@ -1,6 +1,7 @@
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// Home's privacy-policy and EULA panels: the continue button shows while its toggle is on, and
@@ -34,9 +35,9 @@ public class CheckPolicies : Component
     protected override void OnStart()
     {
         Button privacy = continuePrivacyPolicy?.GetInChildren<Button>();
-        if (privacy != null) privacy.OnClick += AcceptNewPrivacyPolicy;
+        On(privacy, AcceptNewPrivacyPolicy);
         Button eula = continueEula?.GetInChildren<Button>();
-        if (eula != null) eula.OnClick += AcceptNewEula;
+        On(eula, AcceptNewEula);
         if (togglePrivacyPolicy != null) togglePrivacyPolicy.OnValueChanged += _ => CheckButtonVisibilities();
         if (toggleEula != null) toggleEula.OnValueChanged += _ => CheckButtonVisibilities();
     }

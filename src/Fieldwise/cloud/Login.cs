@@ -2,22 +2,15 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// Sign-in by e-mail and password, the forgot-password mode that sends a reset mail, the way to
 /// the sign-up screen and the language panel. The back key quits from here.
 /// </summary>
-public class Login : Component
+public class Login : AccountController
 {
-    public Languages languages;
-    public AuthManager authManager;
-    public DatabaseManager databaseManager;
-    public SceneCases sceneCases;
     public SqliteManager sqliteManager;
-    public UserManager userManager;
-    public Colors colors;
-    public PlayerAssets playerAssets;
-    public Sprites sprites;
 
     public Button loginButton;
     public Button forgotPasswordButton;
@@ -31,7 +24,6 @@ public class Login : Component
     /// <summary>Which results the message line shows: sign-in (true) or reset mail (false).</summary>
     public bool isLogin = true;
     public int errorCode;
-    public int languageId;
 
     /// <summary>The sign-in form's own parts that the reset mode hides with the password field (screen data).</summary>
     public readonly List<Node> signInOnly = new List<Node>();
@@ -42,45 +34,11 @@ public class Login : Component
 
     protected override void OnLoad()
     {
-        authManager = AuthManager.Instance;
-        databaseManager = DatabaseManager.Instance;
-        sceneCases = SceneCases.Instance;
+        base.OnLoad();
         sqliteManager = SqliteManager.Instance;
-        userManager = UserManager.Instance;
-        colors = Colors.Instance;
-        playerAssets = PlayerAssets.Instance;
-        sprites = Sprites.Instance;
-        languageId = Prefs.GetLanguage();
     }
 
-    protected override void OnStart()
-    {
-        AccessToComponents();
-        AssignDelegates();
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
-    }
-
-    public void AccessToComponents()
-    {
-        try
-        {
-            languages = Node.GetInChildren<Languages>() ?? throw new InvalidOperationException("no language panel");
-        }
-        catch (Exception)
-        {
-            MyFunctions.Log("Could not access the Languages script.", 2);
-            languages = null;
-        }
-    }
-
-    private bool Busy => sceneCases != null && sceneCases.loadingAsync == SceneCases.LoadingAsync.On;
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
-
-    public void AssignDelegates()
+    public override void AssignDelegates()
     {
         On(loginButton, () =>
         {
@@ -110,7 +68,7 @@ public class Login : Component
         if (emailForm != null) emailForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
         if (passwordForm != null) passwordForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
         On(languageButton, OpenLanguagesPanel);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         // Enter signs in from either field, or sends the link in the reset mode.
         AccountKit.SubmitOnEnter(emailForm, loginButton, resetPasswordButton);
         AccountKit.SubmitOnEnter(passwordForm, loginButton);
@@ -118,13 +76,13 @@ public class Login : Component
 
     public void LoginEmailPassword()
     {
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        BusyOn();
         authManager?.SignIn(emailForm?.Text ?? "", passwordForm?.Text ?? "");
     }
 
     public void ResetPassword()
     {
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        BusyOn();
         authManager?.SendPasswordResetMail(emailForm?.Text ?? "");
     }
 
@@ -192,7 +150,7 @@ public class Login : Component
         {
             errorText.Text = AccountMessages.Auth("10000", languageId);
             errorText.Color = (colors ?? Kit.C).softGreen;
-            Off();
+            BusyOff();
             return;
         }
         errorText.Color = (colors ?? Kit.C).softRed;
@@ -209,11 +167,6 @@ public class Login : Component
         errorText.Color = (colors ?? Kit.C).softRed;
         errorCode = error.Code;
         errorText.Text = AccountMessages.ForAuth(error, languageId);
-        Off();
-    }
-
-    private void Off()
-    {
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
+        BusyOff();
     }
 }

@@ -3,25 +3,18 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The settings screen: the account panels of e-mail accounts (e-mail change, password change,
 /// deletion with its confirmation), the account status, the policy pages and the language panel.
 /// Each panel's back key returns one step; from the main list it returns Home.
 /// </summary>
-public class Settings : Component
+public class Settings : AccountController
 {
     public const float SlideTime = 0.25f;
 
-    public Languages languages;
-    public AuthManager authManager;
-    public DatabaseManager databaseManager;
-    public SceneCases sceneCases;
     public SqliteManager sqliteManager;
-    public UserManager userManager;
-    public Colors colors;
-    public PlayerAssets playerAssets;
-    public Sprites sprites;
 
     public Node accountSettingsPanel;
     public Node changeEmailPanel;
@@ -61,7 +54,6 @@ public class Settings : Component
     public Button privacyPolicyButton;
     public Button eulaButton;
     public Button changeLanguageButton;
-    public int languageId;
 
     /// <summary>The title bars' back arrows (the screen's and each panel's): each does what the back key does.</summary>
     public readonly List<Button> backButtons = new List<Button>();
@@ -70,44 +62,15 @@ public class Settings : Component
 
     protected override void OnLoad()
     {
-        authManager = AuthManager.Instance;
-        databaseManager = DatabaseManager.Instance;
-        sceneCases = SceneCases.Instance;
+        base.OnLoad();
         sqliteManager = SqliteManager.Instance;
-        userManager = UserManager.Instance;
-        colors = Colors.Instance;
-        playerAssets = PlayerAssets.Instance;
-        sprites = Sprites.Instance;
-        languageId = Prefs.GetLanguage();
     }
 
-    protected override void OnStart()
+    // Filled in once the buttons are wired, before the busy overlay goes off.
+    protected override void OnWired()
     {
-        AccessToComponents();
-        AssignDelegates();
         CheckGuest();
         SetAccountStatusValues();
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
-    }
-
-    public void AccessToComponents()
-    {
-        try
-        {
-            languages = Node.GetInChildren<Languages>() ?? throw new InvalidOperationException("no language panel");
-        }
-        catch (Exception)
-        {
-            MyFunctions.Log("Could not access the Languages script.", 2);
-            languages = null;
-        }
-    }
-
-    private bool Busy => sceneCases != null && sceneCases.loadingAsync == SceneCases.LoadingAsync.On;
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
     }
 
     private void SetState(SceneCases.Settings state)
@@ -115,7 +78,7 @@ public class Settings : Component
         if (sceneCases != null) sceneCases.settings = state;
     }
 
-    public void AssignDelegates()
+    public override void AssignDelegates()
     {
         On(mainAccountSettingsButton, OpenAccountSettings);
         On(mainChangeEmailButton, OpenChangeEmail);
@@ -149,43 +112,25 @@ public class Settings : Component
 
     private void PressBack() => Runtime.Enqueue(new KeyPressed(Key.Back));
 
-    public void OpenAccountSettings()
-    {
-        TweenManager.LeftToCenter(accountSettingsPanel, SlideTime);
-        SetState(SceneCases.Settings.AccountSettings);
-    }
+    public void OpenAccountSettings() => In(accountSettingsPanel, SceneCases.Settings.AccountSettings);
 
-    public void OpenChangeEmail()
-    {
-        TweenManager.LeftToCenter(changeEmailPanel, SlideTime);
-        SetState(SceneCases.Settings.ChangeEmail);
-    }
+    public void OpenChangeEmail() => In(changeEmailPanel, SceneCases.Settings.ChangeEmail);
 
-    public void OpenChangePassword()
-    {
-        TweenManager.LeftToCenter(changePasswordPanel, SlideTime);
-        SetState(SceneCases.Settings.ChangePassword);
-    }
+    public void OpenChangePassword() => In(changePasswordPanel, SceneCases.Settings.ChangePassword);
 
-    public void OpenDeleteAccount()
-    {
-        TweenManager.LeftToCenter(deleteAccountPanel, SlideTime);
-        SetState(SceneCases.Settings.DeleteAccount);
-    }
+    public void OpenDeleteAccount() => In(deleteAccountPanel, SceneCases.Settings.DeleteAccount);
 
     public void ChangeEmail()
     {
         // A second press while the change runs changes nothing.
-        if (Busy) return;
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        if (!StartRequest()) return;
         authManager?.UpdateEmail(changeEmailCurrentEmailForm?.Text ?? "", changeEmailPasswordForm?.Text ?? "",
             changeEmailNewEmailForm?.Text ?? "");
     }
 
     public void ChangePassword()
     {
-        if (Busy) return;
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        if (!StartRequest()) return;
         authManager?.UpdatePassword(changePasswordEmailForm?.Text ?? "", changePasswordCurrentPasswordForm?.Text ?? "",
             changePasswordNewPasswordForm?.Text ?? "");
     }
@@ -205,22 +150,13 @@ public class Settings : Component
     /// <summary>Starts the deletion; the pop-up stays open under the busy overlay until the sign-up screen comes.</summary>
     public void DeleteAccount()
     {
-        if (Busy) return;
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        if (!StartRequest()) return;
         authManager?.Delete(deleteAccountEmailForm?.Text ?? "", deleteAccountPasswordForm?.Text ?? "");
     }
 
-    public void OpenAccountStatus()
-    {
-        TweenManager.LeftToCenter(accountStatusPanel, SlideTime);
-        SetState(SceneCases.Settings.AccountStatus);
-    }
+    public void OpenAccountStatus() => In(accountStatusPanel, SceneCases.Settings.AccountStatus);
 
-    public void OpenPoliciesPanel()
-    {
-        TweenManager.LeftToCenter(policiesPanel, SlideTime);
-        SetState(SceneCases.Settings.Policies);
-    }
+    public void OpenPoliciesPanel() => In(policiesPanel, SceneCases.Settings.Policies);
 
     public void OpenLanguagesPanel()
     {
@@ -308,6 +244,13 @@ public class Settings : Component
         SetNullErrorCodes();
     }
 
+    /// <summary>A panel slides in from the left and becomes the state the back key leaves.</summary>
+    private void In(Node panel, SceneCases.Settings state)
+    {
+        TweenManager.LeftToCenter(panel, SlideTime);
+        SetState(state);
+    }
+
     private void Out(Node panel, SceneCases.Settings next)
     {
         TweenManager.CenterToLeft(panel, SlideTime);
@@ -321,21 +264,16 @@ public class Settings : Component
         if (authManager.errorChangePassword == 1)
         {
             text = AccountMessages.Auth("10001", languageId);
-            Off();
+            BusyOff();
         }
         else if (authManager.errorAccount != null)
         {
             text = AccountMessages.ForAuth(authManager.errorAccount, languageId);
-            Off();
+            BusyOff();
         }
         else text = "";
         SetText(changeEmailErrorText, text);
         SetText(changePasswordErrorText, text);
         SetText(deleteAccountErrorText, text);
-    }
-
-    private void Off()
-    {
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
     }
 }

@@ -2,22 +2,14 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// Registration by e-mail and password, or entry as a guest, once both policies are accepted;
 /// the way back to sign-in and the language panel. The back key leads to Login.
 /// </summary>
-public class SignUp : Component
+public class SignUp : AccountController
 {
-    public Languages languages;
-    public AuthManager authManager;
-    public DatabaseManager databaseManager;
-    public SceneCases sceneCases;
-    public UserManager userManager;
-    public Colors colors;
-    public PlayerAssets playerAssets;
-    public Sprites sprites;
-
     public Button signUpButton;
     public Button guestLoginButton;
     public Button alreadyHaveAnAccountButton;
@@ -32,51 +24,11 @@ public class SignUp : Component
     public Toggle privacyPolicyAcceptToggle;
     public Toggle eulaAcceptToggle;
     public int errorCode;
-    public int languageId;
 
     /// <summary>The title bar's arrow: it does what the back key does.</summary>
     public Button backButton;
 
-    protected override void OnLoad()
-    {
-        authManager = AuthManager.Instance;
-        databaseManager = DatabaseManager.Instance;
-        sceneCases = SceneCases.Instance;
-        userManager = UserManager.Instance;
-        colors = Colors.Instance;
-        playerAssets = PlayerAssets.Instance;
-        sprites = Sprites.Instance;
-        languageId = Prefs.GetLanguage();
-    }
-
-    protected override void OnStart()
-    {
-        AccessToComponents();
-        AssignDelegates();
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
-    }
-
-    public void AccessToComponents()
-    {
-        try
-        {
-            languages = Node.GetInChildren<Languages>() ?? throw new InvalidOperationException("no language panel");
-        }
-        catch (Exception)
-        {
-            MyFunctions.Log("Could not access the Languages script.", 2);
-            languages = null;
-        }
-    }
-
-    private bool Busy => sceneCases != null && sceneCases.loadingAsync == SceneCases.LoadingAsync.On;
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
-
-    public void AssignDelegates()
+    public override void AssignDelegates()
     {
         On(signUpButton, () =>
         {
@@ -102,7 +54,7 @@ public class SignUp : Component
         if (privacyPolicyAcceptToggle != null) privacyPolicyAcceptToggle.OnValueChanged += _ => CheckToggles();
         if (eulaAcceptToggle != null) eulaAcceptToggle.OnValueChanged += _ => CheckToggles();
         On(languageButton, OpenLanguagesPanel);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
         // Enter registers, but only when the button could be pressed: never past the policy cover.
         AccountKit.SubmitOnEnter(emailForm, signUpButton);
         AccountKit.SubmitOnEnter(passwordForm, signUpButton);
@@ -110,13 +62,13 @@ public class SignUp : Component
 
     public void SignUpEmailPassword()
     {
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        BusyOn();
         authManager?.SignUp(emailForm?.Text ?? "", passwordForm?.Text ?? "");
     }
 
     public void GuestLogin()
     {
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
+        BusyOn();
         authManager?.GuestLogin();
     }
 
@@ -167,6 +119,6 @@ public class SignUp : Component
         }
         errorCode = authManager.errorSignUp.Code;
         errorText.Text = AccountMessages.ForAuth(authManager.errorSignUp, languageId);
-        if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.Off;
+        BusyOff();
     }
 }

@@ -158,8 +158,11 @@ public static class Stored
     private static string Flag(bool b) => b ? "1" : "0";
 }
 
-/// <summary>The sixteen settings of a tactic as its seven stored keys carry them.</summary>
-public sealed class TacticSettings
+/// <summary>
+/// The sixteen settings of a tactic as its seven stored keys carry them; the app's and the users'
+/// tactics hold them through this class.
+/// </summary>
+public class TacticSettings
 {
     public string formation;
     public int tactic;
@@ -177,6 +180,30 @@ public sealed class TacticSettings
     public bool awayWeaker;
     public bool awayEqual;
     public bool awayStronger;
+
+    public TacticSettings() { }
+
+    public TacticSettings(string formation, int tactic, int defendersLine, int midfieldersLine, int forwardsLine, int marking,
+        bool offsideTrap, int pressing, int style, int tempo, bool homeWeaker, bool homeEqual, bool homeStronger,
+        bool awayWeaker, bool awayEqual, bool awayStronger)
+    {
+        this.formation = formation;
+        this.tactic = tactic;
+        this.defendersLine = defendersLine;
+        this.midfieldersLine = midfieldersLine;
+        this.forwardsLine = forwardsLine;
+        this.marking = marking;
+        this.offsideTrap = offsideTrap;
+        this.pressing = pressing;
+        this.style = style;
+        this.tempo = tempo;
+        this.homeWeaker = homeWeaker;
+        this.homeEqual = homeEqual;
+        this.homeStronger = homeStronger;
+        this.awayWeaker = awayWeaker;
+        this.awayEqual = awayEqual;
+        this.awayStronger = awayStronger;
+    }
 
     /// <summary>Reads the seven keys in their stored order; the first missing or malformed one throws.</summary>
     public static TacticSettings Read(ITreeSnapshot node)

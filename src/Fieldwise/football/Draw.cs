@@ -3,6 +3,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>One per-team form row: its number and the field for one manager's name.</summary>
 public class DrawForm : Component
@@ -82,11 +83,6 @@ public class Draw : Component, IDrawLeagueChoice
     }
 
     protected override void OnFrame() => SceneStateControl();
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
 
     public void AssignDelegates()
     {

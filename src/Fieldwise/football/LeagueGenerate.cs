@@ -78,6 +78,18 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
 
     public LeagueGenerate() { sort = SortTypes.None; }
 
+    // The English name, as stored, not the translated label: the order is the same in every language.
+    private static readonly ListSort<League, SortTypes>[] sorts =
+    {
+        new("Name", "LeagueList.sortByNameButton", SortTypes.NameAscending, SortTypes.NameDescending, l => l.name),
+        new("TeamCount", "LeagueList.sortByTeamCountButton", SortTypes.TeamCountAscending, SortTypes.TeamCountDescending,
+            ByTeamCount, LeagueRLVI.CountColumn),
+        new("Weeks", "LeagueList.sortByWeeksButton", SortTypes.WeeksAscending, SortTypes.WeeksDescending, ByWeeks,
+            LeagueRLVI.WeeksColumn),
+    };
+
+    public override IReadOnlyList<ListSort<League, SortTypes>> Sorts => sorts;
+
     public const string PanelName = "leagueRlviPanel";
 
     /// <summary>
@@ -92,16 +104,10 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
         Node panel = ListPanels.Panel(root, panelName, top, titleKey, out float barY);
         g.rlviPanel = panel;
 
-        float nameWidth = Kit.ContentWidth - LeagueRLVI.CountColumn - LeagueRLVI.WeeksColumn - 2 * ListPanels.Gap;
-        float x = Kit.Margin;
-        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) =
-            ListPanels.SortButton(panel, "sortByNameButton", "LeagueList.sortByNameButton", x, barY, nameWidth, "sortByName");
-        x += nameWidth + ListPanels.Gap;
-        (g.sortByTeamCountButton, g.sortByTeamCountAscending, g.sortByTeamCountDescending) =
-            ListPanels.SortButton(panel, "sortByTeamCountButton", "LeagueList.sortByTeamCountButton", x, barY, LeagueRLVI.CountColumn, "sortByTeamCount");
-        x += LeagueRLVI.CountColumn + ListPanels.Gap;
-        (g.sortByWeeksButton, g.sortByWeeksAscending, g.sortByWeeksDescending) =
-            ListPanels.SortButton(panel, "sortByWeeksButton", "LeagueList.sortByWeeksButton", x, barY, LeagueRLVI.WeeksColumn, "sortByWeeks");
+        g.BuildSortBar(panel, barY);
+        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) = g.sortControls["Name"];
+        (g.sortByTeamCountButton, g.sortByTeamCountAscending, g.sortByTeamCountDescending) = g.sortControls["TeamCount"];
+        (g.sortByWeeksButton, g.sortByWeeksAscending, g.sortByWeeksDescending) = g.sortControls["Weeks"];
 
         ListPanels.List(panel, "leagueListView", barY + Kit.RowHeight + 24, LeagueRLVI.RowHeight,
             parent => LeagueRLVI.Create(parent, Kit.ContentWidth));
@@ -116,18 +122,6 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
         playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
         teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
     }
-
-    public override void AssignDelegates()
-    {
-        if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
-        if (sortByTeamCountButton != null) sortByTeamCountButton.OnClick += SortByTeamCount;
-        if (sortByWeeksButton != null) sortByWeeksButton.OnClick += SortByWeeks;
-        ListPanels.WireBackArrow(rlviPanel, Runtime);
-    }
-
-    public override void FillSortingItemList()
-        => SetArrows(sortByNameAscending, sortByNameDescending, sortByTeamCountAscending, sortByTeamCountDescending,
-            sortByWeeksAscending, sortByWeeksDescending);
 
     /// <summary>Reads the leagues and shows them in table order (on LeaguesOverview and Draw only).</summary>
     public void GenerateLeagues()
@@ -148,13 +142,11 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
     private static int ByTeamCount(League a, League b) => a.teamCount.CompareTo(b.teamCount);
     private static int ByWeeks(League a, League b) => a.weeks.CompareTo(b.weeks);
 
-    // The English name, as stored, not the translated label: the order is the same in every language.
-    public void SortByName() => ToggleByText(l => l.name, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
+    public void SortByName() => SortBy("Name");
 
-    public void SortByTeamCount()
-        => Toggle(ByTeamCount, SortTypes.TeamCountAscending, SortTypes.TeamCountDescending, sortByTeamCountAscending, sortByTeamCountDescending);
+    public void SortByTeamCount() => SortBy("TeamCount");
 
-    public void SortByWeeks() => Toggle(ByWeeks, SortTypes.WeeksAscending, SortTypes.WeeksDescending, sortByWeeksAscending, sortByWeeksDescending);
+    public void SortByWeeks() => SortBy("Weeks");
 
     // ---------- rows ----------
 

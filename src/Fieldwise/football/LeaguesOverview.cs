@@ -2,6 +2,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// What the two league screens share: a team's players and the card over their own lists, the
@@ -32,17 +33,12 @@ public abstract class TeamPlayersScreen : Component
         teamGenerate = ScreenLookup.Find("TeamGenerate", () => Runtime.FindObjectOfType<TeamGenerate>());
     }
 
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
-
     public void AssignDelegates()
     {
         On(noPlayerPopUpCloseButton, CloseNoPlayer);
         On(noPlayerPopUpOkayButton, CloseNoPlayer);
         On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
     }
 
     protected void CloseNoPlayer()

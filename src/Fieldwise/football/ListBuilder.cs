@@ -3,6 +3,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// What every list builder shares: the long-lived objects it reads, its list view and the
@@ -466,7 +467,7 @@ internal static class ListPanels
     public static void WireBackArrow(Node panel, Runtime rt, string buttonName = null)
     {
         Button back = panel?.Find(buttonName ?? BackButtonName(panel.Name))?.Get<Button>();
-        if (back != null) back.OnClick += () => rt.Enqueue(new KeyPressed(Key.Back));
+        On(back, () => rt.Enqueue(new KeyPressed(Key.Back)));
     }
 
     public static void LightArrow(List<Image> arrows, Image focused, Colors colors)

@@ -3,6 +3,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The player card of Scout, LeaguesOverview and BattleLeague: one player's texts, qualities,
@@ -84,9 +85,9 @@ public class PlayerDetail : Component, IPlayerCard
 
     public void AssignDelegates()
     {
-        if (likeButton != null) likeButton.OnClick += LikePlayer;
-        if (transferMarktButton != null) transferMarktButton.OnClick += OpenTransferMarkt;
-        if (sharePlayerButton != null) sharePlayerButton.OnClick += SharePlayer;
+        On(likeButton, LikePlayer);
+        On(transferMarktButton, OpenTransferMarkt);
+        On(sharePlayerButton, SharePlayer);
         ListPanels.WireBackArrow(playerDetailPanel, Runtime);
     }
 

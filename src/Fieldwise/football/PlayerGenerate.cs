@@ -3,6 +3,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>The current scout filters, kept for the whole run; the Scout screen resets them when it starts.</summary>
 public static class FilterController
@@ -230,10 +231,10 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
 
     public override void AssignDelegates()
     {
-        if (sortByAgeButton != null) sortByAgeButton.OnClick += SortByAge;
-        if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
-        if (sortByQualityButton != null) sortByQualityButton.OnClick += () => SortByQuality(false);
-        if (sortBySpecificPositionButton != null) sortBySpecificPositionButton.OnClick += SortBySpecificPosition;
+        On(sortByAgeButton, SortByAge);
+        On(sortByNameButton, SortByName);
+        On(sortByQualityButton, () => SortByQuality(false));
+        On(sortBySpecificPositionButton, SortBySpecificPosition);
         ListPanels.WireBackArrow(rlviPanel, Runtime, "rlviBackButton");
     }
 

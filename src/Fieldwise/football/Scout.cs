@@ -3,6 +3,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The Scout screen: eight filter groups, the name search, the liked and in-form searches, four
@@ -106,11 +107,6 @@ public class Scout : Component
     {
         playerDetail = ScreenLookup.Find("PlayerDetail", () => Runtime.FindObjectOfType<IPlayerCard>());
         playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
-    }
-
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
     }
 
     public void AssignDelegates()

@@ -77,6 +77,16 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
 
     public TeamGenerate() { sort = SortTypes.None; }
 
+    private static readonly ListSort<Team, SortTypes>[] sorts =
+    {
+        new("Name", "TeamList.sortByNameButton", SortTypes.NameAscending, SortTypes.NameDescending, t => t.name),
+        new("Goal", "TeamList.sortByGoalButton", SortTypes.GoalAscending, SortTypes.GoalDescending, ByGoal, TeamRLVI.GoalColumn),
+        new("SquadValue", "TeamList.sortBySquadValueButton", SortTypes.SquadValueAscending, SortTypes.SquadValueDescending,
+            BySquadValue, TeamRLVI.SquadValueColumn),
+    };
+
+    public override IReadOnlyList<ListSort<Team, SortTypes>> Sorts => sorts;
+
     public const string PanelName = "teamRlviPanel";
 
     /// <summary>
@@ -92,16 +102,10 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
         Node panel = ListPanels.Panel(root, panelName, top, titleKey, out float barY);
         g.rlviPanel = panel;
 
-        float nameWidth = Kit.ContentWidth - TeamRLVI.GoalColumn - TeamRLVI.SquadValueColumn - 2 * ListPanels.Gap;
-        float x = Kit.Margin;
-        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) =
-            ListPanels.SortButton(panel, "sortByNameButton", "TeamList.sortByNameButton", x, barY, nameWidth, "sortByName");
-        x += nameWidth + ListPanels.Gap;
-        (g.sortByGoalButton, g.sortByGoalAscending, g.sortByGoalDescending) =
-            ListPanels.SortButton(panel, "sortByGoalButton", "TeamList.sortByGoalButton", x, barY, TeamRLVI.GoalColumn, "sortByGoal");
-        x += TeamRLVI.GoalColumn + ListPanels.Gap;
-        (g.sortBySquadValueButton, g.sortBySquadValueAscending, g.sortBySquadValueDescending) =
-            ListPanels.SortButton(panel, "sortBySquadValueButton", "TeamList.sortBySquadValueButton", x, barY, TeamRLVI.SquadValueColumn, "sortBySquadValue");
+        g.BuildSortBar(panel, barY);
+        (g.sortByNameButton, g.sortByNameAscending, g.sortByNameDescending) = g.sortControls["Name"];
+        (g.sortByGoalButton, g.sortByGoalAscending, g.sortByGoalDescending) = g.sortControls["Goal"];
+        (g.sortBySquadValueButton, g.sortBySquadValueAscending, g.sortBySquadValueDescending) = g.sortControls["SquadValue"];
 
         ListPanels.List(panel, "teamListView", barY + Kit.RowHeight + 24, TeamRLVI.RowHeight,
             parent => TeamRLVI.Create(parent, Kit.ContentWidth));
@@ -115,18 +119,6 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
         playerGenerate = ScreenLookup.Find("PlayerGenerate", () => Runtime.FindObjectOfType<PlayerGenerate>());
         leaguesOverview = ScreenLookup.Find("LeaguesOverview", () => Runtime.FindObjectOfType<LeaguesOverview>());
     }
-
-    public override void AssignDelegates()
-    {
-        if (sortByNameButton != null) sortByNameButton.OnClick += SortByName;
-        if (sortByGoalButton != null) sortByGoalButton.OnClick += SortByGoal;
-        if (sortBySquadValueButton != null) sortBySquadValueButton.OnClick += SortBySquadValue;
-        ListPanels.WireBackArrow(rlviPanel, Runtime);
-    }
-
-    public override void FillSortingItemList()
-        => SetArrows(sortByNameAscending, sortByNameDescending, sortByGoalAscending, sortByGoalDescending,
-            sortBySquadValueAscending, sortBySquadValueDescending);
 
     /// <summary>
     /// BattleLeague: the battle-league teams (the id is not used). LeaguesOverview: the league's
@@ -162,12 +154,11 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
     // The stored number, not the short text shown ("€1.2B" would sort below "€900M").
     private static int BySquadValue(Team a, Team b) => a.squadValue.CompareTo(b.squadValue);
 
-    public void SortByName() => ToggleByText(t => t.name, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
+    public void SortByName() => SortBy("Name");
 
-    public void SortByGoal() => Toggle(ByGoal, SortTypes.GoalAscending, SortTypes.GoalDescending, sortByGoalAscending, sortByGoalDescending);
+    public void SortByGoal() => SortBy("Goal");
 
-    public void SortBySquadValue()
-        => Toggle(BySquadValue, SortTypes.SquadValueAscending, SortTypes.SquadValueDescending, sortBySquadValueAscending, sortBySquadValueDescending);
+    public void SortBySquadValue() => SortBy("SquadValue");
 
     // ---------- rows ----------
 

@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The developers' menu: one button per screen, each loading its screen at once. It is reached
@@ -57,10 +58,10 @@ public class Trials : Component
 
     protected override void OnStart()
     {
-        if (firstButton != null) firstButton.OnClick += FirstAction;
-        if (secondButton != null) secondButton.OnClick += SecondAction;
-        if (thirdButton != null) thirdButton.OnClick += ThirdAction;
-        if (fourthButton != null) fourthButton.OnClick += FourthAction;
+        On(firstButton, FirstAction);
+        On(secondButton, SecondAction);
+        On(thirdButton, ThirdAction);
+        On(fourthButton, FourthAction);
     }
 
     public void FirstAction() { }

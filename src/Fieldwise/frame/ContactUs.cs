@@ -1,6 +1,7 @@
 using System.Text;
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The contact form: the chosen subject and the message go to the mail app as a draft to the
@@ -46,11 +47,6 @@ public class ContactUs : Component
 
     protected override void OnFrame() => SceneStateControl();
 
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
-
     public void AssignDelegates()
     {
         On(sendMailButton, SendEmail);
@@ -58,7 +54,7 @@ public class ContactUs : Component
         On(missingSubjectPopUpCloseButton, CloseMissingSubject);
         On(missingSubjectPopUpOkayButton, CloseMissingSubject);
         // The arrow in the title bar does what the back key does.
-        On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
+        OnBack(backButton, this);
     }
 
     private void ShowRecords()

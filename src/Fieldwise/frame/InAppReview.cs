@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// A button that asks the app store for its review prompt and logs each step in a status text.
@@ -14,7 +15,7 @@ public class InAppReview : Component
 
     protected override void OnStart()
     {
-        if (sendRequestButton != null) sendRequestButton.OnClick += Show;
+        On(sendRequestButton, Show);
     }
 
     public void Show()

@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Holder;
+using static Taps;
 
 /// <summary>
 /// The first screen's controller: brings the account manager and the data service into being,
@@ -45,7 +46,7 @@ public class Initial : Component
         databaseManager = DatabaseManager.Instance;
         SetTip();
         if (versionText != null) versionText.Text = "v " + (Runtime.Platform.Device?.AppVersion ?? "");
-        if (retryButton != null) retryButton.OnClick += Retry;
+        On(retryButton, Retry);
     }
 
     public void SetTip()

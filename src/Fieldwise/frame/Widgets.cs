@@ -1,5 +1,6 @@
 using Database;
 using Fieldwise.Engine;
+using static Taps;
 
 /// <summary>Busy overlay: shown while an account operation runs.</summary>
 public class LoadingAsyncChecking : Component
@@ -97,7 +98,7 @@ public class FormShowHideContent : Component
     protected override void OnStart()
     {
         Button b = showHide?.GetInChildren<Button>();
-        if (b != null) b.OnClick += ChangeVisible;
+        On(b, ChangeVisible);
     }
 
     public void ChangeVisible()

@@ -1,6 +1,7 @@
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The guide screen's controller: category buttons fold their topic lists, a topic button slides in
@@ -49,16 +50,16 @@ public class Guide : Component
         foreach ((Button button, string topic) in Topics())
         {
             string key = topic;
-            if (button != null) button.OnClick += () => SetGuideInfoText(key);
+            On(button, () => SetGuideInfoText(key));
         }
 
-        if (backButton != null) backButton.OnClick += BackStep;
-        if (informingBackButton != null) informingBackButton.OnClick += BackStep;
+        On(backButton, BackStep);
+        On(informingBackButton, BackStep);
     }
 
     private static void Wire(Button category, Node body)
     {
-        if (category != null) category.OnClick += () => MyFunctions.SwitchVisibilityPanel(body);
+        On(category, () => MyFunctions.SwitchVisibilityPanel(body));
     }
 
     /// <summary>The eighteen topic buttons with their topic keys.</summary>

@@ -1,6 +1,7 @@
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// Which screen a language panel sits in: the screen's own state field and the values that mean
@@ -102,11 +103,11 @@ public class Languages : Component
         for (int id = 0; id < buttons.Length; id++)
         {
             int chosen = id;
-            if (buttons[id] != null) buttons[id].OnClick += () => ChangeLanguage(chosen);
+            On(buttons[id], () => ChangeLanguage(chosen));
         }
-        if (arabicImprovementPopUpCloseButton != null) arabicImprovementPopUpCloseButton.OnClick += CloseArabicImprovementPopUp;
-        if (arabicImprovementPopUpOkayButton != null) arabicImprovementPopUpOkayButton.OnClick += CloseArabicImprovementPopUp;
-        if (languagesBackButton != null) languagesBackButton.OnClick += () => (backAction ?? ClosePanel)();
+        On(arabicImprovementPopUpCloseButton, CloseArabicImprovementPopUp);
+        On(arabicImprovementPopUpOkayButton, CloseArabicImprovementPopUp);
+        On(languagesBackButton, () => (backAction ?? ClosePanel)());
     }
 
     /// <summary>The tick of each language button, in language-id order.</summary>

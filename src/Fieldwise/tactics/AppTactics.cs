@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>The app tactics screen: builds the list sorted by number, highest first, and walks the back key.</summary>
 public class AppTactics : Component
@@ -14,7 +15,7 @@ public class AppTactics : Component
     protected override void OnStart()
     {
         AccessToComponents();
-        if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        OnBack(backButton, this);
         if (appTacticGenerate == null) return;
         appTacticGenerate.GenerateAppTactics();
         appTacticGenerate.SortById();

@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The own tactics screen: the open and create buttons, the four pop-ups, and the back key over
@@ -43,7 +44,7 @@ public class MyTactics : Component
 
     private void AssignDelegates()
     {
-        if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        OnBack(backButton, this);
         On(openMyTacticsButton, () => myTacticGenerate?.GenerateMyTactics());
         On(createTacticButton, () => tacticDetail?.SeeTacticDetails(TacticDetail.ViewType.Create, ""));
         On(noTacticPopUpCloseButton, () => Close(noTacticPopUpPanel, SceneCases.MyTactics.Idle));
@@ -55,15 +56,17 @@ public class MyTactics : Component
         On(deleteTacticButton, () => tacticDetail?.DeleteTactic());
     }
 
-    private static void On(Button b, Action a)
-    {
-        if (b != null) b.OnClick += a;
-    }
-
     /// <summary>A pop-up leaves to the right and the screen goes back to <paramref name="next"/>.</summary>
     private void Close(Node popUp, SceneCases.MyTactics next)
     {
         TweenManager.CenterToRight(popUp, T);
+        if (sceneCases != null) sceneCases.myTactics = next;
+    }
+
+    /// <summary>A panel leaves to the left, as the back key sends it, and the screen goes back to <paramref name="next"/>.</summary>
+    private void Out(Node panel, SceneCases.MyTactics next)
+    {
+        TweenManager.CenterToLeft(panel, T);
         if (sceneCases != null) sceneCases.myTactics = next;
     }
 
@@ -76,16 +79,13 @@ public class MyTactics : Component
                 MyFunctions.ChangeScene("Home");
                 break;
             case SceneCases.MyTactics.CreateTactic:
-                TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, T);
-                sceneCases.myTactics = SceneCases.MyTactics.Idle;
+                Out(tacticDetail?.tacticDetailPanel, SceneCases.MyTactics.Idle);
                 break;
             case SceneCases.MyTactics.MyTacticRLV:
-                TweenManager.CenterToLeft(myTacticGenerate?.rlviPanel, T);
-                sceneCases.myTactics = SceneCases.MyTactics.Idle;
+                Out(myTacticGenerate?.rlviPanel, SceneCases.MyTactics.Idle);
                 break;
             case SceneCases.MyTactics.TacticDetail:
-                TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, T);
-                sceneCases.myTactics = SceneCases.MyTactics.MyTacticRLV;
+                Out(tacticDetail?.tacticDetailPanel, SceneCases.MyTactics.MyTacticRLV);
                 break;
             case SceneCases.MyTactics.MissingCreateLimit:
                 Close(missingCreateLimitPopUpPanel, SceneCases.MyTactics.Idle);

@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>The public tactics screen: the 24 formation buttons, the no-tactic pop-up and the back key over its four states.</summary>
 public class PublicTactics : Component
@@ -21,14 +22,14 @@ public class PublicTactics : Component
     protected override void OnStart()
     {
         AccessToComponents();
-        if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        OnBack(backButton, this);
         for (int i = 0; i < formationButtons.Count && i < TacticCodes.Formations.Length; i++)
         {
             string f = TacticCodes.Formations[i];
             formationButtons[i].OnClick += () => ChooseFormation(f);
         }
-        if (noTacticPopUpCloseButton != null) noTacticPopUpCloseButton.OnClick += CloseNoTactic;
-        if (noTacticPopUpOkayButton != null) noTacticPopUpOkayButton.OnClick += CloseNoTactic;
+        On(noTacticPopUpCloseButton, CloseNoTactic);
+        On(noTacticPopUpOkayButton, CloseNoTactic);
     }
 
     protected override void OnFrame() => SceneStateControl();

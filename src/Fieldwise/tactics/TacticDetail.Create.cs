@@ -1,6 +1,7 @@
 using Database;
 using Fieldwise.Engine;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The panel's create mode, on the own tactics screen: the form that writes the draft, the save
@@ -131,7 +132,7 @@ public partial class TacticDetail
             (markingHeaderButton, markingBodyPanel),
         };
         foreach ((Button header, Node body) in folds)
-            if (header != null) header.OnClick += () => MyFunctions.SwitchVisibilityPanel(body);
+            On(header, () => MyFunctions.SwitchVisibilityPanel(body));
 
         for (int i = 0; i < formationButtons.Count && i < TacticCodes.Formations.Length; i++)
         {
@@ -161,8 +162,8 @@ public partial class TacticDetail
         if (awayEqual != null) awayEqual.OnValueChanged += _ => SetAwayEqual();
         if (awayStronger != null) awayStronger.OnValueChanged += _ => SetAwayStronger();
         if (shareAsPublic != null) shareAsPublic.OnValueChanged += _ => SetPublishStatus();
-        if (saveButton != null) saveButton.OnClick += SaveTactic;
-        if (deleteButton != null) deleteButton.OnClick += AskToDelete;
+        On(saveButton, SaveTactic);
+        On(deleteButton, AskToDelete);
     }
 
     /// <summary>Option buttons stand in code order, so a button's place is its code.</summary>
@@ -175,53 +176,53 @@ public partial class TacticDetail
         }
     }
 
+    /// <summary>A choice made: its header shows it and its list folds away.</summary>
+    private static void Chosen(Label header, string text, Node body)
+    {
+        header.Text = text;
+        MyFunctions.SwitchVisibilityPanel(body);
+    }
+
     public void SetFormation(string formation)
     {
         CreateTacticController.formation = formation;
-        formationHeaderText.Text = formation;
-        MyFunctions.SwitchVisibilityPanel(formationBodyPanel);
+        Chosen(formationHeaderText, formation, formationBodyPanel);
     }
 
     public void SetTactic(int tactic)
     {
         CreateTacticController.tactic = tactic;
-        tacticHeaderText.Text = TacticCodes.TacticLabel(tactic, languageId);
-        MyFunctions.SwitchVisibilityPanel(tacticBodyPanel);
+        Chosen(tacticHeaderText, TacticCodes.TacticLabel(tactic, languageId), tacticBodyPanel);
     }
 
     public void SetDefenderLine(int line)
     {
         CreateTacticController.defendersLine = line;
-        defLineHeaderText.Text = TacticCodes.DefendersLineLabel(line, languageId);
-        MyFunctions.SwitchVisibilityPanel(defLineBodyPanel);
+        Chosen(defLineHeaderText, TacticCodes.DefendersLineLabel(line, languageId), defLineBodyPanel);
     }
 
     public void SetMidfielderLine(int line)
     {
         CreateTacticController.midfieldersLine = line;
-        midLineHeaderText.Text = TacticCodes.MidfieldersLineLabel(line, languageId);
-        MyFunctions.SwitchVisibilityPanel(midLineBodyPanel);
+        Chosen(midLineHeaderText, TacticCodes.MidfieldersLineLabel(line, languageId), midLineBodyPanel);
     }
 
     public void SetForwardLine(int line)
     {
         CreateTacticController.forwardsLine = line;
-        fwLineHeaderText.Text = TacticCodes.ForwardsLineLabel(line, languageId);
-        MyFunctions.SwitchVisibilityPanel(fwLineBodyPanel);
+        Chosen(fwLineHeaderText, TacticCodes.ForwardsLineLabel(line, languageId), fwLineBodyPanel);
     }
 
     public void SetMarking(int marking)
     {
         CreateTacticController.marking = marking;
-        markingHeaderText.Text = TacticCodes.MarkingLabel(marking, languageId);
-        MyFunctions.SwitchVisibilityPanel(markingBodyPanel);
+        Chosen(markingHeaderText, TacticCodes.MarkingLabel(marking, languageId), markingBodyPanel);
     }
 
     public void SetOffsideTrap(bool offsideTrap)
     {
         CreateTacticController.offsideTrap = offsideTrap;
-        offsideTrapHeaderText.Text = TacticCodes.OffsideTrapLabel(offsideTrap, languageId);
-        MyFunctions.SwitchVisibilityPanel(offsideTrapBodyPanel);
+        Chosen(offsideTrapHeaderText, TacticCodes.OffsideTrapLabel(offsideTrap, languageId), offsideTrapBodyPanel);
     }
 
     private static int Whole(Slider s) => (int)MathF.Round(s.Value);

@@ -3,6 +3,7 @@ using Database;
 using Fieldwise.Engine;
 using Holder;
 using Mutual;
+using static Taps;
 
 /// <summary>
 /// The tactic panel of the three tactic screens: one tactic setting by setting, read-only, with its
@@ -90,9 +91,9 @@ public partial class TacticDetail : Component
 
     public void AssignDelegates()
     {
-        if (likeButton != null) likeButton.OnClick += LikeTactic;
-        if (dislikeButton != null) dislikeButton.OnClick += UnlikeTactic;
-        if (backButton != null) backButton.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
+        On(likeButton, LikeTactic);
+        On(dislikeButton, UnlikeTactic);
+        OnBack(backButton, this);
         // The form's controls act only where tactics are made.
         if (Screen == "MyTactics") AssignCreateDelegates();
     }

@@ -1,29 +1,13 @@
 using System.Globalization;
 
 /// <summary>A tactic published by the app's operators: its number, node key, the sixteen settings and the votes (user ids).</summary>
-public class AppTactic
+public class AppTactic : TacticSettings
 {
     /// <summary>Every published tactic by node key, in the order the load added them.</summary>
     public static readonly OrderedDictionary<string, AppTactic> appTacticList = new OrderedDictionary<string, AppTactic>(StringComparer.Ordinal);
 
     public string id;
     public string key;
-    public string formation;
-    public int tactic;
-    public int defendersLine;
-    public int midfieldersLine;
-    public int forwardsLine;
-    public int marking;
-    public bool offsideTrap;
-    public int pressing;
-    public int style;
-    public int tempo;
-    public bool homeWeaker;
-    public bool homeEqual;
-    public bool homeStronger;
-    public bool awayWeaker;
-    public bool awayEqual;
-    public bool awayStronger;
     public string owner;
     public string uploadDate;
     public List<string> likes;
@@ -33,25 +17,11 @@ public class AppTactic
     public AppTactic(string id, string key, string formation, int tactic, int defendersLine, int midfieldersLine, int forwardsLine,
         int marking, bool offsideTrap, int pressing, int style, int tempo, bool homeWeaker, bool homeEqual, bool homeStronger,
         bool awayWeaker, bool awayEqual, bool awayStronger, string owner, string uploadDate, List<string> likes, List<string> dislikes)
+        : base(formation, tactic, defendersLine, midfieldersLine, forwardsLine, marking, offsideTrap, pressing, style, tempo,
+            homeWeaker, homeEqual, homeStronger, awayWeaker, awayEqual, awayStronger)
     {
         this.id = id;
         this.key = key;
-        this.formation = formation;
-        this.tactic = tactic;
-        this.defendersLine = defendersLine;
-        this.midfieldersLine = midfieldersLine;
-        this.forwardsLine = forwardsLine;
-        this.marking = marking;
-        this.offsideTrap = offsideTrap;
-        this.pressing = pressing;
-        this.style = style;
-        this.tempo = tempo;
-        this.homeWeaker = homeWeaker;
-        this.homeEqual = homeEqual;
-        this.homeStronger = homeStronger;
-        this.awayWeaker = awayWeaker;
-        this.awayEqual = awayEqual;
-        this.awayStronger = awayStronger;
         this.owner = owner;
         this.uploadDate = uploadDate;
         this.likes = likes ?? new List<string>();
@@ -67,7 +37,7 @@ public class AppTactic
 }
 
 /// <summary>A tactic a user saved: the user's own tactics and every user's public tactics. Votes are user names.</summary>
-public class UserTactic
+public class UserTactic : TacticSettings
 {
     /// <summary>The signed-in user's own tactics: the load's order, then this run's saves.</summary>
     public static readonly OrderedDictionary<string, UserTactic> myTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
@@ -75,22 +45,6 @@ public class UserTactic
     public static readonly OrderedDictionary<string, UserTactic> publicTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
 
     public string id;
-    public string formation;
-    public int tactic;
-    public int defendersLine;
-    public int midfieldersLine;
-    public int forwardsLine;
-    public int marking;
-    public bool offsideTrap;
-    public int pressing;
-    public int style;
-    public int tempo;
-    public bool homeWeaker;
-    public bool homeEqual;
-    public bool homeStronger;
-    public bool awayWeaker;
-    public bool awayEqual;
-    public bool awayStronger;
     public string ownerId;
     public string ownerUsername;
     public string uploadDate;
@@ -104,24 +58,10 @@ public class UserTactic
         int marking, bool offsideTrap, int pressing, int style, int tempo, bool homeWeaker, bool homeEqual, bool homeStronger,
         bool awayWeaker, bool awayEqual, bool awayStronger, string ownerId, string ownerUsername, string uploadDate,
         string tacticName, string tacticDescription, bool publicShare, List<string> likes, List<string> dislikes)
+        : base(formation, tactic, defendersLine, midfieldersLine, forwardsLine, marking, offsideTrap, pressing, style, tempo,
+            homeWeaker, homeEqual, homeStronger, awayWeaker, awayEqual, awayStronger)
     {
         this.id = id;
-        this.formation = formation;
-        this.tactic = tactic;
-        this.defendersLine = defendersLine;
-        this.midfieldersLine = midfieldersLine;
-        this.forwardsLine = forwardsLine;
-        this.marking = marking;
-        this.offsideTrap = offsideTrap;
-        this.pressing = pressing;
-        this.style = style;
-        this.tempo = tempo;
-        this.homeWeaker = homeWeaker;
-        this.homeEqual = homeEqual;
-        this.homeStronger = homeStronger;
-        this.awayWeaker = awayWeaker;
-        this.awayEqual = awayEqual;
-        this.awayStronger = awayStronger;
         this.ownerId = ownerId;
         this.ownerUsername = ownerUsername;
         this.uploadDate = uploadDate;

@@ -1,0 +1,16 @@
+using Fieldwise.Engine;
+
+/// <summary>
+/// Wiring a button that a screen may leave out: controllers call <c>On(button, action)</c>
+/// through <c>using static Taps;</c> and a missing widget is simply not wired.
+/// </summary>
+public static class Taps
+{
+    public static void On(Button b, Action a)
+    {
+        if (b != null) b.OnClick += a;
+    }
+
+    /// <summary>A title bar's arrow: it does what the back key does on its owner's screen.</summary>
+    public static void OnBack(Button b, Component owner) => On(b, () => owner.Runtime.Enqueue(new KeyPressed(Key.Back)));
+}
