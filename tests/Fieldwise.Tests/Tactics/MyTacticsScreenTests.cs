@@ -8,6 +8,21 @@ public class MyTacticsScreenTests
     private static string Own(TacticScreensRig rig, string key) => $"Users/{rig.User.userId}/myTactics/tactics/{key}";
 
     [Fact]
+    public void A_new_form_keeps_its_choice_values_clear_of_their_chevrons_after_a_tactic_was_viewed()
+    {
+        using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
+        rig.App.Runtime.FindObjectOfType<TacticDetail>().SeeTacticDetails(TacticDetail.ViewType.View, "none");
+        rig.Slide();
+        rig.App.Driver.Back();
+        rig.Slide();
+        rig.Tap("createTacticButton");
+        rig.Slide();
+        Rect chevron = rig.App.Driver.Find("formationHeaderChevron").WorldRect;
+        Rect value = rig.App.Driver.Find("formationHeaderText").WorldRect;
+        Assert.True(value.Right <= chevron.X, $"the value ends at {value.Right}, over its chevron at {chevron.X}");
+    }
+
+    [Fact]
     public void A_new_form_shows_the_defaults_and_a_save_stores_them_with_the_default_texts()
     {
         using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
