@@ -22,7 +22,7 @@ public abstract class TeamPlayersScreen : Component
     public Node noPlayerPopUpPanel;
     public Button noPlayerPopUpCloseButton, noPlayerPopUpOkayButton;
     public Node missingLikeLimitPopUpPanel;
-    public Button missingLikeLimitPopUpCloseButton;
+    public Button missingLikeLimitPopUpCloseButton, missingLikeLimitPopUpOkayButton;
     public Button backButton;
 
     public virtual void AccessToComponents()
@@ -42,6 +42,7 @@ public abstract class TeamPlayersScreen : Component
         On(noPlayerPopUpCloseButton, CloseNoPlayer);
         On(noPlayerPopUpOkayButton, CloseNoPlayer);
         On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
+        On(missingLikeLimitPopUpOkayButton, CloseMissingLikeLimit);
         On(backButton, () => Runtime.Enqueue(new KeyPressed(Key.Back)));
     }
 
