@@ -111,6 +111,13 @@ public static class TacticPanel
         TextInput input = Kit.Input(n, formName, placeholderKey, Pad, 80, InnerWidth, fieldHeight);
         input.CharacterLimit = limit;
         input.Multiline = multiline;
+        if (multiline && input.PlaceholderLabel != null)
+        {
+            // The hint stands where the first typed line will.
+            Node ph = input.PlaceholderLabel.Node;
+            ph.Height = fieldHeight - 2 * input.Padding;
+            input.PlaceholderLabel.VAlign = TextVAlign.Top;
+        }
         return (n, input);
     }
 
