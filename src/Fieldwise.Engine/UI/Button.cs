@@ -62,6 +62,8 @@ public class Toggle : Component, IPointerTarget, IGraphic
     public Color OnColor = Color.Rgb(26, 204, 77);
     public Color OffColor = Color.Rgb(90, 90, 90);
     public bool DrawSwitch = true;
+    /// <summary>Space between the switch and the node's right edge, so a row card keeps its padding.</summary>
+    public float SwitchInset;
     public Color HoverOverlay = new(1, 1, 1, 0.06f);
     public float CornerRadius = 24;
 
@@ -98,7 +100,7 @@ public class Toggle : Component, IPointerTarget, IGraphic
         if (IsHovered) ctx.Renderer.FillRect(r, HoverOverlay.WithAlpha(HoverOverlay.A * ctx.Opacity), CornerRadius * s);
         if (!DrawSwitch || Checkmark != null) return;
         float h = MathF.Min(r.H, 64 * s), w = h * 1.8f;
-        var track = new Rect(r.Right - w, r.Y + (r.H - h) / 2, w, h);
+        var track = new Rect(r.Right - SwitchInset * s - w, r.Y + (r.H - h) / 2, w, h);
         var c = (_isOn ? OnColor : OffColor);
         ctx.Renderer.FillRect(track, c.WithAlpha(c.A * ctx.Opacity), h / 2);
         float k = h - 10 * s;

@@ -423,7 +423,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         if (IsFocused) m.StrokeRect(r, FocusColor.WithAlpha(ctx.Opacity), 4 * s, 24 * s);
         float size = FontSize * s, pad = Padding * s;
         var inner = new Rect(r.X + pad, r.Y, r.W - 2 * pad, r.H);
-        float top = inner.Y + (inner.H - size) / 2;
+        // A multi-line field writes from its top; a single line sits in the middle.
+        float top = Multiline ? r.Y + pad : inner.Y + (inner.H - size) / 2;
         ctx.Renderer.PushClip(inner);
         if (_text.Length == 0)
         {

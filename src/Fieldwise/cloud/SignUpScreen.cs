@@ -60,7 +60,8 @@ public sealed class SignUpScreen : Screen
         Toggle t = row.Add<Toggle>();
         t.IsOn = false;
         t.OnColor = Kit.C.softGreen;
-        const float switchW = 170, linkW = 240;
+        t.SwitchInset = 32;
+        const float switchW = 170 + 32, linkW = 240;
         Label l = Kit.Text(row, toggleName + "Label", labelKey, 32, 0, Kit.ContentWidth - 32 - linkW - switchW, ToggleHeight,
             Kit.BodySize, anchor: Kit.MiddleLeft);
         l.Wrap = true;

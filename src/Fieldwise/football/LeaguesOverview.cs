@@ -23,7 +23,7 @@ public abstract class TeamPlayersScreen : Component
     public Node noPlayerPopUpPanel;
     public Button noPlayerPopUpCloseButton, noPlayerPopUpOkayButton;
     public Node missingLikeLimitPopUpPanel;
-    public Button missingLikeLimitPopUpCloseButton;
+    public Button missingLikeLimitPopUpCloseButton, missingLikeLimitPopUpOkayButton;
     public Button backButton;
 
     public virtual void AccessToComponents()
@@ -38,6 +38,7 @@ public abstract class TeamPlayersScreen : Component
         On(noPlayerPopUpCloseButton, CloseNoPlayer);
         On(noPlayerPopUpOkayButton, CloseNoPlayer);
         On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
+        On(missingLikeLimitPopUpOkayButton, CloseMissingLikeLimit);
         OnBack(backButton, this);
     }
 

@@ -15,7 +15,7 @@ public sealed class LeaguesOverviewScreen : Screen
         LeaguesOverview c = root.Add<LeaguesOverview>();
         c.backButton = header.Find("backButton").Get<Button>();
         (c.noPlayerPopUpPanel, c.noPlayerPopUpCloseButton, c.noPlayerPopUpOkayButton) = LeaguePopUps.NoPlayer(root);
-        (c.missingLikeLimitPopUpPanel, c.missingLikeLimitPopUpCloseButton) = LeaguePopUps.LikeLimit(root);
+        (c.missingLikeLimitPopUpPanel, c.missingLikeLimitPopUpCloseButton, c.missingLikeLimitPopUpOkayButton) = LeaguePopUps.LikeLimit(root);
     }
 }
 
@@ -38,7 +38,7 @@ public sealed class BattleLeagueScreen : Screen
         // Over the (transparent) team panel, so the note shows while the list is empty.
         empty.Node.SetAsLastSibling();
         (c.noPlayerPopUpPanel, c.noPlayerPopUpCloseButton, c.noPlayerPopUpOkayButton) = LeaguePopUps.NoPlayer(root);
-        (c.missingLikeLimitPopUpPanel, c.missingLikeLimitPopUpCloseButton) = LeaguePopUps.LikeLimit(root);
+        (c.missingLikeLimitPopUpPanel, c.missingLikeLimitPopUpCloseButton, c.missingLikeLimitPopUpOkayButton) = LeaguePopUps.LikeLimit(root);
     }
 }
 
@@ -53,11 +53,12 @@ internal static class LeaguePopUps
         return (card.Parent, close, okay);
     }
 
-    public static (Node panel, Button close) LikeLimit(Node root)
+    public static (Node panel, Button close, Button okay) LikeLimit(Node root)
     {
         Node card = Kit.PopUp(root, "missingLikeLimitPopUpPanel", "PlayerCard.missingLikeLimitPopUpPanel.title",
-            "PlayerCard.missingLikeLimitPopUpPanel.body", 620, "heart");
+            "PlayerCard.missingLikeLimitPopUpPanel.body", 760, "heart");
         Button close = Kit.IconButton(card, "missingLikeLimitPopUpCloseButton", "x", -16, 16, Kit.RowHeight, Kit.TopRight, Kit.C.textSecondary);
-        return (card.Parent, close);
+        Button okay = Kit.Button(card, "missingLikeLimitPopUpOkayButton", "Common.ok", 0, -56, Kit.ContentWidth - 96, anchor: Kit.BottomCenter);
+        return (card.Parent, close, okay);
     }
 }

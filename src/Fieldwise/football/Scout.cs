@@ -78,7 +78,7 @@ public class Scout : Component
     public Button missingCharacterPopUpCloseButton, missingCharacterPopUpOkayButton;
     public Button invalidSearchPopUpCloseButton, invalidSearchPopUpOkayButton;
     public Button noLikedPlayerPopUpCloseButton, noLikedPlayerPopUpOkayButton;
-    public Button missingLikeLimitPopUpCloseButton;
+    public Button missingLikeLimitPopUpCloseButton, missingLikeLimitPopUpOkayButton;
 
     protected override void OnLoad()
     {
@@ -177,6 +177,7 @@ public class Scout : Component
         On(noLikedPlayerPopUpCloseButton, CloseNoLikedPlayer);
         On(noLikedPlayerPopUpOkayButton, CloseNoLikedPlayer);
         On(missingLikeLimitPopUpCloseButton, CloseMissingLikeLimit);
+        On(missingLikeLimitPopUpOkayButton, CloseMissingLikeLimit);
 
         // The arrows in the title bars do what the back key does.
         On(backButton, PressBack);

@@ -284,8 +284,8 @@ public sealed class ScoutScreen : Screen
             = PopUp(root, "invalidSearchPopUp", "Scout.invalidSearchPopUpPanel", "search", okay: true);
         (scout.noLikedPlayerPopUpPanel, scout.noLikedPlayerPopUpCloseButton, scout.noLikedPlayerPopUpOkayButton)
             = PopUp(root, "noLikedPlayerPopUp", "Scout.noLikedPlayerPopUpPanel", "heart", okay: true);
-        (scout.missingLikeLimitPopUpPanel, scout.missingLikeLimitPopUpCloseButton, _)
-            = PopUp(root, "missingLikeLimitPopUp", "PlayerCard.missingLikeLimitPopUpPanel", "heart", okay: false);
+        (scout.missingLikeLimitPopUpPanel, scout.missingLikeLimitPopUpCloseButton, scout.missingLikeLimitPopUpOkayButton)
+            = PopUp(root, "missingLikeLimitPopUp", "PlayerCard.missingLikeLimitPopUpPanel", "heart", okay: true);
     }
 
     /// <summary>A pop-up named prefix + "Panel" with a close cross and, when asked, an okay button.</summary>

@@ -102,6 +102,7 @@ public sealed class HomeScreen : Screen
         Kit.Paint(row, Kit.C.surface, Kit.Radius);
         Toggle t = row.Add<Toggle>();
         t.IsOn = false;
+        t.SwitchInset = 40;
         Kit.Text(row, toggleName + "Label", $"Home.{toggleName}.label", 40, 0, Kit.ContentWidth - 240, Kit.RowHeight,
             anchor: Kit.MiddleLeft);
         Kit.Button(panel, continueName, $"Home.{continueName}", 0, -Kit.Margin * 2, Kit.ContentWidth, anchor: Kit.BottomCenter);

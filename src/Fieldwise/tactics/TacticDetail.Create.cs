@@ -81,6 +81,7 @@ public partial class TacticDetail
             b.Interactable = true;
             foreach (Node child in b.Node.Children) child.SetActive(true);
         }
+        foreach (Label v in ChoiceValues()) TacticPanel.PlaceChoiceValue(v, chevron: true);
         foreach (Node body in Bodies()) body?.SetActive(false);
         foreach (Slider s in new[] { pressingSlider, styleSlider, tempoSlider }) if (s != null) s.Interactable = true;
         if (tacticNameForm != null) tacticNameForm.Interactable = true;

@@ -211,6 +211,7 @@ public partial class TacticDetail : Component
             // No chevron offers a list that cannot open.
             foreach (Node child in b.Node.Children) child.SetActive(false);
         }
+        foreach (Label v in ChoiceValues()) TacticPanel.PlaceChoiceValue(v, chevron: false);
         foreach (Node body in new[] { formationBodyPanel, tacticBodyPanel, defLineBodyPanel, midLineBodyPanel, fwLineBodyPanel, offsideTrapBodyPanel, markingBodyPanel })
             body?.SetActive(false);
         foreach (Slider s in new[] { pressingSlider, styleSlider, tempoSlider })
@@ -225,6 +226,9 @@ public partial class TacticDetail : Component
         foreach (Toggle t in Situations()) if (t != null) t.Interactable = false;
     }
 
+    private Label[] ChoiceValues() => new[] { formationHeaderText, tacticHeaderText, defLineHeaderText, midLineHeaderText, fwLineHeaderText,
+        offsideTrapHeaderText, markingHeaderText };
+
     private Toggle[] Situations() => new[] { homeWeaker, homeEqual, homeStronger, awayWeaker, awayEqual, awayStronger };
 
     private void ShowRows(bool id, bool owner, bool date, bool texts, bool votes, bool delete)
@@ -235,6 +239,8 @@ public partial class TacticDetail : Component
         tacticNamePanel?.SetActive(texts);
         tacticDescriptionPanel?.SetActive(texts);
         likeDislikeButtonsObject?.SetActive(votes);
+        // Hidden vote buttons leave no empty row in the box.
+        if (likeDislikeGroup != null) likeDislikeGroup.Height = TacticPanel.VoteGroupHeight(votes);
         deleteTacticButton?.SetActive(delete);
     }
 

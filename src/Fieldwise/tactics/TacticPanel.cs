@@ -111,6 +111,13 @@ public static class TacticPanel
         TextInput input = Kit.Input(n, formName, placeholderKey, Pad, 80, InnerWidth, fieldHeight);
         input.CharacterLimit = limit;
         input.Multiline = multiline;
+        if (multiline && input.PlaceholderLabel != null)
+        {
+            // The hint stands where the first typed line will.
+            Node ph = input.PlaceholderLabel.Node;
+            ph.Height = fieldHeight - 2 * input.Padding;
+            input.PlaceholderLabel.VAlign = TextVAlign.Top;
+        }
         return (n, input);
     }
 
@@ -127,8 +134,7 @@ public static class TacticPanel
         Node h = Block(g, prefix + "Header", Kit.RowHeight);
         Label caption = Kit.Text(h, prefix + "HeaderLabel", labelKey, 32, 0, BodyWidth * 0.4f - 32, Kit.RowHeight, Kit.BodySize, anchor: Kit.MiddleLeft);
         caption.Wrap = false;
-        float valueRight = 28 + 48 + 16;
-        headerText = Kit.Text(h, prefix + "HeaderText", null, -valueRight, 0, BodyWidth * 0.6f - valueRight, Kit.RowHeight, Kit.BodySize,
+        headerText = Kit.Text(h, prefix + "HeaderText", null, -ValueRightWithChevron, 0, BodyWidth * 0.6f - ValueRightWithChevron, Kit.RowHeight, Kit.BodySize,
             TextAlign.Right, bold: true, color: Kit.C.softGreen, anchor: Kit.MiddleRight);
         headerText.Wrap = false;
         headerText.Rich = false;
@@ -156,6 +162,18 @@ public static class TacticPanel
         FoldChevron fold = h.Add<FoldChevron>();
         fold.body = body;
         fold.chevron = chevron;
+    }
+
+    /// <summary>The choice value's right inset: clear of the chevron while it shows, at the row's padding when it is hidden.</summary>
+    public const float ValueRightWithChevron = 28 + 48 + 16, ValueRightWithoutChevron = 32;
+
+    /// <summary>Moves a choice header's value beside its chevron, or to the row's padding when the chevron is hidden.</summary>
+    public static void PlaceChoiceValue(Label value, bool chevron)
+    {
+        if (value == null) return;
+        float right = chevron ? ValueRightWithChevron : ValueRightWithoutChevron;
+        value.Node.X = -right;
+        value.Node.Width = BodyWidth * 0.6f - right;
     }
 
     private static void Scale(Node parent, string prefix, string labelKey, out Button headerButton, out Label bandText,
@@ -213,7 +231,7 @@ public static class TacticPanel
 
     private static void VoteArea(Node parent, TacticDetail d)
     {
-        Node g = Block(parent, "likeDislikeGroup", 96 + 80 + 24 + Kit.RowHeight + Pad + 16);
+        Node g = Block(parent, "likeDislikeGroup", VoteGroupHeight(true));
         d.likeDislikeGroup = g;
         Kit.Text(g, "likeDislikeTitle", "TacticPanel.likeDislikeGroup.title", 32, 16, InnerWidth, 80, Kit.BodySize, bold: true);
 
@@ -239,6 +257,9 @@ public static class TacticPanel
         (d.likeButton, d.likeButtonImage) = VoteButton(buttons, "likeButton", "TacticPanel.likeButton", "thumbs-up", 0, w);
         (d.dislikeButton, d.dislikeButtonImage) = VoteButton(buttons, "dislikeButton", "TacticPanel.dislikeButton", "thumbs-down", w + Gap, w);
     }
+
+    /// <summary>The vote box's height: title and share bar, and the vote buttons' row when they show.</summary>
+    public static float VoteGroupHeight(bool buttons) => 96 + 80 + Pad + 16 + (buttons ? 24 + Kit.RowHeight : 0);
 
     /// <summary>A vote button whose icon is the mark: white, or the vote's colour while the voter holds it.</summary>
     private static (Button, Image) VoteButton(Node parent, string name, string key, string icon, float x, float w)

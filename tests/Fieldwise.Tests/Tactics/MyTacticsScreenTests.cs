@@ -7,6 +7,47 @@ public class MyTacticsScreenTests
 {
     private static string Own(TacticScreensRig rig, string key) => $"Users/{rig.User.userId}/myTactics/tactics/{key}";
 
+    private sealed class CaretRecorder : NullRenderer
+    {
+        public readonly List<Rect> Fills = new();
+        public override void FillRect(Rect r, Color c, float cornerRadius = 0) => Fills.Add(r);
+    }
+
+    [Fact]
+    public void The_empty_description_shows_its_hint_and_caret_where_the_first_line_is_written()
+    {
+        using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
+        rig.Tap("createTacticButton");
+        rig.Slide();
+        ScreenDriver d = rig.App.Driver;
+        TextInput form = d.Get<TextInput>("tacticDescriptionForm");
+        Rect field = d.Find("tacticDescriptionForm").WorldRect;
+        Rect hint = d.Find("tacticDescriptionFormPlaceholder").WorldRect;
+        Assert.InRange(hint.Y - field.Y, form.Padding - 1, form.Padding + 1);
+
+        d.Tap("tacticDescriptionForm");
+        Assert.True(form.IsFocused);
+        var rec = new CaretRecorder();
+        form.Draw(new DrawContext { Renderer = rec, Transform = Affine.Identity }, field);
+        Rect caret = Assert.Single(rec.Fills, f => f.W < 10);
+        Assert.InRange(caret.Y - field.Y, form.Padding - 1, form.Padding + 1);
+    }
+
+    [Fact]
+    public void A_new_form_keeps_its_choice_values_clear_of_their_chevrons_after_a_tactic_was_viewed()
+    {
+        using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
+        rig.App.Runtime.FindObjectOfType<TacticDetail>().SeeTacticDetails(TacticDetail.ViewType.View, "none");
+        rig.Slide();
+        rig.App.Driver.Back();
+        rig.Slide();
+        rig.Tap("createTacticButton");
+        rig.Slide();
+        Rect chevron = rig.App.Driver.Find("formationHeaderChevron").WorldRect;
+        Rect value = rig.App.Driver.Find("formationHeaderText").WorldRect;
+        Assert.True(value.Right <= chevron.X, $"the value ends at {value.Right}, over its chevron at {chevron.X}");
+    }
+
     [Fact]
     public void A_new_form_shows_the_defaults_and_a_save_stores_them_with_the_default_texts()
     {

@@ -197,6 +197,41 @@ public class TacticPanelTests
     }
 
     [Fact]
+    public void An_own_tactic_vote_box_ends_under_its_share_bar_not_under_hidden_buttons()
+    {
+        UserTactic t = Tactics.User("mt1", owner: "tester", isPublic: true);
+        using TacticRig rig = OpenUser("MyTactics", t);
+        rig.Driver.Step(2);
+        Rect box = rig.Driver.Find("likeDislikeGroup").WorldRect;
+        Rect bar = rig.Driver.Find("likeDislikeVisualSlider").WorldRect;
+        Rect buttons = rig.App.Runtime.FindNode("likeDislikeButtonsObject", activeOnly: false).WorldRect;
+        Assert.True(box.Bottom > bar.Bottom, "the share bar sits inside the box");
+        Assert.True(box.Bottom < buttons.Center.Y, $"the box ends at {box.Bottom}, keeping room for the hidden buttons ({buttons.Y}..{buttons.Bottom})");
+    }
+
+    [Fact]
+    public void A_public_tactic_vote_box_holds_its_vote_buttons()
+    {
+        using TacticRig rig = OpenUser("PublicTactics", Tactics.User("pt1"));
+        rig.Driver.Step(2);
+        Rect box = rig.Driver.Find("likeDislikeGroup").WorldRect;
+        Rect buttons = rig.Driver.Find("likeDislikeButtonsObject").WorldRect;
+        Assert.True(box.Bottom >= buttons.Bottom);
+    }
+
+    [Fact]
+    public void A_read_only_choice_value_sits_at_the_row_padding()
+    {
+        using TacticRig rig = OpenUser("MyTactics", Tactics.User("mt1", owner: "tester", isPublic: true));
+        rig.Driver.Step(2);
+        Rect header = rig.Driver.Find("formationHeader").WorldRect;
+        Rect value = rig.Driver.Find("formationHeaderText").WorldRect;
+        Rect row = rig.Driver.Find("formationHeaderLabel").WorldRect;
+        float pad = row.X - header.X;
+        Assert.InRange(header.Right - value.Right, pad - 1, pad + 1);
+    }
+
+    [Fact]
     public void An_own_tactic_shows_its_texts_and_delete_but_no_vote_buttons()
     {
         UserTactic t = Tactics.User("mt1", owner: "tester", isPublic: true);

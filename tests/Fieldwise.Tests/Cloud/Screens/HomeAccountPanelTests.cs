@@ -125,6 +125,31 @@ public class HomeAccountPanelTests
         Assert.Equal("takenname2", rig.User.username);
     }
 
+    private sealed class FillRecorder : NullRenderer
+    {
+        public readonly List<Rect> Fills = new();
+        public override void FillRect(Rect r, Color c, float cornerRadius = 0) => Fills.Add(r);
+    }
+
+    [Theory]
+    [InlineData("togglePrivacyPolicy")]
+    [InlineData("toggleEula")]
+    public void A_policy_switch_sits_inside_its_row_padding(string name)
+    {
+        using var rig = NewAccountOnHome(appRecord: app =>
+        {
+            app["privacyPolicyVersion"] = 2L;
+            app["eulaVersion"] = 3L;
+        });
+        Node row = rig.D.Find(name);
+        Rect r = row.WorldRect;
+        var rec = new FillRecorder();
+        row.Get<Toggle>().Draw(new DrawContext { Renderer = rec, Transform = Affine.Identity }, r);
+        Rect track = rec.Fills.OrderByDescending(f => f.W).First();
+        float pad = rig.D.Find(name + "Label").WorldRect.X - r.X;
+        Assert.InRange(r.Right - track.Right, pad - 1, pad + 1);
+    }
+
     [Fact]
     public void Accepting_new_policy_versions_stores_them_and_closes_each_panel()
     {

@@ -19,6 +19,28 @@ public class SignUpScreenTests
         rig.D.Tap("eulaAcceptToggle");
     }
 
+    private sealed class TrackRecorder : NullRenderer
+    {
+        public readonly List<Rect> Fills = new();
+        public override void FillRect(Rect r, Color c, float cornerRadius = 0) => Fills.Add(r);
+    }
+
+    [Theory]
+    [InlineData("privacyPolicyAcceptToggle")]
+    [InlineData("eulaAcceptToggle")]
+    public void An_acceptance_switch_sits_inside_its_row_padding(string name)
+    {
+        using var rig = OnSignUp();
+        Node row = rig.D.Find(name);
+        Rect r = row.WorldRect;
+        var rec = new TrackRecorder();
+        row.Get<Toggle>().Draw(new DrawContext { Renderer = rec, Transform = Affine.Identity }, r);
+        Rect track = rec.Fills.OrderByDescending(f => f.W).First();
+        Rect label = rig.D.Find(name + "Label").WorldRect;
+        float pad = label.X - r.X;
+        Assert.InRange(r.Right - track.Right, pad - 1, pad + 1);
+    }
+
     [Fact]
     public void Signing_up_by_typing_and_tapping_reaches_Home_with_the_e_mail_stored_as_typed()
     {

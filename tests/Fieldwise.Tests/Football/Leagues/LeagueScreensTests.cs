@@ -191,9 +191,10 @@ public class LeagueScreensTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void BattleLeague_the_like_limit_pop_up_closes_to_the_card(bool byBackKey)
+    [InlineData(null)]
+    [InlineData("missingLikeLimitPopUpCloseButton")]
+    [InlineData("missingLikeLimitPopUpOkayButton")]
+    public void BattleLeague_the_like_limit_pop_up_closes_to_the_card(string button)
     {
         using var rig = new LeaguesRig(u => { u.likedPlayers.Add("x"); u.likedPlayersCount = 1; u.likeablePlayersLimit = 1; });
         Team.battleLeagueTeamList.Add(new Team("b2", "Ashford", 17, 900, "€900", 25, "", "8"));
@@ -203,8 +204,8 @@ public class LeagueScreensTests
         rig.Tap("likeButton");
         Assert.Equal(SceneCases.BattleLeague.MissingLikeLimit, rig.Cases.battleLeague);
         Assert.True(rig.Visible("missingLikeLimitPopUpPanel"));
-        if (byBackKey) rig.Back();
-        else rig.Tap("missingLikeLimitPopUpCloseButton");
+        if (button == null) rig.Back();
+        else rig.Tap(button);
         Assert.Equal(SceneCases.BattleLeague.PlayerDetail, rig.Cases.battleLeague);
         Assert.True(rig.Away("missingLikeLimitPopUpPanel"));
         Assert.True(rig.Visible(CardPanel));

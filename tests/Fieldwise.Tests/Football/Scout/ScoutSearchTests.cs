@@ -231,6 +231,7 @@ public class ScoutSearchTests
         { "no liked player", "noLikedPlayerPopUpOkayButton", SceneCases.Scout.Idle },
         { "no liked player", "noLikedPlayerPopUpCloseButton", SceneCases.Scout.Idle },
         { "like limit over the card", "missingLikeLimitPopUpCloseButton", SceneCases.Scout.PlayerDetail },
+        { "like limit over the card", "missingLikeLimitPopUpOkayButton", SceneCases.Scout.PlayerDetail },
     };
 
     [Theory]
