@@ -11,8 +11,8 @@ public static class ScoutFixture
 {
     private static readonly Lazy<string> File_ = new(() =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fieldwise-scout-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
+        // A folder of its own: a stale one left by an earlier run (a reused process id) is never met.
+        string dir = Directory.CreateTempSubdirectory("fieldwise-scout-").FullName;
         string path = Path.Combine(dir, "Database.db");
         generatedPlayers = DatabaseGenerator.Generate(path, GeneratorOptions.Small).Players.Count;
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
