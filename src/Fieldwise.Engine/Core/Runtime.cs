@@ -100,6 +100,12 @@ public sealed class Runtime
     /// <summary>Makes this runtime the one that static helpers reach.</summary>
     public void MakeCurrent() => Current = this;
 
+    /// <summary>Stops static helpers reaching this runtime once its owner is done with it.</summary>
+    public void Release()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
     // ---------- objects ----------
 
     internal void AttachLive(Node node)

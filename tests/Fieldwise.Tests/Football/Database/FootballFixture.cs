@@ -127,6 +127,9 @@ public sealed class DbRig : IDisposable
 
     public DbRig(string path, bool connect = true)
     {
+        // The manager runs without a frame loop: a runtime left by an earlier test (one on a phone,
+        // say, where nothing is logged) must not decide what this one logs.
+        Runtime.Current?.Release();
         _oldSink = Logger.Sink;
         Logger.Sink = (l, t) => { lock (Log) Log.Add((l, t)); };
         _oldPath = SqliteManager.DatabasePath;

@@ -226,6 +226,17 @@ public class SqliteManagerTests
     }
 
     [Fact]
+    public void A_finished_phone_run_does_not_silence_the_log_of_what_follows()
+    {
+        using (var phone = new Fieldwise.Tests.Frame.TestApp())
+            phone.Runtime.Platform.Device = new Fieldwise.Engine.FixedDeviceInfo { IsMobile = true };
+        using var db = Standard();
+        using var rig = new DbRig(db.Path, connect: false);
+        rig.Manager.GetPlayers(PlayerQuery.Name(""));
+        Assert.True(rig.LoggedError);
+    }
+
+    [Fact]
     public void A_null_text_cell_reads_as_empty_text()
     {
         using var db = new FootballFixture(players: new[] { ScoutRow.Of("p1") with { estimatedValue = null, fullName = null } });
