@@ -76,14 +76,15 @@ internal static class Program
                 ["start-up to first frame (app/bare)"] = appStart["startMs"] / bareStart["startMs"],
                 ["peak RSS, wide list (app/bare window)"] = appList["rssMB"] / bareStart["rssMB"],
                 ["peak RSS, wide list (app/bare list)"] = appList["rssMB"] / bareList["rssMB"],
-                ["longest search frame / median frame"] = appList["searchLongestFrameMs"] / appList["medianFrameMs"],
+                ["longest frame while searching / median Scout frame"] = appList["searchLongestFrameMs"] / appList["medianFrameMs"],
+                ["longest frame as the result arrives / median list frame"] = appList["arrivalLongestFrameMs"] / appList["listMedianFrameMs"],
                 ["list bytes per frame"] = appList["bytesPerFrame"],
                 ["home bytes per frame"] = appHome["bytesPerFrame"],
             };
             Console.WriteLine($"rep {rep + 1}: list app {appList["cpuMsPerFrame"]:0.00} ms vs bare {bareList["cpuMsPerFrame"]:0.00} ms ({bareList["ops"]} ops); " +
                 $"home app {appHome["cpuMsPerFrame"]:0.00} vs bare {bareHome["cpuMsPerFrame"]:0.00}; start app {appStart["startMs"]:0} vs bare {bareStart["startMs"]:0} ms; " +
                 $"RSS app list {appList["rssMB"]:0} MB, bare window {bareStart["rssMB"]:0} MB, bare list {bareList["rssMB"]:0} MB; " +
-                $"search {appList["searchToResultMs"]:0} ms over {appList["searchFrames"]} frames, longest {appList["searchLongestFrameMs"]:0.0} ms, median {appList["medianFrameMs"]:0.0} ms, rows {appList["rows"]}");
+                $"search {appList["searchToResultMs"]:0} ms over {appList["searchFrames"]} frames, longest {appList["searchLongestFrameMs"]:0.0} ms (Scout median {appList["medianFrameMs"]:0.0}), arriving longest {appList["arrivalLongestFrameMs"]:0.0} ms (list median {appList["listMedianFrameMs"]:0.0}), rows {appList["rows"]}");
             foreach (var kv in r) Console.WriteLine($"    {kv.Key}: {kv.Value:0.###}");
             rows.Add(r);
         }
