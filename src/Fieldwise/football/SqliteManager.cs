@@ -50,10 +50,7 @@ public class SqliteManager : Singleton<SqliteManager>
         }
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            idbConnection = connection;
+            idbConnection = OpenReadOnly(path);
             ConnectedPath = path;
         }
         catch (SqliteException e)
@@ -162,9 +159,28 @@ public class SqliteManager : Singleton<SqliteManager>
             generation = _searchGeneration;
             if (_searchPath == path && IdleSearchConnections.Count > 0) return IdleSearchConnections.Pop();
         }
+        return OpenReadOnly(path);
+    }
+
+    /// <summary>
+    /// SQLite's own page cache per connection, in KiB. The file is read-only and sits in the system's
+    /// file cache anyway, so a large cache only holds a second copy: a wide search filled the default
+    /// 2 MB and let its sort grow as far again. A small one reads as fast.
+    /// </summary>
+    public const int PageCacheKiB = 256;
+
+    /// <summary>Opens the file read-only with the small page cache; the caller owns the connection.</summary>
+    internal static SqliteConnection OpenReadOnly(string path)
+    {
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
         var connection = new SqliteConnection(builder.ToString());
-        try { connection.Open(); }
+        try
+        {
+            connection.Open();
+            using SqliteCommand pragma = connection.CreateCommand();
+            pragma.CommandText = "PRAGMA cache_size = -" + PageCacheKiB.ToString(CultureInfo.InvariantCulture);
+            pragma.ExecuteNonQuery();
+        }
         catch { connection.Dispose(); throw; }
         return connection;
     }

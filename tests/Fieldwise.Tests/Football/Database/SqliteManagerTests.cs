@@ -54,6 +54,27 @@ public class SqliteManagerTests
     }
 
     [Fact]
+    public void Every_connection_to_the_file_keeps_only_a_small_page_cache()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path);
+        static long CacheSize(SqliteConnection c)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA cache_size";
+            return (long)cmd.ExecuteScalar();
+        }
+        // A negative size is in KiB: the default would be -2000.
+        Assert.Equal(-SqliteManager.PageCacheKiB, CacheSize(rig.Manager.idbConnection));
+        using (SqliteConnection search = SqliteManager.OpenReadOnly(db.Path))
+            Assert.Equal(-SqliteManager.PageCacheKiB, CacheSize(search));
+        Assert.InRange(SqliteManager.PageCacheKiB, 64, 1024);
+        var into = new List<Player>();
+        Assert.Equal(3, SqliteManager.SearchPlayers(db.Path, PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0), into, CancellationToken.None));
+        Assert.Equal(new[] { "p1", "p5", "p9" }, into.Select(p => p.id));
+    }
+
+    [Fact]
     public void A_missing_file_is_logged_and_never_created()
     {
         string folder = Path.Combine(Path.GetTempPath(), "fieldwise-missing-" + Guid.NewGuid().ToString("N"));
