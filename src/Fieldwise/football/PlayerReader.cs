@@ -32,6 +32,9 @@ internal static class PlayerReader
                 throw new InvalidOperationException($"the player query gives {raw.sqlite3_column_count(stmt)} columns, not {Columns}");
             Bind(stmt, db, parameters);
             TextPool pool = _pool ??= new TextPool();
+            // Names repeat as well (a wide read holds three rows for every short name), but far too
+            // many differ to keep from search to search: they are shared within this read only.
+            var names = new NameTable();
             int n = 0;
             while (true)
             {
@@ -40,7 +43,7 @@ internal static class PlayerReader
                 if (rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
                 if ((++n & 255) == 0) cancel.ThrowIfCancellationRequested();
                 into.Add(new Player(
-                    Text(stmt, Id), Text(stmt, ShortName), Text(stmt, FullName),
+                    Text(stmt, Id), names.Text(stmt, ShortName), names.Text(stmt, FullName),
                     Int(stmt, Age), Int(stmt, Position), Int(stmt, SpecificPosition),
                     Int(stmt, Main), Int(stmt, Attack), Int(stmt, Defence),
                     Int(stmt, NationalityId), pool.Text(stmt, NationalityName), Int(stmt, LeagueId), pool.Text(stmt, LeagueName),
@@ -109,6 +112,60 @@ internal static class PlayerReader
 
     /// <summary>The cell as SQLite writes it out as text (a number cell becomes its decimal text).</summary>
     private static string CellText(sqlite3_stmt stmt, int i) => raw.sqlite3_column_text(stmt, i).utf8_to_string() ?? "";
+
+    /// <summary>
+    /// Texts of one read, found by their characters so a repeat costs no new string: an open table
+    /// of the strings alone, so sharing a name costs less than the copy it saves.
+    /// </summary>
+    internal sealed class NameTable
+    {
+        private string[] _slots = new string[1024];
+        private int _count;
+        private char[] _chars = new char[256];
+
+        /// <summary>The distinct texts held.</summary>
+        public int Count => _count;
+
+        public string Text(sqlite3_stmt stmt, int i)
+        {
+            if (raw.sqlite3_column_type(stmt, i) == raw.SQLITE_NULL) return "";
+            return Text(raw.sqlite3_column_blob(stmt, i));
+        }
+
+        public string Text(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.Length == 0) return "";
+            if (_chars.Length < utf8.Length) _chars = new char[utf8.Length * 2];
+            int n = Encoding.UTF8.GetChars(utf8, _chars);
+            ReadOnlySpan<char> chars = _chars.AsSpan(0, n);
+            int mask = _slots.Length - 1;
+            int at = string.GetHashCode(chars) & mask;
+            while (_slots[at] is string known)
+            {
+                if (chars.SequenceEqual(known)) return known;
+                at = (at + 1) & mask;
+            }
+            string s = new string(chars);
+            _slots[at] = s;
+            // At most three quarters full, so a probe ends soon on an empty slot.
+            if (++_count * 4 > _slots.Length * 3) Grow();
+            return s;
+        }
+
+        private void Grow()
+        {
+            string[] old = _slots;
+            _slots = new string[old.Length * 2];
+            int mask = _slots.Length - 1;
+            foreach (string s in old)
+            {
+                if (s == null) continue;
+                int at = string.GetHashCode(s.AsSpan()) & mask;
+                while (_slots[at] != null) at = (at + 1) & mask;
+                _slots[at] = s;
+            }
+        }
+    }
 
     /// <summary>Texts seen before, found by their characters, so a repeat costs no new string.</summary>
     private sealed class TextPool

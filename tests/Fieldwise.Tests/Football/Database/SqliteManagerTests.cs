@@ -183,6 +183,46 @@ public class SqliteManagerTests
     }
 
     [Fact]
+    public void Names_that_repeat_within_a_read_are_one_text_and_names_that_differ_stay_apart()
+    {
+        var rows = new[]
+        {
+            ScoutRow.Of("a1", "J. Silva", main: 90) with { fullName = "João Silva" },
+            ScoutRow.Of("a2", "J. Silva", main: 80) with { fullName = "Jorge Silva" },
+            ScoutRow.Of("a3", "J. Silvá", main: 70) with { fullName = "J. Silva" },
+            ScoutRow.Of("a4", "", main: 60) with { fullName = DBNull.Value },
+        };
+        using var db = new FootballFixture(players: rows);
+        var into = new List<Player>();
+        Assert.Equal(4, SqliteManager.SearchPlayers(db.Path, PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0), into, CancellationToken.None));
+        Assert.Equal(new[] { "J. Silva", "J. Silva", "J. Silvá", "" }, into.Select(p => p.shortName));
+        Assert.Equal(new[] { "João Silva", "Jorge Silva", "J. Silva", "" }, into.Select(p => p.fullName));
+        Assert.Same(into[0].shortName, into[1].shortName);
+        // A full name that reads like another row's short name is that same text.
+        Assert.Same(into[0].shortName, into[2].fullName);
+        Assert.NotSame(into[0].fullName, into[1].fullName);
+    }
+
+    [Fact]
+    public void The_name_table_keeps_every_text_apart_as_it_grows()
+    {
+        var table = new PlayerReader.NameTable();
+        var first = new Dictionary<string, string>();
+        // Enough texts for several growths, each asked for twice, in an order that mixes old and new.
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < 20_000; i++)
+            {
+                string text = "Name " + (i * 7919 % 20_000).ToString(CultureInfo.InvariantCulture) + (i % 3 == 0 ? " ü" : "");
+                string got = table.Text(System.Text.Encoding.UTF8.GetBytes(text));
+                Assert.Equal(text, got);
+                if (first.TryGetValue(text, out string seen)) Assert.Same(seen, got);
+                else first[text] = got;
+            }
+        Assert.Equal(first.Count, table.Count);
+        Assert.Equal("", table.Text(ReadOnlySpan<byte>.Empty));
+    }
+
+    [Fact]
     public void The_player_list_keeps_the_row_order_of_the_database()
     {
         using var db = Standard();
