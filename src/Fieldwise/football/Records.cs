@@ -6,19 +6,27 @@ public class Player
     public string id;
     public string shortName;
     public string fullName;
-    public int age;
-    public int position;
-    public int specificPosition;
-    public int qualityMain;
-    public int qualityAttack;
-    public int qualityDefence;
-    public int nationalityId;
     public string nationalityName;
-    public int leagueId;
     public string leagueName;
     public string team;
     public float value;
     public string estimatedValue;
+
+    // The whole numbers sit in bytes: the database's own ranges (ages to 60, qualities to 99, ids
+    // to 250) fit, and a wide search holds tens of thousands of records. A record with any number
+    // beyond a byte keeps all of them exactly, in an array of its own.
+    private readonly byte _age, _position, _specificPosition, _qualityMain, _qualityAttack, _qualityDefence,
+        _nationalityId, _leagueId;
+    private readonly int[] _wide;
+
+    public int age => _wide?[0] ?? _age;
+    public int position => _wide?[1] ?? _position;
+    public int specificPosition => _wide?[2] ?? _specificPosition;
+    public int qualityMain => _wide?[3] ?? _qualityMain;
+    public int qualityAttack => _wide?[4] ?? _qualityAttack;
+    public int qualityDefence => _wide?[5] ?? _qualityDefence;
+    public int nationalityId => _wide?[6] ?? _nationalityId;
+    public int leagueId => _wide?[7] ?? _leagueId;
 
     public Player(string id, string shortName, string fullName, int age, int position, int specificPosition,
         int qualityMain, int qualityAttack, int qualityDefence, int nationalityId, string nationalityName,
@@ -27,19 +35,25 @@ public class Player
         this.id = id;
         this.shortName = shortName;
         this.fullName = fullName;
-        this.age = age;
-        this.position = position;
-        this.specificPosition = specificPosition;
-        this.qualityMain = qualityMain;
-        this.qualityAttack = qualityAttack;
-        this.qualityDefence = qualityDefence;
-        this.nationalityId = nationalityId;
         this.nationalityName = nationalityName;
-        this.leagueId = leagueId;
         this.leagueName = leagueName;
         this.team = team;
         this.value = value;
         this.estimatedValue = estimatedValue;
+        if (((uint)age | (uint)position | (uint)specificPosition | (uint)qualityMain | (uint)qualityAttack
+             | (uint)qualityDefence | (uint)nationalityId | (uint)leagueId) > byte.MaxValue)
+        {
+            _wide = new[] { age, position, specificPosition, qualityMain, qualityAttack, qualityDefence, nationalityId, leagueId };
+            return;
+        }
+        _age = (byte)age;
+        _position = (byte)position;
+        _specificPosition = (byte)specificPosition;
+        _qualityMain = (byte)qualityMain;
+        _qualityAttack = (byte)qualityAttack;
+        _qualityDefence = (byte)qualityDefence;
+        _nationalityId = (byte)nationalityId;
+        _leagueId = (byte)leagueId;
     }
 }
 
