@@ -146,7 +146,8 @@ internal static unsafe class Bare
         var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame();
         double cpuMs = (Measure.Cpu() - cpu).TotalMilliseconds / frames;
-        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") Measure.DumpMaps();
+        // The peak is read before the listing of mappings: parsing that listing takes megabytes of
+        // its own, which the baseline would otherwise count as the program's.
         var r = new Dictionary<string, double>
         {
             ["cpuMsPerFrame"] = cpuMs,
@@ -154,6 +155,7 @@ internal static unsafe class Bare
             ["rssMB"] = Measure.PeakRssMB(),
             ["ops"] = ops.Count,
         };
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") Measure.DumpMaps();
         foreach (var t in textures.Values) UnloadTexture(t);
         foreach (var f in fonts.Values) UnloadFont(f);
         CloseWindow();
