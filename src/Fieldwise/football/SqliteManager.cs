@@ -142,7 +142,7 @@ public class SqliteManager : Singleton<SqliteManager>
 
     /// <summary>
     /// Room held free of collections while a search reads: a read of every row of the shipped file
-    /// allocates about 13 MB, so the window never waits on a collection in its middle.
+    /// allocates about 11 MB, so the window never waits on a collection in its middle.
     /// </summary>
     public const long SearchAllocationRoom = 16L * 1024 * 1024;
 
