@@ -19,22 +19,25 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new HostOptions();
         // Checked before any window call: without a display the native library ends the process.
-        if (!DisplayCheck.TryOpen(out string noDisplay))
+        IDisposable check = DisplayCheck.Hold(out string noDisplay);
+        if (check == null)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
         if (runtime.Backend is not RaylibBackend backend)
         {
+            check.Dispose();
             Console.Error.WriteLine("error: the runtime was not made with a RaylibBackend, so the window has nothing to draw with.");
             return ExitFailed;
         }
         if (options.Frames < 0)
         {
+            check.Dispose();
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
-        return OpenAndRun(null, runtime, backend, options);
+        return OpenAndRun(null, runtime, backend, options, check);
     }
 
     /// <summary>
@@ -47,13 +50,15 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(create);
         ArgumentNullException.ThrowIfNull(backend);
         options ??= new HostOptions();
-        if (!DisplayCheck.TryOpen(out string noDisplay))
+        IDisposable check = DisplayCheck.Hold(out string noDisplay);
+        if (check == null)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
         if (options.Frames < 0)
         {
+            check.Dispose();
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
@@ -67,10 +72,11 @@ public static class RaylibHost
             Runtime made = create();
             if (made != null) backend.RasterizeAhead(made, width, height);
             return made;
-        }), null, backend, options);
+        }), null, backend, options, check);
     }
 
-    private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options)
+    /// <param name="check">The display check's connection, closed once the window has its own.</param>
+    private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options, IDisposable check)
     {
         if (making == null) SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: shapes bring their own soft edge and text is drawn pixel for pixel, and
@@ -80,7 +86,11 @@ public static class RaylibHost
         SetConfigFlags(flags);
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
-        InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
+        try
+        {
+            InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
+        }
+        finally { check.Dispose(); }
         if (making != null)
         {
             try { runtime = making.GetAwaiter().GetResult(); }
