@@ -65,8 +65,8 @@ public static class RaylibHost
         // The glyph rasteriser warns about every glyph taller than its line (| and ‖ in this font),
         // from the threads that rasterise ahead: errors only until the window is open and they are done.
         SetTraceLogLevel(TraceLogLevel.Error);
-        backend.PrepareWhileWindowOpens();
         int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
+        backend.PrepareWhileWindowOpens(width, height);
         return OpenAndRun(Task.Run(() =>
         {
             Runtime made = create();
@@ -84,6 +84,8 @@ public static class RaylibHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // The window library is loaded now: its symbols are read while the window opens.
+        WheelHook.Prepare();
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
         try
@@ -91,6 +93,21 @@ public static class RaylibHost
             InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
         }
         finally { check.Dispose(); }
+        // Work that needs only the window is done while the runtime may still be in the making.
+        List<(int X, int Y, int Width, int Height)> monitors = null;
+        if (IsWindowReady())
+        {
+            // The renderer's first draws are slow to compile on a software renderer.
+            backend.WarmUp();
+            if (!WheelHook.Install(out string wheelProblem))
+                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
+            if (making is { IsCompleted: false })
+            {
+                // Asking the display for its screens takes a few round trips; the saved place needs them.
+                monitors = Monitors();
+                backend.UploadWhile(() => !making.IsCompleted);
+            }
+        }
         if (making != null)
         {
             try { runtime = making.GetAwaiter().GetResult(); }
@@ -128,11 +145,9 @@ public static class RaylibHost
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(Math.Max(0, options.TargetFps));
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-            if (saved is WindowPlacement place) Restore(place);
+            if (saved is WindowPlacement place) Restore(place, monitors ?? Monitors());
             SetIcon(options.IconPath);
             runtime.Platform.Clipboard = new RaylibClipboard();
-            if (!WheelHook.Install(out string wheelProblem))
-                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
             try
             {
                 backend.Open();
@@ -179,9 +194,9 @@ public static class RaylibHost
     }
 
     /// <summary>Puts the window back where the user left it, on the screens present now.</summary>
-    private static void Restore(WindowPlacement saved)
+    private static void Restore(WindowPlacement saved, List<(int X, int Y, int Width, int Height)> monitors)
     {
-        var p = saved.ClampTo(Monitors(), MinWindowWidth, MinWindowHeight);
+        var p = saved.ClampTo(monitors, MinWindowWidth, MinWindowHeight);
         SetWindowSize(p.Width, p.Height);
         SetWindowPosition(p.X, p.Y);
     }
