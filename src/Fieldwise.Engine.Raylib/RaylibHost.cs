@@ -45,7 +45,13 @@ public static class RaylibHost
     /// opens (opening it is most of a start on a software renderer), so neither waits for the other.
     /// The runtime must be made with <paramref name="backend"/>.
     /// </summary>
-    public static int Run(Func<Runtime> create, RaylibBackend backend, HostOptions options)
+    /// <param name="checks">
+    /// Start-up work running alongside that may refuse the start: 0 when it went well, else the
+    /// exit code, its reason already printed. Without a display it is waited for, so that its own
+    /// message stands first and alone, as it would have before any window; <paramref name="create"/>
+    /// waits for it too and makes nothing when it failed.
+    /// </param>
+    public static int Run(Func<Runtime> create, RaylibBackend backend, HostOptions options, Task<int> checks = null)
     {
         ArgumentNullException.ThrowIfNull(create);
         ArgumentNullException.ThrowIfNull(backend);
@@ -53,6 +59,8 @@ public static class RaylibHost
         IDisposable check = DisplayCheck.Hold(out string noDisplay);
         if (check == null)
         {
+            int refused = Outcome(checks);
+            if (refused != ExitOk) return refused;
             Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
@@ -179,6 +187,17 @@ public static class RaylibHost
             }
             backend.Dispose();
             CloseWindow();
+        }
+    }
+
+    private static int Outcome(Task<int> checks)
+    {
+        if (checks == null) return ExitOk;
+        try { return checks.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("error: the app could not be started: " + e.Message);
+            return ExitFailed;
         }
     }
 
