@@ -12,7 +12,7 @@ internal static class AppRun
         var result = new Dictionary<string, double>();
         Logger.Sink = (_, _) => { };
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
-            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize } };
+            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
         // As the program starts: the texts and the store read, and the runtime made, while the window opens.
         var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
         DesktopStart start = DesktopStart.Begin(o);
