@@ -96,6 +96,7 @@ public static class RaylibHost
         WheelHook.Prepare();
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
+        var icon = ReadIcon(options.IconPath);
         try
         {
             InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
@@ -122,6 +123,7 @@ public static class RaylibHost
             catch (Exception e)
             {
                 Console.Error.WriteLine("error: the app could not be started: " + e);
+                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
@@ -129,12 +131,14 @@ public static class RaylibHost
             // The maker said why it made nothing (a store that cannot open, say).
             if (runtime == null)
             {
+                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
             if (runtime.Backend != backend)
             {
                 Console.Error.WriteLine("error: the runtime was not made with the window's backend, so the window has nothing to draw with.");
+                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
@@ -144,6 +148,7 @@ public static class RaylibHost
         // away, no GLX): the next GL call would crash the process, so stop here with the same advice.
         if (!IsWindowReady())
         {
+            SetIcon(icon, set: false);
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitNoDisplay;
         }
@@ -154,7 +159,8 @@ public static class RaylibHost
             SetTargetFPS(Math.Max(0, options.TargetFps));
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             if (saved is WindowPlacement place) Restore(place, monitors ?? Monitors());
-            SetIcon(options.IconPath);
+            SetIcon(icon, set: true);
+            icon = null;
             runtime.Platform.Clipboard = new RaylibClipboard();
             try
             {
@@ -185,6 +191,7 @@ public static class RaylibHost
                 try { runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("error: shutting down failed: " + e.Message); }
             }
+            SetIcon(icon, set: false);
             backend.Dispose();
             CloseWindow();
         }
@@ -231,19 +238,29 @@ public static class RaylibHost
         catch (Exception e) { Logger.Write(Logger.Warning, "The window's place could not be kept: " + e.Message); }
     }
 
-    private static void SetIcon(string path)
+    /// <summary>Decodes the window icon on another thread (it needs no window); null when there is none to set.</summary>
+    private static Task<(Raylib_cs.Image? Icon, string Problem)> ReadIcon(string path) =>
+        string.IsNullOrWhiteSpace(path) ? null : Task.Run(() => DecodeIcon(path));
+
+    private static (Raylib_cs.Image?, string) DecodeIcon(string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) return;
-        if (!File.Exists(path)) { Logger.Write(Logger.Warning, "The window icon " + path + " was not found."); return; }
+        if (!File.Exists(path)) return (null, "The window icon " + path + " was not found.");
         var img = LoadImage(path);
-        if (!IsImageValid(img)) { Logger.Write(Logger.Warning, "The window icon " + path + " could not be read."); return; }
-        try
-        {
-            // The window system takes 8-bit RGBA only.
-            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
-            SetWindowIcon(img);
-        }
+        if (!IsImageValid(img)) return (null, "The window icon " + path + " could not be read.");
+        // The window system takes 8-bit RGBA only.
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
+        return (img, null);
+    }
+
+    /// <summary>Sets the icon decoded ahead, or says why there is none; the decoded picture is let go either way.</summary>
+    private static void SetIcon(Task<(Raylib_cs.Image? Icon, string Problem)> reading, bool set)
+    {
+        if (reading == null) return;
+        var (icon, problem) = reading.GetAwaiter().GetResult();
+        if (problem != null) { if (set) Logger.Write(Logger.Warning, problem); return; }
+        if (icon is not Raylib_cs.Image img) return;
+        try { if (set) SetWindowIcon(img); }
         finally { UnloadImage(img); }
     }
 
