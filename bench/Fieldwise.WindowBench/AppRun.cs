@@ -85,20 +85,30 @@ internal static class AppRun
             // The frame that started the search counts too: a search that blocks shows up there.
             int guard = 0;
             string busyShot = Environment.GetEnvironmentVariable("WINDOWBENCH_BUSY_SHOT");
+            // The frames while the search reads: the spinner over Scout, until the frame that takes
+            // the result in (its busy overlay goes), measured against Scout's own frames.
+            Node busy = list.searchBusyPanel;
             do
             {
                 yield return Wait.EndOfFrame;
                 Tick();
                 // A picture of the spinner over the screen while the search reads.
                 if (busyShot != null && times.Count == 10) backend.CaptureToPng(busyShot);
-            } while (list.listView.RowCount == 0 && guard++ < 2000);
-            // The frames right after the result arrives (rows built, the panel sliding in) count too.
-            for (int i = 0; i < 20; i++) { yield return Wait.EndOfFrame; Tick(); }
+            } while (busy != null && busy.ActiveSelf && guard++ < 2000);
+            int reading = times.Count;
+            // The frames that bring the result in (rows built, the panel sliding in), measured against
+            // the list's own frames once it stands: a frame of the list costs more than one of Scout.
+            for (int i = 0; i < 20 || list.listView.RowCount == 0 && i < 2000; i++) { yield return Wait.EndOfFrame; Tick(); }
             result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;
+            int arriving = times.Count - reading;
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; Tick(); }
+            var standing = times.Skip(reading + arriving).OrderBy(t => t).ToList();
             result["rssBeforeSearchMB"] = rssBefore;
-            result["searchFrames"] = times.Count;
-            result["searchLongestFrameMs"] = times.Count > 0 ? times.Max() : 0;
-            result["searchLongestFrameAt"] = times.IndexOf(times.Max());
+            result["searchFrames"] = reading;
+            result["searchLongestFrameMs"] = reading > 0 ? times.Take(reading).Max() : 0;
+            result["searchLongestFrameAt"] = reading > 0 ? times.IndexOf(times.Take(reading).Max()) : 0;
+            result["arrivalLongestFrameMs"] = times.Skip(reading).Take(arriving).Max();
+            result["listMedianFrameMs"] = standing[standing.Count / 2];
             result["gen0DuringSearch"] = GC.CollectionCount(0) - gen0;
             result["medianFrameMs"] = median;
             result["rows"] = list.displayedItems.Count;

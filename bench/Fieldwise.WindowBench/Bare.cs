@@ -65,26 +65,30 @@ internal static unsafe class Bare
         SetTargetFPS(0);
     }
 
-    /// <summary>Window and the same fonts, then one cleared frame: the start-up baseline.</summary>
-    public static Dictionary<string, double> Start(string opsFile, string dataFolder)
+    /// <summary>
+    /// Window and the same fonts, then one frame: cleared only (the start-up baseline), or, with
+    /// <paramref name="drawn"/>, the recorded first frame itself with its pictures, as the app shows it.
+    /// </summary>
+    public static Dictionary<string, double> Start(string opsFile, string dataFolder, bool drawn = false)
     {
         Open();
-        var fonts = LoadFonts(Parse(opsFile), dataFolder);
+        List<Op> ops = Parse(opsFile);
+        var fonts = LoadFonts(ops, dataFolder);
+        var textures = drawn ? LoadTextures(ops, dataFolder) : new Dictionary<string, Texture2D>();
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(10, 10, 10, 255));
+        if (drawn) Draw(ops, fonts, textures);
         EndDrawing();
         double ms = Measure.SinceProcessStartMs();
         var r = new Dictionary<string, double> { ["startMs"] = ms, ["rssMB"] = Measure.PeakRssMB() };
+        foreach (var t in textures.Values) UnloadTexture(t);
         foreach (var f in fonts.Values) UnloadFont(f);
         CloseWindow();
         return r;
     }
 
-    public static Dictionary<string, double> Frames(string opsFile, string dataFolder, int warm, int frames)
+    private static Dictionary<string, Texture2D> LoadTextures(List<Op> ops, string dataFolder)
     {
-        Open();
-        List<Op> ops = Parse(opsFile);
-        var fonts = LoadFonts(ops, dataFolder);
         var textures = new Dictionary<string, Texture2D>();
         foreach (var i in ops.OfType<Img>())
         {
@@ -93,34 +97,48 @@ internal static unsafe class Bare
             SetTextureFilter(t, TextureFilter.Bilinear);
             textures[i.Path] = t;
         }
+        return textures;
+    }
+
+    private static void Draw(List<Op> ops, Dictionary<(int, bool), Font> fonts, Dictionary<string, Texture2D> textures)
+    {
+        foreach (Op op in ops)
+        {
+            switch (op)
+            {
+                case Fill f:
+                    if (f.Radius < 0.5f) DrawRectangleRec(f.R, f.C);
+                    else DrawRectangleRounded(f.R, 2 * f.Radius / MathF.Min(f.R.Width, f.R.Height), Segments(f.Radius), f.C);
+                    break;
+                case Stroke s:
+                    DrawRectangleRoundedLinesEx(s.R, 2 * s.Radius / MathF.Min(s.R.Width, s.R.Height), Segments(s.Radius), s.Thick, s.C);
+                    break;
+                case Img i:
+                    var tex = textures[i.Path];
+                    DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), i.R, Vector2.Zero, -i.Rot, i.C);
+                    break;
+                case Txt t:
+                    DrawTextEx(fonts[(t.Px, t.Bold)], t.Text, t.P, t.Px, 0, t.C);
+                    break;
+                case Clip c:
+                    BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
+                    break;
+            }
+        }
+        EndScissorMode();
+    }
+
+    public static Dictionary<string, double> Frames(string opsFile, string dataFolder, int warm, int frames)
+    {
+        Open();
+        List<Op> ops = Parse(opsFile);
+        var fonts = LoadFonts(ops, dataFolder);
+        var textures = LoadTextures(ops, dataFolder);
         void Frame()
         {
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(10, 10, 10, 255));
-            foreach (Op op in ops)
-            {
-                switch (op)
-                {
-                    case Fill f:
-                        if (f.Radius < 0.5f) DrawRectangleRec(f.R, f.C);
-                        else DrawRectangleRounded(f.R, 2 * f.Radius / MathF.Min(f.R.Width, f.R.Height), Segments(f.Radius), f.C);
-                        break;
-                    case Stroke s:
-                        DrawRectangleRoundedLinesEx(s.R, 2 * s.Radius / MathF.Min(s.R.Width, s.R.Height), Segments(s.Radius), s.Thick, s.C);
-                        break;
-                    case Img i:
-                        var tex = textures[i.Path];
-                        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), i.R, Vector2.Zero, -i.Rot, i.C);
-                        break;
-                    case Txt t:
-                        DrawTextEx(fonts[(t.Px, t.Bold)], t.Text, t.P, t.Px, 0, t.C);
-                        break;
-                    case Clip c:
-                        BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
-                        break;
-                }
-            }
-            EndScissorMode();
+            Draw(ops, fonts, textures);
             EndDrawing();
         }
         for (int i = 0; i < warm; i++) Frame();

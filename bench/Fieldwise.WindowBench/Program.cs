@@ -19,6 +19,7 @@ internal static class Program
                 case "app": Print(AppRun.Run(args[1], args.Length > 2 ? args[2] : null, Warm, Frames, args.Length > 3 ? args[3] : Temp("settings"))); return 0;
                 case "bare": Print(Bare.Frames(args[1], data, Warm, Frames)); return 0;
                 case "bare-start": Print(Bare.Start(args[1], data)); return 0;
+                case "bare-start-drawn": Print(Bare.Start(args[1], data, drawn: true)); return 0;
                 case "run": return Driver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
             }
         }
@@ -27,7 +28,7 @@ internal static class Program
             Console.Error.WriteLine("error: " + e);
             return 1;
         }
-        Console.Error.WriteLine("usage: run [reps] | app list|home|start [ops] | bare OPS | bare-start OPS");
+        Console.Error.WriteLine("usage: run [reps] | app list|home|start [ops] | bare OPS | bare-start OPS | bare-start-drawn OPS");
         return 64;
     }
 
@@ -69,21 +70,24 @@ internal static class Program
             var bareHome = Child("bare", homeOps);
             var appStart = Child("app", "start", "-", Temp("settings-start"));
             var bareStart = Child("bare-start", homeOps);
+            var bareStartDrawn = Child("bare-start-drawn", homeOps);
             var r = new Dictionary<string, double>
             {
                 ["list frame CPU (app/bare)"] = appList["cpuMsPerFrame"] / bareList["cpuMsPerFrame"],
                 ["home frame CPU (app/bare)"] = appHome["cpuMsPerFrame"] / bareHome["cpuMsPerFrame"],
                 ["start-up to first frame (app/bare)"] = appStart["startMs"] / bareStart["startMs"],
+                ["start-up to first frame (app/bare drawing Home's first frame)"] = appStart["startMs"] / bareStartDrawn["startMs"],
                 ["peak RSS, wide list (app/bare window)"] = appList["rssMB"] / bareStart["rssMB"],
                 ["peak RSS, wide list (app/bare list)"] = appList["rssMB"] / bareList["rssMB"],
-                ["longest search frame / median frame"] = appList["searchLongestFrameMs"] / appList["medianFrameMs"],
+                ["longest frame while searching / median Scout frame"] = appList["searchLongestFrameMs"] / appList["medianFrameMs"],
+                ["longest frame as the result arrives / median list frame"] = appList["arrivalLongestFrameMs"] / appList["listMedianFrameMs"],
                 ["list bytes per frame"] = appList["bytesPerFrame"],
                 ["home bytes per frame"] = appHome["bytesPerFrame"],
             };
             Console.WriteLine($"rep {rep + 1}: list app {appList["cpuMsPerFrame"]:0.00} ms vs bare {bareList["cpuMsPerFrame"]:0.00} ms ({bareList["ops"]} ops); " +
-                $"home app {appHome["cpuMsPerFrame"]:0.00} vs bare {bareHome["cpuMsPerFrame"]:0.00}; start app {appStart["startMs"]:0} vs bare {bareStart["startMs"]:0} ms; " +
+                $"home app {appHome["cpuMsPerFrame"]:0.00} vs bare {bareHome["cpuMsPerFrame"]:0.00}; start app {appStart["startMs"]:0} vs bare {bareStart["startMs"]:0} ms (drawing Home {bareStartDrawn["startMs"]:0}); " +
                 $"RSS app list {appList["rssMB"]:0} MB, bare window {bareStart["rssMB"]:0} MB, bare list {bareList["rssMB"]:0} MB; " +
-                $"search {appList["searchToResultMs"]:0} ms over {appList["searchFrames"]} frames, longest {appList["searchLongestFrameMs"]:0.0} ms, median {appList["medianFrameMs"]:0.0} ms, rows {appList["rows"]}");
+                $"search {appList["searchToResultMs"]:0} ms over {appList["searchFrames"]} frames, longest {appList["searchLongestFrameMs"]:0.0} ms (Scout median {appList["medianFrameMs"]:0.0}), arriving longest {appList["arrivalLongestFrameMs"]:0.0} ms (list median {appList["listMedianFrameMs"]:0.0}), rows {appList["rows"]}");
             foreach (var kv in r) Console.WriteLine($"    {kv.Key}: {kv.Value:0.###}");
             rows.Add(r);
         }

@@ -115,7 +115,12 @@ public class SqliteManager : Singleton<SqliteManager>
         try
         {
             connection = TakeSearchConnection(path, out generation);
-            ReadPlayers(connection, StatementAsRun(query), query.parameters, into, cancel);
+            SqliteConnection reading = connection;
+            Fieldwise.Engine.QuietAllocation.Run(SearchAllocationRoom, () =>
+            {
+                ReadPlayers(reading, StatementAsRun(query), query.parameters, into, cancel);
+                return 0;
+            });
             return into.Count;
         }
         catch (OperationCanceledException)
@@ -137,6 +142,12 @@ public class SqliteManager : Singleton<SqliteManager>
             if (connection != null) ReturnSearchConnection(path, connection, generation);
         }
     }
+
+    /// <summary>
+    /// Room held free of collections while a search reads: a read of every row of the shipped file
+    /// allocates about 13 MB, so the window never waits on a collection in its middle.
+    /// </summary>
+    public const long SearchAllocationRoom = 16L * 1024 * 1024;
 
     // Idle read-only connections for searches, so a search does not open the file again. Two
     // searches can overlap for a moment (a new one replaces a running one), so each takes its own.

@@ -210,6 +210,27 @@ public class SqliteManagerTests
         Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Liked(new[] { "p2" })));
     }
 
+    [Theory]
+    [InlineData("a whole read", false, false)]
+    [InlineData("a broken row", true, false)]
+    [InlineData("a cancelled read", false, true)]
+    public void A_worker_search_reads_its_rows_and_leaves_collections_running_however_it_ends(string why, bool broken, bool cancelled)
+    {
+        var rows = Enumerable.Range(1, 600).Select(i => ScoutRow.Of("p" + i, main: 40 + i % 50)).ToList();
+        if (broken) rows[300] = rows[300] with { value = "lots" };
+        using var db = new FootballFixture(players: rows.ToArray());
+        using var rig = new DbRig(db.Path, connect: false);
+        using var cancel = new CancellationTokenSource();
+        if (cancelled) cancel.Cancel();
+        var into = new List<Player>();
+        int read = SqliteManager.SearchPlayers(db.Path, PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0), into, cancel.Token);
+        Assert.True((broken || cancelled ? -1 : 600) == read, why);
+        Assert.Equal(broken || cancelled ? 0 : 600, into.Count);
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
+        Assert.False(Fieldwise.Engine.QuietAllocation.Held);
+        if (!broken && !cancelled) Assert.Equal(into.OrderByDescending(p => p.qualityMain).Select(p => p.qualityMain), into.Select(p => p.qualityMain));
+    }
+
     [Fact]
     public void A_missing_table_logs_and_finds_nothing()
     {
