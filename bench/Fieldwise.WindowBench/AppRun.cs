@@ -12,11 +12,11 @@ internal static class AppRun
         var result = new Dictionary<string, double>();
         Logger.Sink = (_, _) => { };
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
-            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize } };
-        // As the program starts: the texts first, then the runtime made while the window opens.
-        LocalisationData.LoadAll();
-        var backend = new RaylibBackend(host);
+            TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
+        // As the program starts: the texts and the store read, and the runtime made, while the window opens.
         var o = new AppOptions { Screen = what == "list" ? "Scout" : "Home", DataDir = settingsDir };
+        DesktopStart start = DesktopStart.Begin(o);
+        var backend = new RaylibBackend(host);
         Runtime rt = null;
         host.FrameShown = _ =>
         {
@@ -28,11 +28,12 @@ internal static class AppRun
         };
         int code = RaylibHost.Run(() =>
         {
-            rt = App.CreateDesktop(backend, o);
+            rt = start.Make(backend, o);
+            if (rt == null) return null;
             rt.Steps.Start(Script(rt, backend, what, opsOut, warm, frames, result));
             rt.ApplyPendingLoad();
             return rt;
-        }, backend, host);
+        }, backend, host, start.Checks);
         if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);
         return result;
     }

@@ -32,8 +32,26 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
 
     private Task _preparing;
 
-    /// <summary>Reads the fonts' tables and the glyph set on another thread; no window is needed for that.</summary>
-    internal void PrepareWhileWindowOpens() => _preparing ??= Task.Run(_renderer.LoadFonts);
+    /// <summary>
+    /// Reads the fonts' tables and the glyph set, and rasterises the usual text sizes at the window's
+    /// size, on other threads; no window is needed for that.
+    /// </summary>
+    internal void PrepareWhileWindowOpens(int windowWidth, int windowHeight) =>
+        _preparing ??= Task.Run(() => _renderer.PrepareUsualSizes(Options.TextSizes, windowWidth, windowHeight));
+
+    /// <summary>
+    /// With the window open, while the runtime is still being made: uploads the atlases prepared so
+    /// far, one at a time for as long as <paramref name="waiting"/> holds.
+    /// </summary>
+    internal void UploadWhile(Func<bool> waiting)
+    {
+        if (_preparing is not { IsCompletedSuccessfully: true }) return;
+        try
+        {
+            while (waiting() && _renderer.UploadOnePrepared()) { }
+        }
+        catch (FontLoadException e) { Logger.Write(Logger.Warning, e.Message); }
+    }
 
     private List<(bool Bold, FontFace.Raster Raster)> _ahead;
     private List<RaylibRenderer.DecodedImage> _aheadImages;
@@ -55,6 +73,13 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         }
     }
 
+    /// <summary>With the window open, before the first frame: see <see cref="RaylibRenderer.WarmUp"/>.</summary>
+    internal void WarmUp()
+    {
+        try { _renderer.WarmUp(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Logger.Write(Logger.Warning, "The renderer's warm-up failed: " + e.Message); }
+    }
+
     /// <summary>Called by the host once the window exists; a font problem found while preparing is thrown here.</summary>
     internal void Open()
     {
@@ -65,6 +90,7 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
             preparing.GetAwaiter().GetResult();
         }
         _renderer.LoadFonts();
+        _renderer.PlacePrepared();
         if (_ahead != null)
         {
             _renderer.AddRasterized(_ahead);

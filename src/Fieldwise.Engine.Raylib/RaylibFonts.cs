@@ -101,6 +101,8 @@ internal sealed class FontFace : IDisposable
     private readonly FontMetricsFile _file;
     private readonly int _fallbackUnits;
     private readonly Dictionary<int, BakedFont> _sizes = new();
+    // Rasterised ahead but not uploaded yet: the next bake of such a size is only its upload.
+    private readonly Dictionary<int, Raster> _pending = new();
     private readonly List<int> _wanted = new();
 
     public string Name { get; }
@@ -213,18 +215,31 @@ internal sealed class FontFace : IDisposable
     {
         if (_sizes.ContainsKey(r.PixelSize))
         {
-            UnloadFontData(r.Glyphs, _codepoints.Length);
-            MemFree(r.Recs);
-            UnloadImage(r.Atlas);
+            Free(r);
             return;
         }
+        if (_pending.Remove(r.PixelSize, out Raster older)) Free(older);
         var f = Upload(r);
         f.LastUsedFrame = frame;
         _sizes[r.PixelSize] = f;
     }
 
+    /// <summary>Keeps an atlas rasterised ahead for later: uploaded when the size is first drawn or prebaked.</summary>
+    internal void AddPending(Raster r)
+    {
+        if (_sizes.ContainsKey(r.PixelSize) || !_pending.TryAdd(r.PixelSize, r)) Free(r);
+    }
+
+    private unsafe void Free(Raster r)
+    {
+        UnloadFontData(r.Glyphs, _codepoints.Length);
+        MemFree(r.Recs);
+        UnloadImage(r.Atlas);
+    }
+
     private BakedFont Bake(int px)
     {
+        if (_pending.Remove(px, out Raster ready)) return Upload(ready);
         // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
         SetTraceLogLevel(TraceLogLevel.Error);
         Raster r;
@@ -322,5 +337,7 @@ internal sealed class FontFace : IDisposable
     {
         foreach (var f in _sizes.Values.Distinct()) UnloadFont(f.Font);
         _sizes.Clear();
+        foreach (var r in _pending.Values) Free(r);
+        _pending.Clear();
     }
 }

@@ -19,22 +19,25 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new HostOptions();
         // Checked before any window call: without a display the native library ends the process.
-        if (!DisplayCheck.TryOpen(out string noDisplay))
+        IDisposable check = DisplayCheck.Hold(out string noDisplay);
+        if (check == null)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
         if (runtime.Backend is not RaylibBackend backend)
         {
+            check.Dispose();
             Console.Error.WriteLine("error: the runtime was not made with a RaylibBackend, so the window has nothing to draw with.");
             return ExitFailed;
         }
         if (options.Frames < 0)
         {
+            check.Dispose();
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
-        return OpenAndRun(null, runtime, backend, options);
+        return OpenAndRun(null, runtime, backend, options, check);
     }
 
     /// <summary>
@@ -42,35 +45,46 @@ public static class RaylibHost
     /// opens (opening it is most of a start on a software renderer), so neither waits for the other.
     /// The runtime must be made with <paramref name="backend"/>.
     /// </summary>
-    public static int Run(Func<Runtime> create, RaylibBackend backend, HostOptions options)
+    /// <param name="checks">
+    /// Start-up work running alongside that may refuse the start: 0 when it went well, else the
+    /// exit code, its reason already printed. Without a display it is waited for, so that its own
+    /// message stands first and alone, as it would have before any window; <paramref name="create"/>
+    /// waits for it too and makes nothing when it failed.
+    /// </param>
+    public static int Run(Func<Runtime> create, RaylibBackend backend, HostOptions options, Task<int> checks = null)
     {
         ArgumentNullException.ThrowIfNull(create);
         ArgumentNullException.ThrowIfNull(backend);
         options ??= new HostOptions();
-        if (!DisplayCheck.TryOpen(out string noDisplay))
+        IDisposable check = DisplayCheck.Hold(out string noDisplay);
+        if (check == null)
         {
+            int refused = Outcome(checks);
+            if (refused != ExitOk) return refused;
             Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
         if (options.Frames < 0)
         {
+            check.Dispose();
             Console.Error.WriteLine($"error: the frame count must be 0 (run until closed) or more, not {options.Frames}.");
             return ExitFailed;
         }
         // The glyph rasteriser warns about every glyph taller than its line (| and ‖ in this font),
         // from the threads that rasterise ahead: errors only until the window is open and they are done.
         SetTraceLogLevel(TraceLogLevel.Error);
-        backend.PrepareWhileWindowOpens();
         int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
+        backend.PrepareWhileWindowOpens(width, height);
         return OpenAndRun(Task.Run(() =>
         {
             Runtime made = create();
             if (made != null) backend.RasterizeAhead(made, width, height);
             return made;
-        }), null, backend, options);
+        }), null, backend, options, check);
     }
 
-    private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options)
+    /// <param name="check">The display check's connection, closed once the window has its own.</param>
+    private static int OpenAndRun(Task<Runtime> making, Runtime runtime, RaylibBackend backend, HostOptions options, IDisposable check)
     {
         if (making == null) SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: shapes bring their own soft edge and text is drawn pixel for pixel, and
@@ -78,15 +92,38 @@ public static class RaylibHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // The window library is loaded now: its symbols are read while the window opens.
+        WheelHook.Prepare();
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
-        InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
+        var icon = ReadIcon(options.IconPath);
+        try
+        {
+            InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
+        }
+        finally { check.Dispose(); }
+        // Work that needs only the window is done while the runtime may still be in the making.
+        List<(int X, int Y, int Width, int Height)> monitors = null;
+        if (IsWindowReady())
+        {
+            // The renderer's first draws are slow to compile on a software renderer.
+            backend.WarmUp();
+            if (!WheelHook.Install(out string wheelProblem))
+                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
+            if (making is { IsCompleted: false })
+            {
+                // Asking the display for its screens takes a few round trips; the saved place needs them.
+                monitors = Monitors();
+                backend.UploadWhile(() => !making.IsCompleted);
+            }
+        }
         if (making != null)
         {
             try { runtime = making.GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 Console.Error.WriteLine("error: the app could not be started: " + e);
+                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
@@ -94,12 +131,14 @@ public static class RaylibHost
             // The maker said why it made nothing (a store that cannot open, say).
             if (runtime == null)
             {
+                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
             if (runtime.Backend != backend)
             {
                 Console.Error.WriteLine("error: the runtime was not made with the window's backend, so the window has nothing to draw with.");
+                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
@@ -109,6 +148,7 @@ public static class RaylibHost
         // away, no GLX): the next GL call would crash the process, so stop here with the same advice.
         if (!IsWindowReady())
         {
+            SetIcon(icon, set: false);
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitNoDisplay;
         }
@@ -118,11 +158,10 @@ public static class RaylibHost
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(Math.Max(0, options.TargetFps));
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-            if (saved is WindowPlacement place) Restore(place);
-            SetIcon(options.IconPath);
+            if (saved is WindowPlacement place) Restore(place, monitors ?? Monitors());
+            SetIcon(icon, set: true);
+            icon = null;
             runtime.Platform.Clipboard = new RaylibClipboard();
-            if (!WheelHook.Install(out string wheelProblem))
-                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
             try
             {
                 backend.Open();
@@ -152,8 +191,20 @@ public static class RaylibHost
                 try { runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("error: shutting down failed: " + e.Message); }
             }
+            SetIcon(icon, set: false);
             backend.Dispose();
             CloseWindow();
+        }
+    }
+
+    private static int Outcome(Task<int> checks)
+    {
+        if (checks == null) return ExitOk;
+        try { return checks.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("error: the app could not be started: " + e.Message);
+            return ExitFailed;
         }
     }
 
@@ -169,9 +220,9 @@ public static class RaylibHost
     }
 
     /// <summary>Puts the window back where the user left it, on the screens present now.</summary>
-    private static void Restore(WindowPlacement saved)
+    private static void Restore(WindowPlacement saved, List<(int X, int Y, int Width, int Height)> monitors)
     {
-        var p = saved.ClampTo(Monitors(), MinWindowWidth, MinWindowHeight);
+        var p = saved.ClampTo(monitors, MinWindowWidth, MinWindowHeight);
         SetWindowSize(p.Width, p.Height);
         SetWindowPosition(p.X, p.Y);
     }
@@ -187,19 +238,29 @@ public static class RaylibHost
         catch (Exception e) { Logger.Write(Logger.Warning, "The window's place could not be kept: " + e.Message); }
     }
 
-    private static void SetIcon(string path)
+    /// <summary>Decodes the window icon on another thread (it needs no window); null when there is none to set.</summary>
+    private static Task<(Raylib_cs.Image? Icon, string Problem)> ReadIcon(string path) =>
+        string.IsNullOrWhiteSpace(path) ? null : Task.Run(() => DecodeIcon(path));
+
+    private static (Raylib_cs.Image?, string) DecodeIcon(string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) return;
-        if (!File.Exists(path)) { Logger.Write(Logger.Warning, "The window icon " + path + " was not found."); return; }
+        if (!File.Exists(path)) return (null, "The window icon " + path + " was not found.");
         var img = LoadImage(path);
-        if (!IsImageValid(img)) { Logger.Write(Logger.Warning, "The window icon " + path + " could not be read."); return; }
-        try
-        {
-            // The window system takes 8-bit RGBA only.
-            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
-            SetWindowIcon(img);
-        }
+        if (!IsImageValid(img)) return (null, "The window icon " + path + " could not be read.");
+        // The window system takes 8-bit RGBA only.
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
+        return (img, null);
+    }
+
+    /// <summary>Sets the icon decoded ahead, or says why there is none; the decoded picture is let go either way.</summary>
+    private static void SetIcon(Task<(Raylib_cs.Image? Icon, string Problem)> reading, bool set)
+    {
+        if (reading == null) return;
+        var (icon, problem) = reading.GetAwaiter().GetResult();
+        if (problem != null) { if (set) Logger.Write(Logger.Warning, problem); return; }
+        if (icon is not Raylib_cs.Image img) return;
+        try { if (set) SetWindowIcon(img); }
         finally { UnloadImage(img); }
     }
 

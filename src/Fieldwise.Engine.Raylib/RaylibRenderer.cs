@@ -65,6 +65,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // ---------- frame ----------
 
+    /// <summary>
+    /// Draws a few invisible quads the way frames draw (shapes, a text atlas, a mipmapped picture,
+    /// premultiplied, inside a scissor) and lets them go. A software renderer compiles its drawing
+    /// code for each such state on first use, which would otherwise fall into the first frame; the
+    /// host calls this right after the window opens, while the runtime may still be in the making.
+    /// Nothing is shown: the first frame clears what was drawn.
+    /// </summary>
+    internal void WarmUp()
+    {
+        RImage gray = GenImageColor(4, 4, new RColor(255, 255, 255, 255));
+        ImageFormat(ref gray, PixelFormat.UncompressedGrayAlpha);
+        Texture2D atlas = LoadTextureFromImage(gray);
+        UnloadImage(gray);
+        // 4x4, 2x2 and 1x1 levels of RGBA, as pictures are uploaded.
+        byte* chain = stackalloc byte[(16 + 4 + 1) * 4];
+        for (int i = 0; i < (16 + 4 + 1) * 4; i++) chain[i] = 255;
+        Texture2D picture = UploadChain(chain, 4, 4, 3);
+        try
+        {
+            SetTextureFilter(atlas, TextureFilter.Bilinear);
+            SetTextureWrap(atlas, TextureWrap.Clamp);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            BeginScissorMode(0, 0, 4, 4);
+            var clear = new RColor(0, 0, 0, 0);
+            DrawRectangleRec(new Rectangle(0, 0, 2, 2), clear);
+            RoundedShapes.Fill(0, 0, 4, 4, 1.5f, 4, clear);
+            if (atlas.Id != 0) DrawTexturePro(atlas, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, clear);
+            if (picture.Id != 0) DrawTexturePro(picture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, clear);
+            Rlgl.DrawRenderBatchActive();
+            EndScissorMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        finally
+        {
+            if (atlas.Id != 0) UnloadTexture(atlas);
+            if (picture.Id != 0) UnloadTexture(picture);
+        }
+    }
+
     internal void BeginFrame(CanvasViewport viewport)
     {
         Viewport = viewport;
@@ -499,11 +539,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
         var collector = new TextSizeCollector(this, scale);
         runtime.Draw(collector);
-        foreach (float size in usualSizes ?? Array.Empty<float>())
-        {
-            collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), false));
-            collector.Sizes.Add((FontFace.PixelSizeOf(size * scale), true));
-        }
+        FirstFrameSizes = new HashSet<(int, bool)>(collector.Sizes);
+        foreach (var usual in UsualPixelSizes(usualSizes, scale)) collector.Sizes.Add(usual);
+        // Those prepared before the runtime existed are not made twice.
+        if (_preparedKeys != null) collector.Sizes.ExceptWith(_preparedKeys);
         var wanted = collector.Sizes.ToArray();
         var pictures = collector.Images.ToArray();
         var made = new (bool, FontFace.Raster)?[wanted.Length];
@@ -518,6 +557,67 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         });
         images = decoded.Where(d => d != null).Select(d => d.Value).ToList();
         return made.Where(m => m != null).Select(m => m.Value).ToList();
+    }
+
+    private static IEnumerable<(int Px, bool Bold)> UsualPixelSizes(IReadOnlyList<float> canvasSizes, float scale)
+    {
+        foreach (float size in canvasSizes ?? Array.Empty<float>())
+        {
+            yield return (FontFace.PixelSizeOf(size * scale), false);
+            yield return (FontFace.PixelSizeOf(size * scale), true);
+        }
+    }
+
+    /// <summary>The text sizes the runtime's first frame draws, as found by <see cref="RasterizeAhead"/>; null before.</summary>
+    internal HashSet<(int Px, bool Bold)> FirstFrameSizes { get; private set; }
+
+    private (bool Bold, FontFace.Raster Raster)[] _prepared;
+    private HashSet<(int, bool)> _preparedKeys;
+    private int _preparedUploaded;
+
+    /// <summary>
+    /// Before any runtime exists (on any thread, in parallel): reads the fonts and rasterises the
+    /// usual text sizes at a window size, so that neither the runtime's making nor the first frame
+    /// waits for them. Sizes that fail are left to the ordinary bake.
+    /// </summary>
+    internal void PrepareUsualSizes(IReadOnlyList<float> usualSizes, float windowWidth, float windowHeight)
+    {
+        LoadFonts();
+        float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
+        var wanted = UsualPixelSizes(usualSizes, scale).Distinct().ToArray();
+        var made = new (bool, FontFace.Raster)?[wanted.Length];
+        Parallel.For(0, wanted.Length, i =>
+        {
+            var (px, bold) = wanted[i];
+            try { made[i] = (bold, (bold ? _bold : _regular).Rasterize(px)); }
+            catch (FontLoadException) { }
+        });
+        _prepared = made.Where(m => m != null).Select(m => m.Value).ToArray();
+        _preparedKeys = new HashSet<(int, bool)>(_prepared.Select(p => (p.Raster.PixelSize, p.Bold)));
+    }
+
+    /// <summary>Uploads one more prepared atlas (needs the window); false when none is left.</summary>
+    internal bool UploadOnePrepared()
+    {
+        if (_prepared == null || _preparedUploaded >= _prepared.Length) return false;
+        AddRasterized(new List<(bool, FontFace.Raster)> { _prepared[_preparedUploaded++] });
+        return true;
+    }
+
+    /// <summary>
+    /// Before the first frame: uploads the prepared atlases it draws (all of them when its sizes
+    /// are not known) and keeps the others to be uploaded by a later frame.
+    /// </summary>
+    internal void PlacePrepared()
+    {
+        if (_prepared == null) return;
+        for (; _preparedUploaded < _prepared.Length; _preparedUploaded++)
+        {
+            var (bold, raster) = _prepared[_preparedUploaded];
+            if (FirstFrameSizes == null || FirstFrameSizes.Contains((raster.PixelSize, bold)))
+                AddRasterized(new List<(bool, FontFace.Raster)> { (bold, raster) });
+            else (bold ? _bold : _regular).AddPending(raster);
+        }
     }
 
     /// <summary>Uploads atlases rasterised ahead; needs the window.</summary>

@@ -22,6 +22,25 @@ internal static unsafe class WheelHook
 
     public static bool Installed { get; private set; }
 
+    private static Task<(string Path, Dictionary<string, ulong> Symbols)> _reading;
+
+    /// <summary>
+    /// Starts reading the library's symbol table on another thread (a few milliseconds of file
+    /// work), so that installing the handler once the window is open costs next to nothing. Call it
+    /// after the window library has been loaded (after any call into it).
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Installed || _reading != null) return;
+        _reading = Task.Run(ReadSymbols);
+    }
+
+    private static (string, Dictionary<string, ulong>) ReadSymbols()
+    {
+        string path = LoadedPath("libraylib.so");
+        return (path, path == null ? null : ElfSymbols.ReadFunctions(path, SetScrollCallback, CurrentContext, Anchor));
+    }
+
     /// <summary>Installs the handler on the open window; false (and nothing changed) when it cannot.</summary>
     public static bool Install(out string problem)
     {
@@ -29,9 +48,11 @@ internal static unsafe class WheelHook
         if (Installed) return true;
         try
         {
-            string path = LoadedPath("libraylib.so");
+            var reading = _reading;
+            _reading = null;
+            // A failed read ahead is thrown here, where it is reported.
+            var (path, symbols) = reading != null ? reading.GetAwaiter().GetResult() : ReadSymbols();
             if (path == null) { problem = "the window library's file was not found among the loaded ones"; return false; }
-            var symbols = ElfSymbols.ReadFunctions(path, SetScrollCallback, CurrentContext, Anchor);
             foreach (string name in new[] { SetScrollCallback, CurrentContext, Anchor })
                 if (!symbols.ContainsKey(name)) { problem = $"{name} is not in the library's symbol table"; return false; }
             if (!NativeLibrary.TryLoad(path, out IntPtr lib) || !NativeLibrary.TryGetExport(lib, Anchor, out IntPtr anchor))

@@ -20,16 +20,8 @@ public static class Program
             return 0;
         }
         foreach (string warning in o.Warnings) Console.Error.WriteLine("warning: " + warning);
-        // A broken text table would show raw keys all over the app: refuse to start, naming file and line.
-        try
-        {
-            LocalisationData.LoadAll();
-        }
-        catch (TranslationDataException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 1;
-        }
+        // The text tables and the store are read while the window opens; either can still refuse the start.
+        DesktopStart start = DesktopStart.Begin(o);
 
         var host = new HostOptions
         {
@@ -38,32 +30,14 @@ public static class Program
             DataFolder = AppSetup.DataFolder,
             IconPath = Path.Combine(AppSetup.DataFolder, "brand", "maker_logo.png"),
             Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize },
+            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize },
         };
-        // An unreadable settings file is reported once by the store itself, moved aside when it can be, and defaults are used.
-        try
-        {
-            App.OpenServices(o);
-        }
-        catch (Fieldwise.Services.ServiceStartException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 1;
-        }
         // The runtime is put together while the window opens.
         var backend = new RaylibBackend(host);
         Runtime Create()
         {
-            Runtime runtime;
-            try
-            {
-                runtime = App.CreateDesktop(backend, o);
-            }
-            catch (Fieldwise.Services.ServiceStartException e)
-            {
-                Console.Error.WriteLine("error: " + e.Message);
-                return null;
-            }
+            Runtime runtime = start.Make(backend, o);
+            if (runtime == null) return null;
             runtime.Platform.Share = new DesktopShareSheet();
             runtime.ApplyPendingLoad();
             return runtime;
@@ -71,10 +45,12 @@ public static class Program
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {
-            return RaylibHost.Run(Create, backend, host);
+            return RaylibHost.Run(Create, backend, host, start.Checks);
         }
         finally
         {
+            // The store is closed only once the checks that open it are done.
+            ((IAsyncResult)start.Checks).AsyncWaitHandle.WaitOne();
             CloudServices.Current?.Dispose();
         }
     }

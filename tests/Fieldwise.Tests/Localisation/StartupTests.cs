@@ -54,4 +54,43 @@ public class StartupTests
         }
         finally { Directory.Delete(copy, true); }
     }
+
+    private static string FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    // The tables are read while the window opens: with a display the start is refused all the same,
+    // with the table's message alone and exit code 1, and the window goes again.
+    [Fact]
+    public void A_broken_table_stops_start_up_with_a_display_too()
+    {
+        string xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null) return; // needs a virtual display (installed by .ci/run)
+        string copy = Directory.CreateTempSubdirectory("fw-start-x-").FullName;
+        try
+        {
+            Copy(AppFolder(), copy);
+            string table = Path.Combine(copy, "data", "translations.tsv");
+            int lines = File.ReadAllLines(table).Length;
+            File.AppendAllText(table, "positions\tonly-two-fields\n");
+            var psi = new ProcessStartInfo(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(copy, "Fieldwise.dll"), "--screen", "Home", "--frames", "5" })
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            };
+            psi.Environment["FIELDWISE_DATA_DIR"] = Path.Combine(copy, "settings");
+            using Process p = Process.Start(psi);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            string err = p.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000), "the app did not stop");
+            _ = stdout.Result;
+            Assert.Equal(1, p.ExitCode);
+            Assert.StartsWith("error: ", err);
+            Assert.Contains("translations.tsv", err);
+            Assert.Contains($"line {lines + 1}", err);
+            Assert.DoesNotContain("No display", err);
+            // Refused before the store was opened: the data folder was not even made.
+            Assert.False(Directory.Exists(Path.Combine(copy, "settings")), "the refused start touched the data folder");
+        }
+        finally { Directory.Delete(copy, true); }
+    }
 }

@@ -59,6 +59,46 @@ public class DisplayCheckTests
         }
     }
 
+    private sealed class FakeConnection : IDisposable
+    {
+        public int Closed;
+        public void Dispose() => Closed++;
+    }
+
+    [Fact]
+    public void The_held_check_hands_back_its_connection_still_open()
+    {
+        var made = new FakeConnection();
+        string askedFor = null;
+        IDisposable held = DisplayCheck.Hold(":5", null, d => { askedFor = d; return made; }, out string message);
+        Assert.Same(made, held);
+        Assert.Null(message);
+        Assert.Equal(":5", askedFor);
+        // Open until the caller is done with it (the window has its own connection by then).
+        Assert.Equal(0, made.Closed);
+        held.Dispose();
+        Assert.Equal(1, made.Closed);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "wayland-0")]
+    [InlineData(":77", null)]
+    public void The_held_check_gives_nothing_and_the_message_when_no_display_answers(string display, string wayland)
+    {
+        bool asked = false;
+        IDisposable held = DisplayCheck.Hold(display, wayland, _ => { asked = true; return null; }, out string message);
+        Assert.Null(held);
+        Assert.Equal(Expected, message);
+        Assert.Equal(!string.IsNullOrWhiteSpace(display), asked);
+    }
+
+    [Fact]
+    public void The_held_check_of_a_display_nobody_serves_gives_nothing()
+    {
+        Assert.Null(DisplayCheck.OpenX(":4242"));
+    }
+
     [Fact]
     public void A_display_nobody_serves_does_not_answer_and_does_not_crash()
     {

@@ -1,0 +1,90 @@
+using Fieldwise.Engine;
+using Fieldwise.Engine.Raylib;
+
+/// <summary>
+/// The desktop program's start up to its first frame. The text tables and then the account store
+/// are read on another thread while the window opens, and the runtime is made once they are ready.
+/// A broken text table or a store that cannot start still refuses the start with its own message
+/// and exit code 1, with a display or without one (the host waits for these checks before it
+/// reports a missing display).
+/// </summary>
+public sealed class DesktopStart
+{
+    /// <summary>0 once the text tables and the store are ready; else 1, after the reason was printed.</summary>
+    public Task<int> Checks { get; }
+
+    private DesktopStart(Task<int> checks) => Checks = checks;
+
+    /// <summary>Starts the checks on another thread.</summary>
+    public static DesktopStart Begin(AppOptions o)
+    {
+        // The database library's first connection loads and sets up its native part: done alongside the text tables.
+        Task.Run(WarmDatabaseLibrary);
+        return new(Task.Run(() => Check(o)));
+    }
+
+    private static void WarmDatabaseLibrary()
+    {
+        try
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            db.Open();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The store reports any real problem when it opens.
+        }
+    }
+
+    private static int Check(AppOptions o)
+    {
+        try
+        {
+            // A broken text table would show raw keys all over the app: refuse to start, naming file and line.
+            try
+            {
+                LocalisationData.LoadAll();
+            }
+            catch (TranslationDataException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return 1;
+            }
+            // Only after the tables: a start they refuse leaves the data folder as it was.
+            // An unreadable settings file is reported once by the store itself, moved aside when it can be, and defaults are used.
+            try
+            {
+                App.OpenServices(o);
+            }
+            catch (Fieldwise.Services.ServiceStartException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("error: the app could not start: " + e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// Makes the runtime once the checks passed (on the host's making thread); null when they did
+    /// not, or when the store fails now, with the reason printed.
+    /// </summary>
+    public Runtime Make(IBackend backend, AppOptions o)
+    {
+        if (Checks.GetAwaiter().GetResult() != 0) return null;
+        try
+        {
+            return App.CreateDesktop(backend, o);
+        }
+        catch (Fieldwise.Services.ServiceStartException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return null;
+        }
+    }
+}
