@@ -20,8 +20,14 @@ internal static class PlayerReader
     // Kept per thread between searches, so the repeated texts are made once, not once per search.
     [ThreadStatic] private static TextPool _pool;
 
+    /// <summary>
+    /// Rows read before a read counts as large and holds collections off for the rest of it: a
+    /// small search never pays the full collection that entering costs.
+    /// </summary>
+    public const int QuietFromRow = 4096;
+
     public static void Read(SqliteConnection connection, string statement, IReadOnlyList<object> parameters, List<Player> into,
-        CancellationToken cancel)
+        CancellationToken cancel, Fieldwise.Engine.QuietAllocation quiet = null)
     {
         sqlite3 db = connection.Handle ?? throw new InvalidOperationException("the football database is not open");
         int rc = raw.sqlite3_prepare_v2(db, statement, out sqlite3_stmt stmt);
@@ -42,6 +48,7 @@ internal static class PlayerReader
                 if (rc == raw.SQLITE_DONE) break;
                 if (rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
                 if ((++n & 255) == 0) cancel.ThrowIfCancellationRequested();
+                if (n == QuietFromRow) quiet?.Enter();
                 into.Add(new Player(
                     Text(stmt, Id), names.Text(stmt, ShortName), names.Text(stmt, FullName),
                     Int(stmt, Age), Int(stmt, Position), Int(stmt, SpecificPosition),

@@ -112,12 +112,8 @@ public class SqliteManager : Singleton<SqliteManager>
         try
         {
             connection = TakeSearchConnection(path, out generation);
-            SqliteConnection reading = connection;
-            Fieldwise.Engine.QuietAllocation.Run(SearchAllocationRoom, () =>
-            {
-                ReadPlayers(reading, StatementAsRun(query), query.parameters, into, cancel);
-                return 0;
-            });
+            using var quiet = new Fieldwise.Engine.QuietAllocation(SearchAllocationRoom);
+            PlayerReader.Read(connection, StatementAsRun(query), query.parameters, into, cancel, quiet);
             return into.Count;
         }
         catch (OperationCanceledException)

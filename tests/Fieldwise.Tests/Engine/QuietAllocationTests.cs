@@ -55,6 +55,22 @@ public class QuietAllocationTests
     }
 
     [Fact]
+    public void A_scope_enters_once_and_one_never_entered_ends_nothing()
+    {
+        using (var idle = new QuietAllocation(8L * 1024 * 1024)) Assert.False(idle.Entered);
+        AssertLeft();
+        int started = QuietAllocation.Started;
+        using (var quiet = new QuietAllocation(8L * 1024 * 1024))
+        {
+            quiet.Enter();
+            quiet.Enter();
+            Assert.True(quiet.Entered);
+            Assert.Equal(started + 1, QuietAllocation.Started);
+        }
+        AssertLeft();
+    }
+
+    [Fact]
     public void A_second_reader_while_one_holds_the_region_runs_without_one()
     {
         using var holding = new ManualResetEventSlim();

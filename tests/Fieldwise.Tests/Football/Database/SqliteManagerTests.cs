@@ -272,23 +272,28 @@ public class SqliteManagerTests
     }
 
     [Theory]
-    [InlineData("a whole read", false, false)]
-    [InlineData("a broken row", true, false)]
-    [InlineData("a cancelled read", false, true)]
-    public void A_worker_search_reads_its_rows_and_leaves_collections_running_however_it_ends(string why, bool broken, bool cancelled)
+    [InlineData("a small read", false, false, 600)]
+    [InlineData("a large read", false, false, PlayerReader.QuietFromRow + 100)]
+    [InlineData("a broken row", true, false, PlayerReader.QuietFromRow + 100)]
+    [InlineData("a cancelled read", false, true, PlayerReader.QuietFromRow + 100)]
+    public void A_worker_search_reads_its_rows_and_leaves_collections_running_however_it_ends(string why, bool broken, bool cancelled, int count)
     {
-        var rows = Enumerable.Range(1, 600).Select(i => ScoutRow.Of("p" + i, main: 40 + i % 50)).ToList();
-        if (broken) rows[300] = rows[300] with { value = "lots" };
+        var rows = Enumerable.Range(1, count).Select(i => ScoutRow.Of("p" + i, main: 40 + i % 50)).ToList();
+        // The lowest quality, so it is read last: past the row where a large read holds collections off.
+        if (broken) rows[count / 2] = ScoutRow.Of("bad", main: 10) with { value = "lots" };
         using var db = new FootballFixture(players: rows.ToArray());
         using var rig = new DbRig(db.Path, connect: false);
         using var cancel = new CancellationTokenSource();
         if (cancelled) cancel.Cancel();
         var into = new List<Player>();
+        int regions = Fieldwise.Engine.QuietAllocation.Started;
         int read = SqliteManager.SearchPlayers(db.Path, PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0), into, cancel.Token);
-        Assert.True((broken || cancelled ? -1 : 600) == read, why);
-        Assert.Equal(broken || cancelled ? 0 : 600, into.Count);
+        Assert.True((broken || cancelled ? -1 : count) == read, why);
+        Assert.Equal(broken || cancelled ? 0 : count, into.Count);
         Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
         Assert.False(Fieldwise.Engine.QuietAllocation.Held);
+        // Holding collections off costs a full collection: only a large read that got that far pays it.
+        Assert.True((count > PlayerReader.QuietFromRow && !cancelled ? 1 : 0) == Fieldwise.Engine.QuietAllocation.Started - regions, why);
         if (!broken && !cancelled) Assert.Equal(into.OrderByDescending(p => p.qualityMain).Select(p => p.qualityMain), into.Select(p => p.qualityMain));
     }
 
