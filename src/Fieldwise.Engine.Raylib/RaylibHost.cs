@@ -96,7 +96,8 @@ public static class RaylibHost
         WheelHook.Prepare();
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
-        var icon = ReadIcon(options.IconPath);
+        // Let go on every way out; set once the window stands.
+        using var icon = new PendingIcon(options.IconPath);
         try
         {
             InitWindow(Math.Max(MinWindowWidth, saved?.Width ?? options.WindowWidth), Math.Max(MinWindowHeight, saved?.Height ?? options.WindowHeight), WindowTitle);
@@ -123,7 +124,6 @@ public static class RaylibHost
             catch (Exception e)
             {
                 Console.Error.WriteLine("error: the app could not be started: " + e);
-                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
@@ -131,14 +131,12 @@ public static class RaylibHost
             // The maker said why it made nothing (a store that cannot open, say).
             if (runtime == null)
             {
-                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
             if (runtime.Backend != backend)
             {
                 Console.Error.WriteLine("error: the runtime was not made with the window's backend, so the window has nothing to draw with.");
-                SetIcon(icon, set: false);
                 if (IsWindowReady()) CloseWindow();
                 return ExitFailed;
             }
@@ -148,7 +146,6 @@ public static class RaylibHost
         // away, no GLX): the next GL call would crash the process, so stop here with the same advice.
         if (!IsWindowReady())
         {
-            SetIcon(icon, set: false);
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitNoDisplay;
         }
@@ -159,8 +156,7 @@ public static class RaylibHost
             SetTargetFPS(Math.Max(0, options.TargetFps));
             SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             if (saved is WindowPlacement place) Restore(place, monitors ?? Monitors());
-            SetIcon(icon, set: true);
-            icon = null;
+            icon.SetOnWindow();
             runtime.Platform.Clipboard = new RaylibClipboard();
             try
             {
@@ -191,7 +187,6 @@ public static class RaylibHost
                 try { runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("error: shutting down failed: " + e.Message); }
             }
-            SetIcon(icon, set: false);
             backend.Dispose();
             CloseWindow();
         }
@@ -238,30 +233,44 @@ public static class RaylibHost
         catch (Exception e) { Logger.Write(Logger.Warning, "The window's place could not be kept: " + e.Message); }
     }
 
-    /// <summary>Decodes the window icon on another thread (it needs no window); null when there is none to set.</summary>
-    private static Task<(Raylib_cs.Image? Icon, string Problem)> ReadIcon(string path) =>
-        string.IsNullOrWhiteSpace(path) ? null : Task.Run(() => DecodeIcon(path));
-
-    private static (Raylib_cs.Image?, string) DecodeIcon(string path)
+    /// <summary>The window icon, decoded on another thread as the window opens (it needs no window).</summary>
+    private sealed class PendingIcon : IDisposable
     {
-        if (!File.Exists(path)) return (null, "The window icon " + path + " was not found.");
-        var img = LoadImage(path);
-        if (!IsImageValid(img)) return (null, "The window icon " + path + " could not be read.");
-        // The window system takes 8-bit RGBA only.
-        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
-        return (img, null);
-    }
+        private Task<(Raylib_cs.Image? Icon, string Problem)> _reading;
 
-    /// <summary>Sets the icon decoded ahead, or says why there is none; the decoded picture is let go either way.</summary>
-    private static void SetIcon(Task<(Raylib_cs.Image? Icon, string Problem)> reading, bool set)
-    {
-        if (reading == null) return;
-        var (icon, problem) = reading.GetAwaiter().GetResult();
-        if (problem != null) { if (set) Logger.Write(Logger.Warning, problem); return; }
-        if (icon is not Raylib_cs.Image img) return;
-        try { if (set) SetWindowIcon(img); }
-        finally { UnloadImage(img); }
+        public PendingIcon(string path)
+        {
+            if (!string.IsNullOrWhiteSpace(path)) _reading = Task.Run(() => Decode(path));
+        }
+
+        /// <summary>Sets the icon on the open window, or says why there is none.</summary>
+        public void SetOnWindow() => Finish(set: true);
+
+        /// <summary>Lets the decoded picture go when it was never set.</summary>
+        public void Dispose() => Finish(set: false);
+
+        private void Finish(bool set)
+        {
+            var reading = _reading;
+            _reading = null;
+            if (reading == null) return;
+            var (icon, problem) = reading.GetAwaiter().GetResult();
+            if (problem != null) { if (set) Logger.Write(Logger.Warning, problem); return; }
+            if (icon is not Raylib_cs.Image img) return;
+            try { if (set) SetWindowIcon(img); }
+            finally { UnloadImage(img); }
+        }
+
+        private static (Raylib_cs.Image?, string) Decode(string path)
+        {
+            if (!File.Exists(path)) return (null, "The window icon " + path + " was not found.");
+            var img = LoadImage(path);
+            if (!IsImageValid(img)) return (null, "The window icon " + path + " could not be read.");
+            // The window system takes 8-bit RGBA only.
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
+            return (img, null);
+        }
     }
 
     /// <returns>False when a screenshot was asked for and could not be written.</returns>

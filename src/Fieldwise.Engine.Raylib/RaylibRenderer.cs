@@ -551,12 +551,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Parallel.For(0, wanted.Length + pictures.Length, i =>
         {
             if (i >= wanted.Length) { decoded[i - wanted.Length] = Decode(pictures[i - wanted.Length]); return; }
-            var (px, bold) = wanted[i];
-            try { made[i] = (bold, (bold ? _bold : _regular).Rasterize(px)); }
-            catch (FontLoadException) { }
+            made[i] = TryRasterize(wanted[i].Px, wanted[i].Bold);
         });
         images = decoded.Where(d => d != null).Select(d => d.Value).ToList();
         return made.Where(m => m != null).Select(m => m.Value).ToList();
+    }
+
+    /// <summary>One atlas rasterised on any thread; null when the font cannot make it (left to the ordinary bake).</summary>
+    private (bool Bold, FontFace.Raster Raster)? TryRasterize(int px, bool bold)
+    {
+        try { return (bold, (bold ? _bold : _regular).Rasterize(px)); }
+        catch (FontLoadException) { return null; }
     }
 
     private static IEnumerable<(int Px, bool Bold)> UsualPixelSizes(IReadOnlyList<float> canvasSizes, float scale)
@@ -588,9 +593,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var made = new (bool, FontFace.Raster)?[wanted.Length];
         Parallel.For(0, wanted.Length, i =>
         {
-            var (px, bold) = wanted[i];
-            try { made[i] = (bold, (bold ? _bold : _regular).Rasterize(px)); }
-            catch (FontLoadException) { }
+            made[i] = TryRasterize(wanted[i].Px, wanted[i].Bold);
         });
         _prepared = made.Where(m => m != null).Select(m => m.Value).ToArray();
         _preparedKeys = new HashSet<(int, bool)>(_prepared.Select(p => (p.Raster.PixelSize, p.Bold)));

@@ -50,7 +50,7 @@ public static class Program
         finally
         {
             // The store is closed only once the checks that open it are done.
-            ((IAsyncResult)start.Checks).AsyncWaitHandle.WaitOne();
+            start.Checks.Wait();
             CloudServices.Current?.Dispose();
         }
     }

@@ -18,7 +18,8 @@ internal static class PlayerReader
         LeagueId = 15, LeagueName = 16, Columns = 17;
 
     // Kept per thread between searches, so the repeated texts are made once, not once per search.
-    [ThreadStatic] private static TextPool _pool;
+    // Bounded, as it outlives the search: the few hundred teams, leagues and value texts fit many times over.
+    [ThreadStatic] private static NameTable _pool;
 
     /// <summary>
     /// Rows read before a read counts as large and holds collections off for the rest of it: a
@@ -37,7 +38,7 @@ internal static class PlayerReader
             if (raw.sqlite3_column_count(stmt) < Columns)
                 throw new InvalidOperationException($"the player query gives {raw.sqlite3_column_count(stmt)} columns, not {Columns}");
             Bind(stmt, db, parameters);
-            TextPool pool = _pool ??= new TextPool();
+            NameTable pool = _pool ??= new NameTable(maxEntries: 20_000);
             // Names repeat as well (a wide read holds three rows for every short name), but far too
             // many differ to keep from search to search: they are shared within this read only.
             var names = new NameTable();
@@ -121,14 +122,19 @@ internal static class PlayerReader
     private static string CellText(sqlite3_stmt stmt, int i) => raw.sqlite3_column_text(stmt, i).utf8_to_string() ?? "";
 
     /// <summary>
-    /// Texts of one read, found by their characters so a repeat costs no new string: an open table
-    /// of the strings alone, so sharing a name costs less than the copy it saves.
+    /// Texts seen before, found by their characters so a repeat costs no new string: an open table
+    /// of the strings alone, so sharing a name costs less than the copy it saves. One serves a read's
+    /// names; a bounded one, kept between searches, the texts that repeat across them.
     /// </summary>
     internal sealed class NameTable
     {
+        private readonly int _maxEntries;
         private string[] _slots = new string[1024];
         private int _count;
         private char[] _chars = new char[256];
+
+        /// <param name="maxEntries">Past this many texts the table starts empty again.</param>
+        public NameTable(int maxEntries = int.MaxValue) { _maxEntries = maxEntries; }
 
         /// <summary>The distinct texts held.</summary>
         public int Count => _count;
@@ -153,6 +159,12 @@ internal static class PlayerReader
                 at = (at + 1) & mask;
             }
             string s = new string(chars);
+            if (_count >= _maxEntries)
+            {
+                Array.Clear(_slots);
+                _count = 0;
+                at = string.GetHashCode(chars) & mask;
+            }
             _slots[at] = s;
             // At most three quarters full, so a probe ends soon on an empty slot.
             if (++_count * 4 > _slots.Length * 3) Grow();
@@ -171,32 +183,6 @@ internal static class PlayerReader
                 while (_slots[at] != null) at = (at + 1) & mask;
                 _slots[at] = s;
             }
-        }
-    }
-
-    /// <summary>Texts seen before, found by their characters, so a repeat costs no new string.</summary>
-    private sealed class TextPool
-    {
-        private const int MaxEntries = 20_000;
-        private readonly HashSet<string> _set = new(StringComparer.Ordinal);
-        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
-        private char[] _chars = new char[256];
-
-        public TextPool() { _lookup = _set.GetAlternateLookup<ReadOnlySpan<char>>(); }
-
-        public string Text(sqlite3_stmt stmt, int i)
-        {
-            if (raw.sqlite3_column_type(stmt, i) == raw.SQLITE_NULL) return "";
-            ReadOnlySpan<byte> bytes = raw.sqlite3_column_blob(stmt, i);
-            if (bytes.Length == 0) return "";
-            if (_chars.Length < bytes.Length) _chars = new char[bytes.Length * 2];
-            int n = Encoding.UTF8.GetChars(bytes, _chars);
-            ReadOnlySpan<char> chars = _chars.AsSpan(0, n);
-            if (_lookup.TryGetValue(chars, out string known)) return known;
-            string s = new string(chars);
-            if (_set.Count >= MaxEntries) _set.Clear();
-            _set.Add(s);
-            return s;
         }
     }
 }

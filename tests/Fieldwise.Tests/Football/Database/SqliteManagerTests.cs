@@ -223,6 +223,24 @@ public class SqliteManagerTests
     }
 
     [Fact]
+    public void A_bounded_name_table_starts_again_when_full_and_still_gives_each_text()
+    {
+        var table = new PlayerReader.NameTable(maxEntries: 3);
+        byte[] Utf8(string t) => System.Text.Encoding.UTF8.GetBytes(t);
+        string a = table.Text(Utf8("Alpha FC"));
+        table.Text(Utf8("Beta SK"));
+        table.Text(Utf8("Gamma"));
+        Assert.Same(a, table.Text(Utf8("Alpha FC")));
+        Assert.Equal(3, table.Count);
+        Assert.Equal("Delta 04", table.Text(Utf8("Delta 04")));
+        Assert.Equal(1, table.Count);
+        string again = table.Text(Utf8("Alpha FC"));
+        Assert.Equal("Alpha FC", again);
+        Assert.Same(again, table.Text(Utf8("Alpha FC")));
+        Assert.Equal(2, table.Count);
+    }
+
+    [Fact]
     public void The_player_list_keeps_the_row_order_of_the_database()
     {
         using var db = Standard();
