@@ -62,6 +62,14 @@ public sealed class InputRouter
     private Vec2 _downAt, _last;
     private bool _down, _pointerSeen;
     public const float DragThreshold = 14f;
+    /// <summary>The desktop's usual double-click span and reach (canvas units, about 20 window pixels).</summary>
+    public const double DoubleClickSeconds = 0.5;
+    public const float DoubleClickReach = 40f;
+    // The last press, and the one a screen swap followed: the second press of a double click on
+    // a control that loaded a screen belongs to that click, not to what the new screen has there.
+    private double _lastDownTime = double.NegativeInfinity;
+    private Vec2 _lastDownAt;
+    private bool _swapFollowsPress;
 
     public InputRouter(Runtime rt) { _rt = rt; }
 
@@ -103,6 +111,7 @@ public sealed class InputRouter
         _dragging = null;
         _down = false;
         Hovered = null;
+        _swapFollowsPress = _rt.Clock.Time - _lastDownTime <= DoubleClickSeconds;
     }
 
     internal void Route(InputEvent e)
@@ -111,6 +120,8 @@ public sealed class InputRouter
         {
             case KeyPressed { Key: Key.Back }:
                 BackPressed = true;
+                // A screen the back key leaves for was not loaded by the press before it.
+                _lastDownTime = double.NegativeInfinity;
                 break;
             case KeyPressed { Key: Key.Tab } tab when Focused == null || !Focused.CanTakeFocus:
                 Modifiers = tab.Mods;
@@ -166,7 +177,16 @@ public sealed class InputRouter
 
     private void Down(Vec2 p)
     {
-        _down = true; _downAt = p; _last = p; _pointerSeen = true;
+        double now = _rt.Clock.Time;
+        bool secondOfDouble = _swapFollowsPress && now - _lastDownTime <= DoubleClickSeconds
+            && (p - _lastDownAt).Length <= DoubleClickReach;
+        _swapFollowsPress = false;
+        _lastDownTime = now;
+        _lastDownAt = p;
+        _last = p; _pointerSeen = true;
+        // Dropped whole: its release then finds nothing pressed.
+        if (secondOfDouble) return;
+        _down = true; _downAt = p;
         var hit = _rt.HitTestNode(p);
         _pressedNode = hit.node;
         _pressed = hit.pointer;

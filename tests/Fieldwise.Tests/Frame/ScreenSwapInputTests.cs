@@ -30,6 +30,9 @@ public class ScreenSwapInputTests
     {
         var gaps = new TheoryData<int>();
         for (int g = 0; g <= FramesToSwap + 1; g++) gaps.Add(g);
+        // A desktop double click: its second press long after the new screen is shown.
+        gaps.Add(12);
+        gaps.Add(24);
         return gaps;
     }
 
@@ -82,6 +85,32 @@ public class ScreenSwapInputTests
         Assert.Equal(SceneCases.Guide.Idle, t.Cases.guide);
         Assert.False(t.Driver.IsShown("informingPanel"));
         Assert.Equal(fresh, GuideFolds(t));
+    }
+
+    [Theory]
+    [InlineData("the same spot once the double-click span is over", 0.6f, false)]
+    [InlineData("far from the first press, at once", 0.1f, true)]
+    public void A_tap_that_is_no_second_click_acts_on_the_new_screen(string why, float after, bool away)
+    {
+        using var rig = new ScoutRig(withCard: false);
+        rig.App.Open("Home");
+        Vec2 tile = CentreOf(rig.Driver, "scoutButton");
+        rig.Driver.WindowTiming = true;
+        rig.Driver.TapAt(tile, framesAfter: 0);
+        rig.Driver.StepUntil(() => rig.App.Runtime.CurrentScreen == "Scout");
+        rig.Driver.Advance(after);
+        Vec2 target = tile;
+        if (away)
+        {
+            // The end of the liked-players button farthest from where the tile was pressed.
+            Rect liked = rig.Driver.Find("likedPlayersButton").WorldRect;
+            float x = MathF.Abs(liked.X + 8 - tile.X) > MathF.Abs(liked.Right - 8 - tile.X) ? liked.X + 8 : liked.Right - 8;
+            target = new Vec2(x, liked.Center.Y);
+            Assert.True((target - tile).Length > InputRouter.DoubleClickReach, why);
+        }
+        rig.Driver.TapAt(target, framesAfter: 1);
+        rig.Driver.Advance(0.6f);
+        Assert.True(SceneCases.Scout.NoLikedPlayer == rig.Cases.scout, why);
     }
 
     [Fact]

@@ -219,7 +219,8 @@ public class SignUpScreenTests
         Assert.Equal("Şifre 6 karakterden kısa olamaz.", rig.D.Text("errorText"));
         rig.D.Tap("alreadyHaveAnAccountButton");
         rig.Until(() => rig.Screen == "Login", "Login");
-        rig.D.Step();
+        // A moment to read the new screen: a press at once, where the last one was, is a double click.
+        rig.D.Advance(0.6f);
         rig.D.Tap("signUpButton");
         rig.Until(() => rig.Screen == "SignUp", "SignUp");
         rig.D.Step();
