@@ -10,6 +10,9 @@ internal static class AppRun
     public static Dictionary<string, double> Run(string what, string opsOut, int warm, int frames, string settingsDir)
     {
         var result = new Dictionary<string, double>();
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_LOADS") == "1")
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Console.Error.WriteLine("LOAD " + e.LoadedAssembly.GetName().Name + "\n" +
+                string.Join("\n", Environment.StackTrace.Split('\n').Where(l => l.Contains("Fieldwise")).Take(6)));
         Logger.Sink = (_, _) => { };
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
@@ -52,6 +55,7 @@ internal static class AppRun
         var times = new List<double>();
         double last = 0;
         var events = new List<string>();
+        var rss = new List<string>();
         int bakes = backend.RaylibRenderer.AtlasBakes, images = backend.RaylibRenderer.ImagesLoaded;
         void Tick()
         {
@@ -62,6 +66,7 @@ internal static class AppRun
             if (r.AtlasBakes != bakes || r.ImagesLoaded != images)
                 events.Add($"frame {times.Count - 1}: {r.AtlasBakes - bakes} bakes, {r.ImagesLoaded - images} images, {times[^1]:0.0} ms");
             bakes = r.AtlasBakes; images = r.ImagesLoaded;
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") rss.Add($"{Measure.RssMB():0}/{GC.CollectionCount(0)}");
         }
 
         if (what == "list")
@@ -113,6 +118,8 @@ internal static class AppRun
             result["medianFrameMs"] = median;
             result["rows"] = list.displayedItems.Count;
             if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+                Console.Error.WriteLine("rss by frame: " + string.Join(" ", rss));
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
                 Console.Error.WriteLine("search frames: " + string.Join(" ", times.Select(t => t.ToString("0.0"))) + "\n" + string.Join("\n", events));
         }
         for (int i = 0; i < warm; i++) yield return Wait.EndOfFrame;
@@ -147,6 +154,8 @@ internal static class AppRun
             var gc = GC.GetGCMemoryInfo();
             Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1e6:0.0} MB, committed {gc.TotalCommittedBytes / 1e6:0.0} MB, fragmented {gc.FragmentedBytes / 1e6:0.0} MB");
             Measure.DumpMaps();
+            Console.Error.WriteLine($"total memory {GC.GetTotalMemory(false) / 1e6:0.0} MB, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}");
+            Measure.DumpAnon();
             Console.Error.WriteLine("atlases: " + backend.RaylibRenderer.AtlasSummary + "; images " + backend.RaylibRenderer.ImagesLoaded);
         }
         if (opsOut != null && opsOut != "-")

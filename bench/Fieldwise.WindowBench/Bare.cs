@@ -81,6 +81,7 @@ internal static unsafe class Bare
         EndDrawing();
         double ms = Measure.SinceProcessStartMs();
         var r = new Dictionary<string, double> { ["startMs"] = ms, ["rssMB"] = Measure.PeakRssMB() };
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") Measure.DumpMaps();
         foreach (var t in textures.Values) UnloadTexture(t);
         foreach (var f in fonts.Values) UnloadFont(f);
         CloseWindow();

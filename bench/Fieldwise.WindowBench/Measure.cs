@@ -30,7 +30,26 @@ internal static class Measure
                 name = parts.Length >= 6 ? parts[^1] : "[anon]";
             else if (parts.Length > 1 && parts[0] == "Rss:") maps[name] = maps.GetValueOrDefault(name) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
-        foreach (var kv in maps.OrderByDescending(kv => kv.Value).Take(10)) Console.Error.WriteLine($"  {kv.Value / 1024.0,8:0.0} MB {kv.Key}");
+        foreach (var kv in maps.OrderByDescending(kv => kv.Value).Take(40)) Console.Error.WriteLine($"  {kv.Value / 1024.0,8:0.0} MB {kv.Key}");
+    }
+
+    /// <summary>Each anonymous mapping over 256 KB resident, to stderr (WINDOWBENCH_VERBOSE=2).</summary>
+    public static void DumpAnon()
+    {
+        string head = "";
+        foreach (string line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("Rss", StringComparison.Ordinal))
+                head = parts.Length >= 6 ? "" : line;
+            else if (head != "" && parts.Length > 1 && parts[0] == "Rss:" && (long.Parse(parts[1], CultureInfo.InvariantCulture) > 64 || head.Contains("---p")))
+            {
+                var r = parts[0];
+                var range = head.Split(' ')[0].Split('-');
+                long size = (Convert.ToInt64(range[1], 16) - Convert.ToInt64(range[0], 16)) / 1024;
+                Console.Error.WriteLine($"  anon {head.Split(' ')[0]} {head.Split(' ')[1]} size {size} KB rss {parts[1]} KB");
+            }
+        }
     }
 
     /// <summary>Peak resident memory (VmHWM) in MB.</summary>
