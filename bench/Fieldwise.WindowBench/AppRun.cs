@@ -77,6 +77,7 @@ internal static class AppRun
             times.Clear();
             PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
             Scout scout = rt.FindObjectOfType<Scout>();
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_TRYGC") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
             double rssBefore = Measure.PeakRssMB();
             int gen0 = GC.CollectionCount(0);
@@ -149,11 +150,20 @@ internal static class AppRun
         result["bytesPerFrame"] = (double)allocated / frames;
         result["rssMB"] = Measure.PeakRssMB();
         result["rssNowMB"] = Measure.RssMB();
+        var memory = GC.GetGCMemoryInfo();
+        result["gcCommittedMB"] = memory.TotalCommittedBytes / 1048576.0;
+        result["gcHeapMB"] = GC.GetTotalMemory(false) / 1048576.0;
         if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
         {
             var gc = GC.GetGCMemoryInfo();
             Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1e6:0.0} MB, committed {gc.TotalCommittedBytes / 1e6:0.0} MB, fragmented {gc.FragmentedBytes / 1e6:0.0} MB");
             Measure.DumpMaps();
+            var gi = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.Error.WriteLine($"last GC: heap {gi.HeapSizeBytes / 1e6:0.0} MB, committed {gi.TotalCommittedBytes / 1e6:0.0} MB, gens " + string.Join(" ", gi.GenerationInfo.ToArray().Select(g => $"{g.SizeAfterBytes / 1e6:0.0}/{g.FragmentationAfterBytes / 1e6:0.0}")));
+            double before = Measure.RssMB();
+            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            gi = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.Error.WriteLine($"after an aggressive GC: rss {before:0.0} -> {Measure.RssMB():0.0} MB, heap {gi.HeapSizeBytes / 1e6:0.0} MB, committed {gi.TotalCommittedBytes / 1e6:0.0} MB, gens " + string.Join(" ", gi.GenerationInfo.ToArray().Select(g => $"{g.SizeAfterBytes / 1e6:0.0}/{g.FragmentationAfterBytes / 1e6:0.0}")));
             Console.Error.WriteLine($"total memory {GC.GetTotalMemory(false) / 1e6:0.0} MB, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}");
             Measure.DumpAnon();
             Console.Error.WriteLine("atlases: " + backend.RaylibRenderer.AtlasSummary + "; images " + backend.RaylibRenderer.ImagesLoaded);
@@ -163,6 +173,13 @@ internal static class AppRun
             var rec = new Recorder(backend.Renderer, backend.Viewport);
             rt.Draw(rec);
             File.WriteAllText(opsOut, rec.Text);
+        }
+        // Time to attach a heap dump tool to the standing list (WINDOWBENCH_HOLD=seconds).
+        if (double.TryParse(Environment.GetEnvironmentVariable("WINDOWBENCH_HOLD"), out double hold))
+        {
+            Console.Error.WriteLine($"holding {hold} s, pid {Environment.ProcessId}");
+            var held = Stopwatch.StartNew();
+            while (held.Elapsed.TotalSeconds < hold) yield return Wait.EndOfFrame;
         }
         rt.Quit();
     }

@@ -45,6 +45,14 @@ internal static class Program
     private static Dictionary<string, double> Child(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The app runs under its own runtime settings (its runtimeconfig, copied beside this
+        // program), the bare programs under the defaults.
+        if (args[0] == "app")
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add("--runtimeconfig");
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fieldwise.runtimeconfig.json"));
+        }
         psi.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (string a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -109,7 +109,7 @@ public class PlayerDetail : Component, IPlayerCard
     // The record the card was opened on, found once: the list shows its own records (searches run
     // off the frame loop and fill the list, not the shared dictionary).
     private Player _shown;
-    private Player Shown => _shown != null && _shown.id == playerId ? _shown : null;
+    private Player Shown => _shown != null && _shown.HasId(playerId) ? _shown : null;
 
     private Player Find(string id)
     {
@@ -117,7 +117,7 @@ public class PlayerDetail : Component, IPlayerCard
         List<Player> shown = playerGenerate?.displayedItems;
         if (shown != null)
             foreach (Player p in shown)
-                if (p.id == id) return p;
+                if (p.HasId(id)) return p;
         return Player.playerList.TryGetValue(id, out Player q) ? q : null;
     }
 

@@ -51,7 +51,7 @@ internal static class PlayerReader
                 if ((++n & 255) == 0) cancel.ThrowIfCancellationRequested();
                 if (n == QuietFromRow) quiet?.Enter();
                 into.Add(new Player(
-                    Text(stmt, Id), names.Text(stmt, ShortName), names.Text(stmt, FullName),
+                    IdOf(stmt), names.Text(stmt, ShortName), names.Text(stmt, FullName),
                     Int(stmt, Age), Int(stmt, Position), Int(stmt, SpecificPosition),
                     Int(stmt, Main), Int(stmt, Attack), Int(stmt, Defence),
                     Int(stmt, NationalityId), pool.Text(stmt, NationalityName), Int(stmt, LeagueId), pool.Text(stmt, LeagueName),
@@ -78,10 +78,11 @@ internal static class PlayerReader
         }
     }
 
-    private static string Text(sqlite3_stmt stmt, int i)
+    // An id is read from the cell's bytes: a numeric one is kept as its number without a string.
+    private static PlayerId IdOf(sqlite3_stmt stmt)
     {
-        if (raw.sqlite3_column_type(stmt, i) == raw.SQLITE_NULL) return "";
-        return Encoding.UTF8.GetString(raw.sqlite3_column_blob(stmt, i));
+        if (raw.sqlite3_column_type(stmt, Id) == raw.SQLITE_NULL) return PlayerId.Of("");
+        return PlayerId.Of(raw.sqlite3_column_blob(stmt, Id));
     }
 
     private static int Int(sqlite3_stmt stmt, int i)

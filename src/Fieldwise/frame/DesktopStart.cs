@@ -18,6 +18,7 @@ public sealed class DesktopStart
     /// <summary>Starts the checks on another thread.</summary>
     public static DesktopStart Begin(AppOptions o)
     {
+        NativeHeap.Tune();
         // The database library's first connection loads and sets up its native part: done alongside the text tables.
         Task.Run(WarmDatabaseLibrary);
         return new(Task.Run(() => Check(o)));

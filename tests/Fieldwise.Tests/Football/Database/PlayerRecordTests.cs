@@ -28,4 +28,31 @@ public class PlayerRecordTests
                 (p.id, p.shortName, p.fullName, p.nationalityName, p.leagueName, p.team, p.value, p.estimatedValue));
         }
     }
+
+    // An id comes back exactly as given, whether it is kept as its number or as its text, and a
+    // record answers to its own id only.
+    [Theory]
+    [InlineData("101001")]
+    [InlineData("0")]
+    [InlineData("2147483647")]
+    [InlineData("2147483648")]
+    [InlineData("007")]
+    [InlineData("-5")]
+    [InlineData("+5")]
+    [InlineData("12a")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void An_id_reads_back_as_given_and_matches_only_itself(string id)
+    {
+        foreach (int n in new[] { 31, 300 })
+        {
+            var p = new Player(id, "S", "F", n, 4, 12, 99, 98, 97, 250, "nat", 1, "league", "team", 1.5f, "€1");
+            Assert.Equal(id, p.id);
+            Assert.Equal(n, p.age);
+            Assert.Equal(id != null, p.HasId(id));
+            foreach (string other in new[] { "101002", "1", "0", "7", "07", "5", "2147483646", "x" })
+                if (other != id) Assert.False(p.HasId(other), $"{id ?? "null"} answered to {other}");
+            Assert.False(p.HasId(null));
+        }
+    }
 }

@@ -74,6 +74,29 @@ public class SqliteManagerTests
         Assert.Equal(new[] { "p1", "p5", "p9" }, into.Select(p => p.id));
     }
 
+    // A search keeps a numeric id as its number; every id still reads back as the file holds it,
+    // and the card finds its player by it: plain numbers, a leading zero, words, and a number cell.
+    [Fact]
+    public void Ids_read_back_exactly_as_stored_whichever_way_a_record_keeps_them()
+    {
+        using var db = new FootballFixture(players: new[]
+        {
+            ScoutRow.Of("101001", main: 90), ScoutRow.Of("007", main: 80), ScoutRow.Of("p5", main: 70),
+            ScoutRow.Of("2147483648", main: 60), ScoutRow.Of("0", main: 50), ScoutRow.Of("1", main: 45) with { id = 42L },
+        });
+        using var rig = new DbRig(db.Path);
+        var into = new List<Player>();
+        Assert.Equal(6, SqliteManager.SearchPlayers(db.Path, PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0), into, CancellationToken.None));
+        string[] ids = { "101001", "007", "p5", "2147483648", "0", "42" };
+        Assert.Equal(ids, into.Select(p => p.id));
+        for (int i = 0; i < ids.Length; i++)
+        {
+            Assert.True(into[i].HasId(ids[i]), ids[i]);
+            Assert.Single(into, p => p.HasId(ids[i]));
+        }
+        Assert.DoesNotContain(into, p => p.HasId("7") || p.HasId("1001") || p.HasId("00"));
+    }
+
     [Fact]
     public void A_missing_file_is_logged_and_never_created()
     {
