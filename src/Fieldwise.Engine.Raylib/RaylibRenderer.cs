@@ -581,7 +581,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _preparedUploaded;
 
     /// <summary>
-    /// Before any runtime exists (on any thread, in parallel): reads the fonts and rasterises the
+    /// Before any runtime exists (on any thread): reads the fonts and rasterises the
     /// usual text sizes at a window size, so that neither the runtime's making nor the first frame
     /// waits for them. Sizes that fail are left to the ordinary bake.
     /// </summary>
@@ -590,11 +590,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         LoadFonts();
         float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
         var wanted = UsualPixelSizes(usualSizes, scale).Distinct().ToArray();
+        // One after the other, on this (start-up) thread: the window takes longer to open than the
+        // atlases to rasterise, and side by side each held its glyph bitmaps at once, which the
+        // allocator kept afterwards (about 1.5 MB more at the peak).
         var made = new (bool, FontFace.Raster)?[wanted.Length];
-        Parallel.For(0, wanted.Length, i =>
-        {
-            made[i] = TryRasterize(wanted[i].Px, wanted[i].Bold);
-        });
+        for (int i = 0; i < wanted.Length; i++) made[i] = TryRasterize(wanted[i].Px, wanted[i].Bold);
         _prepared = made.Where(m => m != null).Select(m => m.Value).ToArray();
         _preparedKeys = new HashSet<(int, bool)>(_prepared.Select(p => (p.Raster.PixelSize, p.Bold)));
     }
