@@ -132,11 +132,6 @@ internal sealed class FontFace : IDisposable
 
     private byte[] _fileData;
 
-    /// <summary>
-    /// Rasterises the glyph set at one pixel size into an atlas, as raylib's LoadFontEx does, but with
-    /// the coverage written into the colour for premultiplied drawing before the upload, and without
-    /// keeping each glyph's own bitmap afterwards: drawing needs only the atlas.
-    /// </summary>
     /// <summary>A rasterised atlas not yet uploaded: made on any thread, uploaded with the window open.</summary>
     internal readonly unsafe struct Raster
     {
@@ -154,9 +149,9 @@ internal sealed class FontFace : IDisposable
     private const int Padding = 4;
 
     /// <summary>
-    /// The CPU half of a bake, safe on any thread: the glyphs rasterised and packed, the coverage
-    /// written into the colour for premultiplied drawing, and each glyph's own bitmap let go (drawing
-    /// needs only the atlas).
+    /// The CPU half of a bake, safe on any thread, as raylib's LoadFontEx but: the glyphs rasterised
+    /// and packed into an atlas of one byte of coverage per pixel (raylib's white plus coverage as
+    /// alpha, two bytes, halved), and each glyph's own bitmap let go (drawing needs only the atlas).
     /// </summary>
     internal unsafe Raster Rasterize(int px)
     {
@@ -176,14 +171,8 @@ internal sealed class FontFace : IDisposable
             if (atlas.Data != null) UnloadImage(atlas);
             throw new FontLoadException($"The font {_path} could not be packed at {px} px; the file may be damaged.");
         }
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
-        {
-            // White with coverage as alpha becomes coverage in both.
-            byte* d = (byte*)atlas.Data;
-            long n = (long)atlas.Width * atlas.Height * 2;
-            for (long k = 0; k < n; k += 2) d[k] = d[k + 1];
-        }
-        else ImageAlphaPremultiply(ref atlas);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha) KeepCoverageOnly(ref atlas);
+        else if (atlas.Format != PixelFormat.UncompressedGrayscale) ImageAlphaPremultiply(ref atlas);
         for (int i = 0; i < count; i++)
         {
             UnloadImage(glyphs[i].Image);
@@ -192,11 +181,72 @@ internal sealed class FontFace : IDisposable
         return new Raster(px, glyphs, recs, atlas);
     }
 
+    /// <summary>Turns white with coverage as alpha into the coverage alone, in place, and gives back the freed half.</summary>
+    internal static unsafe void KeepCoverageOnly(ref Raylib_cs.Image atlas)
+    {
+        byte* d = (byte*)atlas.Data;
+        long n = (long)atlas.Width * atlas.Height;
+        // Each byte written lies before every one still to be read.
+        for (long k = 0; k < n; k++) d[k] = d[2 * k + 1];
+        void* smaller = MemRealloc(d, (uint)n);
+        if (smaller != null) atlas.Data = smaller;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>Coverage in both bytes of each pixel, as premultiplied white: what a two-channel texture needs. False when out of memory.</summary>
+    internal static unsafe bool CoverageToGrayAlpha(ref Raylib_cs.Image atlas)
+    {
+        long n = (long)atlas.Width * atlas.Height;
+        byte* src = (byte*)atlas.Data;
+        byte* dst = (byte*)MemAlloc((uint)(n * 2));
+        if (dst == null) return false;
+        for (long k = 0; k < n; k++) dst[2 * k] = dst[2 * k + 1] = src[k];
+        MemFree(src);
+        atlas.Data = dst;
+        atlas.Format = PixelFormat.UncompressedGrayAlpha;
+        return true;
+    }
+
+    internal const string TwoChannelsNote = "Text atlases use two bytes a pixel: a one-channel texture cannot be sampled as coverage here";
+
+    // Set once the swizzle failed: GL is the same for every atlas, so later ones go two-channel at once.
+    private static bool _twoChannels;
+
+    /// <summary>
+    /// How an atlas of coverage is uploaded: as one channel while the swizzle has not failed, else
+    /// as two. Other formats go as they are.
+    /// </summary>
+    internal static PixelFormat UploadFormat(PixelFormat atlas, bool swizzleFailed)
+        => atlas == PixelFormat.UncompressedGrayscale && swizzleFailed ? PixelFormat.UncompressedGrayAlpha : atlas;
+
+    /// <summary>
+    /// Uploads an atlas of coverage and frees the image (needs the window). One channel sampled as
+    /// coverage in all four draws exactly as the two-channel atlas it replaces; when that cannot be
+    /// set, the atlas goes up with two channels instead (said once), never as solid boxes.
+    /// </summary>
+    internal static Texture2D UploadCoverage(Raylib_cs.Image atlas)
+    {
+        try
+        {
+            if (UploadFormat(atlas.Format, _twoChannels) == PixelFormat.UncompressedGrayscale)
+            {
+                Texture2D one = LoadTextureFromImage(atlas);
+                if (one.Id == 0) return one;
+                if (CoverageSwizzle.TrySet(one.Id, out string reason)) return one;
+                UnloadTexture(one);
+                _twoChannels = true;
+                Logger.Write(Logger.Warning, $"{TwoChannelsNote} ({reason}).");
+            }
+            if (atlas.Format != UploadFormat(atlas.Format, _twoChannels) && !CoverageToGrayAlpha(ref atlas)) return default;
+            return LoadTextureFromImage(atlas);
+        }
+        finally { UnloadImage(atlas); }
+    }
+
     /// <summary>The GL half: uploads a rasterised atlas; needs the window.</summary>
     internal unsafe BakedFont Upload(Raster r)
     {
-        Texture2D texture = LoadTextureFromImage(r.Atlas);
-        UnloadImage(r.Atlas);
+        Texture2D texture = UploadCoverage(r.Atlas);
         var font = new Font { BaseSize = r.PixelSize, GlyphCount = _codepoints.Length, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         if (texture.Id == 0)
         {

@@ -75,9 +75,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     internal void WarmUp()
     {
         RImage gray = GenImageColor(4, 4, new RColor(255, 255, 255, 255));
-        ImageFormat(ref gray, PixelFormat.UncompressedGrayAlpha);
-        Texture2D atlas = LoadTextureFromImage(gray);
-        UnloadImage(gray);
+        // Uploaded as text atlases are, so the renderer's code for their sampling is the one made here.
+        ImageFormat(ref gray, PixelFormat.UncompressedGrayscale);
+        Texture2D atlas = FontFace.UploadCoverage(gray);
         // 4x4, 2x2 and 1x1 levels of RGBA, as pictures are uploaded.
         byte* chain = stackalloc byte[(16 + 4 + 1) * 4];
         for (int i = 0; i < (16 + 4 + 1) * 4; i++) chain[i] = 255;

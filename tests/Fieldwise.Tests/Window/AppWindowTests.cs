@@ -55,14 +55,14 @@ public class AppWindowTests
     }
 
     /// <summary>The app as built next to the tests (same configuration).</summary>
-    private static string AppDll()
+    internal static string AppDll()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fieldwise.dll");
         Assert.True(File.Exists(dll), $"the app is not built at {dll}");
         return dll;
     }
 
-    private static string FindOnPath(string name)
+    internal static string FindOnPath(string name)
     {
         foreach (string d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
