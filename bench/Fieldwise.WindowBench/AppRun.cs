@@ -14,6 +14,8 @@ internal static class AppRun
             AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Console.Error.WriteLine("LOAD " + e.LoadedAssembly.GetName().Name + "\n" +
                 string.Join("\n", Environment.StackTrace.Split('\n').Where(l => l.Contains("Fieldwise")).Take(6)));
         Logger.Sink = (_, _) => { };
+        var jits = Environment.GetEnvironmentVariable("WINDOWBENCH_JITS") == "1" ? new JitLister() : null;
+        long mainOsThread = Environment.GetEnvironmentVariable("WINDOWBENCH_JITS") == "1" ? GetTid() : 0;
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = Environment.GetEnvironmentVariable("WINDOWBENCH_NOPREBAKE") == "1" ? Array.Empty<float>() : new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
         // As the program starts: the texts and the store read, and the runtime made, while the window opens.
@@ -27,6 +29,12 @@ internal static class AppRun
             if (what != "start" || !_screenUp || result.ContainsKey("startMs")) return;
             result["startMs"] = Measure.SinceProcessStartMs();
             result["rssMB"] = Measure.PeakRssMB();
+            if (jits != null) lock (jits.Lines) Console.Error.WriteLine("main " + mainOsThread + "\n" + string.Join("\n", jits.Lines));
+            // Compilation before the first frame: on the frame loop's thread, and in all.
+            result["jitMainMs"] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+            result["jitMainMethods"] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            result["jitAllMs"] = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+            result["jitAllMethods"] = System.Runtime.JitInfo.GetCompiledMethodCount();
             rt.Quit();
         };
         int code = RaylibHost.Run(() =>
@@ -42,6 +50,9 @@ internal static class AppRun
     }
 
     private static bool _screenUp;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
 
     private static IEnumerator<Step> Script(Runtime rt, RaylibBackend backend, string what, string opsOut, int warm, int frames,
         Dictionary<string, double> result)

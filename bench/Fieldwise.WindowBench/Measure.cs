@@ -103,3 +103,24 @@ internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListen
         lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
     }
 }
+
+/// <summary>Names each method compiled at run time with the thread that compiled it (WINDOWBENCH_JITS=1, start only).</summary>
+internal sealed class JitLister : System.Diagnostics.Tracing.EventListener
+{
+    public readonly List<string> Lines = new();
+    public int MainThread = Environment.CurrentManagedThreadId;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
+        string ns = e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]?.ToString();
+        string name = e.Payload[e.PayloadNames.IndexOf("MethodName")]?.ToString();
+        lock (Lines) Lines.Add($"{e.OSThreadId} {e.TimeStamp:HH:mm:ss.fff} {ns}::{name}");
+    }
+}

@@ -7,7 +7,8 @@ using Fieldwise.WindowBench;
 //   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll [reps]
 internal static class Program
 {
-    private const int Warm = 60, Frames = 400;
+    private static readonly int Warm = int.TryParse(Environment.GetEnvironmentVariable("WINDOWBENCH_WARM"), out int w) ? w : 60;
+    private const int Frames = 400;
 
     private static int Main(string[] args)
     {

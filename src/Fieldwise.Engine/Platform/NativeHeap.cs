@@ -15,10 +15,11 @@ public static class NativeHeap
     public const int Arenas = 1;
 
     /// <summary>
-    /// One arena for the whole process. By default every thread that allocates gets an arena of its
-    /// own (the start-up workers, the search, the renderer's threads), and each keeps the memory it
-    /// once held: about 6 MB more at the peak, for threads that allocate little and rarely at once.
-    /// True when the setting was taken; false off glibc, where there is nothing to set.
+    /// One arena for the threads started from here on. By default every thread that allocates gets
+    /// an arena of its own (the start-up workers, the search, the renderer's threads), and each
+    /// keeps the memory it once held: about 2 MB more at the peak, for threads that allocate little
+    /// and rarely at once. Arenas made before the call stay in use. True when the setting was
+    /// taken; false off glibc, where there is nothing to set.
     /// </summary>
     public static bool Tune()
     {
