@@ -112,9 +112,13 @@ public sealed class Tween
         Apply(fwd ? k : 1 - k);
     }
 
+    // The values handed to the setter, made once: the setters read them and keep nothing, so a
+    // running tween allocates nothing from frame to frame.
+    private float[] _values;
+
     private void Apply(float k)
     {
-        var v = new float[To.Length];
+        var v = _values ??= new float[To.Length];
         for (int i = 0; i < v.Length; i++)
         {
             v[i] = From[i] + (To[i] - From[i]) * k;

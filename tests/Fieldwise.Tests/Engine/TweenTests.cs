@@ -30,6 +30,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_running_tween_allocates_nothing_from_frame_to_frame()
+    {
+        var (rt, d, n) = WithNode();
+        n.MoveLocalX(1000, 2).SetEase(Ease.Linear);
+        var size = n.SizeTo(new Vec2(300, 200), 2);
+        // The first step reads where each tween starts from.
+        rt.Tweens.Update(1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) rt.Tweens.Update(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(n.X, 200, 300);
+        Assert.InRange(n.Width, 1, 299);
+    }
+
+    [Fact]
     public void Without_snapping_the_path_has_fractions()
     {
         var (rt, d, n) = WithNode();
