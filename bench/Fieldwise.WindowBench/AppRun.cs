@@ -54,6 +54,9 @@ internal static class AppRun
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
     private static extern int GetTid();
 
+    // The script only waits for frames; what it measures and writes down is done by a Meter. The
+    // state machine of a long script is one large method, and compiling it again once it turned
+    // hot took megabytes that the app itself never needs.
     private static IEnumerator<Step> Script(Runtime rt, RaylibBackend backend, string what, string opsOut, int warm, int frames,
         Dictionary<string, double> result)
     {
@@ -62,109 +65,187 @@ internal static class AppRun
         _screenUp = true;
         if (what == "start") yield break;
         yield return Wait.EndOfFrame;
-        var clock = Stopwatch.StartNew();
-        var times = new List<double>();
-        double last = 0;
-        var events = new List<string>();
-        var rss = new List<string>();
-        int bakes = backend.RaylibRenderer.AtlasBakes, images = backend.RaylibRenderer.ImagesLoaded;
-        void Tick()
-        {
-            double now = clock.Elapsed.TotalMilliseconds;
-            times.Add(now - last);
-            last = now;
-            var r = backend.RaylibRenderer;
-            if (r.AtlasBakes != bakes || r.ImagesLoaded != images)
-                events.Add($"frame {times.Count - 1}: {r.AtlasBakes - bakes} bakes, {r.ImagesLoaded - images} images, {times[^1]:0.0} ms");
-            bakes = r.AtlasBakes; images = r.ImagesLoaded;
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") rss.Add($"{Measure.RssMB():0}/{GC.CollectionCount(0)}");
-        }
-
+        var m = new Meter(rt, backend, result);
         if (what == "list")
         {
-            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; Tick(); }
-            var before = times.OrderBy(t => t).ToList();
-            double median = before[before.Count / 2];
-            times.Clear();
-            PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
-            Scout scout = rt.FindObjectOfType<Scout>();
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_TRYGC") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
-            FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
-            double rssBefore = Measure.PeakRssMB();
-            int gen0 = GC.CollectionCount(0);
-            double searchStart = clock.Elapsed.TotalMilliseconds;
-            // The frame that starts the search counts from here: looking up the objects and reading
-            // the memory figure above are the benchmark's own work, not the app's.
-            last = clock.Elapsed.TotalMilliseconds;
-            long callStart = Stopwatch.GetTimestamp();
-            scout.SearchByFilters();
-            result["searchCallMs"] = Stopwatch.GetElapsedTime(callStart).TotalMilliseconds;
-            // The frame that started the search counts too: a search that blocks shows up there.
-            int guard = 0;
-            string busyShot = Environment.GetEnvironmentVariable("WINDOWBENCH_BUSY_SHOT");
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; m.Tick(); }
+            m.StartSearch();
             // The frames while the search reads: the spinner over Scout, until the frame that takes
             // the result in (its busy overlay goes), measured against Scout's own frames.
-            Node busy = list.searchBusyPanel;
-            do
-            {
-                yield return Wait.EndOfFrame;
-                Tick();
-                // A picture of the spinner over the screen while the search reads.
-                if (busyShot != null && times.Count == 10) backend.CaptureToPng(busyShot);
-            } while (busy != null && busy.ActiveSelf && guard++ < 2000);
-            int reading = times.Count;
+            do { yield return Wait.EndOfFrame; m.Tick(); m.WhileReading(); } while (m.Reading);
+            m.ResultTaken();
             // The frames that bring the result in (rows built, the panel sliding in), measured against
             // the list's own frames once it stands: a frame of the list costs more than one of Scout.
-            for (int i = 0; i < 20 || list.listView.RowCount == 0 && i < 2000; i++) { yield return Wait.EndOfFrame; Tick(); }
-            result["searchToResultMs"] = clock.Elapsed.TotalMilliseconds - searchStart;
-            int arriving = times.Count - reading;
-            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; Tick(); }
-            var standing = times.Skip(reading + arriving).OrderBy(t => t).ToList();
-            result["rssBeforeSearchMB"] = rssBefore;
-            result["searchFrames"] = reading;
-            result["searchLongestFrameMs"] = reading > 0 ? times.Take(reading).Max() : 0;
-            result["searchLongestFrameAt"] = reading > 0 ? times.IndexOf(times.Take(reading).Max()) : 0;
-            result["arrivalLongestFrameMs"] = times.Skip(reading).Take(arriving).Max();
-            result["listMedianFrameMs"] = standing[standing.Count / 2];
-            result["gen0DuringSearch"] = GC.CollectionCount(0) - gen0;
-            result["medianFrameMs"] = median;
-            result["rows"] = list.displayedItems.Count;
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
-                Console.Error.WriteLine("rss by frame: " + string.Join(" ", rss));
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
-                Console.Error.WriteLine("search frames: " + string.Join(" ", times.Select(t => t.ToString("0.0"))) + "\n" + string.Join("\n", events));
+            for (int i = 0; m.Arriving(i); i++) { yield return Wait.EndOfFrame; m.Tick(); }
+            m.ResultIn();
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; m.Tick(); }
+            m.ListStands();
         }
         for (int i = 0; i < warm; i++) yield return Wait.EndOfFrame;
-        var cpu = Measure.Cpu();
-        var wall = Stopwatch.StartNew();
-        // Made before the count starts: the per-frame figures and the type sampler (verbose only) cost nothing per frame.
-        var perFrame = new long[frames];
-        using var sampler = Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1" ? new AllocationSampler() : null;
-        if (sampler != null) sampler.On = true;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        m.StartCount(frames);
         for (int i = 0; i < frames; i++)
         {
-            long at = GC.GetAllocatedBytesForCurrentThread();
+            m.FrameStarts();
             yield return Wait.EndOfFrame;
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - at;
+            m.FrameEnds(i);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        if (sampler != null)
+        m.EndCount(frames, opsOut);
+        // Time to attach a heap dump tool to the standing list (WINDOWBENCH_HOLD=seconds).
+        if (double.TryParse(Environment.GetEnvironmentVariable("WINDOWBENCH_HOLD"), out double hold))
         {
-            sampler.On = false;
-            lock (sampler.Types) Console.Error.WriteLine("allocated types: " + string.Join(", ", sampler.Types.Select(kv => kv.Key + " x" + kv.Value)));
+            Console.Error.WriteLine($"holding {hold} s, pid {Environment.ProcessId}");
+            var held = Stopwatch.StartNew();
+            while (held.Elapsed.TotalSeconds < hold) yield return Wait.EndOfFrame;
         }
-        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
-            Console.Error.WriteLine("allocating frames: " + string.Join(" ", perFrame.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(20).Select(x => $"{x.i}:{x.b}")));
-        result["cpuMsPerFrame"] = (Measure.Cpu() - cpu).TotalMilliseconds / frames;
-        result["wallMsPerFrame"] = wall.Elapsed.TotalMilliseconds / frames;
-        result["bytesPerFrame"] = (double)allocated / frames;
-        result["rssMB"] = Measure.PeakRssMB();
-        result["rssNowMB"] = Measure.RssMB();
-        var memory = GC.GetGCMemoryInfo();
-        result["gcCommittedMB"] = memory.TotalCommittedBytes / 1048576.0;
-        result["gcHeapMB"] = GC.GetTotalMemory(false) / 1048576.0;
-        if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
+        rt.Quit();
+    }
+
+    /// <summary>What the script measures, frame by frame, and the figures it writes down.</summary>
+    private sealed class Meter
+    {
+        private static readonly bool Verbose = Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1";
+        private readonly Runtime _rt;
+        private readonly RaylibBackend _backend;
+        private readonly Dictionary<string, double> _result;
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly List<double> _times = new();
+        private readonly List<string> _events = new(), _rss = new();
+        private double _last;
+        private int _bakes, _images;
+        // The search.
+        private PlayerGenerate _list;
+        private Node _busy;
+        private string _busyShot;
+        private double _median, _rssBefore, _searchStart;
+        private int _gen0, _guard, _reading, _arriving;
+        // The counted frames.
+        private long[] _perFrame;
+        private AllocationSampler _sampler;
+        private TimeSpan _cpu;
+        private Stopwatch _wall;
+        private long _bytes, _at;
+
+        public Meter(Runtime rt, RaylibBackend backend, Dictionary<string, double> result)
+        {
+            _rt = rt; _backend = backend; _result = result;
+            _bakes = backend.RaylibRenderer.AtlasBakes;
+            _images = backend.RaylibRenderer.ImagesLoaded;
+        }
+
+        public void Tick()
+        {
+            double now = _clock.Elapsed.TotalMilliseconds;
+            _times.Add(now - _last);
+            _last = now;
+            var r = _backend.RaylibRenderer;
+            if (r.AtlasBakes != _bakes || r.ImagesLoaded != _images)
+                _events.Add($"frame {_times.Count - 1}: {r.AtlasBakes - _bakes} bakes, {r.ImagesLoaded - _images} images, {_times[^1]:0.0} ms");
+            _bakes = r.AtlasBakes; _images = r.ImagesLoaded;
+            if (Verbose) _rss.Add($"{Measure.RssMB():0}/{GC.CollectionCount(0)}");
+        }
+
+        public void StartSearch()
+        {
+            var before = _times.OrderBy(t => t).ToList();
+            _median = before[before.Count / 2];
+            _times.Clear();
+            _list = _rt.FindObjectOfType<PlayerGenerate>();
+            Scout scout = _rt.FindObjectOfType<Scout>();
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_TRYGC") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
+            _rssBefore = Measure.PeakRssMB();
+            _gen0 = GC.CollectionCount(0);
+            _searchStart = _clock.Elapsed.TotalMilliseconds;
+            _busyShot = Environment.GetEnvironmentVariable("WINDOWBENCH_BUSY_SHOT");
+            _busy = _list.searchBusyPanel;
+            // The frame that starts the search counts from here: looking up the objects and reading
+            // the memory figure above are the benchmark's own work, not the app's.
+            _last = _clock.Elapsed.TotalMilliseconds;
+            long callStart = Stopwatch.GetTimestamp();
+            scout.SearchByFilters();
+            _result["searchCallMs"] = Stopwatch.GetElapsedTime(callStart).TotalMilliseconds;
+        }
+
+        /// <summary>A picture of the spinner over the screen while the search reads (WINDOWBENCH_BUSY_SHOT).</summary>
+        public void WhileReading()
+        {
+            if (_busyShot != null && _times.Count == 10) _backend.CaptureToPng(_busyShot);
+        }
+
+        // The frame that started the search counts too: a search that blocks shows up there.
+        public bool Reading => _busy != null && _busy.ActiveSelf && _guard++ < 2000;
+
+        public void ResultTaken() => _reading = _times.Count;
+
+        public bool Arriving(int i) => i < 20 || _list.listView.RowCount == 0 && i < 2000;
+
+        public void ResultIn()
+        {
+            _result["searchToResultMs"] = _clock.Elapsed.TotalMilliseconds - _searchStart;
+            _arriving = _times.Count - _reading;
+        }
+
+        public void ListStands()
+        {
+            var standing = _times.Skip(_reading + _arriving).OrderBy(t => t).ToList();
+            _result["rssBeforeSearchMB"] = _rssBefore;
+            _result["searchFrames"] = _reading;
+            _result["searchLongestFrameMs"] = _reading > 0 ? _times.Take(_reading).Max() : 0;
+            _result["searchLongestFrameAt"] = _reading > 0 ? _times.IndexOf(_times.Take(_reading).Max()) : 0;
+            _result["arrivalLongestFrameMs"] = _times.Skip(_reading).Take(_arriving).Max();
+            _result["listMedianFrameMs"] = standing[standing.Count / 2];
+            _result["gen0DuringSearch"] = GC.CollectionCount(0) - _gen0;
+            _result["medianFrameMs"] = _median;
+            _result["rows"] = _list.displayedItems.Count;
+            if (!Verbose) return;
+            Console.Error.WriteLine("rss by frame: " + string.Join(" ", _rss));
+            Console.Error.WriteLine("search frames: " + string.Join(" ", _times.Select(t => t.ToString("0.0"))) + "\n" + string.Join("\n", _events));
+        }
+
+        public void StartCount(int frames)
+        {
+            _cpu = Measure.Cpu();
+            _wall = Stopwatch.StartNew();
+            // Made before the count starts: the per-frame figures and the type sampler (verbose only) cost nothing per frame.
+            _perFrame = new long[frames];
+            _sampler = Verbose ? new AllocationSampler() : null;
+            if (_sampler != null) _sampler.On = true;
+            _bytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void FrameStarts() => _at = GC.GetAllocatedBytesForCurrentThread();
+
+        public void FrameEnds(int i) => _perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - _at;
+
+        public void EndCount(int frames, string opsOut)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+            if (_sampler != null)
+            {
+                _sampler.On = false;
+                lock (_sampler.Types) Console.Error.WriteLine("allocated types: " + string.Join(", ", _sampler.Types.Select(kv => kv.Key + " x" + kv.Value)));
+                _sampler.Dispose();
+            }
+            if (Verbose)
+                Console.Error.WriteLine("allocating frames: " + string.Join(" ", _perFrame.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(20).Select(x => $"{x.i}:{x.b}")));
+            _result["cpuMsPerFrame"] = (Measure.Cpu() - _cpu).TotalMilliseconds / frames;
+            _result["wallMsPerFrame"] = _wall.Elapsed.TotalMilliseconds / frames;
+            _result["bytesPerFrame"] = (double)allocated / frames;
+            _result["rssMB"] = Measure.PeakRssMB();
+            _result["rssNowMB"] = Measure.RssMB();
+            var memory = GC.GetGCMemoryInfo();
+            _result["gcCommittedMB"] = memory.TotalCommittedBytes / 1048576.0;
+            _result["gcHeapMB"] = GC.GetTotalMemory(false) / 1048576.0;
+            if (Verbose) Dump();
+            if (opsOut != null && opsOut != "-")
+            {
+                var rec = new Recorder(_backend.Renderer, _backend.Viewport);
+                _rt.Draw(rec);
+                File.WriteAllText(opsOut, rec.Text);
+            }
+        }
+
+        private void Dump()
         {
             var gc = GC.GetGCMemoryInfo();
             Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1e6:0.0} MB, committed {gc.TotalCommittedBytes / 1e6:0.0} MB, fragmented {gc.FragmentedBytes / 1e6:0.0} MB");
@@ -177,21 +258,7 @@ internal static class AppRun
             Console.Error.WriteLine($"after an aggressive GC: rss {before:0.0} -> {Measure.RssMB():0.0} MB, heap {gi.HeapSizeBytes / 1e6:0.0} MB, committed {gi.TotalCommittedBytes / 1e6:0.0} MB, gens " + string.Join(" ", gi.GenerationInfo.ToArray().Select(g => $"{g.SizeAfterBytes / 1e6:0.0}/{g.FragmentationAfterBytes / 1e6:0.0}")));
             Console.Error.WriteLine($"total memory {GC.GetTotalMemory(false) / 1e6:0.0} MB, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}");
             Measure.DumpAnon();
-            Console.Error.WriteLine("atlases: " + backend.RaylibRenderer.AtlasSummary + "; images " + backend.RaylibRenderer.ImagesLoaded);
+            Console.Error.WriteLine("atlases: " + _backend.RaylibRenderer.AtlasSummary + "; images " + _backend.RaylibRenderer.ImagesLoaded);
         }
-        if (opsOut != null && opsOut != "-")
-        {
-            var rec = new Recorder(backend.Renderer, backend.Viewport);
-            rt.Draw(rec);
-            File.WriteAllText(opsOut, rec.Text);
-        }
-        // Time to attach a heap dump tool to the standing list (WINDOWBENCH_HOLD=seconds).
-        if (double.TryParse(Environment.GetEnvironmentVariable("WINDOWBENCH_HOLD"), out double hold))
-        {
-            Console.Error.WriteLine($"holding {hold} s, pid {Environment.ProcessId}");
-            var held = Stopwatch.StartNew();
-            while (held.Elapsed.TotalSeconds < hold) yield return Wait.EndOfFrame;
-        }
-        rt.Quit();
     }
 }
