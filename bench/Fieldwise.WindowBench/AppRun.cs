@@ -151,7 +151,6 @@ internal static class AppRun
             _times.Clear();
             _list = _rt.FindObjectOfType<PlayerGenerate>();
             Scout scout = _rt.FindObjectOfType<Scout>();
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_TRYGC") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
             _rssBefore = Measure.PeakRssMB();
             _gen0 = GC.CollectionCount(0);
