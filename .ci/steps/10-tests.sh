@@ -1,0 +1,3 @@
+section "Tests: dotnet test Fieldwise.sln -c Release"
+dotnet test Fieldwise.sln -c Release
+
