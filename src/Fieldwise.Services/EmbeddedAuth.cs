@@ -16,7 +16,7 @@ public sealed class EmbeddedAuth : IAuthService
 {
     public const string SessionFileName = "session";
     public const string OutboxFolderName = "outbox";
-    public const int MinimumPasswordLength = 6;
+    public const int MinimumPasswordLength = AccountRules.MinimumPasswordLength;
     // Five wrong passwords for one e-mail within a quarter of an hour hold its sign-ins back until the oldest leaves the window.
     public const int MaxFailures = 5;
     public static readonly TimeSpan FailureWindow = TimeSpan.FromMinutes(15);
@@ -83,7 +83,7 @@ public sealed class EmbeddedAuth : IAuthService
         string key = EmailKey(email);
         if (FindByEmail(key) != null) return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
         var hash = PasswordHasher.Hash(password, _services.Options.PasswordIterations);
-        var user = new AuthUser(NewUserId(), email, false, "", Now.ToUnixTimeSeconds());
+        var user = new AuthUser(NewUserId(), AccountRules.TrimEmail(email), false, "", Now.ToUnixTimeSeconds());
         Store.Begin();
         InsertAccount(user, key, hash);
         var token = StartSession(user.UserId);
@@ -114,8 +114,8 @@ public sealed class EmbeddedAuth : IAuthService
 
     public void SendPasswordResetEmail(string email, Action<Completion> done) => Op(() =>
     {
-        if (string.IsNullOrEmpty(email)) return Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty.");
-        if (!IsWellFormedEmail(email)) return Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed.");
+        var badEmail = CheckEmail(email);
+        if (badEmail != null) return badEmail.Value;
         var (user, _) = FindByEmail(EmailKey(email)) ?? default;
         if (user == null) return Fail(AuthErrorCodes.UserNotFound, "No account has this e-mail address.");
         var token = RandomToken();
@@ -185,11 +185,11 @@ public sealed class EmbeddedAuth : IAuthService
         if (other != null && other.Value.User.UserId != _workerUser.UserId)
             return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
         var c = Store.Command("UPDATE accounts SET email = $a, email_key = $b WHERE uid = $c", 3);
-        c.Parameters[0].Value = newEmail;
+        c.Parameters[0].Value = AccountRules.TrimEmail(newEmail);
         c.Parameters[1].Value = key;
         c.Parameters[2].Value = _workerUser.UserId;
         c.ExecuteNonQuery();
-        _workerUser = _workerUser with { Email = newEmail };
+        _workerUser = _workerUser with { Email = AccountRules.TrimEmail(newEmail) };
         return Done(_workerUser);
     }, done);
 
@@ -310,9 +310,11 @@ public sealed class EmbeddedAuth : IAuthService
     private AuthUser CheckCredential(string email, string password, out Outcome bad)
     {
         bad = default;
-        if (string.IsNullOrEmpty(email)) { bad = Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty."); return null; }
+        // An empty field is named before a malformed one, the e-mail's first.
+        var badEmail = CheckEmail(email);
+        if (badEmail != null && AccountRules.CheckEmail(email) == EmailProblem.Missing) { bad = badEmail.Value; return null; }
         if (string.IsNullOrEmpty(password)) { bad = Fail(AuthErrorCodes.MissingPassword, "The password is empty."); return null; }
-        if (!IsWellFormedEmail(email)) { bad = Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed."); return null; }
+        if (badEmail != null) { bad = badEmail.Value; return null; }
         string key = EmailKey(email);
         var now = Now;
         if (_failures.TryGetValue(key, out var times))
@@ -426,37 +428,23 @@ public sealed class EmbeddedAuth : IAuthService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the stored hash is gone, so the token opens nothing */ }
     }
 
-    private static Outcome? CheckEmail(string email)
+    private static Outcome? CheckEmail(string email) => AccountRules.CheckEmail(email) switch
     {
-        if (string.IsNullOrEmpty(email)) return Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty.");
-        if (!IsWellFormedEmail(email)) return Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed.");
-        return null;
-    }
+        EmailProblem.Missing => Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty."),
+        EmailProblem.InvisibleCharacter => Fail(AuthErrorCodes.InvalidEmail, "The e-mail address holds an invisible character."),
+        EmailProblem.Malformed => Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed."),
+        _ => null,
+    };
 
-    private static Outcome? CheckPassword(string password)
+    private static Outcome? CheckPassword(string password) => AccountRules.CheckPassword(password) switch
     {
-        if (string.IsNullOrEmpty(password)) return Fail(AuthErrorCodes.MissingPassword, "The password is empty.");
-        if (password.Length < MinimumPasswordLength) return Fail(AuthErrorCodes.WeakPassword, "The password has fewer than 6 characters.");
-        return null;
-    }
+        PasswordProblem.Missing => Fail(AuthErrorCodes.MissingPassword, "The password is empty."),
+        PasswordProblem.UnpairedSurrogate => Fail(AuthErrorCodes.WeakPassword, "The password holds a broken character."),
+        PasswordProblem.TooShort => Fail(AuthErrorCodes.WeakPassword, $"The password has fewer than {AccountRules.MinimumPasswordLength} characters."),
+        _ => null,
+    };
 
-    /// <summary>One "@" between a plain local part and a dotted domain; no spaces or control characters.</summary>
-    internal static bool IsWellFormedEmail(string email)
-    {
-        if (email.Length > 254) return false;
-        int at = email.IndexOf('@');
-        if (at <= 0 || at != email.LastIndexOf('@') || at > 64) return false;
-        foreach (char c in email)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || "<>()[],;:\\\"".Contains(c)) return false;
-        string domain = email.Substring(at + 1);
-        if (domain.Length < 3 || !domain.Contains('.')) return false;
-        foreach (var label in domain.Split('.'))
-            if (label.Length == 0 || label.StartsWith('-') || label.EndsWith('-')) return false;
-        string local = email.Substring(0, at);
-        return !local.StartsWith('.') && !local.EndsWith('.') && !local.Contains("..");
-    }
-
-    internal static string EmailKey(string email) => email.ToLowerInvariant();
+    internal static string EmailKey(string email) => AccountRules.EmailKey(email);
 
     private static string NewUserId() =>
         new(RandomNumberGenerator.GetItems<char>("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28));

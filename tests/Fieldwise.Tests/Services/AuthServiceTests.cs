@@ -24,7 +24,10 @@ public sealed class AuthServiceTests : IDisposable
         { "@example.com", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@example", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@@example.com", "secret1", AuthErrorCodes.InvalidEmail },
-        { " ada@example.com", "secret1", AuthErrorCodes.InvalidEmail },
+        { "ada\u200B@example.com", "secret1", AuthErrorCodes.InvalidEmail },
+        { "ada@example.com", "😀😀😀", AuthErrorCodes.WeakPassword },
+        { " Taken@example.com ", "secret1", AuthErrorCodes.EmailAlreadyInUse },
+        { "ta\u212Aen@example.com", "secret1", AuthErrorCodes.EmailAlreadyInUse },
         { "ada@example.com\r\nBcc: x@y.z", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@example..com", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@example.com", "12345", AuthErrorCodes.WeakPassword },
@@ -95,6 +98,12 @@ public sealed class AuthServiceTests : IDisposable
         var c = _h.Do<IAuthUser>(d => _h.Auth.SignIn("ADA@example.COM", "secret1", d));
         Assert.Equal(id, c.Result.UserId);
         Assert.Equal(id, _h.Auth.CurrentUser.UserId);
+        // Surrounding spaces and compatibility forms reach the same account.
+        foreach (var typed in new[] { "  ada@example.com ", "ａｄａ@example.com" })
+        {
+            _h.Auth.SignOut();
+            Assert.Equal(id, _h.Do<IAuthUser>(d => _h.Auth.SignIn(typed, "secret1", d)).Result?.UserId);
+        }
     }
 
     [Fact]
