@@ -74,6 +74,8 @@ internal sealed class TreeStore : IDisposable
                     pw_algorithm TEXT, pw_iterations INTEGER, pw_salt BLOB, pw_hash BLOB);
                 CREATE TABLE IF NOT EXISTS sessions(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, created INTEGER NOT NULL);
                 CREATE TABLE IF NOT EXISTS reset_tokens(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, expires INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS sign_in_failures(email_key TEXT NOT NULL, at INTEGER NOT NULL);
+                CREATE INDEX IF NOT EXISTS sign_in_failures_by_key ON sign_in_failures(email_key, at);
                 """);
         }
         catch (SqliteException e)
