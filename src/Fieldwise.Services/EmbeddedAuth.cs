@@ -268,7 +268,11 @@ public sealed class EmbeddedAuth : IAuthService
     internal void RecallSession()
     {
         string token;
-        try { token = File.Exists(SessionFile) ? File.ReadAllText(SessionFile).Trim() : null; }
+        // Reading a named pipe would wait for a writer forever: only a plain file is read.
+        PathKind kind = StoreFiles.Kind(SessionFile);
+        if (kind is PathKind.Directory or PathKind.Other)
+            throw new ServiceStartException($"The session file {SessionFile} is not a plain file ({(kind == PathKind.Directory ? "a folder" : "a pipe, socket or device")}). It was left as it is; move it away and sign in again.");
+        try { token = kind == PathKind.Regular ? File.ReadAllText(SessionFile).Trim() : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { token = null; }
         if (string.IsNullOrEmpty(token)) return;
         var hash = Sha256(token);
