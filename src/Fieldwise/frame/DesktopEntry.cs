@@ -73,7 +73,7 @@ public static class DesktopEntry
         string xdgMime = FindOnPath("xdg-mime", searchPath ?? Environment.GetEnvironmentVariable("PATH"));
         if (xdgMime == null)
         {
-            output.WriteLine($"xdg-mime is not installed: the desktop reads the entry's {MimeType} itself when it next scans {applicationsFolder}.");
+            output.WriteLine($"xdg-mime is not installed, so the entry was not made the default handler of {MimeType}; a desktop that reads the entries in {applicationsFolder} still finds it.");
             return 0;
         }
         try

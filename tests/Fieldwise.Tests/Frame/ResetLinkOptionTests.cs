@@ -64,6 +64,7 @@ public class ResetLinkOptionTests
             output = new StringWriter();
             Assert.Equal(0, DesktopEntry.Install(apps, ["/opt/Fieldwise"], "/opt/icon.png", output, Path.Combine(home, "nothing")));
             Assert.Contains("xdg-mime is not installed", output.ToString());
+            Assert.Contains("\nExec=\"/opt/Fieldwise\" %u\n", File.ReadAllText(Path.Combine(apps, DesktopEntry.FileName)));
         }
         finally { Directory.Delete(home, true); }
     }
