@@ -96,6 +96,19 @@ public sealed class AccountRig : IDisposable
         return this;
     }
 
+    /// <summary>From Login: the sign-up screen, both policies accepted, the guest button; on to Home.</summary>
+    public AccountRig GuestThroughScreens()
+    {
+        D.Tap("signUpButton");
+        Until(() => Screen == "SignUp", "SignUp");
+        D.Step();
+        D.Tap("privacyPolicyAcceptToggle");
+        D.Tap("eulaAcceptToggle");
+        D.Tap("guestLoginButton");
+        WaitForHome();
+        return this;
+    }
+
     public void Fill(string email, string password)
     {
         D.Type("emailForm", email);
