@@ -175,14 +175,14 @@ public static class App
         return rt;
     }
 
-    /// <summary>Writes each named object's text as NAME="text" (a JSON string), or NAME is missing; how many were missing.</summary>
+    /// <summary>Writes each named object's text (a field's, a label's, a drop-down's choice) as NAME="text" (a JSON string), or NAME is missing; how many were missing.</summary>
     public static int PrintTexts(Runtime rt, IEnumerable<string> names, TextWriter to)
     {
         int missing = 0;
         foreach (string name in names)
         {
             Node n = rt.FindNode(name, activeOnly: false);
-            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.GetInChildren<Label>()?.PlainText;
+            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText ?? n?.GetInChildren<Label>()?.PlainText;
             if (text == null) missing++;
             to.WriteLine(text == null ? name + " is missing" : name + "=" + System.Text.Json.JsonSerializer.Serialize(text,
                 new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
