@@ -1,5 +1,7 @@
 using Fieldwise.Server.Postgres;
 using Fieldwise.Server.Sessions;
+using Fieldwise.Server.Tree;
+using Fieldwise.Services;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Npgsql;
@@ -21,11 +23,18 @@ public static class ServerApp
         var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server" };
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(csb.ConnectionString));
         builder.Services.AddSingleton<ITokenResolver, SessionTokenResolver>();
+        builder.Services.AddSingleton<PgTree>();
+        builder.Services.AddSingleton(new PushKeys(() => DateTimeOffset.UtcNow));
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = TreeLimits.MaxBodyBytes);
+        // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
 
         var app = builder.Build();
         app.UseRequestLog();
         var root = app.MapGroup("");
         root.MapHealth();
+        root.MapTree();
         return app;
     }
 
