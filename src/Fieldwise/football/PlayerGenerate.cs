@@ -249,6 +249,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     /// </summary>
     public void GeneratePlayers(GenerateTypes generateType, PlayerQuery searchQuery)
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
@@ -377,6 +378,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     {
         _showAfterFrame = _slideAfterFrame = -1;
         SetRowCount(0);
+        DropListJobs();
         displayedItems.Clear();
     }
 
