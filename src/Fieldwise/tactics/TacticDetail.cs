@@ -273,9 +273,19 @@ public partial class TacticDetail : Component
     private void ShowVotes(List<string> likes, List<string> dislikes)
     {
         likeDislikeSlider?.SetValueWithoutNotify(VoteLists.LikeShare(likes.Count, dislikes.Count));
+        if (likeDislikeSlider != null)
+        {
+            // Without a vote the bar's half-way point means nothing: it is drawn in one neutral grey.
+            Colors c = colors ?? Kit.C;
+            bool none = likes.Count + dislikes.Count == 0;
+            likeDislikeSlider.FillColor = none ? NoVotesColor(c) : c.softGreen;
+            likeDislikeSlider.TrackColor = none ? NoVotesColor(c) : c.softRed;
+        }
         likeCountText.Text = Number(likes.Count);
         dislikeCountText.Text = Number(dislikes.Count);
     }
+
+    public static Color NoVotesColor(Colors c) => c.sortingArrowInactive;
 
     private void SetVoteButtonsInteractable(bool on)
     {
