@@ -256,6 +256,13 @@ public partial class TacticDetail : Component
         fwLineHeaderText.Text = TacticCodes.ForwardsLineLabel(forwardsLine, languageId);
         offsideTrapHeaderText.Text = TacticCodes.OffsideTrapLabel(offsideTrap, languageId);
         markingHeaderText.Text = TacticCodes.MarkingLabel(marking, languageId);
+        ChoiceMark.Only(formationButtons, Array.IndexOf(TacticCodes.Formations, formation));
+        ChoiceMark.Only(tacticButtons, tactic);
+        ChoiceMark.Only(defLineButtons, defendersLine);
+        ChoiceMark.Only(midLineButtons, midfieldersLine);
+        ChoiceMark.Only(fwLineButtons, forwardsLine);
+        ChoiceMark.Only(offsideTrapButtons, offsideTrap ? 1 : 0);
+        ChoiceMark.Only(markingButtons, marking);
         ShowScale(pressingHeaderText, pressingHeaderNumericText, pressingSlider, pressing, TacticCodes.PressingLabel(pressing, languageId));
         ShowScale(styleHeaderText, styleHeaderNumericText, styleSlider, style, TacticCodes.StyleLabel(style, languageId));
         ShowScale(tempoHeaderText, tempoHeaderNumericText, tempoSlider, tempo, TacticCodes.TempoLabel(tempo, languageId));
