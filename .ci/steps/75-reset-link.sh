@@ -9,7 +9,7 @@ new_password="n3w-secret!"
 # app_run NAME ARGS...: the app in the background on the test's data folder, output in $work/NAME.out.
 app_run() {
     local name=$1; shift
-    FIELDWISE_DATA_DIR=$reset_data timeout 180 dotnet run --project src/Fieldwise -c Release --no-build -- "$@" \
+    FIELDWISE_DATA_DIR=$reset_data timeout 180 dotnet run --project src/Fieldwise -c Release --no-build -- --strict "$@" \
         </dev/null >"$work/$name.out" 2>"$work/$name.err" &
     app=$!
     cleanup_add "kill $app 2>/dev/null"
@@ -22,7 +22,7 @@ app_wait() {
 }
 
 # The account, signed up by the SignUp screen's own fields and buttons; then nobody is remembered.
-FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- \
+FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- --strict \
     --screen SignUp --type emailForm="$reset_email" --type passwordForm="old-secret1" \
     --open privacyPolicyAcceptToggle --open eulaAcceptToggle --open signUpButton --frames 300 --print-text homeTitle \
     </dev/null >"$work/reset-account.out" || fail "the sign-up run failed (exit $?)"
@@ -47,13 +47,8 @@ link=$(grep -o 'fieldwise://reset-password?token=[A-Za-z0-9_-]*' "$mail" | head 
 echo "the mail's link: ${link%%=*}=…"
 
 # The form the link opens, then the new password typed twice and saved: back on Login with the success text.
-shot="$work/new-password.png"
-FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- "$link" \
-    --frames 60 --print-text savePasswordButton --print-text newPasswordBody --screenshot "$shot" \
-    </dev/null >"$work/reset-form.out" || fail "the app did not start with the reset link (exit $?)"
-cat "$work/reset-form.out"
-grep -qxF 'savePasswordButton="Save password"' "$work/reset-form.out" || fail "the link did not open the new-password form"
-png_check "$shot"
+shot_data=$reset_data checked_shot new-password 'savePasswordButton="Save password"' \
+    'newPasswordBody="Choose a new password for your account and type it twice."' -- "$link" --frames 60
 app_run reset-save "$link" --frames 600 --print-text errorText --print-text loginButton
 wait_window "$app" "$work/reset-save.err"
 sleep 2
@@ -67,11 +62,11 @@ grep -qxF 'errorText="Password has been changed."' "$work/reset-save.out" || fai
 grep -qxF 'loginButton="Sign In"' "$work/reset-save.out" || fail "the new password did not lead back to Login"
 
 # The link works once, and the new password signs in.
-FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- "$link" \
+FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- --strict "$link" \
     --type newPasswordForm=other-secret2 --type repeatPasswordForm=other-secret2 --open savePasswordButton \
     --frames 120 --print-text errorText </dev/null >"$work/reset-again.out" || fail "the second use of the link failed to run (exit $?)"
 grep -qF 'errorText="This reset link has been used or has expired.' "$work/reset-again.out" || fail "a used link was not refused on the form"
-FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- \
+FIELDWISE_DATA_DIR=$reset_data timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- --strict \
     --screen Login --type emailForm="$reset_email" --type passwordForm="$new_password" --open loginButton \
     --frames 300 --print-text homeTitle </dev/null >"$work/reset-signin.out" || fail "the sign-in run failed (exit $?)"
 grep -qF 'homeTitle="' "$work/reset-signin.out" || fail "the new password did not sign in"

@@ -3,7 +3,7 @@ section "Window: a named pipe in place of store.db stops the start at once with 
 pipe_data=$(mktemp -d -p "$work")
 mkfifo "$pipe_data/store.db"
 set +e
-FIELDWISE_DATA_DIR=$pipe_data timeout 60 dotnet run --project src/Fieldwise -c Release --no-build -- --frames 30 \
+FIELDWISE_DATA_DIR=$pipe_data timeout 60 dotnet run --project src/Fieldwise -c Release --no-build -- --strict --frames 30 \
     </dev/null >"$work/store-pipe.out" 2>"$work/store-pipe.err"
 code=$?
 set -e

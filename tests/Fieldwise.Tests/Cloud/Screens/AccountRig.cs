@@ -68,11 +68,7 @@ public sealed class AccountRig : IDisposable
     /// <summary>Frames until the services have nothing left to do and the screen has settled.</summary>
     public void Settle(int frames = 30)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            App.Services.WaitForIdle(TimeSpan.FromSeconds(5));
-            D.Step();
-        }
+        App.StepWithServices(frames);
     }
 
     /// <summary>Opens the first screen and follows the road to Login (nobody is remembered).</summary>
