@@ -32,7 +32,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = TreeLimits.MaxBodyBytes);
         // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
         ThreadPool.GetMinThreads(out int workers, out int io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
+        ThreadPool.SetMinThreads(Math.Max(workers, PgTree.MaxWriters + 32), io);
 
         var app = builder.Build();
         app.UseRequestLog();
