@@ -45,8 +45,10 @@ try
     Send(http, tokens[evWriter], HttpMethod.Put, "User Tactics/public/ev", Owned($"c{evWriter}", 0)).Wait();
     var eventLatencies = new ConcurrentBag<double>();
     var sent = new ConcurrentDictionary<long, long>();
+    var acked = new ConcurrentDictionary<long, long>();
+    var received = new ConcurrentDictionary<long, long>();
     using var stop = new CancellationTokenSource();
-    var reader = Task.Run(() => ReadEvents(http, tokens[evReader], sent, eventLatencies, stop.Token));
+    var reader = Task.Run(() => ReadEvents(http, tokens[evReader], sent, received, eventLatencies, stop.Token));
 
     var stats = new ConcurrentDictionary<string, ConcurrentBag<double>>();
     var lastVote = new (string Path, bool Like, bool Sure)?[clients, Tactics];
@@ -59,6 +61,7 @@ try
         {
             sent[seq] = Stopwatch.GetTimestamp();
             await Send(http, tokens[evWriter], HttpMethod.Put, "User Tactics/public/ev/tacticInfos/seq", seq);
+            acked[seq] = Stopwatch.GetTimestamp();
             await Task.Delay(50);
         }
     });
@@ -142,7 +145,11 @@ try
     Console.WriteLine($"  acknowledged writes {Writes("vote") + Writes("save"):0} /s; failed requests {failed}");
     Console.WriteLine($"  lost votes {lostVotes}, double votes {doubleVotes}, lost saves {lostSaves}, half-applied saves {halfSaves}");
     var ev = eventLatencies.OrderBy(x => x).ToArray();
-    Console.WriteLine($"  event delivery write->other client's stream: p50 {P(ev, 0.5):0.0} ms, p99 {P(ev, 0.99):0.0} ms ({ev.Length} of {sent.Count} events)");
+    Console.WriteLine($"  event delivery, write sent -> other client's stream: p50 {P(ev, 0.5):0.0} ms, p99 {P(ev, 0.99):0.0} ms ({ev.Length} of {sent.Count} events)");
+    // From the writer's acknowledgement; an event that overtook the acknowledgement counts as 0.
+    var afterAck = received.Where(e => acked.ContainsKey(e.Key))
+        .Select(e => Math.Max(0, (e.Value - acked[e.Key]) * 1000.0 / Stopwatch.Frequency)).OrderBy(x => x).ToArray();
+    Console.WriteLine($"  event delivery, write acknowledged -> other client's stream: p50 {P(afterAck, 0.5):0.0} ms, p99 {P(afterAck, 0.99):0.0} ms");
 
     // Baseline: the same vote transactions (lock, replace, notify, commit) straight to PostgreSQL, 32 connections at most.
     double baseline = Baseline(cs, clients, Math.Min(seconds, 10));
@@ -178,7 +185,7 @@ static async Task<bool> Send(HttpClient http, string token, HttpMethod method, s
     catch (TaskCanceledException) { return false; }
 }
 
-static async Task ReadEvents(HttpClient http, string token, ConcurrentDictionary<long, long> sent, ConcurrentBag<double> latencies, CancellationToken ct)
+static async Task ReadEvents(HttpClient http, string token, ConcurrentDictionary<long, long> sent, ConcurrentDictionary<long, long> received, ConcurrentBag<double> latencies, CancellationToken ct)
 {
     using var req = new HttpRequestMessage(HttpMethod.Get, "/v1/events/User%20Tactics/public/ev/tacticInfos/seq?kind=value");
     req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -186,7 +193,10 @@ static async Task ReadEvents(HttpClient http, string token, ConcurrentDictionary
     await using var body = await resp.Content.ReadAsStreamAsync(ct);
     await foreach (var item in SseParser.Create(body).EnumerateAsync(ct))
         if (item.EventType == "value" && long.TryParse(item.Data, out long seq) && sent.TryGetValue(seq, out long at))
+        {
+            received[seq] = Stopwatch.GetTimestamp();
             latencies.Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
+        }
 }
 
 static double Baseline(string cs, int clients, int seconds)
