@@ -152,8 +152,11 @@ try
     Console.WriteLine($"  event delivery, write acknowledged -> other client's stream: p50 {P(afterAck, 0.5):0.0} ms, p99 {P(afterAck, 0.99):0.0} ms");
 
     // Baseline: the same vote transactions (lock, replace, notify, commit) straight to PostgreSQL, 32 connections at most.
-    double baseline = Baseline(cs, clients, Math.Min(seconds, 10));
+    double baseline = Baseline(cs, clients, Math.Min(seconds, 10), notify: true);
     Console.WriteLine($"Baseline: votes straight through Npgsql {baseline:0} /s; the server's votes reach {Writes("vote") / baseline:0.00} of it (with reads and saves alongside)");
+    // The same without the change notice: what notify-on-commit costs the database.
+    double silent = Baseline(cs, clients, Math.Min(seconds, 10), notify: false);
+    Console.WriteLine($"Baseline without notices: {silent:0} /s, {silent / baseline:0.00} times the rate with them");
     return lostVotes + doubleVotes + lostSaves + halfSaves == 0 ? 0 : 1;
 }
 finally
@@ -199,7 +202,7 @@ static async Task ReadEvents(HttpClient http, string token, ConcurrentDictionary
         }
 }
 
-static double Baseline(string cs, int clients, int seconds)
+static double Baseline(string cs, int clients, int seconds, bool notify)
 {
     using var db = new NpgsqlDataSourceBuilder(cs + ";Maximum Pool Size=32").Build();
     long done = 0;
@@ -214,7 +217,7 @@ static double Baseline(string cs, int clients, int seconds)
             await using var conn = await db.OpenConnectionAsync();
             await using var tx = await conn.BeginTransactionAsync();
             await using var batch = new NpgsqlBatch(conn, tx);
-            foreach (var sql in new[] { "SELECT pg_advisory_xact_lock(hashtextextended($1, 0))", "DELETE FROM tree WHERE path = $1", "INSERT INTO tree VALUES ($1, 2, '1')", "SELECT pg_notify('tree', $1)" })
+            foreach (var sql in new[] { "SELECT pg_advisory_xact_lock(hashtextextended($1, 0))", "DELETE FROM tree WHERE path = $1", "INSERT INTO tree VALUES ($1, 2, '1')", notify ? "SELECT pg_notify('tree', $1)" : "SELECT 1" })
             {
                 var c = new NpgsqlBatchCommand(sql);
                 c.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });

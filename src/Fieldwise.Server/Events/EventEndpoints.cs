@@ -24,7 +24,8 @@ public static class EventEndpoints
         if (kind is not (null or "value" or "child"))
             return TreeError.Result(TreeErrorCodes.InvalidValue, "kind is \"value\" or \"child\".");
         string token = BearerToken.From(context.Request);
-        string uid = token == null ? null : await tokens.ResolveAsync(token, context.RequestAborted);
+        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
+        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
         // Refused at once with a status, so a client can tell a refusal from a stream that ended.
         if (!AccessRules.CanRead(uid, path))
             return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);

@@ -17,9 +17,10 @@ public sealed class PgTree(NpgsqlDataSource db)
 
     internal const string ReadSql = "SELECT path, kind, value FROM tree WHERE {0} ORDER BY path";
 
-    // Writes wait here rather than each holding a thread and a connection: the rules read synchronously.
+    // Writes wait here rather than each holding a connection; the rules may read synchronously
+    // (what the prefetch did not cover), so this also bounds the threads they can hold.
+    private const int MaxWriters = 48;
     private static readonly SemaphoreSlim Writers = new(MaxWriters);
-    internal const int MaxWriters = 64;
 
     /// <summary>Every leaf at or below <paramref name="path"/>, in code point order of their paths.</summary>
     internal async Task<LeafSet> ReadAsync(string path, CancellationToken ct)
@@ -86,35 +87,30 @@ public sealed class PgTree(NpgsqlDataSource db)
     {
         if (uid == null) return new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
         if (targets.Count == 0) return null;
-        await Writers.WaitAsync(ct);
-        try
-        {
-            return await Task.Run(() => Write(uid, targets), CancellationToken.None);
-        }
-        finally { Writers.Release(); }
-    }
-
-    private ServiceError Write(string uid, List<(string Path, List<Leaf> Leaves)> targets)
-    {
+        try { await Writers.WaitAsync(ct); }
+        catch (OperationCanceledException) { return Gone; }
         NpgsqlConnection conn = null;
         try
         {
-            conn = db.OpenConnection();
+            // Once the transaction is open, a client that goes away no longer stops the write: it
+            // commits or rolls back as a whole either way.
+            conn = await db.OpenConnectionAsync(CancellationToken.None);
             // Round trips are what a write costs under load, so they are few: the locks and what the
             // rules will likely read go in one batch, and the replacement goes with the commit unless
             // the rules read the tree again after it (then it is sent first; see PgTreeReader).
-            var reader = LockAndPrefetch(conn, targets);
-            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Pending = Replace(conn, targets));
+            var reader = await LockAndPrefetchAsync(conn, targets);
+            var c = conn;
+            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Pending = Replace(c, targets));
             if (refused != null)
             {
                 reader.Pending?.Dispose();
-                Exec(conn, "ROLLBACK");
+                await ExecAsync(conn, "ROLLBACK");
                 return new ServiceError(TreeErrorCodes.PermissionDenied, refused);
             }
-            using (var batch = reader.TakePending() ?? new NpgsqlBatch(conn))
+            await using (var batch = reader.TakePending() ?? new NpgsqlBatch(conn))
             {
                 batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-                batch.ExecuteNonQuery();
+                await batch.ExecuteNonQueryAsync(CancellationToken.None);
             }
             return null;
         }
@@ -122,16 +118,22 @@ public sealed class PgTree(NpgsqlDataSource db)
         {
             // Still open after a failed statement: end the transaction before the connection goes back to the pool.
             if (conn is { State: ConnectionState.Open })
-                try { Exec(conn, "ROLLBACK"); } catch (Exception r) when (r is NpgsqlException or InvalidOperationException) { }
+                try { await ExecAsync(conn, "ROLLBACK"); } catch (Exception r) when (r is NpgsqlException or InvalidOperationException) { }
             return new ServiceError(TreeErrorCodes.OperationFailed, "The database could not complete the write (" + Brief(e) + "); it was not confirmed.");
         }
-        finally { conn?.Dispose(); }
+        finally
+        {
+            if (conn != null) await conn.DisposeAsync();
+            Writers.Release();
+        }
     }
 
-    private static void Exec(NpgsqlConnection conn, string sql)
+    private static readonly ServiceError Gone = new(TreeErrorCodes.OperationFailed, "The request ended before its write began; nothing was written.");
+
+    private static async Task ExecAsync(NpgsqlConnection conn, string sql)
     {
-        using var cmd = new NpgsqlCommand(sql, conn);
-        cmd.ExecuteNonQuery();
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync(CancellationToken.None);
     }
 
     private static string Brief(Exception e) => e is PostgresException pe ? pe.MessageText : e.Message;
@@ -143,7 +145,7 @@ public sealed class PgTree(NpgsqlDataSource db)
     /// one fixed order so none deadlock. Then, under the locks, it reads whether each target and
     /// each node above one exists and its leaf value.
     /// </summary>
-    private static PgTreeReader LockAndPrefetch(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
+    private static async Task<PgTreeReader> LockAndPrefetchAsync(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var keys = new SortedDictionary<long, bool>(); // key -> exclusive
         var nodes = new HashSet<string>(StringComparer.Ordinal);
@@ -159,7 +161,7 @@ public sealed class PgTree(NpgsqlDataSource db)
                 nodes.Add(path.Substring(0, i));
             }
         }
-        using var batch = new NpgsqlBatch(conn);
+        await using var batch = new NpgsqlBatch(conn);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
         foreach (var (key, exclusive) in keys)
         {
@@ -175,9 +177,9 @@ public sealed class PgTree(NpgsqlDataSource db)
         pre.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = nodes.ToArray() });
         batch.BatchCommands.Add(pre);
         var reader = new PgTreeReader(conn);
-        using var r = batch.ExecuteReader();
-        for (int i = 0; i < keys.Count; i++) r.NextResult(); // past the locks' results to the prefetch
-        while (r.Read())
+        await using var r = await batch.ExecuteReaderAsync(CancellationToken.None);
+        for (int i = 0; i < keys.Count; i++) await r.NextResultAsync(); // past the locks' results to the prefetch
+        while (await r.ReadAsync())
             reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
         return reader;
     }
