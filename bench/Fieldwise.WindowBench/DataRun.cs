@@ -10,7 +10,7 @@ namespace Fieldwise.WindowBench;
 /// Frames while the app works on large data, in its window and unthrottled: each sort of the wide
 /// result list, the sign-in with many public tactics, and choosing a formation among them. Each
 /// case gives its longest frame over the median frame of the same stretch (from the tap, or from
-/// the read's arrival, until a second after the result is shown).
+/// the first frame, until a few frames after the result is shown).
 /// </summary>
 internal static class DataRun
 {
@@ -181,35 +181,32 @@ internal static class DataRun
     {
         var f = new Frames();
         yield return Wait.Until(() => rt.CurrentScreen != null);
-        DatabaseManager db = DatabaseManager.Instance;
         if (what == "signin")
         {
-            // From the first frame until a second after the tactics are listed; the stretch measured
-            // starts in the frame before the read arrived (its records are made meanwhile).
+            // From the first frame until the tactics are listed and the frames after it.
             f.Restart();
-            int arrived = -1, listed = -1;
+            int listed = -1;
             double begin = f.Now;
             while (listed < 0 || f.Times.Count < listed + After)
             {
                 yield return Wait.EndOfFrame;
                 f.Tick();
-                if (arrived < 0 && (db.TacticLoadsBuilding > 0 || UserTactic.publicTacticList.Count >= tactics)) arrived = f.Times.Count - 1;
-                if (listed < 0 && UserTactic.publicTacticList.Count >= tactics && db.TacticLoadsBuilding == 0)
+                if (listed < 0 && UserTactic.publicTacticList.Count >= tactics)
                 {
                     listed = f.Times.Count - 1;
                     result["listedMs"] = f.Now - begin;
                 }
                 if (f.Times.Count > 20_000) { result["error"] = 1; break; }
             }
-            Record(result, "", f.Of(Math.Max(0, arrived - 1), f.Times.Count));
-            result["frames"] = f.Times.Count - Math.Max(0, arrived - 1);
+            Record(result, "", f.Of(0, f.Times.Count));
+            result["frames"] = f.Times.Count;
             if (Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") is string log)
-                File.AppendAllText(log, $"sign-in {tactics}: arrived at frame {arrived}, listed at {listed}, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms: "
+                File.AppendAllText(log, $"sign-in {tactics}: listed at frame {listed}, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms: "
                     + string.Join(" ", f.Times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + "\n");
         }
         else if (what == "formation")
         {
-            while (UserTactic.publicTacticList.Count < tactics || db.TacticLoadsBuilding > 0) yield return Wait.EndOfFrame;
+            while (UserTactic.publicTacticList.Count < tactics) yield return Wait.EndOfFrame;
             for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
             PublicTacticGenerate list = rt.FindObjectOfType<PublicTacticGenerate>();
             Tap(rt, TacticPanel.FormationButtonName("4-3-3 A"));

@@ -225,6 +225,37 @@ internal sealed class TreeStore : IDisposable
         return set;
     }
 
+    /// <summary>
+    /// Every leaf at or below <paramref name="path"/>, in store order, handed to <paramref name="builder"/>
+    /// as it is read (paths relative to <paramref name="path"/>); nothing of the read is kept.
+    /// </summary>
+    public void ReadLeaves<T>(string path, ITreeLeafBuilder<T> builder)
+    {
+        SqliteCommand c;
+        if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
+        else
+        {
+            c = Command(RangeQuery, 2);
+            c.Parameters[0].Value = path;
+            c.Parameters[1].Value = TreePath.RangeEnd(path);
+        }
+        using var r = c.ExecuteReader();
+        while (r.Read())
+        {
+            string p = r.GetString(0);
+            // As in Read: "a-b" beside "a" lies in the range but does not belong.
+            if (path.Length != 0 && p.Length != path.Length && p[path.Length] != '/') continue;
+            var kind = (LeafKind)r.GetInt64(1);
+            object v = kind switch
+            {
+                LeafKind.Integer => r.GetInt64(2),
+                LeafKind.Boolean => r.GetInt64(2) != 0,
+                _ => r.GetString(2),
+            };
+            builder.Leaf(path.Length == 0 ? p : p.Length == path.Length ? ReadOnlySpan<char>.Empty : p.AsSpan(path.Length + 1), v);
+        }
+    }
+
     /// <summary>The leaf at exactly <paramref name="path"/>, or null.</summary>
     public object ReadLeaf(string path)
     {
