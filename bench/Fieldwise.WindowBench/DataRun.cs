@@ -64,9 +64,9 @@ internal static class DataRun
     /// <summary>A data folder whose store holds <paramref name="count"/> public tactics of other users, half of them in "4-3-3 A".</summary>
     private static void Seed(string folder, int count)
     {
-        // The services make the store with the shipped seed; the tactics then go straight into its file.
-        CloudServices.OpenEmbedded(folder).Dispose();
-        SqliteConnection.ClearAllPools();
+        // The app makes the store and a remembered guest with its records (one run on a named
+        // screen); the tactics then go straight into the store's file.
+        Program.Child("data", "prepare", "0", folder);
         using var c = new SqliteConnection($"Data Source={Path.Combine(folder, "store.db")};Pooling=False");
         c.Open();
         using var tx = c.BeginTransaction();
@@ -115,14 +115,15 @@ internal static class DataRun
         return to;
     }
 
-    /// <summary>One case in this process: "sorts", "signin" or "formation", on the data folder given.</summary>
+    /// <summary>One case in this process: "sorts", "signin" or "formation", on the data folder given ("prepare" makes the folder's guest).</summary>
     public static Dictionary<string, double> Run(string what, int tactics, string dataDir)
     {
         Logger.Sink = (_, _) => { };
         var result = new Dictionary<string, double>();
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
-        var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", _ => "Home" }, DataDir = dataDir };
+        // The sign-in goes the user's road: the start screen, the remembered user, then Home.
+        var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
         var backend = new RaylibBackend(host);
         Runtime rt = null;
@@ -181,7 +182,8 @@ internal static class DataRun
     {
         var f = new Frames();
         yield return Wait.Until(() => rt.CurrentScreen != null);
-        if (what == "signin")
+        if (what == "prepare") result["ready"] = 1;
+        else if (what == "signin")
         {
             // From the first frame until the tactics are listed and the frames after it.
             f.Restart();

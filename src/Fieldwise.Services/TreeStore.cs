@@ -235,16 +235,18 @@ internal sealed class TreeStore : IDisposable
         if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
         else
         {
-            c = Command(RangeQuery, 2);
+            // Only what follows the read's path comes back: a large read makes half the text.
+            c = Command(LeafRangeQuery, 3);
             c.Parameters[0].Value = path;
             c.Parameters[1].Value = TreePath.RangeEnd(path);
+            c.Parameters[2].Value = CodePoints(path) + 1;
         }
         using var r = c.ExecuteReader();
         while (r.Read())
         {
             string p = r.GetString(0);
             // As in Read: "a-b" beside "a" lies in the range but does not belong.
-            if (path.Length != 0 && p.Length != path.Length && p[path.Length] != '/') continue;
+            if (path.Length != 0 && p.Length != 0 && p[0] != '/') continue;
             var kind = (LeafKind)r.GetInt64(1);
             object v = kind switch
             {
@@ -252,9 +254,11 @@ internal sealed class TreeStore : IDisposable
                 LeafKind.Boolean => r.GetInt64(2) != 0,
                 _ => r.GetString(2),
             };
-            builder.Leaf(path.Length == 0 ? p : p.Length == path.Length ? ReadOnlySpan<char>.Empty : p.AsSpan(path.Length + 1), v);
+            builder.Leaf(path.Length == 0 ? p : p.Length == 0 ? ReadOnlySpan<char>.Empty : p.AsSpan(1), v);
         }
     }
+
+    private const string LeafRangeQuery = "SELECT substr(path, $c), kind, value FROM tree WHERE path >= $a AND path < $b";
 
     /// <summary>The leaf at exactly <paramref name="path"/>, or null.</summary>
     public object ReadLeaf(string path)
