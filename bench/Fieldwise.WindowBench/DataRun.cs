@@ -162,6 +162,32 @@ internal static class DataRun
 
         public double Now => _clock.Elapsed.TotalMilliseconds;
 
+        /// <summary>The frame in which the last <see cref="Until"/> saw its condition met.</summary>
+        public int DoneAt { get; private set; }
+
+        /// <summary>
+        /// Frames from now until <paramref name="done"/> holds and <see cref="After"/> frames more;
+        /// the time it took goes into <paramref name="result"/> under <paramref name="key"/>. A case
+        /// that never gets there is marked an error.
+        /// </summary>
+        public IEnumerator<Step> Until(Func<bool> done, Dictionary<string, double> result, string key)
+        {
+            Restart();
+            double begin = Now;
+            DoneAt = -1;
+            while (DoneAt < 0 || Times.Count < DoneAt + After)
+            {
+                yield return Wait.EndOfFrame;
+                Tick();
+                if (DoneAt < 0 && done())
+                {
+                    DoneAt = Times.Count - 1;
+                    result[key] = Now - begin;
+                }
+                if (Times.Count > 20_000) { result["error"] = 1; yield break; }
+            }
+        }
+
         /// <summary>Longest and median of frames [from, to).</summary>
         public (double longest, double median) Of(int from, int to)
         {
@@ -186,20 +212,9 @@ internal static class DataRun
         else if (what == "signin")
         {
             // From the first frame until the tactics are listed and the frames after it.
-            f.Restart();
-            int listed = -1;
-            double begin = f.Now;
-            while (listed < 0 || f.Times.Count < listed + After)
-            {
-                yield return Wait.EndOfFrame;
-                f.Tick();
-                if (listed < 0 && UserTactic.publicTacticList.Count >= tactics)
-                {
-                    listed = f.Times.Count - 1;
-                    result["listedMs"] = f.Now - begin;
-                }
-                if (f.Times.Count > 20_000) { result["error"] = 1; break; }
-            }
+            IEnumerator<Step> road = f.Until(() => UserTactic.publicTacticList.Count >= tactics, result, "listedMs");
+            while (road.MoveNext()) yield return road.Current;
+            int listed = f.DoneAt;
             Record(result, "", f.Of(0, f.Times.Count));
             result["frames"] = f.Times.Count;
             if (Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") is string log)
@@ -212,20 +227,9 @@ internal static class DataRun
             for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
             PublicTacticGenerate list = rt.FindObjectOfType<PublicTacticGenerate>();
             Tap(rt, TacticPanel.FormationButtonName("4-3-3 A"));
-            f.Restart();
-            double begin = f.Now;
-            int shown = -1;
-            while (shown < 0 || f.Times.Count < shown + After)
-            {
-                yield return Wait.EndOfFrame;
-                f.Tick();
-                if (shown < 0 && list.displayedItems.Count > 0 && !list.ListWorkPending && list.sort == PublicTacticGenerate.SortTypes.LikesDescending)
-                {
-                    shown = f.Times.Count - 1;
-                    result["shownMs"] = f.Now - begin;
-                }
-                if (f.Times.Count > 20_000) { result["error"] = 1; break; }
-            }
+            IEnumerator<Step> choice = f.Until(() => list.displayedItems.Count > 0 && !list.ListWorkPending
+                && list.sort == PublicTacticGenerate.SortTypes.LikesDescending, result, "shownMs");
+            while (choice.MoveNext()) yield return choice.Current;
             result["rows"] = list.displayedItems.Count;
             Record(result, "", f.Of(0, f.Times.Count));
         }
@@ -247,23 +251,9 @@ internal static class DataRun
                 {
                     PlayerGenerate.SortTypes before = list.sort;
                     Tap(rt, "sortBy" + key + "Button");
-                    f.Restart();
-                    double begin = f.Now;
-                    int sorted = -1;
-                    while (sorted < 0 || f.Times.Count < sorted + After)
-                    {
-                        yield return Wait.EndOfFrame;
-                        f.Tick();
-                        if (sorted < 0 && !list.ListWorkPending && list.sort != before)
-                        {
-                            sorted = f.Times.Count - 1;
-                            result[$"{key}{tap}SortedMs"] = f.Now - begin;
-                        }
-                        if (f.Times.Count > 20_000) { result["error"] = 1; break; }
-                    }
+                    IEnumerator<Step> sorting = f.Until(() => !list.ListWorkPending && list.sort != before, result, $"{key}{tap}SortedMs");
+                    while (sorting.MoveNext()) yield return sorting.Current;
                     Record(result, $"{key}{tap}", f.Of(0, f.Times.Count));
-                    if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1")
-                        Console.Error.WriteLine($"{key}{tap}: sorted at frame {sorted}: " + string.Join(" ", f.Times.Take(sorted + 10).Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))));
                 }
         }
         rt.Quit();

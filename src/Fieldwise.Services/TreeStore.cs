@@ -205,12 +205,7 @@ internal sealed class TreeStore : IDisposable
                 // The range also holds siblings such as "a-b" next to "a"; only "a" and "a/..." belong.
                 if (path.Length != 0 && p.Length != path.Length && p[path.Length] != '/') continue;
                 var kind = (LeafKind)r.GetInt64(1);
-                object v = kind switch
-                {
-                    LeafKind.Integer => r.GetInt64(2),
-                    LeafKind.Boolean => r.GetInt64(2) != 0,
-                    _ => r.GetString(2),
-                };
+                object v = ValueOf(r);
                 if (n == set.Paths.Length)
                 {
                     Array.Resize(ref set.Paths, n * 2);
@@ -247,16 +242,17 @@ internal sealed class TreeStore : IDisposable
             string p = r.GetString(0);
             // As in Read: "a-b" beside "a" lies in the range but does not belong.
             if (path.Length != 0 && p.Length != 0 && p[0] != '/') continue;
-            var kind = (LeafKind)r.GetInt64(1);
-            object v = kind switch
-            {
-                LeafKind.Integer => r.GetInt64(2),
-                LeafKind.Boolean => r.GetInt64(2) != 0,
-                _ => r.GetString(2),
-            };
-            builder.Leaf(path.Length == 0 ? p : p.Length == 0 ? ReadOnlySpan<char>.Empty : p.AsSpan(1), v);
+            builder.Leaf(path.Length == 0 ? p : p.Length == 0 ? ReadOnlySpan<char>.Empty : p.AsSpan(1), ValueOf(r));
         }
     }
+
+    /// <summary>The value of the row the reader stands on (its kind in column 1, its value in column 2).</summary>
+    private static object ValueOf(SqliteDataReader r) => (LeafKind)r.GetInt64(1) switch
+    {
+        LeafKind.Integer => r.GetInt64(2),
+        LeafKind.Boolean => r.GetInt64(2) != 0,
+        _ => r.GetString(2),
+    };
 
     private const string LeafRangeQuery = "SELECT substr(path, $c), kind, value FROM tree WHERE path >= $a AND path < $b";
 
