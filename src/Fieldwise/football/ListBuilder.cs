@@ -545,6 +545,9 @@ internal static class ListPanels
         Label l = Kit.Text(n, name + "Text", key, 16, 0, w - 16 - ArrowSize - 24, Kit.RowHeight - 8, Kit.CaptionSize,
             anchor: Kit.MiddleLeft);
         l.MinFontSize = 32;
+        // One line, in the size the tightest header of the bar needs; a second line only when even the smallest size is too wide.
+        l.PreferOneLine = true;
+        Kit.Share(panel, "sortBarSizes", l);
         Image up = Kit.Icon(n, arrowPrefix + "Ascending", "arrow-up", ArrowSize, -16, -20, Kit.C.sortingArrowInactive, Kit.MiddleRight);
         Image down = Kit.Icon(n, arrowPrefix + "Descending", "arrow-down", ArrowSize, -16, 20, Kit.C.sortingArrowInactive, Kit.MiddleRight);
         return (b, up, down);

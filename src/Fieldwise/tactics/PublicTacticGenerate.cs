@@ -25,7 +25,7 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
 
     public const string PanelName = "rlviPanel";
     public const string ListName = "publicTacticListView";
-    private const float FormationColumn = 220, LikesColumn = 200, DislikesColumn = 240;
+    private const float FormationColumn = 224, LikesColumn = 220, DislikesColumn = 276;
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
     private static int ByLikes(UserTactic a, UserTactic b) => a.likes.Count.CompareTo(b.likes.Count);
