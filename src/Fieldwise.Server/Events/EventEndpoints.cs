@@ -17,7 +17,7 @@ public static class EventEndpoints
     }
 
     private static async Task<Results<ServerSentEventsResult<string>, JsonHttpResult<TreeError>>> Open(
-        HttpContext context, string kind, EventHub hub, PgTree tree, ITokenResolver tokens)
+        HttpContext context, string kind, EventHub hub, PgTree tree, ITokenResolver tokens, IHostApplicationLifetime lifetime)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
@@ -30,6 +30,9 @@ public static class EventEndpoints
         if (!AccessRules.CanRead(uid, path))
             return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
         var stream = new EventStream(path, kind == "child", token, hub, tree, tokens);
-        return TypedResults.ServerSentEvents(stream.RunAsync(context.RequestAborted));
+        // A stream lasts until the client leaves or the server stops (which would otherwise wait for every client).
+        var ends = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        context.Response.RegisterForDispose(ends);
+        return TypedResults.ServerSentEvents(stream.RunAsync(ends.Token));
     }
 }

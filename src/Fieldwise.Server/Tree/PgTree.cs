@@ -147,19 +147,13 @@ public sealed class PgTree(NpgsqlDataSource db)
     /// </summary>
     private static async Task<PgTreeReader> LockAndPrefetchAsync(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
-        var keys = new SortedDictionary<long, bool>(); // key -> exclusive
+        var keys = LockKeys(targets.Select(t => t.Path));
         var nodes = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (path, _) in targets)
         {
-            keys[LockKey(path)] = true;
             if (path.Length == 0) continue;
             nodes.Add(path);
-            keys.TryAdd(LockKey(""), false);
-            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-            {
-                keys.TryAdd(LockKey(path.Substring(0, i)), false);
-                nodes.Add(path.Substring(0, i));
-            }
+            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1)) nodes.Add(path.Substring(0, i));
         }
         await using var batch = new NpgsqlBatch(conn);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
@@ -182,6 +176,24 @@ public sealed class PgTree(NpgsqlDataSource db)
         while (await r.ReadAsync())
             reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
         return reader;
+    }
+
+    /// <summary>
+    /// The advisory locks a write of <paramref name="paths"/> takes, in the one order every writer
+    /// takes them: each path's key exclusively (true), the keys of the nodes above it shared.
+    /// </summary>
+    internal static SortedDictionary<long, bool> LockKeys(IEnumerable<string> paths)
+    {
+        var keys = new SortedDictionary<long, bool>();
+        foreach (var path in paths)
+        {
+            keys[LockKey(path)] = true;
+            if (path.Length == 0) continue;
+            keys.TryAdd(LockKey(""), false);
+            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                keys.TryAdd(LockKey(path.Substring(0, i)), false);
+        }
+        return keys;
     }
 
     internal static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
