@@ -39,17 +39,11 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         store.Begin();
         try
         {
-            var pending = AccessRules.Before(store, uid, targets, out var refused);
-            if (pending == null)
+            var refusal = AccessRules.CheckWrite(store, uid, targets, () => store.Replace(targets));
+            if (refusal != null)
             {
                 store.Rollback();
-                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write \"{refused}\"; nothing was written.");
-            }
-            store.Replace(targets);
-            if (!AccessRules.After(store, uid, pending, out refused))
-            {
-                store.Rollback();
-                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: \"{refused}\" would not be this account's own; nothing was written.");
+                return Fail(TreeErrorCodes.PermissionDenied, refusal);
             }
             store.Commit();
         }

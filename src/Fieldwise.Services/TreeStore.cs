@@ -23,7 +23,7 @@ internal sealed class LeafSet
 /// The SQLite file behind the services. The tree is kept as one row per leaf, keyed by its full
 /// slash path, so a subtree is one range scan of the primary key. Only the worker thread uses it.
 /// </summary>
-internal sealed class TreeStore : IDisposable
+internal sealed class TreeStore : ITreeReader, IDisposable
 {
     public const string FileName = "store.db";
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
@@ -251,6 +251,26 @@ internal sealed class TreeStore : IDisposable
         c.Parameters[0].Value = TreePath.RangeStart(path);
         c.Parameters[1].Value = TreePath.RangeEnd(path);
         return c.ExecuteScalar() != null;
+    }
+
+    public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path)
+    {
+        var set = Read(path);
+        var children = new List<KeyValuePair<string, object>>();
+        int start = path.Length == 0 ? 0 : path.Length + 1;
+        for (int i = 0; i < set.Count; i++)
+        {
+            string p = set.Paths[i];
+            if (p.Length <= start) continue; // the node itself is a leaf: it has no children
+            int slash = p.IndexOf('/', start);
+            string key = slash < 0 ? p.Substring(start) : p.Substring(start, slash - start);
+            // Store order puts a child's own leaf and all its descendants next to each other.
+            if (children.Count > 0 && children[^1].Key == key) continue;
+            children.Add(new(key, slash < 0 ? set.Values[i] : null));
+        }
+        // Paths order "a-b" before "a/x", so the keys need their own order.
+        children.Sort((x, y) => CodePointComparer.Instance.Compare(x.Key, y.Key));
+        return children;
     }
 
     /// <summary>
