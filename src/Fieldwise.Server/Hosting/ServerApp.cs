@@ -1,3 +1,5 @@
+using Fieldwise.Server.Accounts;
+using Fieldwise.Server.Operators;
 using Fieldwise.Server.Postgres;
 using Fieldwise.Server.Sessions;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -9,9 +11,11 @@ namespace Fieldwise.Server.Hosting;
 /// <summary>Builds the web application: services, endpoint groups, the request log.</summary>
 public static class ServerApp
 {
-    public static WebApplication Build(ServerOptions options, string connectionString)
+    public static WebApplication Build(ServerOptions options, string connectionString, Action<WebApplicationBuilder> configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        // The options of the form --Section:Key=value (e.g. --Accounts:Smtp:Host=mail.example.org) are settings.
+        builder.Configuration.AddCommandLine(options.Rest.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=')).ToArray());
         builder.WebHost.UseUrls(options.Urls);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss.fff "; });
@@ -21,11 +25,16 @@ public static class ServerApp
         var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server" };
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(csb.ConnectionString));
         builder.Services.AddSingleton<ITokenResolver, SessionTokenResolver>();
+        builder.Services.AddAccounts();
+        builder.Services.AddOperators();
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         app.UseRequestLog();
         var root = app.MapGroup("");
         root.MapHealth();
+        root.MapGroup("/v1/auth").MapAccounts();
+        root.MapGroup("/v1").MapPush();
         return app;
     }
 

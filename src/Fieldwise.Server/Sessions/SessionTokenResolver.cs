@@ -10,7 +10,7 @@ public sealed class SessionTokenResolver(NpgsqlDataSource db) : ITokenResolver
     public async ValueTask<string> ResolveAsync(string token, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
-        await using var cmd = db.CreateCommand("SELECT uid FROM sessions WHERE token_hash = $1");
+        await using var cmd = db.CreateCommand("SELECT uid FROM sessions WHERE token_hash = $1 AND expires > now()");
         cmd.Parameters.AddWithValue(Hash(token));
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
