@@ -153,6 +153,22 @@ public sealed partial class ResetTests(PostgresFixture pg) : IAsyncLifetime
         Assert.Null((await new AuthApi(_server.Client()).SignIn(email, "second-secret")).Code);
     }
 
+    [Fact]
+    public async Task One_link_posted_many_times_at_once_sets_one_password()
+    {
+        var (email, _) = await SignedUp();
+        await new AuthApi(_server.Client()).ResetMail(email);
+        var (_, html, page) = await Open(await LinkFromOutbox(email));
+        var posts = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Submit(html, page, "racing-secret-" + i)));
+        var won = posts.Where(p => p.Html.Contains("Your password is changed")).ToList();
+        Assert.Single(won);
+        Assert.All(posts.Except(won), p => Assert.Equal(HttpStatusCode.BadRequest, p.Response.StatusCode));
+        int winners = 0;
+        for (int i = 0; i < 8; i++)
+            if ((await new AuthApi(_server.Client()).SignIn(email, "racing-secret-" + i)).Code == null) winners++;
+        Assert.Equal(1, winners);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("made-up-token")]
