@@ -61,6 +61,21 @@ public sealed class PostgresFixture : IDisposable
         return token;
     }
 
+    /// <summary>Writes leaves straight into the tree (what operators publish), bypassing the rules.</summary>
+    public static async Task SeedAsync(string connectionString, params (string Path, object Value)[] leaves)
+    {
+        await using var conn = new NpgsqlConnection(connectionString);
+        await conn.OpenAsync();
+        foreach (var (path, value) in leaves)
+        {
+            await using var cmd = new NpgsqlCommand("INSERT INTO tree(path, kind, value) VALUES($1, $2, $3) ON CONFLICT (path) DO UPDATE SET kind = excluded.kind, value = excluded.value", conn);
+            cmd.Parameters.AddWithValue(path);
+            cmd.Parameters.AddWithValue((short)(value switch { long or int => 1, bool => 2, _ => 0 }));
+            cmd.Parameters.AddWithValue(value switch { bool b => b ? "1" : "0", _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) });
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
     public void Dispose() => _cluster.Remove();
 }
 

@@ -1,7 +1,10 @@
 using Fieldwise.Server.Accounts;
+using Fieldwise.Server.Events;
 using Fieldwise.Server.Operators;
 using Fieldwise.Server.Postgres;
 using Fieldwise.Server.Sessions;
+using Fieldwise.Server.Tree;
+using Fieldwise.Services;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Npgsql;
@@ -25,6 +28,15 @@ public static class ServerApp
         var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server" };
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(csb.ConnectionString));
         builder.Services.AddSingleton<ITokenResolver, SessionTokenResolver>();
+        builder.Services.AddSingleton<PgTree>();
+        builder.Services.AddSingleton<EventHub>();
+        builder.Services.AddSingleton<ChangeListener>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeListener>());
+        builder.Services.AddSingleton(new PushKeys(() => DateTimeOffset.UtcNow));
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = TreeLimits.MaxBodyBytes);
+        // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
         builder.Services.AddAccounts();
         builder.Services.AddOperators();
         configure?.Invoke(builder);
@@ -33,6 +45,8 @@ public static class ServerApp
         app.UseRequestLog();
         var root = app.MapGroup("");
         root.MapHealth();
+        root.MapTree();
+        root.MapEvents();
         root.MapGroup("/v1/auth").MapAccounts();
         root.MapGroup("/v1").MapPush();
         return app;
@@ -45,6 +59,10 @@ public static class ServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fieldwise.Server");
         foreach (var f in applied) log.LogInformation("Applied the schema file {File}", f);
         await app.StartAsync(ct);
+        // Streams opened before the listener is in place could miss changes: report the server started only once it is.
+        var listening = app.Services.GetRequiredService<ChangeListener>().Listening;
+        if (await Task.WhenAny(listening, Task.Delay(TimeSpan.FromSeconds(30), ct)) != listening)
+            throw new InvalidOperationException("The server could not listen for changes in the database within 30 seconds.");
         return app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.ToList();
     }
 }
