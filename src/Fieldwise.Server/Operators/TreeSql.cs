@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using Fieldwise.Server.Tree;
 using Fieldwise.Services;
 using Npgsql;
 
@@ -40,7 +39,7 @@ internal static class TreeSql
         await batch.ExecuteNonQueryAsync(ct);
     }
 
-    private static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
+    private static long LockKey(string path) => PgTree.LockKey(path);
 
     public static async Task DeleteSubtreeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {
@@ -55,21 +54,13 @@ internal static class TreeSql
         await using var c = new NpgsqlCommand($"INSERT INTO {Table}(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])", conn);
         c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(l => l.Path).ToArray() });
         c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(l => (short)l.Kind).ToArray() });
-        c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(l => Stored(l)).ToArray() });
+        c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(PgTree.Encode).ToArray() });
         await c.ExecuteNonQueryAsync(ct);
     }
 
-    /// <summary>The value column's form: the text, invariant decimal, or "1" / "0" for a boolean.</summary>
-    private static string Stored(Leaf l) => l.Value switch
-    {
-        bool b => b ? "1" : "0",
-        long n => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => (string)l.Value,
-    };
-
     public static async Task NotifyAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {
-        await using var c = new NpgsqlCommand("SELECT pg_notify('tree', $1)", conn);
+        await using var c = new NpgsqlCommand("SELECT pg_notify('" + PgTree.Channel + "', $1)", conn);
         c.Parameters.Add(new NpgsqlParameter { Value = path });
         await c.ExecuteNonQueryAsync(ct);
     }

@@ -160,13 +160,12 @@ public sealed partial class ResetTests(PostgresFixture pg) : IAsyncLifetime
         await new AuthApi(_server.Client()).ResetMail(email);
         var (_, html, page) = await Open(await LinkFromOutbox(email));
         var posts = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Submit(html, page, "racing-secret-" + i)));
-        var won = posts.Where(p => p.Html.Contains("Your password is changed")).ToList();
-        Assert.Single(won);
-        Assert.All(posts.Except(won), p => Assert.Equal(HttpStatusCode.BadRequest, p.Response.StatusCode));
-        int winners = 0;
-        for (int i = 0; i < 8; i++)
-            if ((await new AuthApi(_server.Client()).SignIn(email, "racing-secret-" + i)).Code == null) winners++;
-        Assert.Equal(1, winners);
+        var won = Enumerable.Range(0, posts.Length).Where(i => posts[i].Html.Contains("Your password is changed")).ToList();
+        int winner = Assert.Single(won);
+        Assert.All(posts.Where((_, i) => i != winner), p => Assert.Equal(HttpStatusCode.BadRequest, p.Response.StatusCode));
+        // The password is the winner's, not one that a losing post set after it.
+        Assert.Null((await new AuthApi(_server.Client()).SignIn(email, "racing-secret-" + winner)).Code);
+        Assert.Equal(AuthErrorCodes.WrongPassword, (await new AuthApi(_server.Client()).SignIn(email, "racing-secret-" + (winner + 1) % 8)).Code);
     }
 
     [Theory]

@@ -2,7 +2,6 @@ using System.Net.ServerSentEvents;
 using Fieldwise.Server.Operators;
 using Fieldwise.Server.Tests.Accounts;
 using Fieldwise.Services;
-using Npgsql;
 
 namespace Fieldwise.Server.Tests.Operators;
 
@@ -19,7 +18,7 @@ public sealed class PublishTests(PostgresFixture pg) : IAsyncLifetime
         _server = await AccountServer.StartAsync(_db ??= pg.CreateDatabase());
         _dir = Directory.CreateTempSubdirectory("fieldwise-publish").FullName;
         await TreeRows.ClearAsync(_server.Db);
-        await TreeRows.PutAsync(_server.Db,
+        await PostgresFixture.SeedAsync(_db,
             ("App/currentVersion", "1.0"), ("App/serverMaintenance", false), ("App/needToBeUpdatedVersion", 1L),
             ("BattleLeague/leagueId", "L1"),
             ("Scout/inFormPlayers/0/id", "p1"),
@@ -95,16 +94,38 @@ public sealed class PublishTests(PostgresFixture pg) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Listeners_hear_of_every_published_root_only_after_the_commit()
+    public async Task Open_streams_of_signed_in_users_see_the_published_values()
     {
-        await using var conn = await _server.Db.OpenConnectionAsync();
-        var heard = new List<string>();
-        conn.Notification += (_, e) => { lock (heard) heard.Add(e.Channel + ":" + e.Payload); };
-        await using (var c = new NpgsqlCommand("LISTEN tree", conn)) await c.ExecuteNonQueryAsync();
-        await Publish(File("""{ "App": { "currentVersion": "4.0" }, "Scout": {} }"""));
-        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        while (heard.Count < 2) await conn.WaitAsync(wait.Token);
-        Assert.Equal(["tree:App", "tree:Scout"], heard.Order().ToList());
+        var api = new AuthApi(_server.Client());
+        await api.Guest();
+        var open = new List<IDisposable>();
+        async Task<IAsyncEnumerator<SseItem<string>>> Open(string path)
+        {
+            var http = _server.Client();
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", api.Token);
+            var body = await http.GetStreamAsync("/v1/events/" + path + "?kind=value");
+            // Hanging up is what ends a stream on the server.
+            open.Add(body);
+            open.Add(http);
+            var events = SseParser.Create(body).EnumerateAsync().GetAsyncEnumerator();
+            Assert.True(await events.MoveNextAsync());
+            return events;
+        }
+        var app = await Open("App/serverMaintenance");
+        var tactic = await Open("Tactics/t1");
+        Assert.Equal("false", app.Current.Data);
+        await Publish(File("""{ "App": { "serverMaintenance": true }, "Tactics": { "t1": { "id": "1", "isAccessible": false } } }"""));
+        foreach (var events in new[] { app, tactic })
+        {
+            var next = events.MoveNextAsync().AsTask();
+            Assert.Same(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromSeconds(5))));
+        }
+        Assert.Equal("true", app.Current.Data);
+        Assert.Contains("\"likes\"", tactic.Current.Data);
+        Assert.Contains("\"isAccessible\":false", tactic.Current.Data);
+        await app.DisposeAsync();
+        await tactic.DisposeAsync();
+        open.ForEach(d => d.Dispose());
     }
 
     [Fact]
@@ -112,7 +133,7 @@ public sealed class PublishTests(PostgresFixture pg) : IAsyncLifetime
     {
         var api = new AuthApi(_server.Client());
         await api.Guest();
-        var streams = new List<(HttpClient, IAsyncEnumerator<SseItem<string>>)>();
+        var streams = new List<(HttpClient, Stream, IAsyncEnumerator<SseItem<string>>)>();
         for (int i = 0; i < 3; i++)
         {
             var http = _server.Client();
@@ -120,17 +141,18 @@ public sealed class PublishTests(PostgresFixture pg) : IAsyncLifetime
             var events = SseParser.Create(body).EnumerateAsync().GetAsyncEnumerator();
             Assert.True(await events.MoveNextAsync());
             Assert.Equal("open", events.Current.EventType);
-            streams.Add((http, events));
+            streams.Add((http, body, events));
         }
         string report = await Publish(null, "New tactics are in: have a look!");
         Assert.Contains("push message", report);
-        foreach (var (http, events) in streams)
+        foreach (var (http, body, events) in streams)
         {
             var next = events.MoveNextAsync().AsTask();
             Assert.Same(next, await Task.WhenAny(next, Task.Delay(TimeSpan.FromSeconds(5))));
             Assert.Equal("push", events.Current.EventType);
             Assert.Equal("""{"from":"Operators","body":"New tactics are in: have a look!"}""", events.Current.Data);
             await events.DisposeAsync();
+            body.Dispose();
             http.Dispose();
         }
         Assert.Null((await api.Me()).Code);

@@ -29,7 +29,7 @@ public sealed class PurgeTests(PostgresFixture pg) : IAsyncLifetime
         var api = new AuthApi(_server.Client());
         string uid = (await api.Guest()).Uid;
         string other = name == "alpha" ? "bravo" : "alpha";
-        await TreeRows.PutAsync(_server.Db,
+        await PostgresFixture.SeedAsync(_db,
             ($"Users/{uid}/accountInfos/username", name), ($"Users/{uid}/accountStatus/isActive", !marked),
             ($"Usernames/{name}", uid),
             ($"User Tactics/all/{name}-k/tacticInfos/ownerId", uid), ($"User Tactics/all/{name}-k/formation", "4-4-2"),
@@ -37,7 +37,7 @@ public sealed class PurgeTests(PostgresFixture pg) : IAsyncLifetime
             ($"User Tactics/private/{name}-p/tacticInfos/ownerId", uid),
             ($"Tactics/t1/likes/{uid}/voteTimestamp", 1L), ($"Tactics/t2/dislikes/{uid}/voteTimestamp", 2L),
             ($"User Tactics/public/{other}-k/likes/{name}/deviceUniqueIdentifier", "d"));
-        if (marked) await TreeRows.PutAsync(_server.Db, ($"Users/{uid}/accountInfos/deleteAccountTimestamp", 99L));
+        if (marked) await PostgresFixture.SeedAsync(_db, ($"Users/{uid}/accountInfos/deleteAccountTimestamp", 99L));
         return api.Token;
     }
 
@@ -94,7 +94,7 @@ public sealed class PurgeTests(PostgresFixture pg) : IAsyncLifetime
     [Fact]
     public async Task A_mark_left_by_an_account_deleted_elsewhere_is_purged()
     {
-        await TreeRows.PutAsync(_server.Db, ("Users/gone1/accountStatus/isActive", false), ("Usernames/ghost", "gone1"), ("Users/gone2/accountStatus/isActive", true));
+        await PostgresFixture.SeedAsync(_db, ("Users/gone1/accountStatus/isActive", false), ("Usernames/ghost", "gone1"), ("Users/gone2/accountStatus/isActive", true));
         Assert.Equal(1, await Purge.PurgeAsync());
         Assert.Equal(["Users/gone2/accountStatus/isActive=1"], await Everything());
     }
