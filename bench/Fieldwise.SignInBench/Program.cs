@@ -30,7 +30,8 @@ try
 {
     // One hash alone, on this machine now: the unit the throughput is measured against.
     var hashTimes = new List<double>();
-    for (int i = 0; i < 5; i++)
+    PasswordHasher.Hash("warm-up", Iterations);
+    for (int i = 0; i < 9; i++)
     {
         long t0 = Stopwatch.GetTimestamp();
         PasswordHasher.Hash("bench-password", Iterations);
