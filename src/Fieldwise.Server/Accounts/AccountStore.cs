@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Fieldwise.Services;
 using Npgsql;
 using NpgsqlTypes;
@@ -22,10 +20,6 @@ public sealed class AccountStore(NpgsqlDataSource db, PasswordWork passwords, Ac
     private static AuthOutcome BadCredential() => AuthOutcome.Fail(AuthErrorCodes.WrongPassword, "The e-mail address or the password is wrong.");
 
     // ---- sessions ----
-
-    /// <summary>The user id of a live session's token, or null.</summary>
-    public async Task<string> UserIdOfTokenAsync(string token, CancellationToken ct = default) =>
-        (await SessionAsync(token, ct))?.User.UserId;
 
     public async Task<Session> SessionAsync(string token, CancellationToken ct = default)
     {
@@ -359,12 +353,7 @@ public sealed class AccountStore(NpgsqlDataSource db, PasswordWork passwords, Ac
 
     private static string EmailKey(string email) => AccountRules.EmailKey(email);
 
-    private static string NewUserId() =>
-        new(RandomNumberGenerator.GetItems<char>("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28));
-
-    /// <summary>256 random bits, URL-safe.</summary>
-    internal static string RandomToken() =>
-        Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    internal static byte[] Sha256(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    private static string NewUserId() => AccountTokens.NewUserId();
+    private static string RandomToken() => AccountTokens.NewToken();
+    private static byte[] Sha256(string token) => AccountTokens.Hash(token);
 }

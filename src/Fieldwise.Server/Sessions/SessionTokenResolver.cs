@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using Fieldwise.Services;
 using Npgsql;
 
 namespace Fieldwise.Server.Sessions;
@@ -15,5 +14,5 @@ public sealed class SessionTokenResolver(NpgsqlDataSource db) : ITokenResolver
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
-    public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    public static byte[] Hash(string token) => AccountTokens.Hash(token);
 }
