@@ -2,6 +2,7 @@ using System.Text.Json;
 using Fieldwise.Services;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Npgsql;
 
 namespace Fieldwise.Server.Accounts;
 
@@ -16,6 +17,7 @@ public static class AccountEndpoints
 
     public static RouteGroupBuilder MapAccounts(this RouteGroupBuilder auth)
     {
+        auth.AddEndpointFilter(Guard);
         auth.MapPost("/signup", async (HttpContext http, AccountStore store) =>
             await WithBody(http, b => store.SignUpAsync(b.Email, b.Password, Client(http), http.RequestAborted)));
         auth.MapPost("/signin", async (HttpContext http, AccountStore store) =>
@@ -107,6 +109,21 @@ public static class AccountEndpoints
         catch (JsonException) { body = null; }
         if (body == null) return Error(new ServiceError(AuthErrorCodes.OperationFailed, "The request body is not the JSON object expected."), StatusCodes.Status400BadRequest);
         return Answer(await work(body));
+    }
+
+    /// <summary>
+    /// Every account endpoint runs through here: a database that is away answers the code of a
+    /// failed operation with a message, rather than an empty error page.
+    /// </summary>
+    private static async ValueTask<object> Guard(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        try { return await next(context); }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException && !context.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            context.HttpContext.RequestServices.GetRequiredService<ILogger<AccountStore>>()
+                .LogWarning("An account request failed on the database: {Error}", e.Message);
+            return Error(new ServiceError(AuthErrorCodes.OperationFailed, "The account service cannot reach its database; try again in a moment."), StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     private static IResult Answer(AuthOutcome o)

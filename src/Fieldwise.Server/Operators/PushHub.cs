@@ -16,9 +16,6 @@ public sealed class PushHub(NpgsqlDataSource db, ILogger<PushHub> log) : Backgro
     private readonly List<Channel<PushMessage>> _streams = [];
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    /// <summary>True while the LISTEN connection is up (a push sent now reaches this node's streams).</summary>
-    public bool Listening { get; private set; }
-
     public ChannelReader<PushMessage> Open(out IDisposable close)
     {
         // A stream that does not read keeps only its latest messages rather than holding the node's memory.
@@ -49,20 +46,17 @@ public sealed class PushHub(NpgsqlDataSource db, ILogger<PushHub> log) : Backgro
                 await using var conn = await db.OpenConnectionAsync(stop);
                 conn.Notification += (_, e) => Deliver(e.Payload);
                 await using (var c = new NpgsqlCommand($"LISTEN {Channel}", conn)) await c.ExecuteNonQueryAsync(stop);
-                Listening = true;
                 delay = TimeSpan.FromMilliseconds(100);
                 while (!stop.IsCancellationRequested) await conn.WaitAsync(stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { break; }
             catch (Exception e)
             {
-                Listening = false;
                 log.LogWarning("The push listener lost its connection; trying again in {Delay} ms: {Error}", (int)delay.TotalMilliseconds, e.Message);
                 try { await Task.Delay(delay, stop); } catch (OperationCanceledException) { break; }
                 delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, TimeSpan.FromSeconds(10).Ticks));
             }
         }
-        Listening = false;
     }
 
     private void Deliver(string payload)

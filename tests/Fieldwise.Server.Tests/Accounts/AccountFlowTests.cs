@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Fieldwise.Services;
+using Npgsql;
 
 namespace Fieldwise.Server.Tests.Accounts;
 
@@ -257,6 +258,31 @@ public sealed class AccountFlowTests(PostgresFixture pg) : IAsyncLifetime
         Assert.Equal(guests, (long)await strict.SqlAsync("SELECT count(*) FROM accounts WHERE anonymous"));
         await strict.SqlAsync("UPDATE auth_attempts SET at = at - interval '61 minutes' WHERE scope = 'g'");
         Assert.Null((await api.Guest()).Code);
+    }
+
+    [Fact]
+    public async Task A_database_that_goes_away_gets_a_clear_code_and_the_account_works_again_after()
+    {
+        var (api, email, uid) = await SignedUp();
+        string name = new NpgsqlConnectionStringBuilder(_db).Database;
+        async Task Allow(bool allow)
+        {
+            await using var admin = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_db) { Database = "postgres", Pooling = false }.ConnectionString);
+            await admin.OpenAsync();
+            await using var c = new NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS {allow}; SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}'", admin);
+            await c.ExecuteNonQueryAsync();
+        }
+        await Allow(false);
+        try
+        {
+            var r = await Api().SignIn(email, "secret1");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, r.Status);
+            Assert.Equal(AuthErrorCodes.OperationFailed, r.Code);
+            Assert.Equal(AuthErrorCodes.OperationFailed, (await api.Me()).Code);
+        }
+        finally { await Allow(true); }
+        Assert.Equal(uid, (await api.Me()).Uid);
+        Assert.Equal(uid, (await Api().SignIn(email, "secret1")).Uid);
     }
 
     [Fact]
