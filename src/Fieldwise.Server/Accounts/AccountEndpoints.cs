@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json;
 using Fieldwise.Services;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -83,7 +84,25 @@ public static class AccountEndpoints
         return root.TrimEnd('/') + "/v1/auth/reset?token=" + Uri.EscapeDataString(token);
     }
 
-    private static string Client(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "";
+    /// <summary>The client address the limits count against: the connection's, or what a trusted proxy says it forwarded for.</summary>
+    internal static string Client(HttpContext http)
+    {
+        var remote = http.Connection.RemoteIpAddress;
+        if (remote == null) return "";
+        if (remote.IsIPv4MappedToIPv6) remote = remote.MapToIPv4();
+        var trusted = http.RequestServices.GetRequiredService<AccountOptions>().TrustedProxies;
+        string address = remote.ToString();
+        if (trusted.Length == 0 || !trusted.Contains(address)) return address;
+        // The rightmost hop that is not one of ours is the client; the ones left of it it wrote itself.
+        var hops = string.Join(',', http.Request.Headers["X-Forwarded-For"].ToArray()).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        for (int i = hops.Length - 1; i >= 0; i--)
+        {
+            if (!IPAddress.TryParse(hops[i], out var hop)) return address;
+            string h = (hop.IsIPv4MappedToIPv6 ? hop.MapToIPv4() : hop).ToString();
+            if (!trusted.Contains(h)) return h;
+        }
+        return address;
+    }
 
     /// <summary>The bearer token of the request, or null.</summary>
     public static string BearerToken(HttpRequest request)

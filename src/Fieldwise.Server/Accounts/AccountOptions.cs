@@ -17,6 +17,12 @@ public sealed class AccountOptions
     /// <summary>Wrong passwords or unknown addresses from one client address within the window that hold it back.</summary>
     public int MaxFailuresPerAddress { get; set; } = 30;
     public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>
+    /// Addresses of proxies in front of the server (e.g. the one that ends TLS). A request from one
+    /// of them is counted against the client it names last in X-Forwarded-For; from anyone else the
+    /// header is ignored, since a client could name any address there to escape its limits.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
     /// <summary>New guest accounts one client address may make within the guest window.</summary>
     public int MaxGuestsPerAddress { get; set; } = 10;
     public TimeSpan GuestWindow { get; set; } = TimeSpan.FromHours(1);

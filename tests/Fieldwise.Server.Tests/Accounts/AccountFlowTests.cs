@@ -285,6 +285,34 @@ public sealed class AccountFlowTests(PostgresFixture pg) : IAsyncLifetime
         Assert.Equal(uid, (await Api().SignIn(email, "secret1")).Uid);
     }
 
+    [Theory]
+    // Behind a trusted proxy, each forwarded client is held back on its own.
+    [InlineData("127.0.0.1", "203.0.113.5", "203.0.113.6", false)]
+    [InlineData("127.0.0.1", "198.51.100.1, 203.0.113.5", "198.51.100.1, 203.0.113.6", false)]
+    [InlineData("127.0.0.1", "203.0.113.5", "203.0.113.5", true)]
+    // Whatever a client writes left of what the proxy appended does not make it another client.
+    [InlineData("127.0.0.1", "203.0.113.5", "10.9.9.9, 203.0.113.5", true)]
+    // Without a trusted proxy the header is the client's own word: ignored.
+    [InlineData("", "203.0.113.5", "203.0.113.6", true)]
+    [InlineData("192.0.2.1", "203.0.113.5", "203.0.113.6", true)]
+    public async Task The_client_address_comes_from_a_trusted_proxy_only(string proxies, string guessesFrom, string thenFrom, bool held)
+    {
+        var settings = new Dictionary<string, string> { ["Accounts:MaxFailuresPerAddress"] = "2" };
+        if (proxies != "") settings["Accounts:TrustedProxies:0"] = proxies;
+        await using var server = await AccountServer.StartAsync(_db, settings);
+        await server.SqlAsync("DELETE FROM auth_attempts");
+        async Task<int?> SignIn(string email, string password, string forwarded)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/auth/signin") { Content = System.Net.Http.Json.JsonContent.Create(new { email, password }) };
+            request.Headers.Add("X-Forwarded-For", forwarded);
+            using var response = await server.Client().SendAsync(request);
+            return System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.TryGetProperty("code", out var c) ? c.GetInt32() : null;
+        }
+        for (int i = 0; i < 2; i++) Assert.Equal(AuthErrorCodes.WrongPassword, await SignIn(NewEmail(), "whatever1", guessesFrom));
+        var (_, email, _) = await SignedUp();
+        Assert.Equal(held ? AuthErrorCodes.TooManyRequests : null, await SignIn(email, "secret1", thenFrom));
+    }
+
     [Fact]
     public async Task A_malformed_body_gets_a_clear_error()
     {
