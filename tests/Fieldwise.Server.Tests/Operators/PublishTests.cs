@@ -158,6 +158,33 @@ public sealed class PublishTests(PostgresFixture pg) : IAsyncLifetime
         Assert.Null((await api.Me()).Code);
     }
 
+    [Fact]
+    public async Task Pushes_reach_the_streams_again_after_the_listening_connection_is_killed()
+    {
+        using var http = _server.Client();
+        await using var body = await http.GetStreamAsync("/v1/push");
+        var events = SseParser.Create(body).EnumerateAsync().GetAsyncEnumerator();
+        Assert.True(await events.MoveNextAsync());
+        await using (var admin = new Npgsql.NpgsqlConnection(_db))
+        {
+            await admin.OpenAsync();
+            await using var kill = new Npgsql.NpgsqlCommand("SELECT count(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE query LIKE 'LISTEN fieldwise_push%' AND pid <> pg_backend_pid()", admin);
+            Assert.Equal(1L, (long)(await kill.ExecuteScalarAsync())!);
+        }
+        // Pushes sent while the listener is away are not replayed: send until one arrives, for a bounded time.
+        var next = events.MoveNextAsync().AsTask();
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!next.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            await Publish(null, "are you there?");
+            await Task.WhenAny(next, Task.Delay(200));
+        }
+        Assert.True(next.IsCompletedSuccessfully && next.Result, "no push arrived after the listener was killed");
+        Assert.Equal("push", events.Current.EventType);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await _server.Client().GetAsync("/health")).StatusCode);
+        await events.DisposeAsync();
+    }
+
     [Theory]
     [InlineData(new[] { "roots.json" }, "roots.json", null, "Fieldwise", null)]
     [InlineData(new[] { "roots.json", "--push", "Hello", "--push-from", "Team" }, "roots.json", "Hello", "Team", null)]
