@@ -96,6 +96,22 @@ public sealed class EventTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task A_stopping_server_ends_its_open_streams_rather_than_waiting_for_them()
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        var second = await TestServer.StartAsync(env.ConnectionString);
+        // A client of its own, so that the server's stop is what ends the stream.
+        using var http = new HttpClient { BaseAddress = second.Address };
+        await using var events = await EventReader.OpenAsync(http, env.MeToken, Mine, "value");
+        Assert.Equal("value: null", await events.NextAsync());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await second.DisposeAsync();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"stopping took {clock.Elapsed}");
+        Assert.Null(await events.NextAsync(5));
+        Assert.True(events.Ended);
+    }
+
+    [Fact]
     public async Task A_write_through_one_node_reaches_a_stream_on_another()
     {
         await using var env = await TreeEnv.StartAsync(pg);

@@ -23,14 +23,7 @@ public sealed class HostingTests(PostgresFixture pg)
     {
         string cs = pg.CreateDatabase();
         await using var server = await TestServer.StartAsync(cs);
-        // Ending every connection to the database and forbidding new ones takes it away from this server.
-        string name = new NpgsqlConnectionStringBuilder(cs).Database;
-        await using (var admin = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(cs) { Database = "postgres", Pooling = false }.ConnectionString))
-        {
-            await admin.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS false; SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}'", admin);
-            await cmd.ExecuteNonQueryAsync();
-        }
+        await using var away = await PostgresFixture.TakeAwayAsync(cs);
         var response = await server.Client.GetAsync("/health");
         Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
     }

@@ -76,6 +76,30 @@ public sealed class PostgresFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes the database away from its servers (every connection ended, new ones refused) until the
+    /// returned object is disposed.
+    /// </summary>
+    public static async Task<IAsyncDisposable> TakeAwayAsync(string connectionString)
+    {
+        string name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        var admin = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { Database = "postgres", Pooling = false }.ConnectionString);
+        await admin.OpenAsync();
+        await using (var cmd = new NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS false; SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}'", admin))
+            await cmd.ExecuteNonQueryAsync();
+        return new Restore(admin, name);
+    }
+
+    private sealed class Restore(NpgsqlConnection admin, string name) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            await using (var cmd = new NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS true", admin))
+                await cmd.ExecuteNonQueryAsync();
+            await admin.DisposeAsync();
+        }
+    }
+
     public void Dispose() => _cluster.Remove();
 }
 

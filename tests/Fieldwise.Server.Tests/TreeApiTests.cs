@@ -140,6 +140,24 @@ public sealed class TreeApiTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task With_the_database_gone_requests_fail_with_the_store_code_and_the_server_stays_up()
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        Assert.True((await env.AsMe.Put(Mine + "/v", 1L)).Ok);
+        await using (await PostgresFixture.TakeAwayAsync(env.ConnectionString))
+        {
+            foreach (var r in new[] { await env.AsMe.Get(Mine + "/v"), await env.AsMe.Put(Mine + "/v", 2L), await env.AsMe.Patch("", new Dictionary<string, object> { [Mine + "/w"] = 1L }) })
+            {
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, r.Status);
+                Assert.Equal(TreeErrorCodes.OperationFailed, r.Code);
+            }
+        }
+        // Back again: nothing of the refused writes was applied, and the server serves on.
+        Assert.Equal("1", await env.AsMe.Read(Mine + "/v"));
+        Assert.True((await env.AsMe.Put(Mine + "/v", 3L)).Ok);
+    }
+
+    [Fact]
     public async Task A_value_at_the_limits_is_stored()
     {
         await using var env = await TreeEnv.StartAsync(pg);

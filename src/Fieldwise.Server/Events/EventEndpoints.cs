@@ -17,18 +17,22 @@ public static class EventEndpoints
     }
 
     private static async Task<Results<ServerSentEventsResult<string>, JsonHttpResult<TreeError>>> Open(
-        HttpContext context, string kind, EventHub hub, PgTree tree, ITokenResolver tokens)
+        HttpContext context, string kind, EventHub hub, PgTree tree, ITokenResolver tokens, IHostApplicationLifetime lifetime)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
         if (kind is not (null or "value" or "child"))
             return TreeError.Result(TreeErrorCodes.InvalidValue, "kind is \"value\" or \"child\".");
         string token = BearerToken.From(context.Request);
-        string uid = token == null ? null : await tokens.ResolveAsync(token, context.RequestAborted);
+        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
+        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
         // Refused at once with a status, so a client can tell a refusal from a stream that ended.
         if (!AccessRules.CanRead(uid, path))
             return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
         var stream = new EventStream(path, kind == "child", token, hub, tree, tokens);
-        return TypedResults.ServerSentEvents(stream.RunAsync(context.RequestAborted));
+        // A stream lasts until the client leaves or the server stops (which would otherwise wait for every client).
+        var ends = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        context.Response.RegisterForDispose(ends);
+        return TypedResults.ServerSentEvents(stream.RunAsync(ends.Token));
     }
 }

@@ -25,7 +25,9 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Npgsql", LogLevel.Warning);
 
-        var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server" };
+        // Nothing changes a connection's session state (locks end with their transaction), so a pooled
+        // connection needs no reset, and keeping it lets the statements stay prepared: less work per request.
+        var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server", NoResetOnClose = true, MaxAutoPrepare = 64, AutoPrepareMinUsages = 2 };
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(csb.ConnectionString));
         builder.Services.AddSingleton<ITokenResolver, SessionTokenResolver>();
         builder.Services.AddSingleton<PgTree>();
