@@ -21,14 +21,7 @@ internal static class TreeSql
     /// </summary>
     public static async Task LockAsync(NpgsqlConnection conn, IEnumerable<string> paths, CancellationToken ct)
     {
-        var keys = new SortedDictionary<long, bool>(); // key -> exclusive
-        foreach (var path in paths)
-        {
-            keys[LockKey(path)] = true;
-            keys.TryAdd(LockKey(""), false);
-            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-                keys.TryAdd(LockKey(path[..i]), false);
-        }
+        var keys = PgTree.LockKeys(paths);
         await using var batch = new NpgsqlBatch(conn);
         foreach (var (key, exclusive) in keys)
         {
@@ -38,8 +31,6 @@ internal static class TreeSql
         }
         await batch.ExecuteNonQueryAsync(ct);
     }
-
-    private static long LockKey(string path) => PgTree.LockKey(path);
 
     public static async Task DeleteSubtreeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {
