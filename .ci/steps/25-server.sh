@@ -23,13 +23,14 @@ echo "server at $srv_url, PostgreSQL on port $pg_port"
 health=$(curl -sS --max-time 10 "$srv_url/health") || fail "/health did not answer"
 [ "$health" = '{"status":"ok","message":null}' ] || fail "/health answered $health"
 
-# A signed-in account: a session row (only the token's SHA-256 is stored).
+# A signed-in guest account: its row and a session row (only the token's SHA-256 is stored).
 psql_bin=$(command -v psql || compgen -G '/usr/lib/postgresql/*/bin/psql' | tail -n 1)
 token=$(head -c 32 /dev/urandom | base64 | tr -d '\n')
 token_hash=$(printf %s "$token" | sha256sum | cut -c1-64)
 "$psql_bin" -X -q -v ON_ERROR_STOP=1 -h 127.0.0.1 -p "$pg_port" -U fieldwise -d postgres \
-    -c "CREATE TABLE IF NOT EXISTS sessions(token_hash bytea PRIMARY KEY, uid text NOT NULL)" \
-    -c "INSERT INTO sessions(token_hash, uid) VALUES ('\\x$token_hash', 'ci-user')" || fail "could not add a session"
+    -c "INSERT INTO accounts(uid, anonymous, created) VALUES ('ci-user', true, 0)" \
+    -c "INSERT INTO sessions(token_hash, uid, created, expires, recent_auth) VALUES ('\\x$token_hash', 'ci-user', now(), now() + interval '1 day', now())" \
+    || fail "could not add a session"
 
 status=$(curl -sS --max-time 10 -o "$srv_dir/put" -w '%{http_code}' -X PUT -H "Authorization: Bearer $token" \
     -H 'Content-Type: application/json' --data '{"name":"CI","10":2,"9":true}' "$srv_url/v1/tree/Users/ci-user/profile")

@@ -485,11 +485,9 @@ public sealed class EmbeddedAuth : IAuthService
 
     internal static string EmailKey(string email) => AccountRules.EmailKey(email);
 
-    private static string NewUserId() =>
-        new(RandomNumberGenerator.GetItems<char>("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28));
+    private static string NewUserId() => AccountTokens.NewUserId();
 
-    private static string RandomToken() =>
-        Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    private static string RandomToken() => AccountTokens.NewToken();
 
-    internal static byte[] Sha256(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    internal static byte[] Sha256(string token) => AccountTokens.Hash(token);
 }

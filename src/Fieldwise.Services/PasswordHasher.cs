@@ -4,9 +4,9 @@ using System.Text;
 namespace Fieldwise.Services;
 
 /// <summary>A stored password: PBKDF2-HMAC-SHA256 with the parameters it was made with.</summary>
-internal sealed record PasswordHash(string Algorithm, int Iterations, byte[] Salt, byte[] Hash);
+public sealed record PasswordHash(string Algorithm, int Iterations, byte[] Salt, byte[] Hash);
 
-internal static class PasswordHasher
+public static class PasswordHasher
 {
     public const string Algorithm = "PBKDF2-HMAC-SHA256";
     private const int SaltBytes = 16, HashBytes = 32;

@@ -45,11 +45,16 @@ public sealed class PostgresFixture : IDisposable
     public static async Task<string> AddSessionAsync(string connectionString, string uid)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        await using (var db = NpgsqlDataSource.Create(connectionString)) await Migrations.ApplyAsync(db);
         await using var conn = new NpgsqlConnection(connectionString);
         await conn.OpenAsync();
-        await using (var ddl = new NpgsqlCommand("CREATE TABLE IF NOT EXISTS sessions(token_hash bytea PRIMARY KEY, uid text NOT NULL)", conn))
-            await ddl.ExecuteNonQueryAsync();
-        await using var cmd = new NpgsqlCommand("INSERT INTO sessions(token_hash, uid) VALUES($1, $2)", conn);
+        // A guest account of that id, so the session belongs to an account as every session does.
+        await using (var account = new NpgsqlCommand("INSERT INTO accounts(uid, anonymous, created) VALUES($1, true, 0) ON CONFLICT DO NOTHING", conn))
+        {
+            account.Parameters.AddWithValue(uid);
+            await account.ExecuteNonQueryAsync();
+        }
+        await using var cmd = new NpgsqlCommand("INSERT INTO sessions(token_hash, uid, created, expires, recent_auth) VALUES($1, $2, now(), now() + interval '1 day', now())", conn);
         cmd.Parameters.AddWithValue(SessionTokenResolver.Hash(token));
         cmd.Parameters.AddWithValue(uid);
         await cmd.ExecuteNonQueryAsync();

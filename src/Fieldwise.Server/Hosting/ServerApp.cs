@@ -1,4 +1,6 @@
+using Fieldwise.Server.Accounts;
 using Fieldwise.Server.Events;
+using Fieldwise.Server.Operators;
 using Fieldwise.Server.Postgres;
 using Fieldwise.Server.Sessions;
 using Fieldwise.Server.Tree;
@@ -12,9 +14,11 @@ namespace Fieldwise.Server.Hosting;
 /// <summary>Builds the web application: services, endpoint groups, the request log.</summary>
 public static class ServerApp
 {
-    public static WebApplication Build(ServerOptions options, string connectionString)
+    public static WebApplication Build(ServerOptions options, string connectionString, Action<WebApplicationBuilder> configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        // The options of the form --Section:Key=value (e.g. --Accounts:Smtp:Host=mail.example.org) are settings.
+        builder.Configuration.AddCommandLine(options.Rest.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=')).ToArray());
         builder.WebHost.UseUrls(options.Urls);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss.fff "; });
@@ -35,6 +39,9 @@ public static class ServerApp
         // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
         ThreadPool.GetMinThreads(out int workers, out int io);
         ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
+        builder.Services.AddAccounts();
+        builder.Services.AddOperators();
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         app.UseRequestLog();
@@ -42,6 +49,8 @@ public static class ServerApp
         root.MapHealth();
         root.MapTree();
         root.MapEvents();
+        root.MapGroup("/v1/auth").MapAccounts();
+        root.MapGroup("/v1").MapPush();
         return app;
     }
 

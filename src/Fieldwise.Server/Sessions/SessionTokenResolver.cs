@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using Fieldwise.Services;
 using Npgsql;
 
 namespace Fieldwise.Server.Sessions;
@@ -10,10 +9,10 @@ public sealed class SessionTokenResolver(NpgsqlDataSource db) : ITokenResolver
     public async ValueTask<string> ResolveAsync(string token, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
-        await using var cmd = db.CreateCommand("SELECT uid FROM sessions WHERE token_hash = $1");
+        await using var cmd = db.CreateCommand("SELECT uid FROM sessions WHERE token_hash = $1 AND expires > now()");
         cmd.Parameters.AddWithValue(Hash(token));
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
-    public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    public static byte[] Hash(string token) => AccountTokens.Hash(token);
 }

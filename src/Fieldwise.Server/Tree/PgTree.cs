@@ -71,7 +71,7 @@ public sealed class PgTree(NpgsqlDataSource db)
         _ => text,
     };
 
-    private static string Encode(Leaf leaf) => leaf.Kind switch
+    internal static string Encode(Leaf leaf) => leaf.Kind switch
     {
         LeafKind.Integer => ((long)leaf.Value).ToString(CultureInfo.InvariantCulture),
         LeafKind.Boolean => (bool)leaf.Value ? "1" : "0",

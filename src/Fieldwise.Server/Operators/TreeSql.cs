@@ -1,0 +1,75 @@
+using Fieldwise.Server.Tree;
+using Fieldwise.Services;
+using Npgsql;
+
+namespace Fieldwise.Server.Operators;
+
+/// <summary>The pieces of SQL on the tree table that the operators' writes share.</summary>
+internal static class TreeSql
+{
+    public const string Table = "tree";
+
+    /// <summary>The node at the path given by the SQL expression, and everything below it (one key range).</summary>
+    public static string InRange(string pathExpr) => $"(path = {pathExpr} OR (path >= {pathExpr} || '/' AND path < {pathExpr} || '0'))";
+    public static string IsFalse(string alias) => $"{alias}.kind = 2 AND {alias}.value = '0'";
+    public static string TextIs(string valueExpr) => $"kind = 0 AND value = {valueExpr}";
+
+    /// <summary>
+    /// Locks the nodes as the tree's own writes do: each node exclusively, its ancestors shared, all
+    /// keys in one ascending order, so an operator write and a user's write of one node take turns
+    /// and never deadlock.
+    /// </summary>
+    public static async Task LockAsync(NpgsqlConnection conn, IEnumerable<string> paths, CancellationToken ct)
+    {
+        var keys = PgTree.LockKeys(paths);
+        await using var batch = new NpgsqlBatch(conn);
+        foreach (var (key, exclusive) in keys)
+        {
+            var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
+            c.Parameters.Add(new NpgsqlParameter<long> { TypedValue = key });
+            batch.BatchCommands.Add(c);
+        }
+        await batch.ExecuteNonQueryAsync(ct);
+    }
+
+    public static async Task DeleteSubtreeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
+    {
+        await using var c = new NpgsqlCommand($"DELETE FROM {Table} WHERE {InRange("$1")}", conn);
+        c.Parameters.Add(new NpgsqlParameter { Value = path });
+        await c.ExecuteNonQueryAsync(ct);
+    }
+
+    public static async Task InsertAsync(NpgsqlConnection conn, IReadOnlyList<Leaf> leaves, CancellationToken ct)
+    {
+        if (leaves.Count == 0) return;
+        await using var c = new NpgsqlCommand($"INSERT INTO {Table}(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])", conn);
+        c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(l => l.Path).ToArray() });
+        c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(l => (short)l.Kind).ToArray() });
+        c.Parameters.Add(new NpgsqlParameter { Value = leaves.Select(PgTree.Encode).ToArray() });
+        await c.ExecuteNonQueryAsync(ct);
+    }
+
+    public static async Task NotifyAsync(NpgsqlConnection conn, string path, CancellationToken ct)
+    {
+        await using var c = new NpgsqlCommand("SELECT pg_notify('" + PgTree.Channel + "', $1)", conn);
+        c.Parameters.Add(new NpgsqlParameter { Value = path });
+        await c.ExecuteNonQueryAsync(ct);
+    }
+
+    public static async Task<string> ReadTextAsync(NpgsqlConnection conn, string path, CancellationToken ct)
+    {
+        await using var c = new NpgsqlCommand($"SELECT value FROM {Table} WHERE path = $1", conn);
+        c.Parameters.Add(new NpgsqlParameter { Value = path });
+        return await c.ExecuteScalarAsync(ct) as string;
+    }
+
+    public static async Task<List<string>> PathsAsync(NpgsqlConnection conn, string sql, CancellationToken ct, string arg)
+    {
+        var paths = new List<string>();
+        await using var c = new NpgsqlCommand(sql, conn);
+        c.Parameters.Add(new NpgsqlParameter { Value = arg });
+        await using var r = await c.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) paths.Add(r.GetString(0));
+        return paths;
+    }
+}
