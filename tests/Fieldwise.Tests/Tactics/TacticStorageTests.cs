@@ -66,7 +66,9 @@ public class TacticStorageTests
         int pressing, int style, int tempo, bool offside, string against, bool isPublic)
     {
         using var rig = new TacticStoreRig();
-        rig.User.username = "ana";
+        rig.Db.SetUsername("ana");
+        rig.Settle();
+        Assert.Equal("ana", rig.User.username);
         CreateTacticController.RevertParameters();
         CreateTacticController.formation = formation;
         CreateTacticController.tactic = tactic;
