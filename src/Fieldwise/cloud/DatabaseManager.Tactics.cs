@@ -208,19 +208,9 @@ public partial class DatabaseManager : ITacticVotes
         // The count the store will hold once this save lands: every own tactic held, saves ahead of it included.
         int count = OwnTacticsHeld + 1;
         int limit = userManager.savableTacticsLimit;
-        string shared = isPublic ? "public" : "private";
-        string own = $"{AccessRules.Users}/{userManager.userId}/myTactics";
-        // Every copy and the count in one write, so a failure or a kill leaves the whole tactic or nothing.
-        var write = new Dictionary<string, object>
-        {
-            [own + "/addedTacticsCount"] = count,
-            [own + "/addableTacticsLimit"] = limit,
-        };
-        foreach (string at in new[] { $"{AccessRules.UserTactics}/all/{key}", $"{AccessRules.UserTactics}/{shared}/{key}", $"{own}/tactics/{key}" })
-            foreach (KeyValuePair<string, object> entry in map)
-                write[at + "/" + entry.Key.TrimStart('/')] = entry.Value;
         tacticSavesInFlight++;
-        database.Ref("").Update(write, done =>
+        // Every copy and the count in one write, so a failure or a kill leaves the whole tactic or nothing.
+        database.Ref("").Update(TacticWrites.Save(userManager.userId, key, map, isPublic, count, limit), done =>
         {
             // Never below none, whatever order the completions come in.
             tacticSavesInFlight = Math.Max(0, tacticSavesInFlight - 1);
@@ -269,14 +259,7 @@ public partial class DatabaseManager : ITacticVotes
         if (!IsKey(tacticKey) || userManager == null || string.IsNullOrEmpty(userManager.userId) || database == null) return;
         // A count never goes below no tactic at all.
         int count = Math.Max(0, OwnTacticsHeld - 1);
-        string own = $"{AccessRules.Users}/{userManager.userId}/myTactics";
-        var write = new Dictionary<string, object>
-        {
-            [$"{AccessRules.UserTactics}/{(isPublic ? "public" : "private")}/{tacticKey}"] = null,
-            [$"{own}/tactics/{tacticKey}"] = null,
-            [own + "/addedTacticsCount"] = count,
-        };
-        database.Ref("").Update(write, done =>
+        database.Ref("").Update(TacticWrites.Delete(userManager.userId, tacticKey, isPublic, count), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {

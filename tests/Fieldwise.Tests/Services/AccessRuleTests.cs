@@ -51,14 +51,7 @@ public sealed class AccessRuleTests : IDisposable
             ["tacticInfos/isPublic"] = bucket == "public", ["againstWhom"] = "100000", ["formation"] = "4-3-3 A", ["tactic"] = 0,
             ["lines"] = "012", ["marking"] = 1, ["offsideTrap"] = false, ["pressingStyleTempo"] = "50-50-50",
         };
-        var write = new Dictionary<string, object>
-        {
-            [$"Users/{uid}/myTactics/addedTacticsCount"] = count,
-            [$"Users/{uid}/myTactics/addableTacticsLimit"] = 1,
-        };
-        foreach (var at in new[] { $"User Tactics/all/{key}", $"User Tactics/{bucket}/{key}", $"Users/{uid}/myTactics/tactics/{key}" })
-            foreach (var (k, v) in node) write[at + "/" + k] = v;
-        return write;
+        return TacticWrites.Save(uid, key, node, bucket == "public", count, limit: 1);
     }
 
     public void Dispose() => _h.Dispose();
