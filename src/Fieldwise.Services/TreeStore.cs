@@ -64,6 +64,10 @@ internal sealed class TreeStore : ITreeReader, IDisposable
                 if (r.GetInt64(0) > 0 && r.GetInt64(1) == 0)
                     throw new ServiceStartException($"The file {file} is a database of another kind, not a store. It was left as it is; move it away to start with an empty store.");
             }
+            // SQLite's own wait for a lock that another writer holds, taking turns with it, so that
+            // writers on one file queue for each other (the command timeout alone does not cover a
+            // transaction's BEGIN).
+            Exec(db, $"PRAGMA busy_timeout = {DefaultBusySeconds * 1000}");
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
             Exec(db, """
@@ -138,7 +142,13 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     public int BusyTimeoutSeconds
     {
         get => _busySeconds;
-        set { _busySeconds = value; _db.DefaultTimeout = value; foreach (var c in _commands.Values) c.CommandTimeout = value; }
+        set
+        {
+            _busySeconds = value;
+            _db.DefaultTimeout = value;
+            foreach (var c in _commands.Values) c.CommandTimeout = value;
+            Exec(_db, $"PRAGMA busy_timeout = {value * 1000}");
+        }
     }
 
     /// <summary>A prepared command, kept for reuse; parameters are named $a, $b, ... in order.</summary>

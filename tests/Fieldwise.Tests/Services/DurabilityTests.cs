@@ -168,6 +168,46 @@ public sealed class DurabilityTests
         }
     }
 
+    [Fact]
+    public void Eight_writers_on_one_store_wait_for_each_other_and_none_fails()
+    {
+        string folder = Directory.CreateTempSubdirectory("fieldwise-eight-writers-").FullName;
+        var writers = new List<Process>();
+        try
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var psi = Writer(folder);
+                psi.RedirectStandardError = true;
+                writers.Add(Process.Start(psi));
+            }
+            var deadline = DateTime.UtcNow.AddSeconds(90);
+            var acks = new long[8];
+            var tasks = writers.Select((p, i) => Task.Run(() =>
+            {
+                // Each writer exits with its store error (such as "database is locked") when a write fails.
+                while (acks[i] < 100 && DateTime.UtcNow < deadline)
+                {
+                    var line = p.StandardOutput.ReadLine();
+                    if (line == null) return p.StandardError.ReadToEnd();
+                    if (line.StartsWith("ack ")) acks[i]++;
+                }
+                return acks[i] >= 100 ? null : "too slow";
+            })).ToArray();
+            Task.WaitAll(tasks);
+            for (int i = 0; i < 8; i++) Assert.True(tasks[i].Result == null, $"writer {i} after {acks[i]} writes: {tasks[i].Result}");
+        }
+        finally
+        {
+            foreach (var p in writers)
+            {
+                try { p.Kill(); p.WaitForExit(); } catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     private static Dictionary<string, object> Dump(ServiceHarness h)
     {
         LeafSet set = null;
