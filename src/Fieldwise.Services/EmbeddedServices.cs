@@ -59,6 +59,7 @@ public sealed class EmbeddedServices : IDisposable
         try
         {
             if (options.SeedFile != null) Seed.Apply(store, options.SeedFile);
+            AccountPurge.PurgeMarked(store);
             services = new EmbeddedServices(options, store);
             services._auth.RecallSession();
         }
