@@ -135,8 +135,9 @@ internal sealed class TreeStore : ITreeReader, IDisposable
 
     internal SqliteConnection Connection => _db;
 
-    // How long a write waits for another process that holds the file before it fails.
-    private const int DefaultBusySeconds = 5;
+    // How long a write waits for other processes that hold the file before it fails: long enough for
+    // a queue of busy writers, whose turns SQLite hands out unevenly, to let it through.
+    private const int DefaultBusySeconds = 30;
     private int _busySeconds = DefaultBusySeconds;
 
     public int BusyTimeoutSeconds

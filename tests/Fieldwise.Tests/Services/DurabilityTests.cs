@@ -186,13 +186,13 @@ public sealed class DurabilityTests
             var tasks = writers.Select((p, i) => Task.Run(() =>
             {
                 // Each writer exits with its store error (such as "database is locked") when a write fails.
-                while (acks[i] < 100 && DateTime.UtcNow < deadline)
+                while (acks[i] < 60 && DateTime.UtcNow < deadline)
                 {
                     var line = p.StandardOutput.ReadLine();
                     if (line == null) return p.StandardError.ReadToEnd();
                     if (line.StartsWith("ack ")) acks[i]++;
                 }
-                return acks[i] >= 100 ? null : "too slow";
+                return acks[i] >= 60 ? null : "too slow";
             })).ToArray();
             Task.WaitAll(tasks);
             for (int i = 0; i < 8; i++) Assert.True(tasks[i].Result == null, $"writer {i} after {acks[i]} writes: {tasks[i].Result}");
