@@ -335,6 +335,26 @@ public class MyTacticsScreenTests
     }
 
     [Fact]
+    public void An_own_public_tactic_shows_the_votes_of_its_public_copy()
+    {
+        using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
+        string key = rig.CreateAndSave(isPublic: true);
+        // Two other accounts liked it and one disliked it; the next sign-in loads the lists apart.
+        foreach (var (list, name) in new[] { ("likes", "ben"), ("likes", "cem"), ("dislikes", "dan") })
+            StoreFile.OperatorSet(rig.Folder, $"User Tactics/public/{key}/{list}/{name}/deviceUniqueIdentifier", "x");
+        rig.Db.GetMyTactics();
+        rig.Db.GetPublicTactics();
+        rig.Settle();
+        Assert.NotSame(UserTactic.myTacticList[key], UserTactic.publicTacticList[key]);
+        rig.Tap("openMyTacticsButton");
+        rig.Slide();
+        rig.Driver.TapAt(rig.MyList.listView.Rows.First(r => r.Index == 0).Node.WorldRect.Center, 2);
+        rig.Slide();
+        Assert.Equal(SceneCases.MyTactics.TacticDetail, rig.Cases.myTactics);
+        Assert.Equal(("2", "1"), (rig.PanelText("likeCountText"), rig.PanelText("dislikeCountText")));
+    }
+
+    [Fact]
     public void Deleting_an_own_public_tactic_removes_its_copies_and_count_and_frees_the_limit()
     {
         using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
