@@ -93,24 +93,20 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
     }
 
     /// <summary>
-    /// Whether a public tactic is someone else's. The owner is recognised by user id, and by user
-    /// name once a name is claimed, so a renamed user never meets their own tactics here.
+    /// Whether a public tactic is someone else's, known by the owner's account alone: a user name
+    /// written into a tactic by another account must not hide that tactic from the name's holder.
     /// </summary>
-    public static bool IsOthers(UserTactic t, string userId, string username)
-    {
-        if (!string.IsNullOrEmpty(userId) && string.Equals(t.ownerId, userId, StringComparison.Ordinal)) return false;
-        if (TacticDetail.HasClaimedName(username) && string.Equals(t.ownerUsername, username, StringComparison.Ordinal)) return false;
-        return true;
-    }
+    public static bool IsOthers(UserTactic t, string userId)
+        => string.IsNullOrEmpty(userId) || !string.Equals(t.ownerId, userId, StringComparison.Ordinal);
 
     /// <summary>Lists the public tactics of <paramref name="formation"/> (exact text) of other users, in the table's order, and slides the list in.</summary>
     public void GeneratePublicTactics(string formation)
     {
         this.formation = formation ?? "";
-        string userId = userManager?.userId, username = userManager?.username;
+        string userId = userManager?.userId;
         sort = SortTypes.None;
         ShowRecords(UserTactic.publicTacticList.Values.Where(t =>
-            string.Equals(t.formation, this.formation, StringComparison.Ordinal) && IsOthers(t, userId, username)));
+            string.Equals(t.formation, this.formation, StringComparison.Ordinal) && IsOthers(t, userId)));
         emptyListText?.SetActive(displayedItems.Count == 0);
         TweenManager.LeftToCenter(rlviPanel, TacticDetail.SlideTime);
         if (sceneCases != null) sceneCases.publicTactics = SceneCases.PublicTactics.PublicTacticRLV;
