@@ -89,6 +89,9 @@ public sealed class EmbeddedServices : IDisposable
         return ran;
     }
 
+    /// <summary>Completions queued for the frame loop and not yet run.</summary>
+    public int PendingDeliveries => _deliveries.Count;
+
     /// <summary>Waits until the worker has applied everything issued so far (for tests); false on time-out.</summary>
     public bool WaitForIdle(TimeSpan timeout)
     {

@@ -6,9 +6,15 @@ using Fieldwise.Services;
 // N = 0, 1, 2, ... and prints "ack N" once the store has acknowledged merge N. Runs until killed.
 // With "tactics" it claims the name "writer" and then saves and deletes tactic N in turn, as the
 // app does, printing "saved N" and "deleted N" as each is acknowledged.
+// Fieldwise.StoreWriter signup DATA_FOLDER EMAIL PASSWORD | guest DATA_FOLDER
+// Prints "ready", starts the sign-up (or guest sign-in), prints "signed-in ID" once the account is
+// stored, then waits to be killed: the sign-up kill tests stop it before, during and after.
+// Fieldwise.StoreWriter open DATA_FOLDER
+// Opens the store and prints "opened", or prints the refusal and exits with 1.
+if (args.Length >= 2 && args[0] is "signup" or "guest" or "open") return Modes.Run(args);
 if (args.Length != 1 && !(args.Length == 2 && args[1] == "tactics"))
 {
-    Console.Error.WriteLine("usage: Fieldwise.StoreWriter DATA_FOLDER [tactics]");
+    Console.Error.WriteLine("usage: Fieldwise.StoreWriter DATA_FOLDER [tactics] | signup DATA_FOLDER EMAIL PASSWORD | guest DATA_FOLDER | open DATA_FOLDER");
     return 2;
 }
 using var services = EmbeddedServices.Open(new ServiceOptions { DataFolder = args[0], PasswordIterations = 1 });
