@@ -235,6 +235,8 @@ public sealed class EmbeddedAuth : IAuthService
             c.Parameters[0].Value = uid;
             c.ExecuteNonQuery();
         }
+        // With the account goes its data: record, user name, tactics and votes.
+        AccountPurge.Purge(Store, uid);
         Store.Commit();
         ForgetSessionFile();
         SetWorkerUser(null, null);

@@ -58,7 +58,8 @@ public sealed class EmbeddedServices : IDisposable
         EmbeddedServices services = null;
         try
         {
-            if (options.SeedFile != null && Seed.Needed(store)) Seed.Write(store, options.SeedFile);
+            if (options.SeedFile != null) Seed.Apply(store, options.SeedFile);
+            AccountPurge.PurgeMarked(store);
             services = new EmbeddedServices(options, store);
             services._auth.RecallSession();
         }

@@ -5,29 +5,34 @@ using System.Text.Json;
 namespace Fieldwise.Services;
 
 /// <summary>
-/// Writes the operator content (App, Tactics, BattleLeague, Scout) from a JSON file into a store that
-/// has none, in one transaction. A malformed file stops start-up with its name and the position.
+/// Writes the operator content (App, Tactics, BattleLeague, Scout) from a JSON file into the store, in
+/// one transaction: into a store that has none, and again when the file's content version
+/// (App/contentVersion, a whole number; none counts as 0) is newer than the stored one. A newer
+/// seed replaces the operator content only: the users' votes on the app tactics that it still holds
+/// stay, and no other root is touched. A malformed file stops start-up with its name and the position.
 /// </summary>
 internal static class Seed
 {
     public static readonly string[] Roots = ["App", "Tactics", "BattleLeague", "Scout"];
+    public const string VersionPath = "App/contentVersion";
 
     /// <summary>True when the store holds none of the operator content yet.</summary>
     public static bool Needed(TreeStore store) => !Roots.Any(store.Exists);
 
-    public static void Write(TreeStore store, string file)
+    /// <summary>Seeds an empty store, or brings a store's operator content up to a newer seed; else leaves it.</summary>
+    public static void Apply(TreeStore store, string file)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        { throw new ServiceStartException($"The seed file {file} cannot be read: {e.Message}", e); }
-
+        bool empty = Needed(store);
+        long stored = store.ReadLeaf(VersionPath) as long? ?? 0;
+        byte[] bytes = ReadFile(file);
         var leaves = Parse(bytes, file);
-        var targets = Roots.Select(root => (root, leaves.Where(l => l.Path == root || l.Path.StartsWith(root + "/", StringComparison.Ordinal)).ToList())).ToList();
+        long shipped = leaves.FirstOrDefault(l => l.Path == VersionPath).Value as long? ?? 0;
+        if (!empty && shipped <= stored) return;
         store.Begin();
         try
         {
-            store.Replace(targets);
+            if (!empty) leaves.AddRange(KeptVotes(store, leaves));
+            store.Replace(Roots.Select(root => (root, leaves.Where(l => Under(l.Path, root)).ToList())).ToList());
             store.Commit();
         }
         catch
@@ -35,6 +40,28 @@ internal static class Seed
             store.Rollback();
             throw;
         }
+    }
+
+    /// <summary>The stored votes on the app tactics that the new seed still holds; votes on a tactic it drops go with it.</summary>
+    private static IEnumerable<Leaf> KeptVotes(TreeStore store, List<Leaf> seed)
+    {
+        var tactics = seed.Where(l => Under(l.Path, "Tactics")).Select(l => TreePath.Split(l.Path)).Where(s => s.Length > 1).Select(s => s[1]).ToHashSet();
+        var set = store.Read("Tactics");
+        for (int i = 0; i < set.Count; i++)
+        {
+            var s = TreePath.Split(set.Paths[i]);
+            if (s.Length > 3 && (s[2] == "likes" || s[2] == "dislikes") && tactics.Contains(s[1]))
+                yield return new Leaf(set.Paths[i], set.Kinds[i], set.Values[i]);
+        }
+    }
+
+    private static bool Under(string path, string root) => path == root || path.StartsWith(root + "/", StringComparison.Ordinal);
+
+    private static byte[] ReadFile(string file)
+    {
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        { throw new ServiceStartException($"The seed file {file} cannot be read: {e.Message}", e); }
     }
 
     internal static List<Leaf> Parse(byte[] bytes, string file)

@@ -70,6 +70,10 @@ internal sealed class TreeStore : ITreeReader, IDisposable
             // Refused by the file system after all (a read-only mount): every later write would fail.
             if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
                 throw new ServiceStartException(ReadOnly(file));
+            // SQLite's own wait for a lock that another writer holds, taking turns with it, so that
+            // writers on one file queue for each other (the command timeout alone does not cover a
+            // transaction's BEGIN).
+            Exec(db, $"PRAGMA busy_timeout = {DefaultBusySeconds * 1000}");
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
             Exec(db, Schema);
@@ -207,14 +211,21 @@ internal sealed class TreeStore : ITreeReader, IDisposable
 
     internal SqliteConnection Connection => _db;
 
-    // How long a write waits for another process that holds the file before it fails.
-    private const int DefaultBusySeconds = 5;
+    // How long a write waits for other processes that hold the file before it fails: long enough for
+    // a queue of busy writers, whose turns SQLite hands out unevenly, to let it through.
+    private const int DefaultBusySeconds = 30;
     private int _busySeconds = DefaultBusySeconds;
 
     public int BusyTimeoutSeconds
     {
         get => _busySeconds;
-        set { _busySeconds = value; _db.DefaultTimeout = value; foreach (var c in _commands.Values) c.CommandTimeout = value; }
+        set
+        {
+            _busySeconds = value;
+            _db.DefaultTimeout = value;
+            foreach (var c in _commands.Values) c.CommandTimeout = value;
+            Exec(_db, $"PRAGMA busy_timeout = {value * 1000}");
+        }
     }
 
     /// <summary>A prepared command, kept for reuse; parameters are named $a, $b, ... in order.</summary>

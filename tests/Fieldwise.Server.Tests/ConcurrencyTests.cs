@@ -5,6 +5,9 @@ namespace Fieldwise.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class ConcurrencyTests(PostgresFixture pg)
 {
+    // A vote as the app stores it (a bare value is not a vote).
+    private static readonly Dictionary<string, object> Vote = new() { ["voteTimestamp"] = 5L };
+
     [Fact]
     public async Task Two_hundred_accounts_voting_sixteen_at_a_time_leave_one_vote_each_and_exact_counts()
     {
@@ -26,12 +29,12 @@ public sealed class ConcurrencyTests(PostgresFixture pg)
                 // A like sent twice (a retry) is still one like; odd accounts then change it to a dislike in one merge.
                 for (int k = 0; k < 2; k++)
                 {
-                    var r = await voters[i].Put($"Tactics/T1/likes/{uid}", true);
+                    var r = await voters[i].Put($"Tactics/T1/likes/{uid}", Vote);
                     if (!r.Ok) failures.Add(r.ToString());
                 }
                 if (i % 2 == 1)
                 {
-                    var r = await voters[i].Patch("Tactics/T1", new Dictionary<string, object> { [$"likes/{uid}"] = null, [$"dislikes/{uid}"] = true });
+                    var r = await voters[i].Patch("Tactics/T1", new Dictionary<string, object> { [$"likes/{uid}"] = null, [$"dislikes/{uid}"] = Vote });
                     if (!r.Ok) failures.Add(r.ToString());
                 }
             }

@@ -6,8 +6,9 @@ namespace Fieldwise.Server.Tests;
 
 /// <summary>
 /// Acknowledged writes survive a killed server and a killed database backend, and a merge is never
-/// half applied. Each write is a tactic save from the top of the tree: the user's list entry and
-/// the public tactic, in two roots.
+/// half applied. Each write is a merge from the top of the tree of two nodes far apart in the
+/// user's record (a list entry and a tactic-shaped node): the access rules hold real tactic saves
+/// to the account's limit, so an unbounded stream of them would be refused.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class DurabilityTests(PostgresFixture pg)
@@ -15,7 +16,7 @@ public sealed class DurabilityTests(PostgresFixture pg)
     private static Dictionary<string, object> Save(string id, int n) => new()
     {
         [$"Users/{TreeEnv.Me}/tactics/{id}"] = (long)n,
-        [$"User Tactics/public/{id}"] = new Dictionary<string, object>
+        [$"Users/{TreeEnv.Me}/shared/{id}"] = new Dictionary<string, object>
         {
             ["tacticInfos"] = new Dictionary<string, object> { ["ownerId"] = TreeEnv.Me, ["n"] = (long)n },
             ["formation"] = Enumerable.Range(0, 11).Select(k => (object)$"p{k}").ToArray(),
@@ -50,14 +51,14 @@ public sealed class DurabilityTests(PostgresFixture pg)
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync()) rows[r.GetString(0)] = r.GetString(1);
         var ids = rows.Keys.Where(p => p.StartsWith($"Users/{TreeEnv.Me}/tactics/", StringComparison.Ordinal)).Select(p => p.Split('/')[3])
-            .Concat(rows.Keys.Where(p => p.StartsWith("User Tactics/public/", StringComparison.Ordinal)).Select(p => p.Split('/')[2]))
+            .Concat(rows.Keys.Where(p => p.StartsWith($"Users/{TreeEnv.Me}/shared/", StringComparison.Ordinal)).Select(p => p.Split('/')[3]))
             .ToHashSet();
         foreach (var id in acked) Assert.Contains(id, ids);
         foreach (var id in ids)
         {
             Assert.True(rows.TryGetValue($"Users/{TreeEnv.Me}/tactics/{id}", out var n), $"save {id} is half applied (no list entry)");
-            Assert.Equal(n, rows.GetValueOrDefault($"User Tactics/public/{id}/tacticInfos/n"));
-            for (int k = 0; k < 11; k++) Assert.Equal($"p{k}", rows.GetValueOrDefault($"User Tactics/public/{id}/formation/{k}"));
+            Assert.Equal(n, rows.GetValueOrDefault($"Users/{TreeEnv.Me}/shared/{id}/tacticInfos/n"));
+            for (int k = 0; k < 11; k++) Assert.Equal($"p{k}", rows.GetValueOrDefault($"Users/{TreeEnv.Me}/shared/{id}/formation/{k}"));
         }
     }
 

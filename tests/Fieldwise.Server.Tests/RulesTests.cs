@@ -7,19 +7,31 @@ namespace Fieldwise.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class RulesTests(PostgresFixture pg)
 {
+    // Each account holds its user name in its record and one saved tactic (the other's private
+    // tactic is the other account's second, under a raised limit).
     private static async Task SeedAsync(TreeEnv env) => await PostgresFixture.SeedAsync(env.ConnectionString,
-        ("App/version", 3L),
-        ("Scout/inForm/0", "p1"),
-        ("BattleLeague/teams/0/name", "Reds"),
-        ("Tactics/T1/name", "Tactic one"),
-        ("Usernames/mename", TreeEnv.Me),
-        ("Usernames/othername", TreeEnv.Other),
-        ("Users/u-other/name", "O"),
-        ("Users/u-me/name", "Me0"),
-        ("User Tactics/public/theirs/tacticInfos/ownerId", TreeEnv.Other),
-        ("User Tactics/public/mine/tacticInfos/ownerId", TreeEnv.Me),
-        ("User Tactics/private/theirsPrivate/tacticInfos/ownerId", TreeEnv.Other),
-        ("Secret/x", "hidden"));
+        new (string, object)[]
+        {
+            ("App/version", 3L),
+            ("Scout/inForm/0", "p1"),
+            ("BattleLeague/teams/0/name", "Reds"),
+            ("Tactics/T1/name", "Tactic one"),
+            ("Usernames/mename", TreeEnv.Me),
+            ("Usernames/othername", TreeEnv.Other),
+            ("Users/u-other/name", "O"),
+            ("Users/u-other/accountInfos/username", "othername"),
+            ("Users/u-me/name", "Me0"),
+            ("Users/u-me/accountInfos/username", "mename"),
+            ("Secret/x", "hidden"),
+        }
+        .Concat(StoredTactic.Leaves(TreeEnv.Other, "othername", "theirs"))
+        .Concat(StoredTactic.Leaves(TreeEnv.Other, "othername", "theirsPrivate", isPublic: false))
+        .Concat(StoredTactic.Leaves(TreeEnv.Me, "mename", "mine"))
+        .Concat([("Users/u-other/myTactics/addedTacticsCount", 2L), ("Users/u-other/myTactics/addableTacticsLimit", 2L)])
+        .ToArray());
+
+    private static readonly Dictionary<string, object> Vote = new() { ["voteTimestamp"] = 5L };
+    private static readonly Dictionary<string, object> PublicVote = new() { ["deviceUniqueIdentifier"] = "d" };
 
     private static Dictionary<string, object> Owned(string owner) =>
         new() { ["tacticInfos"] = new Dictionary<string, object> { ["ownerId"] = owner, ["name"] = "N" } };
@@ -64,39 +76,47 @@ public sealed class RulesTests(PostgresFixture pg)
         // who, method, path, value, allowed
         { "me", "PUT", "Users/u-me/name", "Me", true },
         { "me", "PATCH", "Users/u-me", new Dictionary<string, object> { ["a/b"] = 1L }, true },
-        { "me", "DELETE", "Users/u-me", null, true },
+        { "me", "DELETE", "Users/u-me/name", null, true },
+        // The whole record would take the own copy of a shared tactic, which the limit counts.
+        { "me", "DELETE", "Users/u-me", null, false },
         { "me", "PUT", "Users/u-other/name", "hijack", false },
         { "me", "PUT", "Users", "all", false },
         { "nobody", "PUT", "Users/u-me/name", "x", false },
         { "me", "PUT", "App/version", 4L, false },
         { "me", "PUT", "Scout/inForm/0", "p2", false },
         { "me", "PUT", "Secret/x", "y", false },
-        { "me", "PUT", "Tactics/T1/likes/u-me", true, true },
-        { "me", "PUT", "Tactics/T1/dislikes/u-me", true, true },
+        { "me", "PUT", "Tactics/T1/likes/u-me", Vote, true },
+        { "me", "PUT", "Tactics/T1/dislikes/u-me", Vote, true },
+        { "me", "PUT", "Tactics/T1/likes/u-me", true, false },
         { "me", "PUT", "Tactics/T1/likes/u-other", true, false },
         { "me", "PUT", "Tactics/NOPE/likes/u-me", true, false },
         { "me", "PUT", "Tactics/T1/name", "renamed", false },
         { "me", "PUT", "Tactics/T1/likes", new Dictionary<string, object> { ["u-me"] = true }, false },
-        { "me", "PUT", "Usernames/newname", "u-me", true },
+        { "me", "PUT", "Usernames/newname", "u-me", false },
         { "me", "PUT", "Usernames/mename", "u-me", true },
         { "me", "PUT", "Usernames/othername", "u-me", false },
         { "me", "PUT", "Usernames/newname", "u-other", false },
         { "me", "DELETE", "Usernames/mename", null, false },
         { "me", "PUT", "Usernames/newname/x", "u-me", false },
-        { "me", "PUT", "User Tactics/public/new", Owned("u-me"), true },
-        { "me", "PUT", "User Tactics/all/new", Owned("u-me"), true },
+        { "me", "PUT", "User Tactics/public/new", Owned("u-me"), false },
+        { "me", "PUT", "User Tactics/all/new", Owned("u-me"), false },
+        { "other", "PATCH", "", StoredTactic.Save("u-other", "othername", "new"), false },
+        { "me", "PATCH", "", StoredTactic.Save("u-me", "othername", "new"), false },
         { "me", "PUT", "User Tactics/public/new", Owned("u-other"), false },
         { "me", "PUT", "User Tactics/public/new", new Dictionary<string, object> { ["name"] = "no owner" }, false },
-        { "me", "PUT", "User Tactics/public/mine/tacticInfos/name", "renamed", true },
+        { "me", "PUT", "User Tactics/public/mine/tacticInfos/tacticName", "renamed", true },
+        { "me", "PUT", "User Tactics/public/mine/tacticInfos/name", "renamed", false },
         { "me", "DELETE", "User Tactics/public/mine", null, true },
+        { "me", "DELETE", "Users/u-me/myTactics/tactics/mine", null, false },
         { "me", "PUT", "User Tactics/public/mine/tacticInfos/ownerId", "u-other", false },
         { "me", "PUT", "User Tactics/public/theirs/tacticInfos/name", "renamed", false },
         { "me", "DELETE", "User Tactics/public/theirs", null, false },
-        { "me", "PUT", "User Tactics/public/theirs/likes/mename", true, true },
-        { "me", "PUT", "User Tactics/public/theirs/dislikes/mename", true, true },
-        { "me", "PUT", "User Tactics/public/theirs/likes/othername", true, false },
-        { "me", "PUT", "User Tactics/public/nothere/likes/mename", true, false },
-        { "me", "PUT", "User Tactics/private/theirsPrivate/likes/mename", true, false },
+        { "me", "PUT", "User Tactics/public/theirs/likes/mename", PublicVote, true },
+        { "me", "PUT", "User Tactics/public/theirs/dislikes/mename", PublicVote, true },
+        { "me", "PUT", "User Tactics/public/theirs/likes/mename", true, false },
+        { "me", "PUT", "User Tactics/public/theirs/likes/othername", PublicVote, false },
+        { "me", "PUT", "User Tactics/public/nothere/likes/mename", PublicVote, false },
+        { "me", "PUT", "User Tactics/private/theirsPrivate/likes/mename", PublicVote, false },
         { "me", "PUT", "User Tactics/elsewhere/new", Owned("u-me"), false },
         { "me", "PUT", "User Tactics/public", "x", false },
         { "me", "POST", "Users/u-me/list", "pushed", true },

@@ -86,17 +86,16 @@ public sealed class TreeApiTests(PostgresFixture pg)
     public async Task A_merge_from_the_top_spans_roots_and_is_all_or_nothing()
     {
         await using var env = await TreeEnv.StartAsync(pg);
-        var save = new Dictionary<string, object>
-        {
-            [Mine + "/tactics/t1"] = true,
-            ["User Tactics/public/t1"] = new Dictionary<string, object> { ["tacticInfos"] = new Dictionary<string, object> { ["ownerId"] = TreeEnv.Me, ["name"] = "Press" } },
-        };
-        Assert.True((await env.AsMe.Patch("", save)).Ok);
-        Assert.Equal("""{"t1":true}""", await env.AsMe.Read(Mine + "/tactics"));
-        Assert.Equal("""{"tacticInfos":{"name":"Press","ownerId":"u-me"}}""", await env.AsMe.Read("User Tactics/public/t1"));
+        // A save as the app makes it: the copies under two roots and the count, in one write.
+        var save = StoredTactic.Save(TreeEnv.Me, "None", "t1");
+        var saved = await env.AsMe.Patch("", save);
+        Assert.True(saved.Ok, saved.ToString());
+        Assert.Equal("\"u-me\"", await env.AsMe.Read(Mine + "/myTactics/tactics/t1/tacticInfos/ownerId"));
+        Assert.Equal("\"Press\"", await env.AsMe.Read("User Tactics/public/t1/tacticInfos/tacticName"));
+        Assert.Equal("1", await env.AsMe.Read(Mine + "/myTactics/addedTacticsCount"));
 
         string before = await env.DumpAsync();
-        var refused = await env.AsMe.Patch("", new Dictionary<string, object> { [Mine + "/tactics/t2"] = true, ["App/version"] = 9L });
+        var refused = await env.AsMe.Patch("", new Dictionary<string, object> { [Mine + "/loginInfos/loginCount"] = 2L, ["App/version"] = 9L });
         Assert.Equal(HttpStatusCode.Forbidden, refused.Status);
         Assert.Equal(TreeErrorCodes.PermissionDenied, refused.Code);
         Assert.Equal(before, await env.DumpAsync());

@@ -21,11 +21,27 @@ public static class AccountMessages
         return done.Error ?? new ServiceError(1000, DatabaseManager.FailureText(done));
     }
 
+    // Store refusals that land in an account result field: their codes are the store's, not the
+    // account service's, so they are shown with the store's own message.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ServiceError, object> storeErrors = new();
+    private static readonly object StoreMark = new();
+
+    /// <summary>As <see cref="ErrorOf"/>, for a write of the tree database whose failure an account screen shows.</summary>
+    public static ServiceError StoreErrorOf(Completion done)
+    {
+        ServiceError e = ErrorOf(done);
+        if (e != null && done.Error != null) storeErrors.AddOrUpdate(e, StoreMark);
+        return e;
+    }
+
     /// <summary>A text of the account table by key, at the screen's language.</summary>
     public static string Auth(string key, int languageId) => Text(TranslateDatabase.authenticationExceptions, key, languageId) ?? "";
 
     /// <summary>The message of an account failure; empty only when there is no failure.</summary>
-    public static string ForAuth(ServiceError error, int languageId) => For(TranslateDatabase.authenticationExceptions, error, languageId);
+    public static string ForAuth(ServiceError error, int languageId)
+        => error != null && storeErrors.TryGetValue(error, out _) && !string.IsNullOrWhiteSpace(error.Message)
+            ? error.Message
+            : For(TranslateDatabase.authenticationExceptions, error, languageId);
 
     /// <summary>The message of a failed user-name claim or write; empty only when there is no failure.</summary>
     public static string ForDatabase(ServiceError error, int languageId) => For(TranslateDatabase.realtimeDatabaseExceptions, error, languageId);

@@ -16,7 +16,7 @@ public partial class DatabaseManager
             {
                 MyFunctions.Log("ChangeEmailAdress" + Sep + FailureText(done), 3);
                 // The settings screen stays: it tells the user the change did not go through.
-                if (authManager != null) authManager.errorAccount = AccountMessages.ErrorOf(done);
+                if (authManager != null) authManager.errorAccount = AccountMessages.StoreErrorOf(done);
                 return;
             }
             userManager.email = newEmail;
@@ -43,7 +43,7 @@ public partial class DatabaseManager
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("DeleteAccount" + Sep + FailureText(done), 3);
-                if (authManager != null) authManager.errorAccount = AccountMessages.ErrorOf(done);
+                if (authManager != null) authManager.errorAccount = AccountMessages.StoreErrorOf(done);
                 return;
             }
             MyFunctions.Log("DeleteAccount" + Sep + "Added account deletion information to the database.", 1);

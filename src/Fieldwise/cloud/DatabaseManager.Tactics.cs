@@ -144,10 +144,10 @@ public partial class DatabaseManager : ITacticVotes
     public void SaveMyTactic(bool isPublic) => SaveMyTactic(isPublic, null);
 
     /// <summary>
-    /// Stores the draft as a new user tactic: the copy under all/ first, then the public or private
-    /// copy and the user's own copy; only the own copy's success lists and counts it.
-    /// <paramref name="stored"/> hears, on the frame loop, whether the tactic reached the user's own
-    /// tactics (true) or a step failed and it did not (false).
+    /// Stores the draft as a new user tactic: the copy under all/, the public or private copy, the
+    /// user's own copy and the count, in one write; its success lists and counts it.
+    /// <paramref name="stored"/> hears, on the frame loop, whether the tactic was stored (true) or
+    /// not, with nothing written (false).
     /// </summary>
     public void SaveMyTactic(bool isPublic, Action<bool> stored)
     {
@@ -168,25 +168,31 @@ public partial class DatabaseManager : ITacticVotes
             CreateTacticController.tacticName ?? "", CreateTacticController.tacticDescription ?? "", isPublic,
             new List<string>(), new List<string>());
         Dictionary<string, object> map = SaveMap(key, isPublic);
+        // The count the store will hold once this save lands: every own tactic held, saves ahead of it included.
+        int count = OwnTacticsHeld + 1;
+        int limit = userManager.savableTacticsLimit;
         tacticSavesInFlight++;
-        void Settled(bool ok)
+        // Every copy and the count in one write, so a failure or a kill leaves the whole tactic or nothing.
+        database.Ref("").Update(TacticWrites.Save(userManager.userId, key, map, isPublic, count, limit), done =>
         {
             // Never below none, whatever order the completions come in.
             tacticSavesInFlight = Math.Max(0, tacticSavesInFlight - 1);
-            stored?.Invoke(ok);
-        }
-        node.Update(map, done =>
-        {
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("SaveMyTactic" + Sep + FailureText(done), 3);
-                Settled(false);
+                stored?.Invoke(false);
                 return;
             }
             MyFunctions.Log("SaveMyTactic" + Sep2 + "The tactic has been added to the system.", 1);
-            if (isPublic) SaveAsPublicMyTactic(key, map);
-            else SaveAsPrivateMyTactic(key, map);
-            SaveToMyTactics(key, map, tactic, Settled);
+            MyFunctions.Log(isPublic ? "SaveAsPublicMyTactic" + Sep2 + "The tactic has been setted as public."
+                : "SaveAsPrivateMyTactic" + Sep2 + "The tactic has been setted as private.", 1);
+            UserTactic.myTacticList[key] = tactic;
+            if (tactic.publicShare) UserTactic.publicTacticList[key] = tactic;
+            MyFunctions.Log("SaveToMyTactics" + Sep2 + "The tactic has been added to the My Tactics.", 1);
+            userManager.savedTacticsCount = count;
+            userManager.savableTacticsLimit = limit;
+            MyFunctions.Log("IncreaseAddedTacticsCount" + Sep2 + "Added tactics count has been increased 1.", 1);
+            stored?.Invoke(true);
         });
     }
 
@@ -210,65 +216,13 @@ public partial class DatabaseManager : ITacticVotes
         ["pressingStyleTempo"] = Stored.PressingStyleTempoText(CreateTacticController.pressing, CreateTacticController.style, CreateTacticController.tempo),
     };
 
-    public void SaveAsPublicMyTactic(string tacticKey, Dictionary<string, object> parameters)
-        => WriteCopy("SaveAsPublicMyTactic", userTacticsDatabase.Child("public").Child(tacticKey), parameters, "The tactic has been setted as public.");
-
-    public void SaveAsPrivateMyTactic(string tacticKey, Dictionary<string, object> parameters)
-        => WriteCopy("SaveAsPrivateMyTactic", userTacticsDatabase.Child("private").Child(tacticKey), parameters, "The tactic has been setted as private.");
-
-    private static void WriteCopy(string name, ITreeRef at, Dictionary<string, object> parameters, string doneText)
-    {
-        at.Update(parameters, done =>
-        {
-            if (!done.IsCompletedSuccessfully) MyFunctions.Log(name + Sep + FailureText(done), 3);
-            else MyFunctions.Log(name + Sep2 + doneText, 1);
-        });
-    }
-
-    public void SaveToMyTactics(string tacticKey, Dictionary<string, object> parameters, UserTactic myTactic)
-        => SaveToMyTactics(tacticKey, parameters, myTactic, null);
-
-    private void SaveToMyTactics(string tacticKey, Dictionary<string, object> parameters, UserTactic myTactic, Action<bool> stored)
-    {
-        UserRef("myTactics/tactics").Child(tacticKey).Update(parameters, done =>
-        {
-            if (!done.IsCompletedSuccessfully)
-            {
-                MyFunctions.Log("SaveToMyTactics" + Sep + FailureText(done), 3);
-                stored?.Invoke(false);
-                return;
-            }
-            UserTactic.myTacticList[tacticKey] = myTactic;
-            if (myTactic.publicShare) UserTactic.publicTacticList[tacticKey] = myTactic;
-            MyFunctions.Log("SaveToMyTactics" + Sep2 + "The tactic has been added to the My Tactics.", 1);
-            // Listed now: the limit counts it by the list until the count write lands.
-            stored?.Invoke(true);
-            IncreaseAddedTacticsCount();
-        });
-    }
-
-    public void IncreaseAddedTacticsCount()
-    {
-        int count = userManager.savedTacticsCount + 1;
-        int limit = userManager.savableTacticsLimit;
-        UserRef("myTactics").Update(new Dictionary<string, object> { ["addedTacticsCount"] = count, ["addableTacticsLimit"] = limit }, done =>
-        {
-            if (!done.IsCompletedSuccessfully)
-            {
-                MyFunctions.Log("IncreaseAddedTacticsCount" + Sep + FailureText(done), 3);
-                return;
-            }
-            userManager.savedTacticsCount = count;
-            userManager.savableTacticsLimit = limit;
-            MyFunctions.Log("IncreaseAddedTacticsCount" + Sep2 + "Added tactics count has been increased 1.", 1);
-        });
-    }
-
-    /// <summary>Deletes one of the user's own tactics: its public or private copy, then its own copy, then the count.</summary>
+    /// <summary>Deletes one of the user's own tactics: its public or private copy, its own copy and the count, in one write.</summary>
     public void DeleteTacticFromUserTactics(string tacticKey, bool isPublic)
     {
-        if (!IsKey(tacticKey)) return;
-        userTacticsDatabase.Child(isPublic ? "public" : "private").Child(tacticKey).Remove(done =>
+        if (!IsKey(tacticKey) || userManager == null || string.IsNullOrEmpty(userManager.userId) || database == null) return;
+        // A count never goes below no tactic at all.
+        int count = Math.Max(0, OwnTacticsHeld - 1);
+        database.Ref("").Update(TacticWrites.Delete(userManager.userId, tacticKey, isPublic, count), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
@@ -277,29 +231,16 @@ public partial class DatabaseManager : ITacticVotes
             }
             MyFunctions.Log("DeleteTacticFromUserTactics" + Sep2 + (isPublic
                 ? "The tactic removed from the Public Tactics." : "The tactic removed from the Private Tactics."), 1);
-            DeleteTactic(tacticKey);
-        });
-    }
-
-    public void DeleteTactic(string tacticKey)
-    {
-        if (!IsKey(tacticKey)) return;
-        UserRef("myTactics/tactics").Child(tacticKey).Remove(done =>
-        {
-            if (!done.IsCompletedSuccessfully)
-            {
-                MyFunctions.Log("DeleteTactic" + Sep + FailureText(done), 3);
-                return;
-            }
             UserTactic.myTacticList.Remove(tacticKey);
             MyFunctions.Log("DeleteTactic" + Sep2 + "The tactic removed from the My Tactics.", 1);
-            DecreaseAddedTacticsCount();
+            userManager.savedTacticsCount = count;
+            MyFunctions.Log("DecreaseAddedTacticsCount" + Sep2 + "Added tactics count has been dicreased 1.", 1);
         });
     }
 
+    /// <summary>Writes the count one lower (never below none) on its own, as a repair of the stored count.</summary>
     public void DecreaseAddedTacticsCount()
     {
-        // A count never goes below no tactic at all.
         int count = Math.Max(0, userManager.savedTacticsCount - 1);
         UserRef("myTactics").Update(new Dictionary<string, object> { ["addedTacticsCount"] = count }, done =>
         {

@@ -93,15 +93,11 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
     }
 
     /// <summary>
-    /// Whether a public tactic is someone else's. The owner is recognised by user id, and by user
-    /// name once a name is claimed, so a renamed user never meets their own tactics here.
+    /// Whether a public tactic is someone else's, known by the owner's account alone: a user name
+    /// written into a tactic by another account must not hide that tactic from the name's holder.
     /// </summary>
-    public static bool IsOthers(UserTactic t, string userId, string username)
-    {
-        if (!string.IsNullOrEmpty(userId) && string.Equals(t.ownerId, userId, StringComparison.Ordinal)) return false;
-        if (TacticDetail.HasClaimedName(username) && string.Equals(t.ownerUsername, username, StringComparison.Ordinal)) return false;
-        return true;
-    }
+    public static bool IsOthers(UserTactic t, string userId)
+        => string.IsNullOrEmpty(userId) || !string.Equals(t.ownerId, userId, StringComparison.Ordinal);
 
     /// <summary>
     /// Lists the public tactics of <paramref name="formation"/> (exact text) of other users, in the
@@ -111,13 +107,13 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
     public void GeneratePublicTactics(string formation)
     {
         this.formation = formation ?? "";
-        string wanted = this.formation, userId = userManager?.userId, username = userManager?.username;
+        string wanted = this.formation, userId = userManager?.userId;
         sort = SortTypes.None;
         ShowRecords(Array.Empty<UserTactic>());
         emptyListText?.SetActive(false);
         ExpectSort(SortTypes.None);
         UserTactic[] table = UserTactic.publicTacticList.Values.ToArray();
-        QueueListJob(_ => table.Where(t => string.Equals(t.formation, wanted, StringComparison.Ordinal) && IsOthers(t, userId, username)).ToList(),
+        QueueListJob(_ => table.Where(t => string.Equals(t.formation, wanted, StringComparison.Ordinal) && IsOthers(t, userId)).ToList(),
             found =>
             {
                 ShowJobResult(found, () => sort = SortTypes.None);

@@ -363,6 +363,12 @@ public partial class TacticDetail : Component
             // Without a voter (nobody signed in, no claimed name) the counts are still shown.
             if (Screen == "AppTactics" && AppTactic.appTacticList.TryGetValue(tacticKey ?? "", out AppTactic a)) ShowVotes(a.likes, a.dislikes);
             if (Screen == "PublicTactics" && UserTactic.publicTacticList.TryGetValue(tacticKey ?? "", out UserTactic p)) ShowVotes(p.likes, p.dislikes);
+            if (Screen == "MyTactics" && UserTactic.myTacticList.TryGetValue(tacticKey ?? "", out UserTactic mine))
+            {
+                // Votes are kept on the public copy only: a public own tactic shows that copy's counts.
+                UserTactic voted = mine.publicShare && UserTactic.publicTacticList.TryGetValue(mine.id ?? "", out UserTactic shared) ? shared : mine;
+                ShowVotes(voted.likes, voted.dislikes);
+            }
             return;
         }
         Colors c = colors ?? Kit.C;

@@ -292,6 +292,76 @@ public sealed class StartupTests : IDisposable
             Assert.Equal("1.0", h.Read("App/currentVersion").Text);
     }
 
+    private const string SeedV1 = """
+        { "App": { "currentVersion": "1.0", "eulaVersion": 1, "contentVersion": 1 },
+          "Tactics": { "t1": { "isAccessible": true, "id": "1" }, "t2": { "isAccessible": true, "id": "2" } },
+          "BattleLeague": { "leagueId": "7" }, "Scout": { "inFormPlayers": [ { "id": "5", "amountOfIncrease": 3 } ] } }
+        """;
+
+    /// <summary>A store seeded from the first seed, with a user's record, name, tactic and votes on both app tactics.</summary>
+    private (string seed, string uid) StoreWithUserData()
+    {
+        string seed = Path.Combine(_folder, "seed.json");
+        File.WriteAllText(seed, SeedV1);
+        using var h = new ServiceHarness(folder: _folder, seedFile: seed);
+        string uid = h.Guest().UserId;
+        h.Ok(d => h.Db.Root("Usernames").Update(ServiceHarness.Map(("ann", uid)), d));
+        h.Ok(d => h.Db.Ref($"Users/{uid}/accountInfos/username").Set("ann", d));
+        h.Ok(d => h.Db.Ref("").Update(AccessRuleTests.Save(uid, "ann", "k1", "public"), d));
+        foreach (var t in new[] { "t1", "t2" })
+            h.Ok(d => h.Db.Ref($"Tactics/{t}/likes/{uid}").Update(ServiceHarness.Map(("voteTimestamp", 5L)), d));
+        return (seed, uid);
+    }
+
+    private Dictionary<string, object> UserData(ServiceHarness h)
+    {
+        LeafSet set = null;
+        h.Services.OnWorker(s => set = s.Read(""));
+        Assert.True(h.Services.WaitForIdle(ServiceHarness.Patience));
+        var d = new Dictionary<string, object>();
+        for (int i = 0; i < set.Count; i++)
+            if (!Seed.Roots.Any(r => set.Paths[i] == r || set.Paths[i].StartsWith(r + "/"))) d[set.Paths[i]] = set.Values[i];
+        return d;
+    }
+
+    [Fact]
+    public void A_newer_seed_replaces_the_operator_content_and_keeps_every_user_write()
+    {
+        var (seed, uid) = StoreWithUserData();
+        Dictionary<string, object> users;
+        using (var h = new ServiceHarness(folder: _folder, seedFile: seed)) users = UserData(h);
+        // The operators drop t2, change t1 and the app record, and add t3.
+        File.WriteAllText(seed, """
+            { "App": { "currentVersion": "2.0", "eulaVersion": 2, "contentVersion": 2 },
+              "Tactics": { "t1": { "isAccessible": true, "id": "1", "owner": "ops" }, "t3": { "isAccessible": true, "id": "3" } },
+              "Scout": { "inFormPlayers": [ { "id": "6", "amountOfIncrease": 1 } ] } }
+            """);
+        using (var h = new ServiceHarness(folder: _folder, seedFile: seed))
+        {
+            Assert.Equal("2.0", h.Read("App/currentVersion").Text);
+            Assert.Equal("2", h.Read("App/eulaVersion").Text);
+            Assert.Equal(new[] { "t1", "t3" }, h.Read("Tactics").Children.Select(c => c.Key));
+            Assert.Equal("ops", h.Read("Tactics/t1/owner").Text);
+            Assert.Equal(new[] { uid }, h.Read("Tactics/t1/likes").Children.Select(c => c.Key)); // the vote on a kept tactic stays
+            Assert.Equal("6", h.Read("Scout/inFormPlayers/0/id").Text);
+            Assert.False(h.Read("BattleLeague").Exists);
+            Assert.Equal(users, UserData(h));
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_seed_that_is_not_newer_leaves_the_store_as_it_is(int version)
+    {
+        var (seed, uid) = StoreWithUserData();
+        File.WriteAllText(seed, "{ \"App\": { \"currentVersion\": \"9.9\"" + (version > 0 ? $", \"contentVersion\": {version}" : "") + " } }");
+        using var h = new ServiceHarness(folder: _folder, seedFile: seed);
+        Assert.Equal("1.0", h.Read("App/currentVersion").Text);
+        Assert.Equal(new[] { "t1", "t2" }, h.Read("Tactics").Children.Select(c => c.Key));
+        Assert.True(h.Read($"Tactics/t2/likes/{uid}").Exists);
+    }
+
     [Fact]
     public void A_store_in_use_by_another_writer_makes_a_write_fail_and_change_nothing()
     {

@@ -430,4 +430,28 @@ public sealed class TreeStoreTests : IDisposable
         Assert.True(exists);
         Assert.False(absent);
     }
+
+    /// <summary>A value, then a branch written below it, then that branch removed: "path=value" writes, "-path" removes.</summary>
+    public static TheoryData<string[], string> AncestorLeaves => new()
+    {
+        { ["a=1", "a/b=2", "-a/b"], "a" },
+        { ["a=1", "merge a/b/c=2", "-a/b"], "a" },
+        { ["a/b=1", "a/b/c/d=2", "-a/b/c"], "a/b" },
+        { ["a=old", "merge a/x=1", "-a/x"], "a" },
+    };
+
+    [Theory, MemberData(nameof(AncestorLeaves))]
+    public void A_value_replaced_by_a_branch_below_it_does_not_come_back_when_the_branch_goes(string[] steps, string gone)
+    {
+        foreach (string step in steps)
+        {
+            if (step.StartsWith('-')) { _h.Ok(d => Home(step.Substring(1)).Remove(d)); continue; }
+            bool merge = step.StartsWith("merge ");
+            var (path, value) = (step.Substring(merge ? 6 : 0).Split('=')[0], step.Split('=')[1]);
+            if (merge) _h.Ok(d => _h.Db.Ref("").Update(Map(($"{_home}/{path}", value)), d));
+            else _h.Ok(d => Home(path).Set(value, d));
+        }
+        Assert.False(_h.Read($"{_home}/{gone}").Exists, $"the old value of {gone} came back");
+        Assert.False(_h.Read(_home).HasChild("a"));
+    }
 }

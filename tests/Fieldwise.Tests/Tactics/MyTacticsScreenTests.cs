@@ -98,7 +98,7 @@ public class MyTacticsScreenTests
     public void Every_setting_changed_in_the_form_is_stored_and_reads_back_from_the_store()
     {
         using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
-        rig.User.savableTacticsLimit = 5;
+        rig.GrantLimit(5);
         rig.Tap("createTacticButton");
         rig.Slide();
         // A choice closes its list and shows itself in the header.
@@ -196,7 +196,7 @@ public class MyTacticsScreenTests
     public void A_public_save_enters_both_lists_as_one_record_and_a_private_one_only_the_own_list()
     {
         using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
-        rig.User.savableTacticsLimit = 5;
+        rig.GrantLimit(5);
         string shared = rig.CreateAndSave(isPublic: true, name: "Shared");
         string kept = rig.CreateAndSave(isPublic: false, name: "Kept");
         Assert.Same(UserTactic.myTacticList[shared], UserTactic.publicTacticList[shared]);
@@ -277,7 +277,7 @@ public class MyTacticsScreenTests
     public void A_form_opened_while_an_earlier_save_is_stored_keeps_what_the_user_enters()
     {
         using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
-        rig.User.savableTacticsLimit = 5;
+        rig.GrantLimit(5);
         rig.Tap("createTacticButton");
         rig.Slide();
         rig.Tap("homeWeaker");
@@ -332,6 +332,26 @@ public class MyTacticsScreenTests
         Assert.Equal("Not lost", Assert.Single(UserTactic.myTacticList.Values).tacticName);
         Assert.Equal(SceneCases.MyTactics.Idle, rig.Cases.myTactics);
         Assert.False(rig.Active("saveTacticMessageText"));
+    }
+
+    [Fact]
+    public void An_own_public_tactic_shows_the_votes_of_its_public_copy()
+    {
+        using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
+        string key = rig.CreateAndSave(isPublic: true);
+        // Two other accounts liked it and one disliked it; the next sign-in loads the lists apart.
+        foreach (var (list, name) in new[] { ("likes", "ben"), ("likes", "cem"), ("dislikes", "dan") })
+            StoreFile.OperatorSet(rig.Folder, $"User Tactics/public/{key}/{list}/{name}/deviceUniqueIdentifier", "x");
+        rig.Db.GetMyTactics();
+        rig.Db.GetPublicTactics();
+        rig.Settle();
+        Assert.NotSame(UserTactic.myTacticList[key], UserTactic.publicTacticList[key]);
+        rig.Tap("openMyTacticsButton");
+        rig.Slide();
+        rig.Driver.TapAt(rig.MyList.listView.Rows.First(r => r.Index == 0).Node.WorldRect.Center, 2);
+        rig.Slide();
+        Assert.Equal(SceneCases.MyTactics.TacticDetail, rig.Cases.myTactics);
+        Assert.Equal(("2", "1"), (rig.PanelText("likeCountText"), rig.PanelText("dislikeCountText")));
     }
 
     [Fact]
@@ -439,7 +459,7 @@ public class MyTacticsScreenTests
             Assert.Equal((state, panel, list), (rig.Cases.myTactics, rig.OnScreen("tacticDetailPanel"), rig.OnScreen("rlviPanel")));
         }
         // The create form closes to the buttons as well.
-        rig.User.savableTacticsLimit = 5;
+        rig.GrantLimit(5);
         rig.Tap("createTacticButton");
         rig.Slide();
         rig.Driver.Back();

@@ -125,8 +125,10 @@ public class PublicTacticLoadTests
     public void A_save_asked_for_while_the_load_reads_stays_listed_once()
     {
         using var rig = new TacticStoreRig();
+        rig.Db.SetUsername("ana");
+        rig.Settle();
+        Assert.Equal("ana", rig.User.username);
         WriteGood(rig, "t1");
-        rig.User.username = "ana";
         CreateTacticController.RevertParameters();
         CreateTacticController.homeWeaker = true;
         rig.Db.GetPublicTactics();

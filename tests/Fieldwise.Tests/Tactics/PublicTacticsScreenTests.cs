@@ -111,6 +111,15 @@ public class PublicTacticsScreenTests
     }
 
     [Fact]
+    public void A_tactic_of_another_account_under_the_user_s_own_name_is_listed_and_the_user_s_own_is_not()
+    {
+        // "f" was written by another account under this user's name (as stores written before names were checked hold).
+        using var rig = new Rig("uid-me", "me", T("m", "me", ownerId: "uid-me"), T("f", "me", ownerId: "uid-eve"), T("b", "Ben"));
+        rig.Choose("4-4-2 A");
+        Assert.Equal(new[] { "b", "f" }, rig.List.displayedItems.Select(t => t.id).OrderBy(x => x));
+    }
+
+    [Fact]
     public void A_formation_without_tactics_of_others_slides_in_an_empty_list_and_no_pop_up()
     {
         using var rig = new Rig("uid-me", "me", T("m", "me", formation: "6-3-1 B"));

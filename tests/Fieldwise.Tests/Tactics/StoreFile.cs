@@ -25,4 +25,18 @@ internal static class StoreFile
         }
         return leaves;
     }
+
+    /// <summary>Stores a whole number or a text at <paramref name="path"/> past the access rules (as the operators, or another account, would).</summary>
+    public static void OperatorSet(string folder, string path, object value)
+    {
+        string file = Path.Combine(folder, "data", "store.db");
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 10 }.ToString());
+        c.Open();
+        using SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
+        cmd.Parameters.AddWithValue("$k", value is string ? 0 : 1);
+        cmd.Parameters.AddWithValue("$p", path);
+        cmd.Parameters.AddWithValue("$v", value);
+        cmd.ExecuteNonQuery();
+    }
 }

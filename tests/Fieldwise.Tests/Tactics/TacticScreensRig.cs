@@ -121,6 +121,13 @@ public sealed class TacticScreensRig : IDisposable
 
     public bool Stored(string path) => Leaves(path).Count > 0;
 
+    /// <summary>Raises the account's own-tactics limit as the operators would: in the store, and in memory as a sign-in would load it.</summary>
+    public void GrantLimit(int limit)
+    {
+        StoreFile.OperatorSet(Folder, $"Users/{User.userId}/myTactics/addableTacticsLimit", limit);
+        User.savableTacticsLimit = limit;
+    }
+
     /// <summary>Opens the create form, turns on one situation and saves; returns the new tactic's key once stored.</summary>
     public string CreateAndSave(bool isPublic = false, string name = null, string formationButton = null)
     {

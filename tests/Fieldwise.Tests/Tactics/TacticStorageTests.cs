@@ -66,7 +66,9 @@ public class TacticStorageTests
         int pressing, int style, int tempo, bool offside, string against, bool isPublic)
     {
         using var rig = new TacticStoreRig();
-        rig.User.username = "ana";
+        rig.Db.SetUsername("ana");
+        rig.Settle();
+        Assert.Equal("ana", rig.User.username);
         CreateTacticController.RevertParameters();
         CreateTacticController.formation = formation;
         CreateTacticController.tactic = tactic;
@@ -166,5 +168,41 @@ public class TacticStorageTests
         Assert.Empty(rig.Leaves("User Tactics"));
         Assert.Equal(0, rig.User.savedTacticsCount);
         Assert.Contains(rig.App.Log, l => l.level == 3 && l.text.StartsWith("SaveMyTactic   :   ", StringComparison.Ordinal));
+    }
+
+    // stored count, own tactics listed, saves in flight, limit: whether one more may be created
+    [Theory]
+    [InlineData(0, 0, 0, 1, true)]
+    [InlineData(1, 0, 0, 1, false)]   // counted but not listed (yet)
+    [InlineData(0, 1, 0, 1, false)]   // listed but not counted, as a store left by a lost count write holds
+    [InlineData(0, 0, 1, 1, false)]   // a save still on its way
+    [InlineData(1, 1, 0, 2, true)]
+    [InlineData(1, 1, 1, 2, false)]
+    [InlineData(2, 1, 0, 3, true)]
+    public void The_limit_counts_the_larger_of_the_stored_and_listed_tactics_and_the_saves_in_flight(int count, int listed, int inFlight, int limit, bool canCreate)
+    {
+        using var rig = new TacticStoreRig();
+        rig.User.savedTacticsCount = count;
+        rig.User.savableTacticsLimit = limit;
+        for (int i = 0; i < listed; i++) UserTactic.myTacticList["k" + i] = Tactics.User("k" + i);
+        rig.Db.tacticSavesInFlight = inFlight;
+        Assert.Equal(Math.Max(count, listed) + inFlight, rig.Db.OwnTacticsHeld);
+        Assert.Equal(canCreate, rig.Db.CanCreateTactic);
+    }
+
+    [Fact]
+    public void Two_saves_issued_together_store_the_count_of_both()
+    {
+        using var rig = new TacticStoreRig();
+        StoreFile.OperatorSet(rig.Folder, $"Users/{rig.Uid}/myTactics/addableTacticsLimit", 2);
+        rig.User.savableTacticsLimit = 2;
+        CreateTacticController.RevertParameters();
+        CreateTacticController.homeEqual = true;
+        rig.Db.SaveMyTactic(false);
+        rig.Db.SaveMyTactic(true);
+        rig.Settle();
+        Assert.Equal(2, UserTactic.myTacticList.Count);
+        Assert.Equal(2, rig.User.savedTacticsCount);
+        Assert.Equal("2", rig.Leaves($"Users/{rig.Uid}/myTactics/addedTacticsCount")[""]);
     }
 }

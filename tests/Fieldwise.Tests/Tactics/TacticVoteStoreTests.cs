@@ -118,10 +118,10 @@ public class TacticVoteStoreTests
         var rig = new TacticStoreRig();
         if (username != "None")
         {
-            rig.Db.usernamesDatabase.Update(new Dictionary<string, object> { [username] = rig.Uid });
+            rig.Db.SetUsername(username);
             rig.Settle();
         }
-        rig.User.username = username;
+        Assert.Equal(username, rig.User.username);
         CreateTacticController.RevertParameters();
         CreateTacticController.homeEqual = true;
         rig.Db.SaveMyTactic(true);
