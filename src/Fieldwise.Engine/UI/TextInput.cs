@@ -412,6 +412,25 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         _scrollY = Math.Clamp(_scrollY, 0, MaxScrollY(lines.Count));
     }
 
+    /// <summary>The lines a multi-line field shows whole in its box now (the text itself for a single line), joined by line feeds.</summary>
+    public string ShownText
+    {
+        get
+        {
+            if (!Multiline || Node == null) return DisplayText;
+            var lines = WrapRanges(InnerWidth);
+            float scroll = Math.Clamp(_scrollY, 0, MaxScrollY(lines.Count));
+            var shown = new List<string>();
+            for (int k = 0; k < lines.Count; k++)
+            {
+                float top = k * LineHeight - scroll;
+                if (top >= -0.5f && top + LineHeight <= InnerHeight + 0.5f)
+                    shown.Add(Display(_text.Substring(lines[k].Start, lines[k].End - lines[k].Start)));
+            }
+            return string.Join("\n", shown);
+        }
+    }
+
     /// <summary>The wheel scrolls a multi-line field whose lines overflow it; otherwise, or at its end, the view around it.</summary>
     public void Scroll(float delta)
     {

@@ -89,6 +89,7 @@ public class MultilineFieldTests
         List<string> shown = Visible(rig);
         Assert.Equal(rig.Shown, shown.Count);
         Assert.Equal("m60", shown[^1]);
+        Assert.Equal(string.Join("\n", shown), rig.Field.ShownText);
         rig.D.Send(new TextTyped("x"));
         rig.D.Step();
         Assert.Equal("m60x", Visible(rig)[^1]);
