@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 
 [assembly: InternalsVisibleTo("Fieldwise.Tests")]
 [assembly: InternalsVisibleTo("Fieldwise.Bench")]
+[assembly: InternalsVisibleTo("Fieldwise.Server")]
 
 namespace Fieldwise.Services;
 

@@ -252,6 +252,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>, IPe
     /// </summary>
     public void GeneratePlayers(GenerateTypes generateType, PlayerQuery searchQuery)
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
@@ -380,6 +381,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>, IPe
     {
         _showAfterFrame = _slideAfterFrame = -1;
         SetRowCount(0);
+        DropListJobs();
         displayedItems.Clear();
     }
 
