@@ -104,6 +104,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         _text = v;
         // Text set from code puts the caret after it, as if it had been typed.
         Place(v.Length, v.Length);
+        // One being read, not typed into, shows from its start (a saved description read back).
+        if (!IsFocused) _scrollY = 0;
         if (notify) OnValueChanged?.Invoke(_text);
     }
 

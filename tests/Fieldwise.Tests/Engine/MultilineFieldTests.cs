@@ -182,6 +182,22 @@ public class MultilineFieldTests
     }
 
     [Fact]
+    public void A_text_set_on_a_field_not_being_typed_in_shows_from_its_start_and_scrolls_by_the_wheel()
+    {
+        var rig = Start();
+        rig.Rt.Input.SetFocus(null);
+        Assert.False(rig.Field.IsFocused);
+        rig.Field.Interactable = false;
+        rig.Field.Text = Lines(20);
+        Assert.Equal(new[] { "m1", "m2", "m3", "m4" }, Visible(rig));
+        // Read only, the rest is still there to scroll to.
+        rig.Rt.Enqueue(new Wheel(rig.Field.Node.WorldRect.Center, -1));
+        rig.D.Step();
+        Assert.Equal("m3", Visible(rig)[0]);
+        Assert.Equal(0f, rig.Outer.Scrolled);
+    }
+
+    [Fact]
     public void A_click_in_a_scrolled_field_places_the_caret_on_the_line_under_it()
     {
         var rig = Start();

@@ -399,11 +399,10 @@ public class PlayerCardTests
     [MemberData(nameof(ShareFailures))]
     public void A_share_the_desktop_cannot_show_says_so_in_a_pop_up_and_the_back_key_closes_it_first(string failure)
     {
-        (string dir, PlatformServices platform, RecordingShareSheet share) = SharePlatform();
-        share.FailsToReveal = failure == "not revealed";
-        using var backend = failure == "no capture" ? null : new RasterBackend { FailCaptures = failure == "capture fails" };
-        try
+        InShareFolder((dir, platform, share) =>
         {
+            share.FailsToReveal = failure == "not revealed";
+            using var backend = failure == "no capture" ? null : new RasterBackend { FailCaptures = failure == "capture fails" };
             using var rig = CardOf("p1", backend: backend, platform: platform);
             Assert.True(rig.Away(PlayerCardPanel.ShareProblemName));
             rig.Tap("sharePlayerButton");
@@ -429,7 +428,14 @@ public class PlayerCardTests
             Assert.True(rig.Visible(PlayerCardPanel.PanelName));
             rig.Back();
             Assert.NotEqual(SceneCases.LeaguesOverview.PlayerDetail, rig.Cases.leaguesOverview);
-        }
+        });
+    }
+
+    /// <summary>Runs a share test with its own temporary folder, removed afterwards.</summary>
+    private static void InShareFolder(Action<string, PlatformServices, RecordingShareSheet> test)
+    {
+        (string dir, PlatformServices platform, RecordingShareSheet share) = SharePlatform();
+        try { test(dir, platform, share); }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
@@ -439,10 +445,9 @@ public class PlayerCardTests
     [Fact]
     public void A_share_the_desktop_shows_opens_no_pop_up_and_OK_closes_one()
     {
-        (string dir, PlatformServices platform, RecordingShareSheet share) = SharePlatform();
-        using var backend = new RasterBackend();
-        try
+        InShareFolder((dir, platform, share) =>
         {
+            using var backend = new RasterBackend();
             using var rig = CardOf("p1", backend: backend, platform: platform);
             rig.Tap("sharePlayerButton");
             Assert.Single(share.Shares);
@@ -453,10 +458,6 @@ public class PlayerCardTests
             rig.Tap(PlayerCardPanel.ShareProblemName + "OkayButton");
             Assert.True(rig.Away(PlayerCardPanel.ShareProblemName));
             Assert.True(rig.Visible(PlayerCardPanel.PanelName));
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 }
