@@ -2,7 +2,7 @@ section "Window: Home screen under Xvfb, 30 frames, screenshot"
 checked_shot home 'homeTitle="Home"' -- --screen Home --frames 30
 
 section "Window: Guide with a topic open, in Turkish, screenshot"
-checked_shot guide-tr 'titleText="Rehber"' 'informingTitleText="Kadro"' -- --screen Guide --language 1 --open squadButton --frames 40
+checked_shot guide-tr 'titleText="Rehber"' 'informingTitleText="Kadro"' -- --screen Guide --language 1 --open squadButton --frames 60
 
 section "Window: Scout screen under Xvfb, screenshot"
 checked_shot scout 'titleText="Scout"' 'searchByFiltersButton="Search"' -- --screen Scout --frames 30
@@ -25,7 +25,7 @@ echo "exit code 2 and the message, as expected"
 
 section "Window: ContactUs with a subject chosen, screenshot"
 checked_shot contact-us 'titleText="Contact Us"' 'subjectsDropdown="Suggestion"' \
-    -- --screen ContactUs --open subjectsDropdown --open subjectsDropdown.option2 --frames 40
+    -- --screen ContactUs --open subjectsDropdown --open subjectsDropdown.option2 --frames 60
 
 section "Window: the first screen with its tip, screenshot"
 checked_shot first-screen 'tipTitle="Did you know?"' 'versionText="v 1.0.80"' -- --frames 60
