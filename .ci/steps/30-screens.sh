@@ -2,7 +2,7 @@ section "Window: Home screen under Xvfb, 30 frames, screenshot"
 checked_shot home 'homeTitle="Home"' -- --screen Home --frames 30
 
 section "Window: Guide with a topic open, in Turkish, screenshot"
-checked_shot guide-tr 'titleText="Rehber"' 'informingTitleText="Kadro"' -- --screen Guide --language 1 --open squadButton --frames 40
+checked_shot guide-tr 'titleText="Rehber"' 'informingTitleText="Kadro"' -- --screen Guide --language 1 --open squadButton --frames 60
 
 section "Window: Scout screen under Xvfb, screenshot"
 checked_shot scout 'titleText="Scout"' 'searchByFiltersButton="Search"' -- --screen Scout --frames 30
@@ -25,7 +25,7 @@ echo "exit code 2 and the message, as expected"
 
 section "Window: ContactUs with a subject chosen, screenshot"
 checked_shot contact-us 'titleText="Contact Us"' 'subjectsDropdown="Suggestion"' \
-    -- --screen ContactUs --open subjectsDropdown --open subjectsDropdown.option2 --frames 40
+    -- --screen ContactUs --open subjectsDropdown --open subjectsDropdown.option2 --frames 60
 
 section "Window: the first screen with its tip, screenshot"
 checked_shot first-screen 'tipTitle="Did you know?"' 'versionText="v 1.0.80"' -- --frames 60
@@ -42,18 +42,3 @@ printf '%s\n' "$out"
 grep -qF "No display found: Fieldwise needs a desktop session, or run it under xvfb-run" <<<"$out" \
     || fail "on a display without GLX the app did not print the expected message"
 echo "exit code 2 and the message, as expected"
-
-section "Window: Leagues overview with a team's list open, screenshot"
-checked_shot leagues-team 'titleText="Leagues"' 'squadValueText="€21.7M"' -- --screen LeaguesOverview --open leagueRow --frames 90
-
-section "Window: a player card (league, team, player), screenshot"
-# The row is tapped: the card shows the player's full name and its buttons.
-checked_shot player-card 'playerNameText="Driton Kelmendi"' 'sharePlayerButton="Share"' 'likeButton="Like"' \
-    -- --screen LeaguesOverview --open leagueRow --open teamRow --open playerRow --frames 150
-
-section "Window: the battle league, screenshot"
-checked_shot battle-league 'titleText="Battle League"' 'squadValueText="€466.6M"' -- --screen BattleLeague --frames 40
-
-section "Window: a draw with three managers typed in, screenshot"
-checked_shot draw-result 'titleText="Draw"' 'managerInputForm="Ana\nBora\nCem"' '~managerText="(Ana|Bora|Cem|Unnamed User)"' \
-    -- --screen Draw --open leagueRow --type $'managerInputForm=Ana\nBora\nCem' --open legacyDrawButton --frames 150

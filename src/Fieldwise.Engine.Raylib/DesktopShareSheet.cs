@@ -7,29 +7,54 @@ namespace Fieldwise.Engine.Raylib;
 /// <summary>
 /// The desktop's stand-in for a phone's share sheet: it shows the saved file in the file manager
 /// (xdg-open on its folder) and puts the file's path on the clipboard, where the desktop allows
-/// either. It reports whether anything was handed over and where to.
+/// either. It reports whether anything was handed over and where to, once the opener has given
+/// its verdict (off the frame loop: <c>done</c> may run on another thread).
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
-    /// <summary>Starts the folder opener; replaceable so a test need not open a file manager.</summary>
+    /// <summary>Starts the folder opener and waits for its verdict; replaceable so a test need not open a file manager.</summary>
     public Func<string, bool> RevealFolder = OpenFolder;
     /// <summary>Puts text on the clipboard; false when there is no window to own it.</summary>
     public Func<string, bool> CopyToClipboard = Copy;
 
     public void Share(string subject, string text, string filePath, Action<ShareResult> done)
     {
-        var targets = new List<string>();
         string full = null;
         try { full = Path.GetFullPath(filePath ?? ""); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { full = null; }
-        if (full != null && File.Exists(full))
+        if (full == null || !File.Exists(full))
         {
-            string folder = Path.GetDirectoryName(full);
-            if (folder != null && RevealFolder(folder)) targets.Add("file manager");
-            if (CopyToClipboard(full)) targets.Add("clipboard");
+            Logger.Write(Logger.Warning, "There is no file to share at " + (filePath ?? "(none)") + ".");
+            done?.Invoke(Result(false, false));
+            return;
         }
-        else Logger.Write(Logger.Warning, "There is no file to share at " + (filePath ?? "(none)") + ".");
-        done?.Invoke(new ShareResult { Shared = targets.Count > 0, Target = targets.Count > 0 ? string.Join(" and ", targets) : "none" });
+        // The clipboard belongs to the window, so it is set here, on the frame loop.
+        bool copied = CopyToClipboard(full);
+        string folder = Path.GetDirectoryName(full);
+        if (folder == null)
+        {
+            done?.Invoke(Result(false, copied));
+            return;
+        }
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            bool revealed;
+            try { revealed = RevealFolder(folder); }
+            catch (Exception e)
+            {
+                Logger.Write(Logger.Warning, "The folder " + folder + " could not be shown: " + e.Message);
+                revealed = false;
+            }
+            done?.Invoke(Result(revealed, copied));
+        });
+    }
+
+    private static ShareResult Result(bool revealed, bool copied)
+    {
+        var targets = new List<string>();
+        if (revealed) targets.Add("file manager");
+        if (copied) targets.Add("clipboard");
+        return new ShareResult { Shared = targets.Count > 0, Revealed = revealed, Target = targets.Count > 0 ? string.Join(" and ", targets) : "none" };
     }
 
     private static bool OpenFolder(string folder) => OpenFolderWith(folder, FindOnPath("xdg-open", Environment.GetEnvironmentVariable("PATH")));
@@ -52,7 +77,12 @@ public sealed class DesktopShareSheet : IShareSheet
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(folder);
             using Process p = Process.Start(psi);
-            return p != null;
+            if (p == null) return false;
+            // The opener's exit code says whether a file manager took the folder; one still
+            // running by then has found one.
+            if (!p.WaitForExit(DesktopUrlOpener.VerdictWait)) return true;
+            if (p.ExitCode != 0) Logger.Write(Logger.Warning, "The folder " + folder + " could not be shown (" + opener + " exit code " + p.ExitCode + ").");
+            return p.ExitCode == 0;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

@@ -13,6 +13,12 @@ public interface IUrlOpener
 {
     /// <summary>Opens the address when its scheme is allowed; false when refused or it could not be opened.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// Opens the address and tells afterwards whether the desktop took it: an opener that has to
+    /// wait for its verdict calls <paramref name="opened"/> from another thread.
+    /// </summary>
+    void Open(string url, Action<bool> opened) => opened?.Invoke(Open(url));
 }
 
 /// <summary>The desktop clipboard's text.</summary>
@@ -62,6 +68,8 @@ public sealed class ShareResult
     public const string Unknown = "Unknown";
     public bool Shared;
     public string Target;
+    /// <summary>The file was shown to the user (the file manager opened on it); false leaves the user only its path.</summary>
+    public bool Revealed;
     /// <summary>The name of the outcome, as the share line reports it.</summary>
     public string Status => Shared ? "Shared" : "NotShared";
 }
@@ -115,8 +123,22 @@ public abstract class CheckedUrlOpener : IUrlOpener
         return Launch(url);
     }
 
+    public void Open(string url, Action<bool> opened)
+    {
+        if (!UrlPolicy.IsAllowed(url))
+        {
+            Logger.Write(Logger.Warning, "Refused to open the address: " + Shorten(url));
+            opened?.Invoke(false);
+            return;
+        }
+        LaunchAndTell(url, opened);
+    }
+
     /// <summary>Opens an address that passed the check.</summary>
     protected abstract bool Launch(string url);
+
+    /// <summary>Opens an address that passed the check and tells whether it was taken.</summary>
+    protected virtual void LaunchAndTell(string url, Action<bool> opened) => opened?.Invoke(Launch(url));
 
     /// <summary>Enough of the address to tell it in a log line, with control characters shown as '?'.</summary>
     internal static string Shorten(string url)
@@ -131,10 +153,12 @@ public abstract class CheckedUrlOpener : IUrlOpener
 public sealed class RecordingUrlOpener : CheckedUrlOpener
 {
     public readonly List<string> Opened = new();
+    /// <summary>Records the address but says the desktop could not open it (no mail app, say).</summary>
+    public bool Fails;
     protected override bool Launch(string url)
     {
         Opened.Add(url);
-        return true;
+        return !Fails;
     }
 }
 
@@ -144,12 +168,18 @@ public sealed class RecordingUrlOpener : CheckedUrlOpener
 /// </summary>
 public sealed class DesktopUrlOpener : CheckedUrlOpener
 {
-    private readonly Func<System.Diagnostics.ProcessStartInfo, bool> _start;
+    private readonly Func<System.Diagnostics.ProcessStartInfo, bool> _start, _startAndWait;
 
-    public DesktopUrlOpener() : this(StartProcess) { }
+    public DesktopUrlOpener() : this(StartProcess, StartAndWait) { }
 
-    /// <param name="start">Starts the prepared process (tests look at it instead).</param>
-    public DesktopUrlOpener(Func<System.Diagnostics.ProcessStartInfo, bool> start) { _start = start; }
+    /// <param name="start">Starts the prepared process (tests look at it instead), and gives the verdict too.</param>
+    public DesktopUrlOpener(Func<System.Diagnostics.ProcessStartInfo, bool> start) : this(start, start) { }
+
+    private DesktopUrlOpener(Func<System.Diagnostics.ProcessStartInfo, bool> start, Func<System.Diagnostics.ProcessStartInfo, bool> startAndWait)
+    {
+        _start = start;
+        _startAndWait = startAndWait;
+    }
 
     public static System.Diagnostics.ProcessStartInfo StartInfo(string url)
     {
@@ -176,6 +206,38 @@ public sealed class DesktopUrlOpener : CheckedUrlOpener
         using var p = System.Diagnostics.Process.Start(psi);
         return p != null;
     }
+
+    /// <summary>How long the opener's verdict is waited for; one still running by then has found something to open with.</summary>
+    public static readonly TimeSpan VerdictWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The opener says by its exit code whether the desktop had anything to open the address with
+    /// (no mail app is a code above 0), so it is waited for, off the frame loop.
+    /// </summary>
+    protected override void LaunchAndTell(string url, Action<bool> opened)
+    {
+        var verdict = _startAndWait;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            bool ok;
+            try { ok = verdict(StartInfo(url)); }
+            catch (Exception e)
+            {
+                Logger.Write(Logger.Warning, "Could not open " + Shorten(url) + ": " + e.Message);
+                ok = false;
+            }
+            opened?.Invoke(ok);
+        });
+    }
+
+    private static bool StartAndWait(System.Diagnostics.ProcessStartInfo psi)
+    {
+        using var p = System.Diagnostics.Process.Start(psi);
+        if (p == null) return false;
+        if (!p.WaitForExit(VerdictWait)) return true;
+        if (p.ExitCode != 0) Logger.Write(Logger.Warning, psi.FileName + " could not open the address (exit code " + p.ExitCode + ").");
+        return p.ExitCode == 0;
+    }
 }
 
 public sealed class FixedNetworkStatus : INetworkStatus
@@ -186,10 +248,12 @@ public sealed class FixedNetworkStatus : INetworkStatus
 public sealed class RecordingShareSheet : IShareSheet
 {
     public readonly List<(string subject, string text, string file)> Shares = new();
+    /// <summary>Records the share but says the desktop could not show the file (no file manager, say).</summary>
+    public bool FailsToReveal;
     public void Share(string subject, string text, string filePath, Action<ShareResult> done)
     {
         Shares.Add((subject, text, filePath));
-        done?.Invoke(new ShareResult { Shared = true, Target = "recorded" });
+        done?.Invoke(new ShareResult { Shared = !FailsToReveal, Revealed = !FailsToReveal, Target = FailsToReveal ? "none" : "recorded" });
     }
 }
 

@@ -104,6 +104,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         _text = v;
         // Text set from code puts the caret after it, as if it had been typed.
         Place(v.Length, v.Length);
+        // One being read, not typed into, shows from its start (a saved description read back).
+        if (!IsFocused) _scrollY = 0;
         if (notify) OnValueChanged?.Invoke(_text);
     }
 
@@ -399,24 +401,49 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     private float InnerHeight => Node == null ? 0 : MathF.Max(0, Node.ResolvedHeight - 2 * Padding);
 
-    /// <summary>How far a multi-line field can scroll: the lines' height beyond the box.</summary>
-    private float MaxScrollY(int lineCount) => MathF.Max(0, lineCount * LineHeight - InnerHeight);
+    /// <summary>Whole lines the box shows; a multi-line field scrolls by whole lines, so none shows cut.</summary>
+    private int VisibleLines => Math.Max(1, (int)MathF.Floor((InnerHeight + 0.5f) / LineHeight));
+
+    /// <summary>How far a multi-line field can scroll: the lines beyond the box.</summary>
+    private float MaxScrollY(int lineCount) => Math.Max(0, lineCount - VisibleLines) * LineHeight;
 
     /// <summary>Scrolls the lines so the caret's line is inside the box.</summary>
     private void KeepCaretLineInView()
     {
         var lines = WrapRanges(InnerWidth);
-        float top = LineOf(lines, _caret) * LineHeight, bottom = top + LineHeight;
-        if (bottom - _scrollY > InnerHeight) _scrollY = bottom - InnerHeight;
-        if (top < _scrollY) _scrollY = top;
-        _scrollY = Math.Clamp(_scrollY, 0, MaxScrollY(lines.Count));
+        int line = LineOf(lines, _caret), first = (int)MathF.Round(_scrollY / LineHeight);
+        if (line < first) first = line;
+        if (line >= first + VisibleLines) first = line - VisibleLines + 1;
+        _scrollY = Math.Clamp(first * LineHeight, 0, MaxScrollY(lines.Count));
+    }
+
+    /// <summary>The lines a multi-line field shows whole in its box now (the text itself for a single line), joined by line feeds.</summary>
+    public string ShownText
+    {
+        get
+        {
+            if (!Multiline || Node == null) return DisplayText;
+            var lines = WrapRanges(InnerWidth);
+            float scroll = Math.Clamp(_scrollY, 0, MaxScrollY(lines.Count));
+            var shown = new List<string>();
+            for (int k = 0; k < lines.Count; k++)
+            {
+                float top = k * LineHeight - scroll;
+                if (top >= -0.5f && top + LineHeight <= InnerHeight + 0.5f)
+                    shown.Add(Display(_text.Substring(lines[k].Start, lines[k].End - lines[k].Start)));
+            }
+            return string.Join("\n", shown);
+        }
     }
 
     /// <summary>The wheel scrolls a multi-line field whose lines overflow it; otherwise, or at its end, the view around it.</summary>
     public void Scroll(float delta)
     {
         float max = Multiline && Node != null ? MaxScrollY(WrapRanges(InnerWidth).Count) : 0;
-        float next = Math.Clamp(_scrollY - delta * WheelLines * LineHeight, 0, max);
+        // Whole lines, at least one a turn, so a fine wheel still moves it.
+        int turn = (int)MathF.Round(delta * WheelLines);
+        if (turn == 0 && delta != 0) turn = Math.Sign(delta);
+        float next = Math.Clamp(_scrollY - turn * LineHeight, 0, max);
         if (next != _scrollY) { _scrollY = next; return; }
         for (Node n = Node?.Parent; n != null; n = n.Parent)
             if (n.Get<IScrollTarget>() is IScrollTarget outer) { outer.Scroll(delta); return; }
@@ -529,8 +556,9 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         var inner = new Rect(r.X + pad, r.Y, r.W - 2 * pad, r.H);
         // A multi-line field writes from its top; a single line sits in the middle.
         float top = Multiline ? r.Y + pad : inner.Y + (inner.H - size) / 2;
-        // Scrolled lines end inside the padding, not at the border.
-        ctx.Renderer.PushClip(Multiline ? new Rect(inner.X, r.Y + pad / 2, inner.W, r.H - pad) : inner);
+        // A multi-line field shows its whole lines only: the gap between lines is where it clips.
+        float gap = (LineHeight * s - size) / 2;
+        ctx.Renderer.PushClip(Multiline ? new Rect(inner.X, r.Y + pad - gap, inner.W, VisibleLines * LineHeight * s) : inner);
         if (_text.Length == 0)
         {
             if (PlaceholderLabel == null && !string.IsNullOrEmpty(Placeholder))

@@ -104,6 +104,8 @@ public class LeaguesOverview : TeamPlayersScreen
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        // A notice over the card closes first; the card stays.
+        if (NoticePopUp.CloseOpen(Runtime)) return;
         switch (sceneCases.leaguesOverview)
         {
             case SceneCases.LeaguesOverview.Idle:
@@ -172,6 +174,8 @@ public class BattleLeague : TeamPlayersScreen
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        // A notice over the card closes first; the card stays.
+        if (NoticePopUp.CloseOpen(Runtime)) return;
         switch (sceneCases.battleLeague)
         {
             case SceneCases.BattleLeague.Idle:

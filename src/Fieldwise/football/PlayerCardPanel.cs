@@ -93,8 +93,14 @@ public static class PlayerCardPanel
         y += Kit.RowHeight + Kit.Margin;
 
         sv.ContentHeight = y;
+        // Over the card: says when the desktop could not show the shared picture.
+        card.shareProblemPopUp = NoticePopUp.Build(root, ShareProblemName, "PlayerCard.shareProblemPopUpPanel.title",
+            "PlayerCard.shareProblemPopUpPanel.body", "share-2");
         return card;
     }
+
+    public const string ShareProblemName = "shareProblemPopUpPanel";
+    public const string ShareNotSavedKey = "PlayerCard.shareProblemPopUpPanel.notSaved", ShareSavedKey = "PlayerCard.shareProblemPopUpPanel.body";
 
     // Data texts are shown as they are stored: a bracket in a name is not markup.
     private static Label Plain(Label l)

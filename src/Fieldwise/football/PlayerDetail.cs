@@ -41,6 +41,8 @@ public class PlayerDetail : Component, IPlayerCard
     public Image nationalityFlag, leagueFlag, teamLogo;
     public Label nationalityText, leagueText, teamText;
     public Button likeButton, transferMarktButton, sharePlayerButton;
+    /// <summary>Says so when a share could not show the picture, with where it was saved.</summary>
+    public NoticePopUp shareProblemPopUp;
     public Image inFormPlayerActivity, likeActivity, bundesligaActivity, transferMarktActivity, sharePlayerActivity;
 
     public string playerId;
@@ -317,6 +319,7 @@ public class PlayerDetail : Component, IPlayerCard
         if (capture == null)
         {
             MyFunctions.Log("This display cannot be captured; nothing was shared.", 2);
+            shareProblemPopUp?.Show(null, PlayerCardPanel.ShareNotSavedKey);
             yield break;
         }
         string path;
@@ -328,14 +331,24 @@ public class PlayerDetail : Component, IPlayerCard
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException)
         {
             MyFunctions.Log("The folder for the shared picture could not be made: " + e.Message, 3);
+            shareProblemPopUp?.Show(null, PlayerCardPanel.ShareNotSavedKey);
             yield break;
         }
         if (!capture.CaptureToPng(path))
         {
             MyFunctions.Log("The screen could not be saved to " + path + "; nothing was shared.", 3);
+            shareProblemPopUp?.Show(null, PlayerCardPanel.ShareNotSavedKey);
             yield break;
         }
-        Runtime.Platform.Share.Share(ShareSubject, ShareMessage(), path,
-            result => Logger.Write(Logger.Info, "Share status: " + (result?.Status ?? ShareResult.Unknown) + ", Selected app: " + (result?.Target ?? "")));
+        Runtime rt = Runtime;
+        // The desktop may answer from another thread; what it said is shown on the frame loop.
+        Runtime.Platform.Share.Share(ShareSubject, ShareMessage(), path, result => rt.Post(() => ShareDone(result, path)));
+    }
+
+    private void ShareDone(ShareResult result, string path)
+    {
+        Logger.Write(Logger.Info, "Share status: " + (result?.Status ?? ShareResult.Unknown) + ", Selected app: " + (result?.Target ?? ""));
+        // The picture is saved but was not shown: the user is told where it is.
+        if (result is not { Revealed: true } && !IsDestroyed) shareProblemPopUp?.Show(path, PlayerCardPanel.ShareSavedKey);
     }
 }

@@ -469,6 +469,8 @@ public class Scout : Component
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        // A notice over the card closes first; the card stays.
+        if (NoticePopUp.CloseOpen(Runtime)) return;
         switch (sceneCases.scout)
         {
             case SceneCases.Scout.Idle:

@@ -45,7 +45,8 @@ public sealed class AppOptions
         "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it\n" +
         "  --strict            a tap target or field of --open/--type that is not on screen, a run that ends\n" +
         "                      before they are done, or a --print-text name that is missing is an error (exit 65)\n" +
-        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)\n" +
+        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable;\n" +
+        "                      NAME:shown prints the lines a field shows in its box)\n" +
         "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
     /// <summary>The usage text with the screens this build has.</summary>
@@ -195,14 +196,26 @@ public static class App
         int missing = 0;
         foreach (string name in names)
         {
+            // NAME:shown is what a field shows in its box now (the lines scrolled into view).
+            if (name.EndsWith(ShownSuffix, StringComparison.Ordinal) && rt.FindNode(name[..^ShownSuffix.Length], activeOnly: false)?.Get<TextInput>() is TextInput field)
+            {
+                to.WriteLine(name + "=" + Json(field.ShownText));
+                continue;
+            }
             Node n = rt.FindNode(name, activeOnly: false);
             string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText ?? n?.GetInChildren<Label>()?.PlainText;
             if (text == null) missing++;
-            to.WriteLine(text == null ? name + " is missing" : name + "=" + System.Text.Json.JsonSerializer.Serialize(text,
-                new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            to.WriteLine(text == null ? name + " is missing" : name + "=" + Json(text));
         }
         return missing;
     }
+
+    public const string ShownSuffix = ":shown";
+
+    private static readonly System.Text.Json.JsonSerializerOptions PrintedJson =
+        new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string Json(string text) => System.Text.Json.JsonSerializer.Serialize(text, PrintedJson);
 
     /// <summary>Registers the screens, installs the holders and loads the first screen (it appears after one frame).</summary>
     public static void Start(Runtime rt, string screen, string guest = null)

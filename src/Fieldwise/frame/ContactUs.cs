@@ -22,6 +22,8 @@ public class ContactUs : Component
     public Button missingSubjectPopUpCloseButton, missingSubjectPopUpOkayButton;
     public Button backButton;
     public Label usernameText, appVersionText;
+    /// <summary>Says so when the desktop could not open the draft, with the address to write to.</summary>
+    public NoticePopUp mailProblemPopUp;
 
     /// <summary>The chosen subject; null until the user changes the drop-down's selection.</summary>
     public string subject;
@@ -81,7 +83,13 @@ public class ContactUs : Component
             return;
         }
         string body = MailBody(mailForm?.Text ?? "", userManager?.username, AppVersion);
-        Runtime.Platform.Urls.Open(MailLink(AppConfig.Current.supportEmail, subject, body));
+        string address = AppConfig.Current.supportEmail;
+        Runtime rt = Runtime;
+        // The desktop may answer from another thread; what it said is shown on the frame loop.
+        Runtime.Platform.Urls.Open(MailLink(address, subject, body), opened =>
+        {
+            if (!opened) rt.Post(() => { if (!IsDestroyed) mailProblemPopUp?.Show(address); });
+        });
     }
 
     /// <summary>The message, then three line feeds and the user's name, then the app version.</summary>
@@ -90,7 +98,18 @@ public class ContactUs : Component
 
     /// <summary>The mail draft's address; the link's own "?subject=" and "&amp;body=" stay as they are.</summary>
     public static string MailLink(string supportAddress, string subject, string body)
-        => "mailto:" + supportAddress + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body);
+        => "mailto:" + supportAddress + "?subject=" + MyEscapeURL(subject) + "&body=" + MailBodyEscape(body);
+
+    /// <summary>A mail link's line break: mail bodies break lines with CR LF.</summary>
+    public const string MailLineBreak = "%0D%0A";
+
+    /// <summary>The body for the mail link: each line escaped, every line break (LF, CR LF or CR) written as CR LF.</summary>
+    public static string MailBodyEscape(string body)
+    {
+        if (string.IsNullOrEmpty(body)) return "";
+        string[] lines = body.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+        return string.Join(MailLineBreak, lines.Select(MyEscapeURL));
+    }
 
     /// <summary>
     /// Escapes a text for the mail link: its UTF-8 bytes, each written as %xx (lower-case hex)
@@ -123,6 +142,7 @@ public class ContactUs : Component
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        if (NoticePopUp.CloseOpen(Runtime)) return;
         switch (sceneCases.contactUs)
         {
             case SceneCases.ContactUs.NoSubject:

@@ -69,6 +69,8 @@ public sealed class ContactUsScreen : Screen
             Kit.TopRight, Kit.C.textSecondary);
         contact.missingSubjectPopUpOkayButton = Kit.Button(card, "missingSubjectPopUpOkayButton", "Common.ok", 0, -56,
             Kit.ContentWidth - 96, anchor: Kit.BottomCenter);
+        contact.mailProblemPopUp = NoticePopUp.Build(root, "mailProblemPopUpPanel", "ContactUs.mailProblemPopUpPanel.title",
+            "ContactUs.mailProblemPopUpPanel.body", "mail");
     }
 
     private static void FieldLabel(Node root, string name, string key, float y)

@@ -89,6 +89,7 @@ public class MultilineFieldTests
         List<string> shown = Visible(rig);
         Assert.Equal(rig.Shown, shown.Count);
         Assert.Equal("m60", shown[^1]);
+        Assert.Equal(string.Join("\n", shown), rig.Field.ShownText);
         rig.D.Send(new TextTyped("x"));
         rig.D.Step();
         Assert.Equal("m60x", Visible(rig)[^1]);
@@ -178,6 +179,22 @@ public class MultilineFieldTests
         rig.D.Step();
         Assert.Equal(0f, rig.Outer.Scrolled);
         Assert.Equal(0f, rig.Field.ScrollY);
+    }
+
+    [Fact]
+    public void A_text_set_on_a_field_not_being_typed_in_shows_from_its_start_and_scrolls_by_the_wheel()
+    {
+        var rig = Start();
+        rig.Rt.Input.SetFocus(null);
+        Assert.False(rig.Field.IsFocused);
+        rig.Field.Interactable = false;
+        rig.Field.Text = Lines(20);
+        Assert.Equal(new[] { "m1", "m2", "m3", "m4" }, Visible(rig));
+        // Read only, the rest is still there to scroll to.
+        rig.Rt.Enqueue(new Wheel(rig.Field.Node.WorldRect.Center, -1));
+        rig.D.Step();
+        Assert.Equal("m3", Visible(rig)[0]);
+        Assert.Equal(0f, rig.Outer.Scrolled);
     }
 
     [Fact]

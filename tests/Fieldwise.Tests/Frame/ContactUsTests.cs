@@ -58,15 +58,31 @@ public class ContactUsTests
     [Fact]
     public void The_body_ends_with_the_user_name_and_version()
     {
-        Assert.Equal("Hi%20there%0a%0a%0aUsername%20%3a%20ali%0aApp%20Version%20%3a%201.2",
-            ContactUs.MyEscapeURL(ContactUs.MailBody("Hi there", "ali", "1.2")));
+        Assert.Equal("Hi%20there%0D%0A%0D%0A%0D%0AUsername%20%3a%20ali%0D%0AApp%20Version%20%3a%201.2",
+            ContactUs.MailBodyEscape(ContactUs.MailBody("Hi there", "ali", "1.2")));
+    }
+
+    [Theory]
+    [InlineData("a\nb", "a%0D%0Ab")]
+    [InlineData("a\r\nb", "a%0D%0Ab")]
+    [InlineData("a\rb", "a%0D%0Ab")]
+    [InlineData("a\n\r\nb\n", "a%0D%0A%0D%0Ab%0D%0A")]
+    [InlineData("\n", "%0D%0A")]
+    [InlineData("a\tb", "a%09b")]
+    public void A_mail_body_breaks_its_lines_with_CR_LF(string body, string escaped)
+    {
+        Assert.Equal(escaped, ContactUs.MailBodyEscape(body));
+        string link = ContactUs.MailLink("help@example.org", "s", body);
+        Assert.EndsWith("&body=" + escaped, link);
+        Assert.DoesNotContain("%0a", link);
+        Assert.DoesNotContain("%0d", link);
     }
 
     public static readonly TheoryData<int, int, string, string, string, string> Drafts = new()
     {
         // language, option, message, user name, escaped subject, escaped message part of the body
         { 0, 1, "Hi there", "ali", "Bug%20report", "Hi%20there" },
-        { 0, 5, "Tom & Jerry? 100% #1\n1+1", "ali", "Wrong%20player%20data", "Tom%20%26%20Jerry%3f%20100%25%20%231%0a1%2b1" },
+        { 0, 5, "Tom & Jerry? 100% #1\n1+1", "ali", "Wrong%20player%20data", "Tom%20%26%20Jerry%3f%20100%25%20%231%0D%0A1%2b1" },
         { 1, 6, "Çığ düştü", "Ayşe", "%c3%87eviri%20hatas%c4%b1", "%c3%87%c4%b1%c4%9f%20d%c3%bc%c5%9ft%c3%bc" },
         { 3, 1, "Привет, мир", "Иван", "%d0%a1%d0%be%d0%be%d0%b1%d1%89%d0%b8%d1%82%d1%8c%20%d0%be%d0%b1%20%d0%be%d1%88%d0%b8%d0%b1%d0%ba%d0%b5",
             "%d0%9f%d1%80%d0%b8%d0%b2%d0%b5%d1%82%2c%20%d0%bc%d0%b8%d1%80" },
@@ -84,7 +100,7 @@ public class ContactUsTests
 
         string user = ContactUs.MyEscapeURL(username);
         string expected = "mailto:" + AppConfig.Current.supportEmail + "?subject=" + subject + "&body=" + escapedMessage
-            + "%0a%0a%0aUsername%20%3a%20" + user + "%0aApp%20Version%20%3a%20" + Version;
+            + "%0D%0A%0D%0A%0D%0AUsername%20%3a%20" + user + "%0D%0AApp%20Version%20%3a%20" + Version;
         Assert.Equal(new[] { expected }, Opened(t));
         Assert.Equal(SceneCases.ContactUs.Idle, t.Cases.contactUs);
         Assert.False(t.Driver.IsShown("missingSubjectPopUpPanel"));
@@ -106,7 +122,7 @@ public class ContactUsTests
         using var t = OpenContact("a&b=c?");
         ChooseSubject(t, 3);
         t.Driver.Tap("sendMailButton");
-        Assert.EndsWith("&body=%0a%0a%0aUsername%20%3a%20a%26b%3dc%3f%0aApp%20Version%20%3a%201.0.80", Assert.Single(Opened(t)));
+        Assert.EndsWith("&body=%0D%0A%0D%0A%0D%0AUsername%20%3a%20a%26b%3dc%3f%0D%0AApp%20Version%20%3a%201.0.80", Assert.Single(Opened(t)));
     }
 
     [Fact]
@@ -225,7 +241,7 @@ public class ContactUsTests
         t.Driver.Tap("sendMailButton");
         string link = Assert.Single(Opened(t));
         Assert.True(UrlPolicy.IsAllowed(link));
-        Assert.Contains("&body=" + string.Concat(Enumerable.Repeat("%d1%8f", ContactUsScreen.MessageLimit)) + "%0a%0a%0a", link);
+        Assert.Contains("&body=" + string.Concat(Enumerable.Repeat("%d1%8f", ContactUsScreen.MessageLimit)) + "%0D%0A%0D%0A%0D%0A", link);
     }
     private sealed class ImageRecorder : NullRenderer
     {
@@ -249,5 +265,53 @@ public class ContactUsTests
         Assert.Equal(180, Caret().rotation);
         t.Driver.Tap("subjectsDropdown.option2");
         Assert.Equal(0, Caret().rotation);
+    }
+
+    [Fact]
+    public void A_draft_the_desktop_cannot_open_says_so_with_the_address_to_write_to()
+    {
+        using var t = OpenContact();
+        var urls = (RecordingUrlOpener)t.Runtime.Platform.Urls;
+        urls.Fails = true;
+        ChooseSubject(t, 1);
+        t.Driver.Type("mailForm", "Hi");
+        Assert.True(t.Driver.Find("mailProblemPopUpPanel").X > 0);
+        t.Driver.Tap("sendMailButton");
+        t.Driver.Advance(0.3f);
+        Assert.Single(urls.Opened);
+        Assert.True(t.Driver.IsShown("mailProblemPopUpPanel"));
+        Assert.Equal(0f, t.Driver.Find("mailProblemPopUpPanel").X, 1);
+        Assert.Equal(AppConfig.Current.supportEmail, t.Driver.Text("mailProblemPopUpPanelDetail"));
+        Assert.Equal("The desktop could not open a mail draft. Please write to us at this address:", t.Driver.Text("mailProblemPopUpPanelBody"));
+        // The message stays for another try; the back key closes the pop-up, then leaves.
+        Assert.Equal("Hi", t.Driver.Text("mailForm"));
+        t.Driver.Back();
+        t.Driver.Advance(0.3f);
+        Assert.True(t.Driver.Find("mailProblemPopUpPanel").X > 0);
+        Assert.Equal("ContactUs", t.Runtime.CurrentScreen);
+        // A draft the desktop opens shows nothing.
+        urls.Fails = false;
+        t.Driver.Tap("sendMailButton");
+        t.Driver.Advance(0.3f);
+        Assert.True(t.Driver.Find("mailProblemPopUpPanel").X > 0);
+        t.Driver.Back();
+        t.Driver.Step(3);
+        Assert.Equal("Home", t.Runtime.CurrentScreen);
+    }
+
+    [Fact]
+    public void The_desktop_opener_reports_a_failed_verdict_from_its_own_thread()
+    {
+        var opener = new DesktopUrlOpener(_ => false);
+        using var told = new ManualResetEventSlim();
+        bool? opened = null;
+        opener.Open("mailto:help@example.org?subject=a", ok => { opened = ok; told.Set(); });
+        Assert.True(told.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(opened);
+        // A refused address is never started.
+        bool started = false;
+        new DesktopUrlOpener(_ => started = true).Open("file:///etc/passwd", ok => opened = ok);
+        Assert.False(started);
+        Assert.False(opened);
     }
 }

@@ -27,4 +27,21 @@ public class PrintTextOptionTests
         Assert.Equal(1, App.PrintTexts(t.Runtime, new[] { "searchByNameForm", "nothingNamedSo" }, to));
         Assert.Equal("searchByNameForm=\"Yılmaz \\\"Jr\\\"\"\nnothingNamedSo is missing\n", to.ToString().Replace("\r\n", "\n"));
     }
+
+    [Fact]
+    public void A_field_s_shown_lines_print_with_the_shown_suffix()
+    {
+        using var t = new TestApp().WithRecords();
+        t.Open("ContactUs");
+        t.Driver.Tap("mailForm");
+        t.Driver.Send(new TextTyped(string.Join("\n", Enumerable.Range(1, 40).Select(i => "line " + i))));
+        t.Driver.Step();
+        var to = new StringWriter();
+        Assert.Equal(1, App.PrintTexts(t.Runtime, new[] { "mailForm:shown", "nothingNamedSo:shown" }, to));
+        string printed = to.ToString().Replace("\r\n", "\n");
+        // The box shows the end of the text, where the caret is, and not its start.
+        Assert.Matches("^mailForm:shown=\"(line \\d+\\\\n)+line 40\"\n", printed);
+        Assert.DoesNotContain("line 1\\n", printed);
+        Assert.EndsWith("nothingNamedSo:shown is missing\n", printed);
+    }
 }

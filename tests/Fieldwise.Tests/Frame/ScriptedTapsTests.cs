@@ -51,6 +51,43 @@ public class ScriptedTapsTests
         Assert.Equal(0, taps.ExitCode(0));
     }
 
+    /// <summary>Holds each piece of work until the test runs it, counting it as in flight meanwhile.</summary>
+    private sealed class HeldWork : IBackgroundWork
+    {
+        public readonly Queue<Action> Jobs = new();
+        public int InFlight => Jobs.Count;
+
+        public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply)
+            => Jobs.Enqueue(() => { T result = work(); runtime.Post(() => apply(result)); });
+    }
+
+    [Fact]
+    public void A_search_is_waited_for_until_its_rows_have_slid_in()
+    {
+        SqliteManager.DatabasePath = ScoutFixture.Path_;
+        var work = new HeldWork();
+        using var rig = new ScoutRig(platform: new PlatformServices { Work = work }).Open();
+        rig.Driver.Step(30);
+        Assert.True(ScriptedTaps.Settled(rig.App.Runtime), ScriptedTaps.Busy(rig.App.Runtime));
+        rig.Driver.Tap("searchByFiltersButton");
+        Assert.Equal("background work", ScriptedTaps.Busy(rig.App.Runtime));
+        // The result is back, its rows not yet shown: the list still counts as busy.
+        work.Jobs.Dequeue()();
+        rig.Driver.Step(1);
+        Assert.NotNull(ScriptedTaps.Busy(rig.App.Runtime));
+        var busy = new List<string>();
+        for (int i = 0; i < 120 && ScriptedTaps.Busy(rig.App.Runtime) is string b; i++)
+        {
+            busy.Add(b);
+            rig.Driver.Step(1);
+        }
+        Assert.Contains(nameof(PlayerGenerate), busy);
+        Assert.Null(ScriptedTaps.Busy(rig.App.Runtime));
+        // Settled only once the list is in place, so a tap on a row finds it.
+        Assert.Equal(SceneCases.Scout.PlayerRLV, rig.Cases.scout);
+        Assert.Equal(0f, rig.Driver.Find("rlviPanel").X, 1);
+    }
+
     [Fact]
     public void Settled_waits_for_the_data_service_and_its_completions()
     {

@@ -9,12 +9,14 @@ public class DesktopShareSheetTests
     {
         var sheet = new DesktopShareSheet
         {
-            RevealFolder = folder => { seen.Add("reveal " + folder); return reveals; },
-            CopyToClipboard = text => { seen.Add("copy " + text); return copies; },
+            RevealFolder = folder => { lock (seen) seen.Add("reveal " + folder); return reveals; },
+            CopyToClipboard = text => { lock (seen) seen.Add("copy " + text); return copies; },
         };
         ShareResult result = null;
-        sheet.Share("Fieldwise", "text", file, r => result = r);
-        return result;
+        using var told = new ManualResetEventSlim();
+        sheet.Share("Fieldwise", "text", file, r => { result = r; told.Set(); });
+        Assert.True(told.Wait(TimeSpan.FromSeconds(10)), "the share never reported");
+        lock (seen) return result;
     }
 
     [Theory]
@@ -32,9 +34,10 @@ public class DesktopShareSheetTests
             File.WriteAllBytes(file, new byte[] { 1 });
             var seen = new List<string>();
             ShareResult r = Share(file, reveals, copies, seen);
-            Assert.Equal((shared, target), (r.Shared, r.Target));
+            Assert.Equal((shared, target, reveals), (r.Shared, r.Target, r.Revealed));
             Assert.Equal(shared ? "Shared" : "NotShared", r.Status);
-            Assert.Equal(new[] { "reveal " + dir, "copy " + file }, seen);
+            // The path goes to the clipboard first, on the frame loop; the folder is shown after.
+            Assert.Equal(new[] { "copy " + file, "reveal " + dir }, seen);
         }
         finally { Directory.Delete(Path.GetDirectoryName(dir), recursive: true); }
     }
@@ -92,5 +95,24 @@ public class DesktopShareSheetTests
             Assert.Null(DesktopShareSheet.FindOnPath("opener", null));
         }
         finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    public void The_folder_opener_s_exit_code_says_whether_the_folder_was_shown(int exitCode, bool shown)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fieldwise-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // A stand-in opener that ends as xdg-open does when no file manager takes the folder.
+            string opener = Path.Combine(dir, "opener");
+            File.WriteAllText(opener, "#!/bin/sh\nexit " + exitCode + "\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+            Assert.Equal(shown, DesktopShareSheet.OpenFolderWith(dir, opener));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }

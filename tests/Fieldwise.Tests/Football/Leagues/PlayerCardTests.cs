@@ -392,4 +392,72 @@ public class PlayerCardTests
         Assert.Empty(share.Shares);
         Assert.Contains(rig.App.Log, l => l.level == 2 && l.text.Contains("cannot be captured"));
     }
+
+    public static TheoryData<string> ShareFailures => new() { "not revealed", "capture fails", "no capture" };
+
+    [Theory]
+    [MemberData(nameof(ShareFailures))]
+    public void A_share_the_desktop_cannot_show_says_so_in_a_pop_up_and_the_back_key_closes_it_first(string failure)
+    {
+        InShareFolder((dir, platform, share) =>
+        {
+            share.FailsToReveal = failure == "not revealed";
+            using var backend = failure == "no capture" ? null : new RasterBackend { FailCaptures = failure == "capture fails" };
+            using var rig = CardOf("p1", backend: backend, platform: platform);
+            Assert.True(rig.Away(PlayerCardPanel.ShareProblemName));
+            rig.Tap("sharePlayerButton");
+            Assert.True(rig.Visible(PlayerCardPanel.ShareProblemName), "no pop-up says the share failed");
+            string file = Path.Combine(dir, "temprorary.png");
+            string body = rig.Driver.Text(PlayerCardPanel.ShareProblemName + "Body");
+            if (failure == "not revealed")
+            {
+                // Saved, and the user is told where.
+                Assert.True(File.Exists(file));
+                Assert.Equal(file, rig.Driver.Text(PlayerCardPanel.ShareProblemName + "Detail"));
+                Assert.Equal("The file manager could not be opened. The picture was saved here:", body);
+            }
+            else
+            {
+                Assert.Equal("The picture could not be saved, so nothing was shared.", body);
+                Assert.False(rig.Driver.IsShown(PlayerCardPanel.ShareProblemName + "Detail"));
+            }
+            // The back key closes the pop-up and leaves the card open; the next one closes the card.
+            rig.Back();
+            Assert.True(rig.Away(PlayerCardPanel.ShareProblemName));
+            Assert.Equal(SceneCases.LeaguesOverview.PlayerDetail, rig.Cases.leaguesOverview);
+            Assert.True(rig.Visible(PlayerCardPanel.PanelName));
+            rig.Back();
+            Assert.NotEqual(SceneCases.LeaguesOverview.PlayerDetail, rig.Cases.leaguesOverview);
+        });
+    }
+
+    /// <summary>Runs a share test with its own temporary folder, removed afterwards.</summary>
+    private static void InShareFolder(Action<string, PlatformServices, RecordingShareSheet> test)
+    {
+        (string dir, PlatformServices platform, RecordingShareSheet share) = SharePlatform();
+        try { test(dir, platform, share); }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_share_the_desktop_shows_opens_no_pop_up_and_OK_closes_one()
+    {
+        InShareFolder((dir, platform, share) =>
+        {
+            using var backend = new RasterBackend();
+            using var rig = CardOf("p1", backend: backend, platform: platform);
+            rig.Tap("sharePlayerButton");
+            Assert.Single(share.Shares);
+            Assert.True(rig.Away(PlayerCardPanel.ShareProblemName));
+            share.FailsToReveal = true;
+            rig.Tap("sharePlayerButton");
+            Assert.True(rig.Visible(PlayerCardPanel.ShareProblemName));
+            rig.Tap(PlayerCardPanel.ShareProblemName + "OkayButton");
+            Assert.True(rig.Away(PlayerCardPanel.ShareProblemName));
+            Assert.True(rig.Visible(PlayerCardPanel.PanelName));
+        });
+    }
 }
