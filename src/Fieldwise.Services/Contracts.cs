@@ -118,6 +118,12 @@ public interface IAuthService
     void SignIn(string email, string password, Action<Completion<IAuthUser>> done);
     void SignInAnonymously(Action<Completion<IAuthUser>> done);
     void SendPasswordResetEmail(string email, Action<Completion> done);
+    /// <summary>
+    /// Sets a new password with the single-use token of a reset link; every other link of the
+    /// account ends with it. A service without reset links refuses.
+    /// </summary>
+    void ConfirmPasswordReset(string token, string newPassword, Action<Completion> done)
+        => done?.Invoke(new Completion(new ServiceError(AuthErrorCodes.OperationNotAllowed, "This service sets no password from a link.")));
     /// <summary>Confirms the current user's credentials again before a sensitive change.</summary>
     void Reauthenticate(string email, string password, Action<Completion> done);
     void UpdateEmail(string newEmail, Action<Completion> done);
