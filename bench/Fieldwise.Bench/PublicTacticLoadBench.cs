@@ -117,6 +117,47 @@ public class PublicTacticLoadBench
         return count;
     }
 
+    /// <summary>The same rows through the store's leaf read, each handed to a builder that only counts them.</summary>
+    [Benchmark]
+    public int StoreLeaves()
+    {
+        int count = 0;
+        publicTactics.ReadLeaves(() => new LeafCount(), done => count = done.Result);
+        services.Settle(TimeSpan.FromMinutes(1));
+        if (count == 0) throw new InvalidOperationException("no leaves");
+        return count;
+    }
+
+    private List<(string path, object value)> leaves;
+
+    /// <summary>The records made from the same leaves held in memory: what making them costs, without the read.</summary>
+    [Benchmark]
+    public int RecordsFromLeaves()
+    {
+        if (leaves == null)
+        {
+            leaves = new List<(string, object)>();
+            publicTactics.ReadLeaves(() => new LeafList(leaves), _ => { });
+            services.Settle(TimeSpan.FromMinutes(1));
+        }
+        var builder = DatabaseManager.PublicTacticsBuilder();
+        foreach (var (path, value) in leaves) builder.Leaf(path, value);
+        return builder.Finish().records.Count;
+    }
+
+    private sealed class LeafList(List<(string, object)> into) : ITreeLeafBuilder<int>
+    {
+        public void Leaf(ReadOnlySpan<char> path, object value) => into.Add((path.ToString(), value));
+        public int Finish() => into.Count;
+    }
+
+    private sealed class LeafCount : ITreeLeafBuilder<int>
+    {
+        private int n;
+        public void Leaf(ReadOnlySpan<char> path, object value) => n += path.Length > 0 ? 1 : 0;
+        public int Finish() => n;
+    }
+
     /// <summary>The sign-in's load: the read, every tactic made into a record with its votes, listed.</summary>
     [Benchmark]
     public int LoadIntoRecords()

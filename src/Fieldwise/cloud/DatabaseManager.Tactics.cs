@@ -39,7 +39,7 @@ public partial class DatabaseManager : ITacticVotes
 
     /// <summary>An app tactic that is not accessible is not listed (null).</summary>
     private static AppTactic MakeAppTactic(string key, TacticFields f)
-        => Stored.ParseBool(f.Text(TacticFields.IsAccessible), "isAccessible") ? ReadAppTactic(key, f) : null;
+        => f.Bool(TacticFields.IsAccessible) ? ReadAppTactic(key, f) : null;
 
     /// <summary>One app tactic from its node (every key but the votes required).</summary>
     public static AppTactic ReadAppTactic(ITreeSnapshot node) => ReadAppTactic(node.Key, TacticFields.Of(node));
@@ -69,7 +69,7 @@ public partial class DatabaseManager : ITacticVotes
 
     private static void LoadUserTactics(string name, ITreeRef at, Action<OrderedDictionary<string, UserTactic>> install, string doneText)
     {
-        at.ReadLeaves(() => new TacticListBuilder<UserTactic>((_, f) => ReadUserTactic(f)), done =>
+        at.ReadLeaves(UserTacticsBuilder, done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
@@ -81,6 +81,11 @@ public partial class DatabaseManager : ITacticVotes
             MyFunctions.Log(name + Sep2 + doneText, 1);
         });
     }
+
+    private static TacticListBuilder<UserTactic> UserTacticsBuilder() => new TacticListBuilder<UserTactic>((_, f) => ReadUserTactic(f));
+
+    /// <summary>What the public load makes its records with (for measuring it apart from the read).</summary>
+    internal static ITreeLeafBuilder<(OrderedDictionary<string, UserTactic> records, List<string> skipped)> PublicTacticsBuilder() => UserTacticsBuilder();
 
     private static void LogSkipped(string name, List<string> skipped)
     {
@@ -101,7 +106,7 @@ public partial class DatabaseManager : ITacticVotes
         string uploadDate = f.InfoText(TacticFields.InfoUploadDate);
         string tacticName = f.InfoText(TacticFields.TacticName);
         string tacticDescription = f.InfoText(TacticFields.TacticDescription);
-        bool isPublic = Stored.ParseBool(f.InfoText(TacticFields.IsPublic), "tacticInfos/isPublic");
+        bool isPublic = f.InfoBool(TacticFields.IsPublic);
         return new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, likes, dislikes);
@@ -110,10 +115,10 @@ public partial class DatabaseManager : ITacticVotes
     /// <summary>The seven setting keys, read in the order of the stored form.</summary>
     private static TacticSettings ReadSettings(TacticFields f)
     {
-        var s = new TacticSettings { formation = f.Text(TacticFields.Formation), tactic = Stored.ParseInt(f.Text(TacticFields.Tactic), "tactic") };
+        var s = new TacticSettings { formation = f.Text(TacticFields.Formation), tactic = f.Int(TacticFields.Tactic) };
         (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(f.Text(TacticFields.Lines));
-        s.marking = Stored.ParseInt(f.Text(TacticFields.Marking), "marking");
-        s.offsideTrap = Stored.ParseBool(f.Text(TacticFields.OffsideTrap), "offsideTrap");
+        s.marking = f.Int(TacticFields.Marking);
+        s.offsideTrap = f.Bool(TacticFields.OffsideTrap);
         (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(f.Text(TacticFields.PressingStyleTempo));
         s.against = Stored.ParseAgainstWhom(f.Text(TacticFields.AgainstWhom));
         return s;

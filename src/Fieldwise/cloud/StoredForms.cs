@@ -106,15 +106,25 @@ public static class Stored
     public static (int defenders, int midfielders, int forwards) ParseLines(string text, string path = "lines")
     {
         if (text == null || text.Length < 3) throw new StoredKeyException(path, $"holds \"{text}\", fewer than three digits");
-        return (ParseInt(text.Substring(0, 1), path), ParseInt(text.Substring(1, 1), path), ParseInt(text.Substring(2, 1), path));
+        return (Part(text.AsSpan(0, 1), path), Part(text.AsSpan(1, 1), path), Part(text.AsSpan(2, 1), path));
     }
 
     public static (int pressing, int style, int tempo) ParsePressingStyleTempo(string text, string path = "pressingStyleTempo")
     {
-        string[] parts = (text ?? "").Split('-');
-        if (parts.Length < 3) throw new StoredKeyException(path, $"holds \"{text}\", fewer than three parts");
-        return (ParseInt(parts[0], path), ParseInt(parts[1], path), ParseInt(parts[2], path));
+        ReadOnlySpan<char> rest = (text ?? "").AsSpan();
+        int first = rest.IndexOf('-');
+        int second = first < 0 ? -1 : rest[(first + 1)..].IndexOf('-');
+        if (second < 0) throw new StoredKeyException(path, $"holds \"{text}\", fewer than three parts");
+        second += first + 1;
+        // Anything after a third "-" is not read, as before.
+        ReadOnlySpan<char> third = rest[(second + 1)..];
+        int end = third.IndexOf('-');
+        return (Part(rest[..first], path), Part(rest[(first + 1)..second], path), Part(end < 0 ? third : third[..end], path));
     }
+
+    // A part of a joined text: read in place, and named in full only when it is wrong.
+    private static int Part(ReadOnlySpan<char> part, string path)
+        => int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : ParseInt(part.ToString(), path);
 
     /// <summary>Six flags, "1" meaning yes; any other character reads as no.</summary>
     public static bool[] ParseAgainstWhom(string text, string path = "againstWhom")

@@ -88,6 +88,16 @@ internal sealed class TacticFields
     /// <summary>A required key's text form (numbers in invariant decimal, flags True or False); absent makes the node unreadable.</summary>
     public string Text(int slot) => TextOf(top[slot]) ?? throw new StoredKeyException(Names[slot], "is missing");
 
+    /// <summary>A required whole number: a stored number as it is, a text as <see cref="Stored.ParseInt"/> reads it.</summary>
+    public int Int(int slot)
+        => top[slot] is long n && n >= int.MinValue && n <= int.MaxValue ? (int)n : Stored.ParseInt(Text(slot), Names[slot]);
+
+    /// <summary>A required flag: a stored boolean as it is, a text as <see cref="Stored.ParseBool"/> reads it.</summary>
+    public bool Bool(int slot) => top[slot] is bool b ? b : Stored.ParseBool(Text(slot), Names[slot]);
+
+    /// <summary>The same under tacticInfos.</summary>
+    public bool InfoBool(int slot) => info[slot] is bool b ? b : Stored.ParseBool(InfoText(slot), "tacticInfos/" + InfoNames[slot]);
+
     /// <summary>The same for a key under tacticInfos.</summary>
     public string InfoText(int slot) => TextOf(info[slot]) ?? throw new StoredKeyException("tacticInfos/" + InfoNames[slot], "is missing");
 

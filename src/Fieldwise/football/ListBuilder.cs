@@ -161,12 +161,22 @@ public abstract class ListBuilder<T> : Component
         void Apply(List<T> result)
         {
             listJobRunning = false;
-            if (generation == listGeneration && !IsDestroyed) job.apply(result);
+            if (result != null && generation == listGeneration && !IsDestroyed) job.apply(result);
             NextListJob();
         }
+        List<T> Work()
+        {
+            // A job that fails leaves the list as it is shown, and the jobs after it still run.
+            try { return job.work(input); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Logger.Write(Logger.Error, "A list could not be sorted or filtered: " + e.Message);
+                return null;
+            }
+        }
         bool offFrame = job.offFrame ?? input.Count >= OffFrameFrom;
-        if (offFrame && Runtime?.Platform?.Work is IBackgroundWork work) work.Run(Runtime, () => job.work(input), Apply);
-        else Apply(job.work(input));
+        if (offFrame && Runtime?.Platform?.Work is IBackgroundWork work) work.Run(Runtime, Work, Apply);
+        else Apply(Work());
     }
 
     /// <summary>Shows a job's result as the displayed records, the row count at 0 while they change.</summary>
@@ -447,7 +457,7 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
     private TSort? willBe;
 
     /// <summary>The order the list will be in once the jobs asked for are shown (<see cref="sort"/> when none is pending).</summary>
-    public TSort SortAskedFor => willBe ?? sort;
+    public TSort SortAskedFor => ListWorkPending ? willBe ?? sort : sort;
 
     /// <summary>A list rebuilt by a job starts in <paramref name="order"/>; the next tap toggles from it.</summary>
     protected void ExpectSort(TSort order) => willBe = order;

@@ -156,6 +156,34 @@ public class ListSortOffFrameTests
     }
 
     [Fact]
+    public void A_sort_that_fails_leaves_the_rows_and_arrow_as_shown_and_the_next_tap_still_sorts()
+    {
+        using var rig = new Rig(Count);
+        rig.Tap(TacticPanel.FormationButtonName("4-4-2 A"));
+        rig.RunJob();
+        rig.RunJob();
+        rig.App.Driver.Advance(0.4f);
+        List<UserTactic> shown = rig.List.displayedItems.ToList();
+        // A record whose votes cannot be counted makes the likes sort fail on the runner.
+        UserTactic broken = shown[5];
+        List<string> likes = broken.likes;
+        broken.likes = null;
+        rig.Tap("sortByLikesButton");
+        rig.RunJob();
+
+        Assert.Equal(shown, rig.List.displayedItems);
+        Assert.Equal(PublicTacticGenerate.SortTypes.LikesDescending, rig.List.SortAskedFor);
+        Assert.False(rig.List.ListWorkPending);
+        Assert.Contains(rig.App.Log, l => l.level == Logger.Error && l.text.Contains("could not be sorted"));
+
+        broken.likes = likes;
+        AssertConsistent(rig, PublicTacticGenerate.SortTypes.LikesDescending, Expected);
+        rig.Tap("sortByOwnerButton");
+        rig.RunJob();
+        AssertConsistent(rig, PublicTacticGenerate.SortTypes.OwnerDescending, Expected);
+    }
+
+    [Fact]
     public void A_short_list_is_sorted_at_once_without_the_runner()
     {
         using var rig = new Rig(ListBuilder<UserTactic>.OffFrameFrom / 2);
