@@ -335,7 +335,10 @@ public class PlayerDetail : Component, IPlayerCard
             MyFunctions.Log("The screen could not be saved to " + path + "; nothing was shared.", 3);
             yield break;
         }
-        Runtime.Platform.Share.Share(ShareSubject, ShareMessage(), path,
-            result => Logger.Write(Logger.Info, "Share status: " + (result?.Status ?? ShareResult.Unknown) + ", Selected app: " + (result?.Target ?? "")));
+        Runtime.Platform.Share.Share(ShareSubject, ShareMessage(), path, result =>
+        {
+            Logger.Write(Logger.Info, "Share status: " + (result?.Status ?? ShareResult.Unknown) + ", Selected app: " + (result?.Target ?? ""));
+            if (result?.Shared == true) Toast.ShowKey("Toast.cardShared");
+        });
     }
 }

@@ -66,4 +66,20 @@ public class TextFitTests
             Assert.True(sizes.All(x => x.s == first), $"{g.Node.Name}: " + string.Join(", ", sizes.Select(x => $"{Where(x.l)} at {x.s}")));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Pop_up_texts_keep_their_size_in_their_card(string screen, int lang)
+    {
+        var m = new FontMeasure();
+        using TestApp t = Open(screen, lang, m);
+        var faults = new List<string>();
+        foreach (Label l in t.Runtime.ScreenRoot.GetAllInChildren<Label>())
+        {
+            if (!l.Node.Name.EndsWith("PopUpPanelBody", StringComparison.Ordinal) && !l.Node.Name.EndsWith("PopUpPanelTitle", StringComparison.Ordinal)) continue;
+            l.Layout(m, l.Node.ResolvedWidth, l.Node.ResolvedHeight, out float size);
+            if (size < l.FontSize) faults.Add($"{Where(l)} shrinks to {size}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -132,6 +132,7 @@ public class SettingsScreenTests
         rig.Until(() => rig.Screen == "Login", "Login after the change");
         rig.Settle(3);
         Assert.NotNull(rig.Accounts.CurrentUser);
+        Assert.Equal("Password has been changed.", Toast.Shown(rig.D.Runtime));
 
         rig.SignOut();
         rig.SignInThroughLogin(Email, Password);
