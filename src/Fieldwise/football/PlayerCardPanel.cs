@@ -69,6 +69,12 @@ public static class PlayerCardPanel
         card.leagueText = Fact(facts, "leagueText", ref fy, out card.leagueFlag, "leagueFlag", 64, 48);
         // The logo's box is as wide as a flag's (the square logo drawn in its middle), so the team's name starts where the others do.
         card.teamText = Fact(facts, "teamText", ref fy, out card.teamLogo, "teamLogo", 64, 56);
+        // On hover the flags name their country and league, as the choosers' flags do.
+        foreach ((Image flag, Label name) in new[] { (card.nationalityFlag, card.nationalityText), (card.leagueFlag, card.leagueText) })
+        {
+            flag.RaycastTarget = true;
+            Kit.Tip(flag.Node).Source = name;
+        }
         y += facts.Height + Gap;
 
         // The three qualities.
