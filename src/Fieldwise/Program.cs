@@ -52,7 +52,7 @@ public static class Program
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {
-            int code = RaylibHost.Run(Create, backend, host, start.Checks);
+            int code = App.ExitCode(RaylibHost.Run(Create, backend, host, start.Checks));
             // A refused start ends as it would have without the window.
             return refused && code == 0 ? 1 : code;
         }

@@ -239,6 +239,7 @@ public sealed class ScoutScreen : Screen
         {
             t.CharacterLimit = 3;
             t.SelectAllOnFocus = true;
+            t.DigitsOnly = true;
         }
         g.Body.Height = y + Kit.RowHeight + Pad;
         return (min, max);

@@ -48,7 +48,7 @@ public sealed class StartProblemScreen : Screen
         rt.MakeCurrent();
         rt.Screens.Register(Name, () => new StartProblemScreen(message));
         rt.LoadScreen(Name);
-        if (o != null && o.Open.Count > 0) App.TapWhenStarted(rt, o.Open, o.TypeAfter);
+        if (o != null && o.Open.Count > 0) App.TapWhenStarted(rt, o.Open, o.TypeAfter, o.Strict);
         if (o != null && o.PrintText.Count > 0) rt.Quitting += () => App.PrintTexts(rt, o.PrintText, Console.Out);
         return rt;
     }
