@@ -1,15 +1,5 @@
 section "Window: the finished screens in English and Russian, screenshots checked by their texts"
-# Each run: FIELDWISE_DATA_DIR set by the caller, app options after the output file; the named
-# texts are printed on quit and must read as expected.
 apt_install_missing python3 python3
-finish_run() {  # finish_run OUT ARGS...
-    local out=$1; shift
-    timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- "$@" </dev/null >"$out" 2>"$out.err" \
-        || { cat "$out.err" >&2; fail "the app exited with $? for: $*"; }
-}
-expect() {  # expect OUT 'NAME="text"'
-    grep -qxF "$2" "$1" || { cat "$1" >&2; fail "expected $2 in $1"; }
-}
 # The store's operators switch maintenance on in a store that exists already.
 set_maintenance() {
     python3 - "$1/store.db" <<'PY' || fail "maintenance could not be switched on in $1/store.db"
@@ -20,30 +10,25 @@ c.commit()
 sys.exit(0 if n == 1 else 1)
 PY
 }
+expect() {  # expect OUT 'NAME="text"'
+    grep -qxF "$2" "$1" || { cat "$1" >&2; fail "expected $2 in $1"; }
+}
 
 for lang in en ru; do
     case $lang in
         en) id=0; maintenance="Under maintenance"; ok="OK"; defender="Defender" ;;
         ru) id=3; maintenance="Технические работы"; ok="ОК"; defender="Защитник" ;;
     esac
-
     # The maintenance notice alone, with its OK: the store is made by a first run, then switched.
-    dir=$(mktemp -d -p "$work")
-    FIELDWISE_DATA_DIR=$dir finish_run "$work/make-$lang.out" --screen Home --language "$id" --frames 5
-    set_maintenance "$dir"
-    FIELDWISE_DATA_DIR=$dir finish_run "$work/maintenance-$lang.out" --screen Home --frames 60 \
-        --screenshot "$work/finish-maintenance-$lang.png" \
-        --print-text serverMaintenancePopUpPanelTitle --print-text serverMaintenanceOkayButtonText
-    png_check "$work/finish-maintenance-$lang.png"
-    expect "$work/maintenance-$lang.out" "serverMaintenancePopUpPanelTitle=\"$maintenance\""
-    expect "$work/maintenance-$lang.out" "serverMaintenanceOkayButtonText=\"$ok\""
-
+    shot_data=$(mktemp -d -p "$work")
+    checked_shot "finish-store-$lang" -- --screen Home --language "$id" --frames 5
+    set_maintenance "$shot_data"
+    checked_shot "finish-maintenance-$lang" "serverMaintenancePopUpPanelTitle=\"$maintenance\"" \
+        "serverMaintenanceOkayButtonText=\"$ok\"" -- --screen Home --frames 60
+    unset shot_data
     # A chooser with its choice lit: Defender chosen, the list opened again.
-    FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") finish_run "$work/chooser-$lang.out" --screen Scout --language "$id" \
-        --open posHeaderButton --open posDefenderButton --open posHeaderButton --frames 60 \
-        --screenshot "$work/finish-chooser-$lang.png" --print-text posHeaderText
-    png_check "$work/finish-chooser-$lang.png"
-    expect "$work/chooser-$lang.out" "posHeaderText=\"$defender\""
+    checked_shot "finish-chooser-$lang" "posHeaderText=\"$defender\"" -- --screen Scout --language "$id" \
+        --open posHeaderButton --open posDefenderButton --open posHeaderButton --frames 60
 done
 
 section "Window: a tactic without votes, scrolled to its grey like-share bar (xdotool)"
@@ -51,7 +36,7 @@ for lang in en ru; do
     case $lang in en) id=0; votes="Votes" ;; ru) id=3; votes="Оценки" ;; esac
     out="$work/votes-$lang.out"
     FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 dotnet run --project src/Fieldwise -c Release --no-build -- \
-        --screen AppTactics --language "$id" --open row --frames 900 --screenshot "$work/finish-votes-$lang.png" \
+        --strict --screen AppTactics --language "$id" --open row --frames 900 --screenshot "$work/finish-votes-$lang.png" \
         --print-text likeDislikeTitle --print-text likeCountText --print-text dislikeCountText </dev/null >"$out" 2>"$out.err" &
     app=$!
     wait_window "$app" "$out.err"
