@@ -41,10 +41,17 @@ public static class Program
         };
         // The runtime is put together while the window opens.
         var backend = new RaylibBackend(host);
+        bool refused = false;
         Runtime Create()
         {
             Runtime runtime = start.Make(backend, o);
-            if (runtime == null) return null;
+            if (runtime == null)
+            {
+                if (start.Problem == null) return null;
+                // With a window open, the reason is shown there too, until the user quits.
+                refused = true;
+                runtime = StartProblemScreen.CreateRuntime(backend, o, start.Problem);
+            }
             runtime.Platform.Share = new DesktopShareSheet();
             runtime.ApplyPendingLoad();
             return runtime;
@@ -52,7 +59,9 @@ public static class Program
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {
-            return App.ExitCode(RaylibHost.Run(Create, backend, host, start.Checks));
+            int code = App.ExitCode(RaylibHost.Run(Create, backend, host, start.Checks));
+            // A refused start ends as it would have without the window.
+            return refused && code == 0 ? 1 : code;
         }
         finally
         {

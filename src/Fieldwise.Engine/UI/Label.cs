@@ -26,6 +26,8 @@ public class Label : Component, IGraphic
     public bool AutoShrink = true;
     /// <summary>With wrapping on, a smaller size on one line is taken before a second line; it wraps only when one line cannot fit at the smallest size.</summary>
     public bool PreferOneLine;
+    /// <summary>One-line plain text still too wide at the smallest size ends with "…" at the box's edge.</summary>
+    public bool Ellipsis;
     /// <summary>The largest size this label may take; a <see cref="SizeGroup"/> sets it so its labels share one size.</summary>
     public float SizeCap = float.PositiveInfinity;
     public float LineSpacing = 1.25f;
@@ -40,7 +42,7 @@ public class Label : Component, IGraphic
     private IRenderer _laidWith;
     private string _laidText;
     private float _laidW, _laidH, _laidFont, _laidMin, _laidSpacing, _laidCap;
-    private bool _laidBold, _laidRich, _laidWrap, _laidShrink, _laidOneLine;
+    private bool _laidBold, _laidRich, _laidWrap, _laidShrink, _laidOneLine, _laidEllipsis;
     private TextAlign _laidAlign;
     private TextVAlign _laidVAlign;
     private Color _laidColor;
@@ -51,7 +53,7 @@ public class Label : Component, IGraphic
     private bool LayoutIsCurrent(IRenderer m, float w, float h) =>
         ReferenceEquals(m, _laidWith) && string.Equals(_text, _laidText) && w == _laidW && h == _laidH
         && FontSize == _laidFont && SizeCap == _laidCap && MinFontSize == _laidMin && LineSpacing == _laidSpacing && Bold == _laidBold && Rich == _laidRich
-        && Wrap == _laidWrap && PreferOneLine == _laidOneLine && AutoShrink == _laidShrink && Align == _laidAlign && VAlign == _laidVAlign
+        && Wrap == _laidWrap && PreferOneLine == _laidOneLine && Ellipsis == _laidEllipsis && AutoShrink == _laidShrink && Align == _laidAlign && VAlign == _laidVAlign
         // Plain text takes its colour when drawn; rich text keeps it in its runs.
         && (!Rich || Color == _laidColor);
 
@@ -76,7 +78,7 @@ public class Label : Component, IGraphic
         }
         _laidWith = m; _laidText = _text; _laidW = w; _laidH = h;
         _laidFont = FontSize; _laidCap = SizeCap; _laidMin = MinFontSize; _laidSpacing = LineSpacing; _laidBold = Bold; _laidRich = Rich;
-        _laidWrap = Wrap; _laidOneLine = PreferOneLine; _laidShrink = AutoShrink; _laidAlign = Align; _laidVAlign = VAlign; _laidColor = Color;
+        _laidWrap = Wrap; _laidOneLine = PreferOneLine; _laidEllipsis = Ellipsis; _laidShrink = AutoShrink; _laidAlign = Align; _laidVAlign = VAlign; _laidColor = Color;
         LayoutCount++;
     }
 
@@ -124,6 +126,8 @@ public class Label : Component, IGraphic
             var lines = LayoutAt(m, width, size, Wrap, out bool overflowX);
             float total = lines.Count * size * LineSpacing - size * (LineSpacing - 1);
             bool fits = !overflowX && total <= height + 0.5f;
+            if (!fits && overflowX && Ellipsis && !Wrap && !Rich && (!AutoShrink || size - 2 < MinFontSize))
+                return new List<List<Run>> { new() { new Run(Cut(m, _text, width, size, Bold), Bold, Color, size) } };
             if (fits || !AutoShrink || size - 2 < MinFontSize) return lines;
             size -= 2;
         }
@@ -161,6 +165,22 @@ public class Label : Component, IGraphic
             }
         }
         return lines;
+    }
+
+    /// <summary>The longest start of the text that fits the width with "…" after it.</summary>
+    private static string Cut(IRenderer m, string text, float width, float size, bool bold)
+    {
+        const string mark = "\u2026";
+        int lo = 0, hi = text.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (m.MeasureText(text.Substring(0, mid).TrimEnd() + mark, size, bold) <= width + 0.5f) lo = mid;
+            else hi = mid - 1;
+        }
+        // Never between the two halves of one character.
+        if (lo > 0 && lo < text.Length && char.IsLowSurrogate(text[lo])) lo--;
+        return text.Substring(0, lo).TrimEnd() + mark;
     }
 
     private static void AppendRun(List<Run> line, Run r)

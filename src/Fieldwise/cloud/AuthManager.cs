@@ -202,6 +202,8 @@ public class AuthManager : Singleton<AuthManager>
                 userManager.userId = user.UserId;
                 errorChangePassword = 1;
                 MyFunctions.Log("UpdatePassword" + Sep + "Password has been changed.", 1);
+                // Said once more on the sign-in screen the change leads to.
+                Toast.Show(AccountMessages.Auth("10001", Holder.Prefs.GetLanguage()));
                 MyFunctions.ChangeScene("Login");
             }));
     }

@@ -19,20 +19,22 @@ public sealed class SettingsScreen : Screen
         Node header = Kit.Header(root, "Settings.title");
         s.backButtons.Add(header.Find("backButton").Get<Button>());
 
-        float y = ListTop;
-        s.mainAccountSettingsButton = Row(root, "mainAccountSettingsButton", "Settings.mainAccountSettingsButton", "user", y);
-        y += Kit.RowHeight + 8;
-        Label notice = Kit.Text(root, "guestNotice", "Settings.guestNotice", Kit.Margin + 32, y, Kit.ContentWidth - 64, 96,
+        // The rows stand in a stack: the guest's notice under the first row takes room only while it shows.
+        Node menu = Kit.Box(root, "mainMenu", 0, ListTop, Kit.W, 0);
+        VerticalStack stack = menu.Add<VerticalStack>();
+        s.mainAccountSettingsButton = Row(menu, "mainAccountSettingsButton", "Settings.mainAccountSettingsButton", "user", 0);
+        Label notice = Kit.Text(menu, "guestNotice", "Settings.guestNotice", Kit.Margin + 32, 0, Kit.ContentWidth - 64, 96,
             Kit.CaptionSize, color: Kit.C.textSecondary);
         notice.VAlign = TextVAlign.Top;
         notice.Node.SetActive(false);
         s.guestNotice = notice.Node;
-        y += 96 + 24;
-        s.accountStatusButton = Row(root, "accountStatusButton", "Settings.accountStatusButton", "info", y);
-        y += RowStep;
-        s.policiesButton = Row(root, "policiesButton", "Settings.policiesButton", "shield", y);
-        y += RowStep;
-        s.changeLanguageButton = Row(root, "changeLanguageButton", "Settings.changeLanguageButton", "globe", y);
+        FitToText fit = notice.Node.Add<FitToText>();
+        (fit.text, fit.maxTextHeight) = (notice, 96);
+        Node noticeNode = notice.Node, first = s.mainAccountSettingsButton.Node;
+        stack.SpacingAfter = n => n == first ? (noticeNode.ActiveSelf ? 8 : RowStep - Kit.RowHeight) : n == noticeNode ? 24 : RowStep - Kit.RowHeight;
+        s.accountStatusButton = Row(menu, "accountStatusButton", "Settings.accountStatusButton", "info", 0);
+        s.policiesButton = Row(menu, "policiesButton", "Settings.policiesButton", "shield", 0);
+        s.changeLanguageButton = Row(menu, "changeLanguageButton", "Settings.changeLanguageButton", "globe", 0);
 
         BuildAccountSettings(root, s);
         BuildChangeEmail(root, s);

@@ -274,6 +274,8 @@ public abstract class ListBuilder<T> : Component
             // Cells show what users and operators wrote: plain text, never markup.
             l.Rich = false;
             l.Wrap = false;
+            // A name too long for its place ends visibly before the numbers beside it.
+            l.Ellipsis = true;
             row.cells[c.Name] = l;
         }
         return row;

@@ -67,7 +67,14 @@ public static class PlayerCardPanel
         card.estimatedValueText = Fact(facts, "estimatedValueText", ref fy);
         card.nationalityText = Fact(facts, "nationalityText", ref fy, out card.nationalityFlag, "nationalityFlag", 64, 48);
         card.leagueText = Fact(facts, "leagueText", ref fy, out card.leagueFlag, "leagueFlag", 64, 48);
-        card.teamText = Fact(facts, "teamText", ref fy, out card.teamLogo, "teamLogo", 56, 56);
+        // The logo's box is as wide as a flag's (the square logo drawn in its middle), so the team's name starts where the others do.
+        card.teamText = Fact(facts, "teamText", ref fy, out card.teamLogo, "teamLogo", 64, 56);
+        // On hover the flags name their country and league, as the choosers' flags do.
+        foreach ((Image flag, Label name) in new[] { (card.nationalityFlag, card.nationalityText), (card.leagueFlag, card.leagueText) })
+        {
+            flag.RaycastTarget = true;
+            Kit.Tip(flag.Node).Source = name;
+        }
         y += facts.Height + Gap;
 
         // The three qualities.
@@ -87,9 +94,7 @@ public static class PlayerCardPanel
             style: Kit.Style.Secondary, icon: "external-link", textSize: Kit.CaptionSize);
         card.sharePlayerButton = Kit.Button(content, "sharePlayerButton", "PlayerCard.sharePlayerButton", 2 * (w + 16), y, w,
             style: Kit.Style.Secondary, icon: "share-2", textSize: Kit.CaptionSize);
-        // The share button's own mark: always lit, sharing is always there.
-        Node shareMark = Kit.Box(card.sharePlayerButton.Node, "sharePlayerActivity", -16, 16, 20, 20, Kit.TopRight);
-        card.sharePlayerActivity = Kit.Paint(shareMark, Kit.C.softGreen, 10);
+        Kit.Share(panel, "cardButtonSizes", Kit.Caption(card.likeButton), Kit.Caption(card.transferMarktButton), Kit.Caption(card.sharePlayerButton));
         y += Kit.RowHeight + Kit.Margin;
 
         sv.ContentHeight = y;
@@ -113,9 +118,22 @@ public static class PlayerCardPanel
     private static Label Fact(Node box, string name, ref float y)
     {
         Caption(box, name, y);
-        Label value = Plain(Kit.Text(box, name, null, ValueLeft, y, Kit.ContentWidth - ValueLeft - Pad, FactHeight, Kit.BodySize, bold: true));
+        Label value = FactValue(Kit.Text(box, name, null, ValueLeft, y, Kit.ContentWidth - ValueLeft - Pad, FactHeight, Kit.BodySize, bold: true));
         y += FactHeight;
         return value;
+    }
+
+    /// <summary>
+    /// The facts' values are one column in one size; a name too long for one line even at the
+    /// smallest size takes a second line rather than running out of the card.
+    /// </summary>
+    private static Label FactValue(Label l)
+    {
+        Plain(l);
+        l.Wrap = true;
+        l.PreferOneLine = true;
+        Kit.Share(l.Node.Parent, "factValueSizes", l);
+        return l;
     }
 
     private static Label Fact(Node box, string name, ref float y, out Image picture, string pictureName, float pw, float ph)
@@ -124,7 +142,7 @@ public static class PlayerCardPanel
         Node pic = Kit.Box(box, pictureName, ValueLeft, y + (FactHeight - ph) / 2, pw, ph);
         picture = pic.Add<Image>();
         float left = ValueLeft + pw + 20;
-        Label value = Plain(Kit.Text(box, name, null, left, y, Kit.ContentWidth - left - Pad, FactHeight, Kit.BodySize, bold: true));
+        Label value = FactValue(Kit.Text(box, name, null, left, y, Kit.ContentWidth - left - Pad, FactHeight, Kit.BodySize, bold: true));
         y += FactHeight;
         return value;
     }
@@ -135,6 +153,7 @@ public static class PlayerCardPanel
             color: Kit.C.textSecondary);
         c.Wrap = false;
         c.MinFontSize = 26;
+        Kit.Share(box, "factCaptionSizes", c);
     }
 
     private static (Slider slider, Label text) QualityRow(Node box, string prefix, string textName, ref float y)

@@ -349,6 +349,7 @@ public class PlayerDetail : Component, IPlayerCard
     {
         Logger.Write(Logger.Info, "Share status: " + (result?.Status ?? ShareResult.Unknown) + ", Selected app: " + (result?.Target ?? ""));
         // The picture is saved but was not shown: the user is told where it is.
-        if (result is not { Revealed: true } && !IsDestroyed) shareProblemPopUp?.Show(path, PlayerCardPanel.ShareSavedKey);
+        if (result is not { Revealed: true }) { if (!IsDestroyed) shareProblemPopUp?.Show(path, PlayerCardPanel.ShareSavedKey); }
+        else if (result.Shared) Toast.ShowKey("Toast.cardShared");
     }
 }

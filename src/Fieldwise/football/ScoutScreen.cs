@@ -245,7 +245,7 @@ public sealed class ScoutScreen : Screen
         return (min, max);
     }
 
-    private static void FlagGrid(FilterGroup g, string prefix, Dictionary<string, Button> into)
+    private void FlagGrid(FilterGroup g, string prefix, Dictionary<string, Button> into)
     {
         const int columns = 5;
         float w = (InnerWidth - (columns - 1) * Gap) / columns;
@@ -261,6 +261,7 @@ public sealed class ScoutScreen : Screen
             b.CornerRadius = Kit.Radius;
             Node flag = Kit.Box(n, name + "Flag", 0, 0, 104, 78, Kit.Center);
             flag.Add<Image>().Sprite = sprites != null ? sprites.Flag(id) : Database.Sprites.PlaceholderImage;
+            Kit.Tip(n).Text = prefix == "nat" ? FlagNames.Nationality(word, _language) : FlagNames.League(word, _language);
             into[word] = b;
         }
         int rows = (Scout.Countries.Length + columns - 1) / columns;

@@ -44,6 +44,9 @@ public class TeamRLVI : ListRow
         row.teamText.MinFontSize = 32;
         // Names and values from the database are shown as stored, never read as markup.
         row.teamText.Rich = false;
+        // One line that ends with "…" before the goals rather than running into them.
+        row.teamText.Wrap = false;
+        row.teamText.Ellipsis = true;
         return row;
     }
 }

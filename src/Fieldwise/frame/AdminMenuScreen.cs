@@ -55,6 +55,13 @@ public sealed class AdminMenuScreen : Screen
         status.Rich = false;
         status.VAlign = TextVAlign.Top;
         review.status = status;
+        // Until the first press the box says what it is for.
+        Label hint = Kit.Text(statusBox, "statusHint", "AdminMenu.statusHint", 32, 16, Kit.ContentWidth - 64, statusBox.Height - 32,
+            Kit.CaptionSize, color: Kit.C.textSecondary.WithAlpha(0.6f));
+        hint.VAlign = TextVAlign.Top;
+        EmptyHint empty = statusBox.Add<EmptyHint>();
+        empty.watched = status;
+        empty.hint = hint.Node;
 
         Trials trials = root.Add<Trials>();
         string[] trialNames = { "firstButton", "secondButton", "thirdButton", "fourthButton" };

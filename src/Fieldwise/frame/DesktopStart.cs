@@ -13,7 +13,10 @@ public sealed class DesktopStart
     /// <summary>0 once the text tables and the store are ready; else 1, after the reason was printed.</summary>
     public Task<int> Checks { get; }
 
-    private DesktopStart(Task<int> checks) => Checks = checks;
+    /// <summary>Why the start was refused (as printed, without "error: "), or null while it was not.</summary>
+    public string Problem { get; private set; }
+
+    private DesktopStart(AppOptions o) => Checks = Task.Run(() => Check(o));
 
     /// <summary>Starts the checks on another thread.</summary>
     public static DesktopStart Begin(AppOptions o)
@@ -21,7 +24,7 @@ public sealed class DesktopStart
         NativeHeap.Tune();
         // The database library's first connection loads and sets up its native part: done alongside the text tables.
         Task.Run(WarmDatabaseLibrary);
-        return new(Task.Run(() => Check(o)));
+        return new(o);
     }
 
     private static void WarmDatabaseLibrary()
@@ -37,7 +40,14 @@ public sealed class DesktopStart
         }
     }
 
-    private static int Check(AppOptions o)
+    private int Refuse(string why)
+    {
+        Problem = why;
+        Console.Error.WriteLine("error: " + why);
+        return 1;
+    }
+
+    private int Check(AppOptions o)
     {
         try
         {
@@ -48,8 +58,7 @@ public sealed class DesktopStart
             }
             catch (TranslationDataException e)
             {
-                Console.Error.WriteLine("error: " + e.Message);
-                return 1;
+                return Refuse(e.Message);
             }
             // Only after the tables: a start they refuse leaves the data folder as it was.
             // An unreadable settings file is reported once by the store itself, moved aside when it can be, and defaults are used.
@@ -59,15 +68,13 @@ public sealed class DesktopStart
             }
             catch (Fieldwise.Services.ServiceStartException e)
             {
-                Console.Error.WriteLine("error: " + e.Message);
-                return 1;
+                return Refuse(e.Message);
             }
             return 0;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("error: the app could not start: " + e.Message);
-            return 1;
+            return Refuse("the app could not start: " + e.Message);
         }
     }
 
@@ -84,7 +91,7 @@ public sealed class DesktopStart
         }
         catch (Fieldwise.Services.ServiceStartException e)
         {
-            Console.Error.WriteLine("error: " + e.Message);
+            Refuse(e.Message);
             return null;
         }
     }

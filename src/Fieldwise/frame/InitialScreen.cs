@@ -31,6 +31,9 @@ public sealed class InitialScreen : Screen
             color: Kit.C.textSecondary);
         tip.VAlign = TextVAlign.Top;
         initial.kickoraTipText = tip;
+        FitToText fit = card.Add<FitToText>();
+        fit.text = tip;
+        (fit.above, fit.below, fit.maxTextHeight) = (150, 30, 240);
 
         initial.startingText = Kit.Text(root, "startingText", "Initial.starting", 0, 1520, Kit.ContentWidth, 80, Kit.CaptionSize,
             TextAlign.Center, color: Kit.C.textSecondary, anchor: Kit.TopCenter);

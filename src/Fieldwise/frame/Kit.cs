@@ -125,6 +125,16 @@ public static class Kit
         return b;
     }
 
+    /// <summary>A name shown on hover over the node, in the look of the screens.</summary>
+    public static Tooltip Tip(Node n)
+    {
+        Tooltip t = n.Add<Tooltip>();
+        t.BackColor = C.divider;
+        t.TextColor = C.textPrimary;
+        t.FontSize = CaptionSize;
+        return t;
+    }
+
     /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
     public static Label Caption(Button b) => b?.Node.Find(b.Node.Name + "Text")?.Get<Label>();
 

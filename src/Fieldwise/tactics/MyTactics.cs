@@ -19,7 +19,7 @@ public class MyTactics : Component
     public Button backButton;
     public Button openMyTacticsButton, createTacticButton;
     public Node noTacticPopUpPanel, missingCreateLimitPopUpPanel, missingOpponentsPopUpPanel, deleteTacticPopUpPanel;
-    public Button noTacticPopUpCloseButton, noTacticPopUpOkayButton, missingCreateLimitPopUpCloseButton,
+    public Button noTacticPopUpCloseButton, noTacticPopUpOkayButton, missingCreateLimitPopUpCloseButton, missingCreateLimitPopUpOkayButton,
         missingOpponentsPopUpCloseButton, missingOpponentsPopUpOkayButton, deleteTacticPopUpCloseButton;
     /// <summary>The delete pop-up's confirm button.</summary>
     public Button deleteTacticButton;
@@ -50,6 +50,7 @@ public class MyTactics : Component
         On(noTacticPopUpCloseButton, () => Close(noTacticPopUpPanel, SceneCases.MyTactics.Idle));
         On(noTacticPopUpOkayButton, () => Close(noTacticPopUpPanel, SceneCases.MyTactics.Idle));
         On(missingCreateLimitPopUpCloseButton, () => Close(missingCreateLimitPopUpPanel, SceneCases.MyTactics.Idle));
+        On(missingCreateLimitPopUpOkayButton, () => Close(missingCreateLimitPopUpPanel, SceneCases.MyTactics.Idle));
         On(missingOpponentsPopUpCloseButton, () => Close(missingOpponentsPopUpPanel, SceneCases.MyTactics.CreateTactic));
         On(missingOpponentsPopUpOkayButton, () => Close(missingOpponentsPopUpPanel, SceneCases.MyTactics.CreateTactic));
         On(deleteTacticPopUpCloseButton, () => Close(deleteTacticPopUpPanel, SceneCases.MyTactics.TacticDetail));

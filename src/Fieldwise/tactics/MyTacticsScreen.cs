@@ -20,8 +20,8 @@ public sealed class MyTacticsScreen : Screen
 
         (screen.noTacticPopUpPanel, screen.noTacticPopUpCloseButton, screen.noTacticPopUpOkayButton)
             = PopUp(root, "noTacticPopUp", "MyTactics.noTacticPopUpPanel", "clipboard-list", "Common.ok");
-        (screen.missingCreateLimitPopUpPanel, screen.missingCreateLimitPopUpCloseButton, _)
-            = PopUp(root, "missingCreateLimitPopUp", "MyTactics.missingCreateLimitPopUpPanel", "lock", null);
+        (screen.missingCreateLimitPopUpPanel, screen.missingCreateLimitPopUpCloseButton, screen.missingCreateLimitPopUpOkayButton)
+            = PopUp(root, "missingCreateLimitPopUp", "MyTactics.missingCreateLimitPopUpPanel", "lock", "Common.ok");
         (screen.missingOpponentsPopUpPanel, screen.missingOpponentsPopUpCloseButton, screen.missingOpponentsPopUpOkayButton)
             = PopUp(root, "missingOpponentsPopUp", "MyTactics.missingOpponentsPopUpPanel", "users", "Common.ok");
         (screen.deleteTacticPopUpPanel, screen.deleteTacticPopUpCloseButton, screen.deleteTacticButton)

@@ -323,6 +323,7 @@ public partial class TacticDetail
             return;
         }
         ShowSaveMessage(null);
+        Toast.ShowKey("Toast.tacticSaved");
         RevertValues();
         // Closed only while the form is still what the user looks at.
         if (sceneCases.myTactics is SceneCases.MyTactics.CreateTactic or SceneCases.MyTactics.MissingOpponents)

@@ -282,10 +282,11 @@ public partial class TacticDetail : Component
         likeDislikeSlider?.SetValueWithoutNotify(VoteLists.LikeShare(likes.Count, dislikes.Count));
         if (likeDislikeSlider != null)
         {
-            // Without a vote the bar's half-way point means nothing: it is drawn in one neutral grey.
+            // Without a vote the bar's half-way point means nothing: it is drawn in one neutral grey,
+            // with no fill over it (a translucent fill over the track would show as a second shade).
             Colors c = colors ?? Kit.C;
             bool none = likes.Count + dislikes.Count == 0;
-            likeDislikeSlider.FillColor = none ? NoVotesColor(c) : c.softGreen;
+            likeDislikeSlider.FillColor = none ? c.transparent : c.softGreen;
             likeDislikeSlider.TrackColor = none ? NoVotesColor(c) : c.softRed;
         }
         likeCountText.Text = Number(likes.Count);

@@ -34,6 +34,28 @@ public class FirstScreenTests
     }
 
     [Fact]
+    public void The_tip_card_is_as_tall_as_its_tip_needs_up_to_its_full_height()
+    {
+        var tips = TranslateDatabase.kickoraTips.Values.Select((t, i) => (i, len: t[0].Length)).OrderBy(x => x.len).ToList();
+        float CardFor(int pick, out float textH, out float needed)
+        {
+            using CloudRig rig = Open(tip: pick);
+            rig.App.Driver.Step(2);
+            Label tip = rig.App.Driver.Get<Label>("kickoraTipText");
+            var lines = tip.Layout(rig.App.Runtime.Backend.Renderer, tip.Node.ResolvedWidth, tip.Node.ResolvedHeight, out float size);
+            needed = lines.Count * size * tip.LineSpacing - size * (tip.LineSpacing - 1);
+            textH = tip.Node.ResolvedHeight;
+            return rig.App.Driver.Find("tipCard").Height;
+        }
+        float shortCard = CardFor(tips[0].i, out float shortText, out float shortNeed);
+        float longCard = CardFor(tips[^1].i, out float longText, out float longNeed);
+        Assert.True(shortCard < longCard, $"a short tip's card ({shortCard}) should be lower than a long tip's ({longCard})");
+        Assert.True(longCard <= 420);
+        Assert.True(shortNeed <= shortText + 0.5f && shortText - shortNeed < 2, $"{shortNeed} in {shortText}");
+        Assert.True(longNeed <= longText + 0.5f);
+    }
+
+    [Fact]
     public void Every_tip_key_can_be_drawn()
     {
         var seen = new HashSet<int>();

@@ -70,6 +70,21 @@ public class AdminMenuTests
         Assert.Equal("ali", UserManager.Instance.username);
     }
 
+    [Fact]
+    public void The_status_box_says_what_it_is_for_until_the_review_request_writes_in_it()
+    {
+        using var t = new TestApp().WithRecords().Open("AdminMenu");
+        Assert.True(t.Driver.IsShown("statusHint"));
+        Assert.StartsWith("The review request writes its steps here.", t.Driver.Text("statusHint"));
+        // On the desktop the request does nothing, and the box keeps saying so.
+        t.Driver.Tap("sendRequestButton", 3);
+        Assert.True(t.Driver.IsShown("statusHint"));
+        // Once a step is written, the hint makes way for it.
+        t.Runtime.FindObjectOfType<InAppReview>().status.Text = "\nRequest sent.";
+        t.Driver.Step();
+        Assert.False(t.Driver.IsShown("statusHint"));
+    }
+
     [Theory]
     [InlineData("firstButton")]
     [InlineData("secondButton")]

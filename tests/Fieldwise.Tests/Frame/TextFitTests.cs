@@ -29,23 +29,26 @@ public class TextFitTests
 
     private static string Where(Label l) => $"{l.Node.Name} \"{l.PlainText}\"";
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void One_line_texts_fit_their_boxes(string screen, int lang)
+    /// <summary>Every label of the open screen, measured: what <paramref name="fault"/> finds wrong with each (null for nothing).</summary>
+    private static void AssertLabels(string screen, int lang, Func<Label, FontMeasure, string> fault)
     {
         var m = new FontMeasure();
         using TestApp t = Open(screen, lang, m);
-        var faults = new List<string>();
-        foreach (Label l in t.Runtime.ScreenRoot.GetAllInChildren<Label>())
-        {
-            if ((l.Wrap && !l.PreferOneLine) || string.IsNullOrEmpty(l.Text)) continue;
-            float w = l.Node.ResolvedWidth, h = l.Node.ResolvedHeight;
-            var lines = l.Layout(m, w, h, out float size);
-            float width = m.MeasureText(l.PlainText, size, l.Bold);
-            if (width > w + 0.5f || lines.Count > 1) faults.Add($"{Where(l)} is {width:0} wide at {size:0} in {w:0}, {lines.Count} lines");
-        }
+        var faults = t.Runtime.ScreenRoot.GetAllInChildren<Label>().Where(l => !string.IsNullOrEmpty(l.Text))
+            .Select(l => fault(l, m)).Where(f => f != null).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void One_line_texts_fit_their_boxes(string screen, int lang) => AssertLabels(screen, lang, (l, m) =>
+    {
+        if (l.Wrap && !l.PreferOneLine) return null;
+        float w = l.Node.ResolvedWidth, h = l.Node.ResolvedHeight;
+        var lines = l.Layout(m, w, h, out float size);
+        float width = m.MeasureText(l.PlainText, size, l.Bold);
+        return width > w + 0.5f || lines.Count > 1 ? $"{Where(l)} is {width:0} wide at {size:0} in {w:0}, {lines.Count} lines" : null;
+    });
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -66,4 +69,13 @@ public class TextFitTests
             Assert.True(sizes.All(x => x.s == first), $"{g.Node.Name}: " + string.Join(", ", sizes.Select(x => $"{Where(x.l)} at {x.s}")));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Pop_up_texts_keep_their_size_in_their_card(string screen, int lang) => AssertLabels(screen, lang, (l, m) =>
+    {
+        if (!l.Node.Name.EndsWith("PopUpPanelBody", StringComparison.Ordinal) && !l.Node.Name.EndsWith("PopUpPanelTitle", StringComparison.Ordinal)) return null;
+        l.Layout(m, l.Node.ResolvedWidth, l.Node.ResolvedHeight, out float size);
+        return size < l.FontSize ? $"{Where(l)} shrinks to {size}" : null;
+    });
 }

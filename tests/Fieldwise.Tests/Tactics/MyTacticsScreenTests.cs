@@ -227,6 +227,14 @@ public class MyTacticsScreenTests
         rig.Tap("missingCreateLimitPopUpCloseButton");
         rig.Slide();
         Assert.Equal(SceneCases.MyTactics.Idle, rig.Cases.myTactics);
+        // Its OK closes it as the cross does.
+        rig.Tap("createTacticButton");
+        rig.Slide();
+        Assert.True(rig.OnScreen("missingCreateLimitPopUpPanel"));
+        rig.Tap("missingCreateLimitPopUpOkayButton");
+        rig.Slide();
+        Assert.Equal(SceneCases.MyTactics.Idle, rig.Cases.myTactics);
+        Assert.False(rig.OnScreen("missingCreateLimitPopUpPanel"));
         rig.Tap("createTacticButton");
         rig.Slide();
         rig.Driver.Back();
@@ -320,6 +328,7 @@ public class MyTacticsScreenTests
         Assert.True(rig.Active("saveTacticMessageText"));
         rig.Driver.Step();
         Assert.Equal("The tactic could not be saved. Nothing was lost: check your connection and save again.", rig.PanelText("saveTacticMessageText"));
+        Assert.Null(Toast.Shown(rig.App.Runtime));
         Assert.Equal(("Not lost", "4-2-4 B", true), (rig.Driver.Get<TextInput>("tacticNameForm").Text, rig.PanelText("formationHeaderText"),
             rig.Driver.Get<Toggle>("awayEqual").IsOn));
         Assert.Equal(("Not lost", "4-2-4 B", true), (CreateTacticController.tacticName, CreateTacticController.formation, CreateTacticController.awayEqual));
@@ -332,6 +341,10 @@ public class MyTacticsScreenTests
         Assert.Equal("Not lost", Assert.Single(UserTactic.myTacticList.Values).tacticName);
         Assert.Equal(SceneCases.MyTactics.Idle, rig.Cases.myTactics);
         Assert.False(rig.Active("saveTacticMessageText"));
+        // The saved tactic is confirmed in a few words that then go away by themselves.
+        Assert.Equal("Tactic saved.", Toast.Shown(rig.App.Runtime));
+        rig.Driver.Advance(Toast.ShowSeconds + 0.2f);
+        Assert.Null(Toast.Shown(rig.App.Runtime));
     }
 
     [Fact]

@@ -95,8 +95,9 @@ public class TacticPanelTests
         Slider s = rig.Driver.Get<Slider>("likeDislikeVisualSlider");
         Colors c = Colors.Instance;
         bool none = likes + dislikes == 0;
-        Assert.Equal(none ? TacticDetail.NoVotesColor(c) : c.softGreen, s.FillColor);
+        Assert.Equal(none ? c.transparent : c.softGreen, s.FillColor);
         Assert.Equal(none ? TacticDetail.NoVotesColor(c) : c.softRed, s.TrackColor);
+        if (none) Assert.Equal(0f, s.FillColor.A);
     }
 
     [Fact]
@@ -105,11 +106,11 @@ public class TacticPanelTests
         using TacticRig rig = OpenApp(Tactics.App("1"));
         Slider s = rig.Driver.Get<Slider>("likeDislikeVisualSlider");
         Colors c = Colors.Instance;
-        Assert.Equal(TacticDetail.NoVotesColor(c), s.FillColor);
+        Assert.Equal((c.transparent, TacticDetail.NoVotesColor(c)), (s.FillColor, s.TrackColor));
         rig.TapInPanel("likeButton");
         Assert.Equal((c.softGreen, c.softRed, 100f), (s.FillColor, s.TrackColor, s.Value));
         rig.TapInPanel("likeButton");
-        Assert.Equal((TacticDetail.NoVotesColor(c), TacticDetail.NoVotesColor(c)), (s.FillColor, s.TrackColor));
+        Assert.Equal((c.transparent, TacticDetail.NoVotesColor(c)), (s.FillColor, s.TrackColor));
     }
 
     [Fact]

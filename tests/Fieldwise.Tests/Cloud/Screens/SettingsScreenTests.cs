@@ -25,6 +25,20 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void An_email_account_s_rows_stand_evenly_with_no_gap_for_the_guest_notice()
+    {
+        using var rig = OnSettings();
+        rig.D.Step(2);
+        Assert.False(rig.D.IsShown("guestNotice"));
+        float[] tops = new[] { "mainAccountSettingsButton", "accountStatusButton", "policiesButton", "changeLanguageButton" }
+            .Select(n => rig.D.Find(n).WorldRect.Y).ToArray();
+        float step = tops[1] - tops[0];
+        Assert.Equal(SettingsScreen.RowStep, step, 1);
+        Assert.Equal(step, tops[2] - tops[1], 1);
+        Assert.Equal(step, tops[3] - tops[2], 1);
+    }
+
+    [Fact]
     public void The_status_panel_shows_the_user_as_the_screen_started()
     {
         using var rig = OnSettings();
@@ -132,6 +146,7 @@ public class SettingsScreenTests
         rig.Until(() => rig.Screen == "Login", "Login after the change");
         rig.Settle(3);
         Assert.NotNull(rig.Accounts.CurrentUser);
+        Assert.Equal("Password has been changed.", Toast.Shown(rig.D.Runtime));
 
         rig.SignOut();
         rig.SignInThroughLogin(Email, Password);
@@ -197,6 +212,9 @@ public class SettingsScreenTests
 
         Assert.False(rig.D.Get<Button>("mainAccountSettingsButton").Interactable);
         Assert.True(rig.D.IsShown("guestNotice"));
+        // The notice stands between the first two rows, clear of both.
+        Rect first = rig.D.Find("mainAccountSettingsButton").WorldRect, notice = rig.D.Find("guestNotice").WorldRect;
+        Assert.True(notice.Y >= first.Bottom && rig.D.Find("accountStatusButton").WorldRect.Y >= notice.Bottom);
         rig.D.Tap("mainAccountSettingsButton");
         rig.D.Advance(0.3f);
         Assert.False(rig.D.IsShown("accountSettingsPanel"));

@@ -318,6 +318,7 @@ public class PlayerCardTests
             rig.Tap("sharePlayerButton");
             string file = Path.Combine(dir, "temprorary.png");
             Assert.True(File.Exists(file));
+            Assert.Equal("Player card shared.", Toast.Shown(rig.Runtime));
             PngVerdict verdict = PngChecker.Check(file);
             Assert.True(verdict.Ok, verdict.Reason);
             Assert.Equal((1080, 1920), (verdict.Width, verdict.Height));

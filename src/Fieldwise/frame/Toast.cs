@@ -1,0 +1,59 @@
+using Fieldwise.Engine;
+
+/// <summary>
+/// A short confirmation near the bottom of the window ("Tactic saved."): it stands over whatever
+/// screen is shown, also across a screen change, takes no input and goes after a few seconds.
+/// </summary>
+public class Toast : Component
+{
+    public const string NodeName = "toast";
+    public const float ShowSeconds = 2.5f;
+
+    public Node box;
+    public Label text;
+    private float remaining;
+
+    /// <summary>Shows a text already in the screen's language; an empty one shows nothing.</summary>
+    public static void Show(string message)
+    {
+        if (string.IsNullOrEmpty(message)) return;
+        Runtime rt = Runtime.Current;
+        if (rt == null) return;
+        Toast t = rt.Persistent.Find(NodeName)?.Get<Toast>() ?? Build(rt);
+        t.text.Text = message;
+        t.box.SetActive(true);
+        t.remaining = ShowSeconds;
+    }
+
+    /// <summary>Shows the text of a language key in the current language.</summary>
+    public static void ShowKey(string key) => Show(LanguageManager.Instance?.Translate(key));
+
+    /// <summary>The confirmation shown now, or null.</summary>
+    public static string Shown(Runtime rt)
+    {
+        Toast t = rt?.Persistent.Find(NodeName)?.Get<Toast>();
+        return t != null && t.box.ActiveSelf ? t.text.Text : null;
+    }
+
+    private static Toast Build(Runtime rt)
+    {
+        Node holder = Kit.Fill(rt.Persistent, NodeName);
+        Toast t = holder.Add<Toast>();
+        const float h = 112;
+        t.box = Kit.Box(holder, NodeName + "Box", 0, -Kit.Margin - Kit.RowHeight - 48, Kit.ContentWidth, h, Kit.BottomCenter);
+        Image back = Kit.Paint(t.box, Kit.C.raised, h / 2);
+        back.Outline = Kit.C.softGreen;
+        t.text = Kit.Text(t.box, NodeName + "Text", null, 0, 0, Kit.ContentWidth - 64, h, Kit.BodySize, TextAlign.Center, anchor: Kit.Center);
+        t.text.Rich = false;
+        t.text.PreferOneLine = true;
+        t.box.SetActive(false);
+        return t;
+    }
+
+    protected override void OnFrame()
+    {
+        if (remaining <= 0) return;
+        remaining -= Runtime.Clock.DeltaTime;
+        if (remaining <= 0) box.SetActive(false);
+    }
+}
