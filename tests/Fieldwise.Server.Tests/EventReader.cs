@@ -14,8 +14,10 @@ public sealed class EventReader : IAsyncDisposable
     private readonly Task _pump;
 
     public HttpStatusCode Status => _response.StatusCode;
-    /// <summary>True once the server ended the stream.</summary>
-    public bool Ended => _pump.IsCompleted;
+    /// <summary>True once the server ended the stream and every event was read.</summary>
+    // The channel completes the moment the stream ends; the pump's task only a little later, which a
+    // loaded machine could observe as "not ended yet" right after NextAsync returned null for it.
+    public bool Ended => _events.Reader.Completion.IsCompleted;
 
     private EventReader(HttpResponseMessage response)
     {

@@ -64,8 +64,8 @@ public class StartupTests
     [Fact]
     public void A_broken_table_stops_start_up_with_a_display_too()
     {
-        string xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null) return; // needs a virtual display (installed by .ci/run)
+        using var display = Fieldwise.Tests.Window.VirtualDisplay.TryStart();
+        if (display == null) return; // needs a virtual display (installed by .ci/run)
         string copy = Directory.CreateTempSubdirectory("fw-start-x-").FullName;
         try
         {
@@ -73,11 +73,13 @@ public class StartupTests
             string table = Path.Combine(copy, "data", "translations.tsv");
             int lines = File.ReadAllLines(table).Length;
             File.AppendAllText(table, "positions\tonly-two-fields\n");
-            var psi = new ProcessStartInfo(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(copy, "Fieldwise.dll"), "--screen", "Home", "--frames", "5" })
+            var psi = new ProcessStartInfo("dotnet", new[] { Path.Combine(copy, "Fieldwise.dll"), "--screen", "Home", "--frames", "5" })
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             };
             psi.Environment["FIELDWISE_DATA_DIR"] = Path.Combine(copy, "settings");
+            psi.Environment["DISPLAY"] = display.Name;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
             using Process p = Process.Start(psi);
             var stdout = p.StandardOutput.ReadToEndAsync();
             string err = p.StandardError.ReadToEnd();

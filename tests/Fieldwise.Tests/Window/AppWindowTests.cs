@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Fieldwise.Tests.Window;
 
 /// <summary>
-/// Starts the built app as a user would. The window run needs xvfb-run (installed by .ci/run) and
+/// Starts the built app as a user would. The window run needs Xvfb (installed by .ci/run) and
 /// returns early with a note where it is missing; the no-display run needs nothing.
 /// </summary>
 public class AppWindowTests
@@ -17,18 +17,18 @@ public class AppWindowTests
     [Fact]
     public void The_app_draws_its_home_screen_under_a_virtual_display()
     {
-        string xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
+        using VirtualDisplay display = VirtualDisplay.TryStart();
+        if (display == null)
         {
-            _out.WriteLine("Skipped: xvfb-run is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
+            _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
             return;
         }
         string dir = Directory.CreateTempSubdirectory("fieldwise-window-").FullName;
         try
         {
             string shot = Path.Combine(dir, "home.png");
-            var run = Run(xvfb, dir, removeDisplay: false,
-                "-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppDll(), "--screen", "Home", "--frames", "10", "--screenshot", shot);
+            var run = Run("dotnet", dir, display.Name,
+                AppDll(), "--screen", "Home", "--frames", "10", "--screenshot", shot);
             _out.WriteLine(run.Err);
             Assert.True(run.Code == 0, $"the app exited with {run.Code}: {run.Err}");
             Assert.True(File.Exists(shot), "no screenshot was written");
@@ -47,7 +47,7 @@ public class AppWindowTests
         string dir = Directory.CreateTempSubdirectory("fieldwise-nodisplay-").FullName;
         try
         {
-            var run = Run("dotnet", dir, removeDisplay: true, AppDll(), "--screen", "Home", "--frames", "5");
+            var run = Run("dotnet", dir, null, AppDll(), "--screen", "Home", "--frames", "5");
             Assert.Equal(RaylibHost.ExitNoDisplay, run.Code);
             Assert.Contains(DisplayCheck.NoDisplayMessage, run.Err);
         }
@@ -72,7 +72,8 @@ public class AppWindowTests
         return null;
     }
 
-    private static (int Code, string Err) Run(string exe, string dataDir, bool removeDisplay, params string[] args)
+    /// <param name="display">The DISPLAY to run on, or null to run with no display at all.</param>
+    private static (int Code, string Err) Run(string exe, string dataDir, string display, params string[] args)
     {
         var psi = new ProcessStartInfo(exe)
         {
@@ -82,11 +83,9 @@ public class AppWindowTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The user's own data goes to a throw-away folder, never the developer's.
         psi.Environment["FIELDWISE_DATA_DIR"] = dataDir;
-        if (removeDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var err = p.StandardError.ReadToEndAsync();

@@ -104,7 +104,7 @@ public unsafe class AtlasCoverageTests
 
 /// <summary>
 /// Under a virtual display: text drawn from one-channel atlases is pixel for pixel the text the
-/// two-channel fallback draws. Returns early with a note where xvfb-run is missing.
+/// two-channel fallback draws. Returns early with a note where Xvfb is missing.
 /// </summary>
 public class AtlasWindowTests
 {
@@ -114,10 +114,10 @@ public class AtlasWindowTests
     [Fact]
     public void One_channel_atlases_draw_exactly_the_pixels_of_the_two_channel_fallback()
     {
-        string xvfb = AppWindowTests.FindOnPath("xvfb-run");
-        if (xvfb == null)
+        using VirtualDisplay display = VirtualDisplay.TryStart();
+        if (display == null)
         {
-            _out.WriteLine("Skipped: xvfb-run is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
+            _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
             return;
         }
         string dir = Directory.CreateTempSubdirectory("fieldwise-atlas-").FullName;
@@ -127,17 +127,19 @@ public class AtlasWindowTests
             string oneLog = Path.Combine(dir, "one.log"), twoLog = Path.Combine(dir, "two.log");
             Directory.CreateDirectory(Path.Combine(dir, "one"));
             Directory.CreateDirectory(Path.Combine(dir, "two"));
-            // Both runs share one virtual display: a second xvfb-run could race for its number.
+            // Both runs share the one private display.
             const string script = """
                 app=$1 dir=$2 var=$3
                 run() { dotnet "$app" --screen Guide --frames 20 --screenshot "$dir/$1.png" </dev/null >"$dir/$1.log" 2>&1; }
                 FIELDWISE_DATA_DIR="$dir/one" run one || exit 10
                 (export "$var=off"; FIELDWISE_DATA_DIR="$dir/two" run two) || exit 20
                 """;
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = dir };
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script, "bash", AppWindowTests.AppDll(), dir, CoverageSwizzle.SwitchVariable })
+            var psi = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = dir };
+            foreach (string a in new[] { "-c", script, "bash", AppWindowTests.AppDll(), dir, CoverageSwizzle.SwitchVariable })
                 psi.ArgumentList.Add(a);
             psi.Environment.Remove(CoverageSwizzle.SwitchVariable);
+            psi.Environment["DISPLAY"] = display.Name;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var stdout = p.StandardOutput.ReadToEndAsync();
