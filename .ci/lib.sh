@@ -33,7 +33,9 @@ start_xvfb() {
     local var=$1; shift
     local numfile log pid n=""
     numfile=$(mktemp -p "$work") log=$(mktemp -p "$work")
-    Xvfb -displayfd 3 -nolisten tcp "$@" 3>"$numfile" >"$log" 2>&1 &
+    # -noreset: an X server whose last client leaves resets itself, and a window opened during the
+    # reset finds no display; runs one after another leave it without clients between them.
+    Xvfb -displayfd 3 -nolisten tcp -noreset "$@" 3>"$numfile" >"$log" 2>&1 &
     pid=$!
     xvfb_pids+=("$pid")
     for _ in $(seq 1 100); do

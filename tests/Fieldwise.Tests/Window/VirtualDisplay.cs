@@ -24,7 +24,8 @@ internal sealed class VirtualDisplay : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" }) psi.ArgumentList.Add(a);
+        // -noreset: runs one after another leave the server without clients, and a reset then refuses a window.
+        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset", "-screen", "0", "1280x1024x24" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var err = p.StandardError.ReadToEndAsync();
