@@ -93,7 +93,7 @@ public static class RaylibHost
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         // The window library is loaded now: its symbols are read while the window opens.
-        WheelHook.Prepare();
+        WindowHooks.Prepare();
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
         // Let go on every way out; set once the window stands.
@@ -109,8 +109,8 @@ public static class RaylibHost
         {
             // The renderer's first draws are slow to compile on a software renderer.
             backend.WarmUp();
-            if (!WheelHook.Install(out string wheelProblem))
-                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
+            if (!WindowHooks.Install(out string hookProblem))
+                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should, clicks quicker than a frame may be lost, and the window redraws while still: " + hookProblem);
             if (making is { IsCompleted: false })
             {
                 // Asking the display for its screens takes a few round trips; the saved place needs them.

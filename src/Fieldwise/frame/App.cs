@@ -34,7 +34,7 @@ public sealed class AppOptions
         "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
         "                      each tap waits for the screen or panel it opens to settle)\n" +
         "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it\n" +
-        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable)\n" +
+        "  --print-text NAME   print NAME=\"text\" for the named field or label (a switch: \"on\" or \"off\") when the app quits (repeatable)\n" +
         "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
     /// <summary>The usage text with the screens this build has.</summary>
@@ -168,7 +168,9 @@ public static class App
         foreach (string name in names)
         {
             Node n = rt.FindNode(name, activeOnly: false);
-            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.GetInChildren<Label>()?.PlainText;
+            // A switch reads as its state, before any caption among its children.
+            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText
+                ?? (n?.Get<Toggle>() is Toggle t ? (t.IsOn ? "on" : "off") : null) ?? n?.GetInChildren<Label>()?.PlainText;
             to.WriteLine(text == null ? name + " is missing" : name + "=" + System.Text.Json.JsonSerializer.Serialize(text,
                 new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         }
