@@ -7,6 +7,12 @@ public sealed class HostOptions
     public int Frames { get; set; }
     /// <summary>When set, the last drawn frame is written here as a PNG.</summary>
     public string ScreenshotPath { get; set; }
+    /// <summary>
+    /// When nothing on screen changes, the window draws nothing and waits for input, a timer or
+    /// work handed over, instead of redrawing the same picture. Runs with a frame count always
+    /// draw frame after frame, so the count means frames drawn.
+    /// </summary>
+    public bool RestWhenStill { get; set; } = true;
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks measure that way).</summary>
     public int TargetFps { get; set; } = 60;
     public int WindowWidth { get; set; } = 540;

@@ -149,7 +149,11 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     }
 
     /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
-    internal void PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
+    /// <returns>True when one was baked (more may follow).</returns>
+    internal bool PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
+
+    /// <summary>Pictures are still arriving from the decoders, to be shown as they come.</summary>
+    internal bool DecodingImages => _renderer.DecodingImages;
 
     /// <summary>Shows the drawn frame and polls the window's input; also when nothing was drawn, so input keeps flowing.</summary>
     internal void Present()

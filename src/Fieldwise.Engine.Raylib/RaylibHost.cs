@@ -283,6 +283,11 @@ public static class RaylibHost
         string shot = string.IsNullOrWhiteSpace(options.ScreenshotPath) ? null : options.ScreenshotPath;
         bool captured = false;
         int frames = 0;
+        bool rests = options.RestWhenStill && options.Frames == 0 && WindowHooks.Installed;
+        if (rests) runtime.Waker = WindowHooks.Wake;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double frameStart = 0, rested = 0;
+        bool prebaking = true;
         while (true)
         {
             if (WindowShouldClose())
@@ -291,7 +296,14 @@ public static class RaylibHost
                 break;
             }
             input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()), presented.MadeOn);
-            runtime.RunFrame(Math.Clamp(GetFrameTime(), 0f, 0.1f));
+            // The rest passes on the clock (timers) but not in the frame's delta, so a slide that a
+            // click starts after a rest moves as smoothly as one started while drawing.
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - frameStart - rested, 0, 0.1);
+            if (frames == 0) dt = Math.Clamp(GetFrameTime(), 0f, 0.1f);
+            runtime.RunFrame(dt, rested);
+            frameStart = now;
+            rested = 0;
             input.UpdateCursor(runtime);
             backend.RedrawWithNewSizes(runtime);
             frames++;
@@ -306,7 +318,17 @@ public static class RaylibHost
             presented.Presented(drawn);
             options.FrameShown?.Invoke(frames);
             if (last) break;
-            if (frames > 1) backend.PrebakeNext();
+            if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
+            if (rests && !prebaking && !backend.DecodingImages)
+            {
+                double wait = runtime.RestFor();
+                if (wait > 0)
+                {
+                    double from = clock.Elapsed.TotalSeconds;
+                    WindowHooks.WaitEvents(wait);
+                    rested = clock.Elapsed.TotalSeconds - from;
+                }
+            }
         }
         if (shot != null && !captured)
         {

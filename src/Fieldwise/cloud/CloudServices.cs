@@ -11,9 +11,13 @@ public sealed class CloudServices : IDisposable
     private readonly Func<int> deliver;
     private readonly Func<TimeSpan, bool> waitForIdle;
     private readonly IDisposable owner;
+    // Hands the frame loop's wake-up to the store, which calls it when a completion is ready.
+    private readonly Action<Action> wakeOnCompletion;
 
-    public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null)
+    public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null,
+        Action<Action> wakeOnCompletion = null)
     {
+        this.wakeOnCompletion = wakeOnCompletion;
         Database = database;
         Auth = auth;
         this.deliver = deliver;
@@ -37,7 +41,7 @@ public sealed class CloudServices : IDisposable
             ? new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath, PasswordIterations = n }
             : new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath };
         EmbeddedServices s = EmbeddedServices.Open(options);
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, wake => s.CompletionQueued += wake);
     }
 
     /// <summary>Runs the finished operations' completions here and now; how many ran.</summary>
@@ -62,6 +66,7 @@ public sealed class CloudServices : IDisposable
     {
         Node existing = rt.Persistent.Find(ServicePump.ObjectName);
         if (existing?.Get<ServicePump>() is ServicePump p) return p;
+        wakeOnCompletion?.Invoke(rt.RequestFrame);
         var node = new Node(ServicePump.ObjectName) { Width = 0, Height = 0 };
         // First among the survivors, so completions run before any screen's per-frame step.
         rt.Persistent.AddChild(node);

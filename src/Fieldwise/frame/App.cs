@@ -27,7 +27,7 @@ public sealed class AppOptions
     public const string Usage =
         "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]...\n" +
         "  --screen NAME       start on the named screen\n" +
-        "  --frames N          quit after N frames\n" +
+        "  --frames N          quit after N frames, drawn back to back without idling\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
