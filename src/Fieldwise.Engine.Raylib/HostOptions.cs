@@ -19,7 +19,7 @@ public sealed class HostOptions
     /// <summary>Text sizes (canvas units) baked one a frame after the first frame, before any screen asks for them.</summary>
     public IReadOnlyList<float> TextSizes { get; set; } = Array.Empty<float>();
     public int WindowHeight { get; set; } = 960;
-    /// <summary>Called after each frame is shown, with the number of frames so far (benchmarks time start-up with it).</summary>
+    /// <summary>Called as each frame is swapped to the screen, with the number of frames so far (benchmarks time start-up with it).</summary>
     public Action<int> FrameShown { get; set; }
     /// <summary>Absolute folder that holds fonts/ and the images; defaults to data/ beside the program.</summary>
     public string DataFolder { get; set; }

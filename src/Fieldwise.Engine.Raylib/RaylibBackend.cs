@@ -155,8 +155,14 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     /// <summary>Pictures are still arriving from the decoders, to be shown as they come.</summary>
     internal bool DecodingImages => _renderer.DecodingImages;
 
-    /// <summary>Shows the drawn frame and polls the window's input; also when nothing was drawn, so input keeps flowing.</summary>
-    internal void Present()
+    private double _lastShown = double.NaN;
+
+    /// <summary>
+    /// Shows the drawn frame, holds the loop to its frame rate and polls the window's input; also
+    /// when nothing was drawn, so input keeps flowing. What raylib's end of drawing does, with
+    /// <paramref name="shown"/> called at the swap itself, before the wait and the poll.
+    /// </summary>
+    internal void Present(Action shown = null)
     {
         if (!_open) return;
         if (!_drawing)
@@ -164,9 +170,18 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
             BeginDrawing();
             ClearBackground(RaylibRenderer.ToRl(Options.Background));
         }
-        EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
         _drawing = false;
         _drawnThisFrame = false;
+        shown?.Invoke();
+        if (Options.TargetFps > 0 && !double.IsNaN(_lastShown))
+        {
+            double left = 1.0 / Options.TargetFps - (GetTime() - _lastShown);
+            if (left > 0) WaitTime(left);
+        }
+        _lastShown = GetTime();
+        PollInputEvents();
     }
 
     /// <summary>Writes the canvas area of the frame just drawn (not yet shown) as a PNG.</summary>

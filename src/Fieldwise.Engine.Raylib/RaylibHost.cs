@@ -288,6 +288,8 @@ public static class RaylibHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0, rested = 0;
         bool prebaking = true;
+        // Made once: a frame allocates nothing for it.
+        Action shown = options.FrameShown == null ? null : () => options.FrameShown(frames);
         while (true)
         {
             if (WindowShouldClose())
@@ -300,7 +302,7 @@ public static class RaylibHost
             // click starts after a rest moves as smoothly as one started while drawing.
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - frameStart - rested, 0, 0.1);
-            if (frames == 0) dt = Math.Clamp(GetFrameTime(), 0f, 0.1f);
+            if (frames == 0) dt = 1f / 60;
             runtime.RunFrame(dt, rested);
             frameStart = now;
             rested = 0;
@@ -314,9 +316,8 @@ public static class RaylibHost
                 captured = backend.CaptureToPng(shot);
             }
             int drawn = runtime.ShownGeneration;
-            backend.Present();
+            backend.Present(shown);
             presented.Presented(drawn);
-            options.FrameShown?.Invoke(frames);
             if (last) break;
             if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
             if (rests && !prebaking && !backend.DecodingImages)
