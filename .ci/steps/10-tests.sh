@@ -1,3 +1,2 @@
-section "Tests: dotnet test Fieldwise.sln -c Release"
-dotnet test Fieldwise.sln -c Release
-
+section "Tests: tools/test (dotnet test Fieldwise.sln -c Release)"
+bash tools/test

@@ -1,34 +1,15 @@
 section "Window: Home screen under Xvfb, 30 frames, screenshot"
-shot="$work/home.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen Home --frames 30 --screenshot "$shot" \
-    </dev/null || fail "the app did not run under Xvfb (exit $?)"
-[ -f "$shot" ] || fail "the app wrote no screenshot at $shot"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the screenshot looks wrong"
+checked_shot home 'homeTitle="Home"' -- --screen Home --frames 30
 
 section "Window: Guide with a topic open, in Turkish, screenshot"
-shot="$work/guide-tr.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen Guide --language 1 --open squadButton --frames 40 --screenshot "$shot" \
-    </dev/null || fail "the Guide screen did not run under Xvfb (exit $?)"
-[ -f "$shot" ] || fail "the app wrote no screenshot at $shot"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the Guide screenshot looks wrong"
+checked_shot guide-tr 'titleText="Rehber"' 'informingTitleText="Kadro"' -- --screen Guide --language 1 --open squadButton --frames 40
 
 section "Window: Scout screen under Xvfb, screenshot"
-shot="$work/scout.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen Scout --frames 30 --screenshot "$shot" \
-    </dev/null || fail "the Scout screen did not run under Xvfb (exit $?)"
-[ -f "$shot" ] || fail "the app wrote no screenshot at $shot"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the Scout screenshot looks wrong"
+checked_shot scout 'titleText="Scout"' 'searchByFiltersButton="Search"' -- --screen Scout --frames 30
 
 section "Window: Scout's result list (default search), screenshot"
-shot="$work/scout-results.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen Scout --open searchByFiltersButton --frames 60 --screenshot "$shot" \
-    </dev/null || fail "the Scout search did not run under Xvfb (exit $?)"
-[ -f "$shot" ] || fail "the app wrote no screenshot at $shot"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the result list screenshot looks wrong"
+# The first row is the best player of the default search (highest quality first).
+checked_shot scout-results 'playerRow="A. Molina"' -- --screen Scout --open searchByFiltersButton --frames 90
 
 section "No display: the app explains and exits with 2"
 set +e
@@ -43,20 +24,11 @@ grep -qF "No display found: Fieldwise needs a desktop session, or run it under x
 echo "exit code 2 and the message, as expected"
 
 section "Window: ContactUs with a subject chosen, screenshot"
-shot="$work/contact-us.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen ContactUs --open subjectsDropdown --open subjectsDropdown.option2 --frames 40 --screenshot "$shot" \
-    </dev/null || fail "the ContactUs screen did not run under Xvfb (exit $?)"
-[ -f "$shot" ] || fail "the app wrote no screenshot at $shot"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the ContactUs screenshot looks wrong"
+checked_shot contact-us 'titleText="Contact Us"' 'subjectsDropdown="Suggestion"' \
+    -- --screen ContactUs --open subjectsDropdown --open subjectsDropdown.option2 --frames 40
 
 section "Window: the first screen with its tip, screenshot"
-shot="$work/first-screen.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --frames 60 --screenshot "$shot" \
-    </dev/null || fail "the first screen did not run under Xvfb (exit $?)"
-[ -f "$shot" ] || fail "the app wrote no screenshot at $shot"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the first screen screenshot looks wrong"
+checked_shot first-screen 'tipTitle="Did you know?"' 'versionText="v 1.0.80"' -- --frames 60
 
 section "Window: no GLX on the display: the app explains and exits with 2"
 start_xvfb noglx -screen 0 1280x1024x24 -extension GLX
@@ -71,3 +43,17 @@ grep -qF "No display found: Fieldwise needs a desktop session, or run it under x
     || fail "on a display without GLX the app did not print the expected message"
 echo "exit code 2 and the message, as expected"
 
+section "Window: Leagues overview with a team's list open, screenshot"
+checked_shot leagues-team 'titleText="Leagues"' 'squadValueText="€21.7M"' -- --screen LeaguesOverview --open leagueRow --frames 90
+
+section "Window: a player card (league, team, player), screenshot"
+# The row is tapped: the card shows the player's full name and its buttons.
+checked_shot player-card 'playerNameText="Driton Kelmendi"' 'sharePlayerButton="Share"' 'likeButton="Like"' \
+    -- --screen LeaguesOverview --open leagueRow --open teamRow --open playerRow --frames 150
+
+section "Window: the battle league, screenshot"
+checked_shot battle-league 'titleText="Battle League"' 'squadValueText="€466.6M"' -- --screen BattleLeague --frames 40
+
+section "Window: a draw with three managers typed in, screenshot"
+checked_shot draw-result 'titleText="Draw"' 'managerInputForm="Ana\nBora\nCem"' '~managerText="(Ana|Bora|Cem|Unnamed User)"' \
+    -- --screen Draw --open leagueRow --type $'managerInputForm=Ana\nBora\nCem' --open legacyDrawButton --frames 150

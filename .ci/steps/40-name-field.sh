@@ -6,7 +6,7 @@ click() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.15; x
 keys() { xdotool key --delay 120 "$@"; sleep 0.15; }
 typed() { xdotool type --delay 60 "$1"; sleep 0.15; }
 FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen Scout --frames 1200 \
+    dotnet run --project src/Fieldwise -c Release --no-build -- --strict --screen Scout --frames 1200 \
     --print-text searchByNameForm --screenshot "$shot" </dev/null >"$work/name-field.out" 2>"$work/name-field.err" &
 app=$!
 wid=""

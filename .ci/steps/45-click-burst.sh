@@ -4,7 +4,7 @@ section "Window: a burst of quick clicks on SignUp's switches, every click count
 burst=$(mktemp -d -p "$work")
 shot="$work/signup-click-burst.png"
 FIELDWISE_DATA_DIR=$burst timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen SignUp --frames 900 \
+    dotnet run --project src/Fieldwise -c Release --no-build -- --strict --screen SignUp --frames 900 \
     --print-text privacyPolicyAcceptToggle --print-text eulaAcceptToggle --screenshot "$shot" \
     </dev/null >"$work/click-burst.out" 2>"$work/click-burst.err" &
 app=$!

@@ -6,11 +6,11 @@ cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 idle_check() {
     local name=$1; shift
     local resting busy t0r t0b t1r t1b
-    FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") dotnet src/Fieldwise/bin/Release/net10.0/Fieldwise.dll "$@" \
+    FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") dotnet src/Fieldwise/bin/Release/net10.0/Fieldwise.dll --strict "$@" \
         </dev/null >/dev/null 2>"$work/idle-$name.err" &
     resting=$!
     cleanup_add "kill $resting 2>/dev/null"
-    FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") dotnet src/Fieldwise/bin/Release/net10.0/Fieldwise.dll "$@" --frames 100000000 \
+    FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") dotnet src/Fieldwise/bin/Release/net10.0/Fieldwise.dll --strict "$@" --frames 100000000 \
         </dev/null >/dev/null 2>"$work/busy-$name.err" &
     busy=$!
     cleanup_add "kill $busy 2>/dev/null"

@@ -7,12 +7,13 @@ for kind in pipe folder; do
     for start in first second; do
         set +e
         err=$(FIELDWISE_DATA_DIR="$data" XDG_CACHE_HOME="$data/cache" timeout 120 \
-            dotnet run --project src/Fieldwise -c Release --no-build -- --screen Home --frames 10 \
-            </dev/null 2>&1 >/dev/null)
+            dotnet run --project src/Fieldwise -c Release --no-build -- --strict --screen Home --frames 10 --print-text homeTitle \
+            </dev/null 2>&1 >"$data/home.out")
         code=$?
         set -e
         printf '%s start with a %s: exit %s\n%s\n' "$start" "$kind" "$code" "$err"
         [ "$code" -eq 0 ] || { fail "with a $kind as settings.json the app exited with $code, not 0 ($start start)"; }
+        grep -qxF 'homeTitle="Home"' "$data/home.out" || fail "with a $kind as settings.json Home did not show ($start start)"
         warnings=$(grep -c '^warning: The settings file' <<<"$err" || true)
         if [ "$start" = first ]; then
             [ "$warnings" -eq 1 ] || { fail "with a $kind as settings.json the app gave $warnings settings warnings, not 1"; }

@@ -7,7 +7,7 @@ typed() { xdotool type --delay 60 "$1"; sleep 0.15; }
 accounts=$(mktemp -d -p "$work")
 shot="$work/home-username.png"
 FIELDWISE_DATA_DIR=$accounts timeout 180 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --frames 2400 \
+    dotnet run --project src/Fieldwise -c Release --no-build -- --strict --frames 2400 \
     --print-text homeTitle --print-text usernameForm --print-text resultText --screenshot "$shot" \
     </dev/null >"$work/sign-up.out" 2>"$work/sign-up.err" &
 app=$!
@@ -49,24 +49,7 @@ grep -qxF 'resultText="The username has been set successfully."' "$work/sign-up.
 dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the user-name panel screenshot looks wrong"
 
 section "Window: Login, SignUp with its policy cover, and Settings of the new account, screenshots"
-shot="$work/login.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --frames 240 --print-text loginButton --screenshot "$shot" \
-    </dev/null >"$work/login.out" || fail "the road to Login did not run under Xvfb (exit $?)"
-grep -qxF 'loginButton="Sign In"' "$work/login.out" || fail "the road from the first screen did not end on Login"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the Login screenshot looks wrong"
-shot="$work/sign-up-policies.png"
-FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen SignUp --language 1 --frames 40 --screenshot "$shot" \
-    </dev/null || fail "the SignUp screen did not run under Xvfb (exit $?)"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the SignUp screenshot looks wrong"
+checked_shot login 'loginButton="Sign In"' -- --frames 240
+checked_shot sign-up-policies 'titleText="Hesap Oluştur"' 'signUpButton="Kayıt Ol"' -- --screen SignUp --language 1 --frames 40
 # The account made above is remembered: this run signs it in by itself.
-shot="$work/settings-status.png"
-FIELDWISE_DATA_DIR=$accounts timeout 120 \
-    dotnet run --project src/Fieldwise -c Release --no-build -- --screen Settings --open accountStatusButton --frames 60 \
-    --print-text usernameText --screenshot "$shot" </dev/null >"$work/settings.out" \
-    || fail "the Settings screen did not run under Xvfb (exit $?)"
-cat "$work/settings.out"
-grep -qxF 'usernameText="fieldfan"' "$work/settings.out" || fail "Settings does not show the account signed up above"
-dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$shot" || fail "the Settings screenshot looks wrong"
-
+shot_data=$accounts checked_shot settings-status 'usernameText="fieldfan"' -- --screen Settings --open accountStatusButton --frames 60

@@ -5,7 +5,7 @@ tactics_dir=$(mktemp -d -p "$work")
 tactic_run() {  # tactic_run OUT SHOT ARGS... ; the xdotool steps come from the function tactic_steps
     local out=$1 shot=$2 app wid=""; shift 2
     FIELDWISE_DATA_DIR=$tactics_dir timeout 120 \
-        dotnet run --project src/Fieldwise -c Release --no-build -- "$@" --screenshot "$shot" \
+        dotnet run --project src/Fieldwise -c Release --no-build -- --strict "$@" --screenshot "$shot" \
         </dev/null >"$out" 2>"$out.err" &
     app=$!
     for _ in $(seq 1 300); do

@@ -187,6 +187,9 @@ public static class RaylibHost
                 try { runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("error: shutting down failed: " + e.Message); }
             }
+            // Work finishing elsewhere from now on must not reach a window library that is gone.
+            runtime.Waker = null;
+            WindowHooks.Release();
             backend.Dispose();
             CloseWindow();
         }

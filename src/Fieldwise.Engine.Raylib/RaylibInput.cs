@@ -17,6 +17,8 @@ internal sealed class RaylibInput
         (KeyboardKey.KpEnter, Key.Enter, false),
         (KeyboardKey.Left, Key.Left, true),
         (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
         (KeyboardKey.Tab, Key.Tab, false),

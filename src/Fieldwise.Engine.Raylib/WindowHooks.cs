@@ -111,8 +111,13 @@ internal static unsafe class WindowHooks
     /// <summary>Ends a wait in <see cref="WaitEvents"/>; safe from any thread.</summary>
     public static void Wake()
     {
-        if (Installed) _postEmpty();
+        if (Installed && !_released) _postEmpty();
     }
+
+    private static volatile bool _released;
+
+    /// <summary>Before the window closes: a wake from another thread does nothing from now on.</summary>
+    public static void Release() => _released = true;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnScroll(IntPtr window, double x, double y)
@@ -121,17 +126,17 @@ internal static unsafe class WindowHooks
         if (_previousScroll != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)_previousScroll)(window, x, y);
     }
 
-    private const int LeftButton = 0, Press = 1, Release = 0, ShiftBit = 1, ControlBit = 2;
+    private const int LeftButton = 0, PressAction = 1, ReleaseAction = 0, ShiftBit = 1, ControlBit = 2;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(IntPtr window, int button, int action, int mods)
     {
         // Where the pointer is as this event is handled: the library has taken every move before it.
-        if (button == LeftButton && (action == Press || action == Release))
+        if (button == LeftButton && (action == PressAction || action == ReleaseAction))
         {
             var at = GetMousePosition();
             var held = ((mods & ShiftBit) != 0 ? KeyMods.Shift : KeyMods.None) | ((mods & ControlBit) != 0 ? KeyMods.Control : KeyMods.None);
-            Buttons.Add(action == Press, new Vec2(at.X, at.Y), held);
+            Buttons.Add(action == PressAction, new Vec2(at.X, at.Y), held);
         }
         if (_previousButton != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)_previousButton)(window, button, action, mods);
     }

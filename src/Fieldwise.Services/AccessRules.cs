@@ -5,7 +5,7 @@ namespace Fieldwise.Services;
 /// the public user tactics; a user reads and writes their own record, their own votes, the user
 /// tactics they own and the user names they hold. Nobody signed out reads or writes anything.
 /// </summary>
-internal static class AccessRules
+public static class AccessRules
 {
     public const string Users = "Users", Tactics = "Tactics", UserTactics = "User Tactics", Usernames = "Usernames";
     private static readonly HashSet<string> Published = ["App", "Tactics", "BattleLeague", "Scout"];
@@ -21,36 +21,34 @@ internal static class AccessRules
         return false;
     }
 
+    /// <summary>
+    /// Checks a write of <paramref name="targets"/> (each node path with every leaf it will hold; no
+    /// leaves removes it) by <paramref name="uid"/> and runs <paramref name="apply"/> between the checks
+    /// made on the tree as it was and those made on the tree as the write leaves it. Call it inside the
+    /// write's transaction. Returns null when the write stands, else the refusal's message (code
+    /// <see cref="TreeErrorCodes.PermissionDenied"/>): the caller then rolls the transaction back.
+    /// </summary>
+    public static string CheckWrite(ITreeReader tree, string uid, IReadOnlyList<(string Path, List<Leaf> Leaves)> targets, Action apply)
+    {
+        if (uid == null) return "Permission denied: nobody is signed in.";
+        var pending = new PendingChecks();
+        foreach (var (path, leaves) in targets)
+            if (!Allowed(tree, uid, path, leaves, pending))
+                return $"Permission denied: this account may not write \"{path}\"; nothing was written.";
+        apply();
+        foreach (var node in pending.OwnedAfter)
+            if (tree.Exists(node) && !Equals(tree.ReadLeaf(node + "/tacticInfos/ownerId"), uid))
+                return $"Permission denied: \"{node}\" would not be this account's own; nothing was written.";
+        return null;
+    }
+
     /// <summary>What must still hold once a permitted write is applied: the user tactic nodes that must stay theirs.</summary>
-    public sealed class PendingChecks
+    private sealed class PendingChecks
     {
         public readonly List<string> OwnedAfter = new();
     }
 
-    /// <summary>
-    /// Checks a write of <paramref name="targets"/> (each path with the leaves it will hold) before it
-    /// is applied, inside the write's transaction. Null: refused.
-    /// </summary>
-    public static PendingChecks Before(TreeStore store, string uid, IReadOnlyList<(string Path, List<Leaf> Leaves)> targets, out string refused)
-    {
-        refused = null;
-        if (uid == null) return null;
-        var pending = new PendingChecks();
-        foreach (var (path, leaves) in targets)
-            if (!Allowed(store, uid, path, leaves, pending)) { refused = path; return null; }
-        return pending;
-    }
-
-    /// <summary>Checks, after the write was applied in its transaction, that every user tactic it touched is still the user's.</summary>
-    public static bool After(TreeStore store, string uid, PendingChecks pending, out string refused)
-    {
-        refused = null;
-        foreach (var node in pending.OwnedAfter)
-            if (store.Exists(node) && !Equals(store.ReadLeaf(node + "/tacticInfos/ownerId"), uid)) { refused = node; return false; }
-        return true;
-    }
-
-    private static bool Allowed(TreeStore store, string uid, string path, List<Leaf> leaves, PendingChecks pending)
+    private static bool Allowed(ITreeReader store, string uid, string path, List<Leaf> leaves, PendingChecks pending)
     {
         if (path.Length == 0) return false;
         var s = TreePath.Split(path);

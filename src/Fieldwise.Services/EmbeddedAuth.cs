@@ -16,8 +16,9 @@ public sealed class EmbeddedAuth : IAuthService
 {
     public const string SessionFileName = "session";
     public const string OutboxFolderName = "outbox";
-    public const int MinimumPasswordLength = 6;
-    // Five wrong passwords for one e-mail within a quarter of an hour hold its sign-ins back until the oldest leaves the window.
+    public const int MinimumPasswordLength = AccountRules.MinimumPasswordLength;
+    // Five wrong passwords for one e-mail within a quarter of an hour hold its sign-ins back until the
+    // oldest leaves the window. They are counted in the store, so a restart or a second process does not reset them.
     public const int MaxFailures = 5;
     public static readonly TimeSpan FailureWindow = TimeSpan.FromMinutes(15);
     // E-mail change, password change and deletion need a sign-in or re-authentication this recent.
@@ -29,7 +30,6 @@ public sealed class EmbeddedAuth : IAuthService
     private AuthUser _workerUser;                 // what the worker's rules see; changes in issue order
     private byte[] _sessionHash;                  // worker: the remembered session of _workerUser
     private DateTimeOffset _recentAuth = DateTimeOffset.MinValue;
-    private readonly Dictionary<string, List<DateTimeOffset>> _failures = new();
 
     internal EmbeddedAuth(EmbeddedServices services) => _services = services;
 
@@ -83,7 +83,7 @@ public sealed class EmbeddedAuth : IAuthService
         string key = EmailKey(email);
         if (FindByEmail(key) != null) return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
         var hash = PasswordHasher.Hash(password, _services.Options.PasswordIterations);
-        var user = new AuthUser(NewUserId(), email, false, "", Now.ToUnixTimeSeconds());
+        var user = new AuthUser(NewUserId(), AccountRules.TrimEmail(email), false, "", Now.ToUnixTimeSeconds());
         Store.Begin();
         InsertAccount(user, key, hash);
         var token = StartSession(user.UserId);
@@ -114,10 +114,11 @@ public sealed class EmbeddedAuth : IAuthService
 
     public void SendPasswordResetEmail(string email, Action<Completion> done) => Op(() =>
     {
-        if (string.IsNullOrEmpty(email)) return Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty.");
-        if (!IsWellFormedEmail(email)) return Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed.");
+        var badEmail = CheckEmail(email);
+        if (badEmail != null) return badEmail.Value;
         var (user, _) = FindByEmail(EmailKey(email)) ?? default;
-        if (user == null) return Fail(AuthErrorCodes.UserNotFound, "No account has this e-mail address.");
+        // Whether an account has this address is not told: the request reports a sent mail either way.
+        if (user == null) return Ok();
         var token = RandomToken();
         var c = Store.Command("INSERT INTO reset_tokens(token_hash, uid, expires) VALUES($a, $b, $c)", 3);
         c.Parameters[0].Value = Sha256(token);
@@ -152,15 +153,17 @@ public sealed class EmbeddedAuth : IAuthService
             ForgetResetToken(hash);
             return Fail(AuthErrorCodes.InvalidResetToken, "The reset link has expired.");
         }
+        var newHash = PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations);
         Store.Begin();
-        ForgetResetToken(hash);
-        SetPassword(uid, PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations));
+        // Every outstanding link of the account ends with the one used.
+        ForgetResetTokens(uid);
+        SetPassword(uid, newHash);
         EndSessions(uid, keep: uid == WorkerUid ? _sessionHash : null);
-        Store.Commit();
         // The wrong guesses counted against the old password do not hold back the new one.
         var key = Store.Command("SELECT email_key FROM accounts WHERE uid = $a", 1);
         key.Parameters[0].Value = uid;
-        if (key.ExecuteScalar() is string emailKey) _failures.Remove(emailKey);
+        if (key.ExecuteScalar() is string emailKey) ForgetFailures(emailKey);
+        Store.Commit();
         return Ok();
     }, done);
 
@@ -185,11 +188,11 @@ public sealed class EmbeddedAuth : IAuthService
         if (other != null && other.Value.User.UserId != _workerUser.UserId)
             return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
         var c = Store.Command("UPDATE accounts SET email = $a, email_key = $b WHERE uid = $c", 3);
-        c.Parameters[0].Value = newEmail;
+        c.Parameters[0].Value = AccountRules.TrimEmail(newEmail);
         c.Parameters[1].Value = key;
         c.Parameters[2].Value = _workerUser.UserId;
         c.ExecuteNonQuery();
-        _workerUser = _workerUser with { Email = newEmail };
+        _workerUser = _workerUser with { Email = AccountRules.TrimEmail(newEmail) };
         return Done(_workerUser);
     }, done);
 
@@ -200,8 +203,9 @@ public sealed class EmbeddedAuth : IAuthService
         var hash = PasswordHasher.Hash(newPassword, _services.Options.PasswordIterations);
         Store.Begin();
         SetPassword(_workerUser.UserId, hash);
-        // Other remembered sessions end with the old password; this one stays signed in.
+        // Other remembered sessions and reset links end with the old password; this session stays signed in.
         EndSessions(_workerUser.UserId, keep: _sessionHash);
+        ForgetResetTokens(_workerUser.UserId);
         Store.Commit();
         return Ok();
     }, done);
@@ -264,7 +268,11 @@ public sealed class EmbeddedAuth : IAuthService
     internal void RecallSession()
     {
         string token;
-        try { token = File.Exists(SessionFile) ? File.ReadAllText(SessionFile).Trim() : null; }
+        // Reading a named pipe would wait for a writer forever: only a plain file is read.
+        PathKind kind = StoreFiles.Kind(SessionFile);
+        if (kind is PathKind.Directory or PathKind.Other)
+            throw new ServiceStartException($"The session file {SessionFile} is not a plain file ({(kind == PathKind.Directory ? "a folder" : "a pipe, socket or device")}). It was left as it is; move it away and sign in again.");
+        try { token = kind == PathKind.Regular ? File.ReadAllText(SessionFile).Trim() : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { token = null; }
         if (string.IsNullOrEmpty(token)) return;
         var hash = Sha256(token);
@@ -310,27 +318,53 @@ public sealed class EmbeddedAuth : IAuthService
     private AuthUser CheckCredential(string email, string password, out Outcome bad)
     {
         bad = default;
-        if (string.IsNullOrEmpty(email)) { bad = Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty."); return null; }
+        // An empty field is named before a malformed one, the e-mail's first.
+        var badEmail = CheckEmail(email);
+        if (badEmail != null && AccountRules.CheckEmail(email) == EmailProblem.Missing) { bad = badEmail.Value; return null; }
         if (string.IsNullOrEmpty(password)) { bad = Fail(AuthErrorCodes.MissingPassword, "The password is empty."); return null; }
-        if (!IsWellFormedEmail(email)) { bad = Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed."); return null; }
+        if (badEmail != null) { bad = badEmail.Value; return null; }
         string key = EmailKey(email);
-        var now = Now;
-        if (_failures.TryGetValue(key, out var times))
-        {
-            times.RemoveAll(t => now - t >= FailureWindow);
-            if (times.Count >= MaxFailures) { bad = Fail(AuthErrorCodes.TooManyRequests, "Too many failed attempts; try again later."); return null; }
-        }
+        if (RecentFailures(key) >= MaxFailures) { bad = Fail(AuthErrorCodes.TooManyRequests, "Too many failed attempts; try again later."); return null; }
         var found = FindByEmail(key);
-        if (found == null) { bad = Fail(AuthErrorCodes.UserNotFound, "No account has this e-mail address."); return null; }
-        if (!PasswordHasher.Verify(password, found.Value.Hash))
+        // An unknown address costs the same work and gets the same answer as a wrong password,
+        // so neither the reply nor its time tells which addresses have an account.
+        bool right = found != null ? PasswordHasher.Verify(password, found.Value.Hash) : PasswordHasher.VerifyNothing(password, _services.Options.PasswordIterations);
+        if (found == null || !right)
         {
-            if (times == null) _failures[key] = times = new List<DateTimeOffset>();
-            times.Add(now);
+            CountFailure(key);
             bad = Fail(AuthErrorCodes.WrongPassword, "The e-mail address or the password is wrong.");
             return null;
         }
-        _failures.Remove(key);
+        ForgetFailures(key);
         return found.Value.User;
+    }
+
+    private long RecentFailures(string key)
+    {
+        var c = Store.Command("SELECT count(*) FROM sign_in_failures WHERE email_key = $a AND at > $b", 2);
+        c.Parameters[0].Value = key;
+        c.Parameters[1].Value = (Now - FailureWindow).ToUnixTimeMilliseconds();
+        return (long)c.ExecuteScalar();
+    }
+
+    private void CountFailure(string key)
+    {
+        long now = Now.ToUnixTimeMilliseconds();
+        var c = Store.Command("DELETE FROM sign_in_failures WHERE email_key = $a AND at <= $b", 2);
+        c.Parameters[0].Value = key;
+        c.Parameters[1].Value = now - (long)FailureWindow.TotalMilliseconds;
+        c.ExecuteNonQuery();
+        c = Store.Command("INSERT INTO sign_in_failures(email_key, at) VALUES($a, $b)", 2);
+        c.Parameters[0].Value = key;
+        c.Parameters[1].Value = now;
+        c.ExecuteNonQuery();
+    }
+
+    private void ForgetFailures(string key)
+    {
+        var c = Store.Command("DELETE FROM sign_in_failures WHERE email_key = $a", 1);
+        c.Parameters[0].Value = key;
+        c.ExecuteNonQuery();
     }
 
     internal (AuthUser User, PasswordHash Hash)? FindByEmail(string key)
@@ -403,6 +437,13 @@ public sealed class EmbeddedAuth : IAuthService
         c.ExecuteNonQuery();
     }
 
+    private void ForgetResetTokens(string uid)
+    {
+        var c = Store.Command("DELETE FROM reset_tokens WHERE uid = $a", 1);
+        c.Parameters[0].Value = uid;
+        c.ExecuteNonQuery();
+    }
+
     private void ForgetResetToken(byte[] hash)
     {
         var c = Store.Command("DELETE FROM reset_tokens WHERE token_hash = $a", 1);
@@ -426,37 +467,23 @@ public sealed class EmbeddedAuth : IAuthService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the stored hash is gone, so the token opens nothing */ }
     }
 
-    private static Outcome? CheckEmail(string email)
+    private static Outcome? CheckEmail(string email) => AccountRules.CheckEmail(email) switch
     {
-        if (string.IsNullOrEmpty(email)) return Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty.");
-        if (!IsWellFormedEmail(email)) return Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed.");
-        return null;
-    }
+        EmailProblem.Missing => Fail(AuthErrorCodes.MissingEmail, "The e-mail address is empty."),
+        EmailProblem.InvisibleCharacter => Fail(AuthErrorCodes.InvalidEmail, "The e-mail address holds an invisible character."),
+        EmailProblem.Malformed => Fail(AuthErrorCodes.InvalidEmail, "The e-mail address is malformed."),
+        _ => null,
+    };
 
-    private static Outcome? CheckPassword(string password)
+    private static Outcome? CheckPassword(string password) => AccountRules.CheckPassword(password) switch
     {
-        if (string.IsNullOrEmpty(password)) return Fail(AuthErrorCodes.MissingPassword, "The password is empty.");
-        if (password.Length < MinimumPasswordLength) return Fail(AuthErrorCodes.WeakPassword, "The password has fewer than 6 characters.");
-        return null;
-    }
+        PasswordProblem.Missing => Fail(AuthErrorCodes.MissingPassword, "The password is empty."),
+        PasswordProblem.UnpairedSurrogate => Fail(AuthErrorCodes.WeakPassword, "The password holds a broken character."),
+        PasswordProblem.TooShort => Fail(AuthErrorCodes.WeakPassword, $"The password has fewer than {AccountRules.MinimumPasswordLength} characters."),
+        _ => null,
+    };
 
-    /// <summary>One "@" between a plain local part and a dotted domain; no spaces or control characters.</summary>
-    internal static bool IsWellFormedEmail(string email)
-    {
-        if (email.Length > 254) return false;
-        int at = email.IndexOf('@');
-        if (at <= 0 || at != email.LastIndexOf('@') || at > 64) return false;
-        foreach (char c in email)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || "<>()[],;:\\\"".Contains(c)) return false;
-        string domain = email.Substring(at + 1);
-        if (domain.Length < 3 || !domain.Contains('.')) return false;
-        foreach (var label in domain.Split('.'))
-            if (label.Length == 0 || label.StartsWith('-') || label.EndsWith('-')) return false;
-        string local = email.Substring(0, at);
-        return !local.StartsWith('.') && !local.EndsWith('.') && !local.Contains("..");
-    }
-
-    internal static string EmailKey(string email) => email.ToLowerInvariant();
+    internal static string EmailKey(string email) => AccountRules.EmailKey(email);
 
     private static string NewUserId() =>
         new(RandomNumberGenerator.GetItems<char>("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28));

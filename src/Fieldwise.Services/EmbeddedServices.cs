@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 
 [assembly: InternalsVisibleTo("Fieldwise.Tests")]
 [assembly: InternalsVisibleTo("Fieldwise.Bench")]
+[assembly: InternalsVisibleTo("Fieldwise.Server")]
 
 namespace Fieldwise.Services;
 
@@ -86,6 +87,9 @@ public sealed class EmbeddedServices : IDisposable
         }
         return ran;
     }
+
+    /// <summary>Completions queued for the frame loop and not yet run.</summary>
+    public int PendingDeliveries => _deliveries.Count;
 
     /// <summary>Waits until the worker has applied everything issued so far (for tests); false on time-out.</summary>
     public bool WaitForIdle(TimeSpan timeout)

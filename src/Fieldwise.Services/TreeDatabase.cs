@@ -39,17 +39,11 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         store.Begin();
         try
         {
-            var pending = AccessRules.Before(store, uid, targets, out var refused);
-            if (pending == null)
+            var refusal = AccessRules.CheckWrite(store, uid, targets, () => store.Replace(targets));
+            if (refusal != null)
             {
                 store.Rollback();
-                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not write \"{refused}\"; nothing was written.");
-            }
-            store.Replace(targets);
-            if (!AccessRules.After(store, uid, pending, out refused))
-            {
-                store.Rollback();
-                return Fail(TreeErrorCodes.PermissionDenied, $"Permission denied: \"{refused}\" would not be this account's own; nothing was written.");
+                return Fail(TreeErrorCodes.PermissionDenied, refusal);
             }
             store.Commit();
         }
@@ -182,36 +176,17 @@ internal sealed class TreeRef(TreeDatabase db, string path, string error) : ITre
 
     public void Set(object value, Action<Completion> done = null)
     {
-        var leaves = new List<Leaf>();
+        var targets = new List<(string Path, List<Leaf> Leaves)>();
         int code = TreeErrorCodes.InvalidKey;
-        string err = error ?? TreeValues.Flatten(path, value, leaves, out code);
-        var targets = new List<(string, List<Leaf>)> { (path, leaves) };
+        string err = error ?? TreeWrites.Set(path, value, targets, out code);
         db.Services.Run(() => db.Write(err, targets, code), done);
     }
 
     public void Update(IReadOnlyDictionary<string, object> children, Action<Completion> done = null)
     {
-        string err = error;
-        int code = TreeErrorCodes.InvalidKey;
         var targets = new List<(string Path, List<Leaf> Leaves)>();
-        if (err == null && children == null) { err = "A merge write needs its children."; code = TreeErrorCodes.InvalidValue; }
-        if (err == null)
-        {
-            foreach (var (key, value) in children)
-            {
-                var rel = TreePath.Normalize(key, out err);
-                if (rel == null) break;
-                if (rel.Length == 0) { err = "A merge write holds an empty key."; break; }
-                string full = TreePath.Join(path, rel);
-                foreach (var t in targets)
-                    if (TreePath.Overlaps(t.Path, full)) { err = $"The merge write names both \"{t.Path}\" and \"{full}\", one inside the other."; break; }
-                if (err != null) break;
-                var leaves = new List<Leaf>();
-                err = TreeValues.Flatten(full, value, leaves, out int valueCode);
-                if (err != null) { code = valueCode; break; }
-                targets.Add((full, leaves));
-            }
-        }
+        int code = TreeErrorCodes.InvalidKey;
+        string err = error ?? TreeWrites.Merge(path, children, targets, out code);
         // The caller may change its dictionary once this returns: everything was copied above.
         db.Services.Run(() => db.Write(err, targets, code), done);
     }

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 namespace Fieldwise.Services;
 
 /// <summary>Slash paths of the tree: normalising, checking keys, ordering children and making push keys.</summary>
-internal static class TreePath
+public static class TreePath
 {
     private const int MaxKeyBytes = 768;
 

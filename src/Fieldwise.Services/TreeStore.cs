@@ -23,7 +23,7 @@ internal sealed class LeafSet
 /// The SQLite file behind the services. The tree is kept as one row per leaf, keyed by its full
 /// slash path, so a subtree is one range scan of the primary key. Only the worker thread uses it.
 /// </summary>
-internal sealed class TreeStore : IDisposable
+internal sealed class TreeStore : ITreeReader, IDisposable
 {
     public const string FileName = "store.db";
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
@@ -36,68 +36,144 @@ internal sealed class TreeStore : IDisposable
 
     private TreeStore(string file, SqliteConnection db) { FilePath = file; _db = db; }
 
-    /// <summary>Opens or creates the store; a file that is not a sound store is left untouched and reported.</summary>
+    // The store's tables. A file holding anything else, or these with other columns, is not ours.
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS tree(path TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS accounts(
+            uid TEXT NOT NULL PRIMARY KEY, email TEXT NOT NULL, email_key TEXT UNIQUE,
+            anonymous INTEGER NOT NULL, display_name TEXT NOT NULL, created INTEGER NOT NULL,
+            pw_algorithm TEXT, pw_iterations INTEGER, pw_salt BLOB, pw_hash BLOB);
+        CREATE TABLE IF NOT EXISTS sessions(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, created INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS reset_tokens(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, expires INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS sign_in_failures(email_key TEXT NOT NULL, at INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS sign_in_failures_by_key ON sign_in_failures(email_key, at);
+        """;
+
+    /// <summary>
+    /// Opens or creates the store; a file that is not a sound store (or not a file, or not writable)
+    /// is left untouched and reported. Every check runs before anything is written, and the files
+    /// are owner-only from their first byte.
+    /// </summary>
     public static TreeStore Open(string file)
     {
+        CheckFiles(file);
         CheckHeader(file);
+        CheckReadOnly(file);
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = DefaultBusySeconds,
+            DataSource = file, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = DefaultBusySeconds,
         }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
-            // Check before anything is written, so a damaged file is reported as it was found.
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new ServiceStartException(Damaged(file, result ?? "the integrity check failed"));
-            }
-            // Another program's database in our file's place is reported, not extended with our tables.
-            using (var tables = db.CreateCommand())
-            {
-                tables.CommandText = "SELECT count(*), count(CASE WHEN name = 'tree' THEN 1 END) FROM sqlite_master WHERE type = 'table'";
-                using var r = tables.ExecuteReader();
-                r.Read();
-                if (r.GetInt64(0) > 0 && r.GetInt64(1) == 0)
-                    throw new ServiceStartException($"The file {file} is a database of another kind, not a store. It was left as it is; move it away to start with an empty store.");
-            }
+            // Refused by the file system after all (a read-only mount): every later write would fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new ServiceStartException(ReadOnly(file));
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
-            Exec(db, """
-                CREATE TABLE IF NOT EXISTS tree(path TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;
-                CREATE TABLE IF NOT EXISTS accounts(
-                    uid TEXT NOT NULL PRIMARY KEY, email TEXT NOT NULL, email_key TEXT UNIQUE,
-                    anonymous INTEGER NOT NULL, display_name TEXT NOT NULL, created INTEGER NOT NULL,
-                    pw_algorithm TEXT, pw_iterations INTEGER, pw_salt BLOB, pw_hash BLOB);
-                CREATE TABLE IF NOT EXISTS sessions(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, created INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS reset_tokens(token_hash BLOB NOT NULL PRIMARY KEY, uid TEXT NOT NULL, expires INTEGER NOT NULL);
-                """);
+            Exec(db, Schema);
         }
         catch (SqliteException e)
         {
             db.Dispose();
-            throw new ServiceStartException(e.SqliteErrorCode switch
-            {
-                SQLITE_BUSY or SQLITE_LOCKED => $"The store file {file} is in use by another program; close it and start again.",
-                SQLITE_PERM or SQLITE_READONLY or SQLITE_CANTOPEN or SQLITE_IOERR or SQLITE_FULL =>
-                    $"The store file {file} cannot be opened for writing: {e.Message}",
-                _ => Damaged(file, e.Message),
-            }, e);
+            throw Refusal(file, e);
         }
         catch
         {
             db.Dispose();
             throw;
         }
-        // Password hashes and sessions live here: readable by the user alone (SQLite gives its side files the same mode).
-        if (!OperatingSystem.IsWindows())
-            try { File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a store on a foreign file system keeps its mode */ }
         return new TreeStore(file, db);
     }
+
+    /// <summary>
+    /// The store and its side files must be plain files: a named pipe would hold the start forever.
+    /// A missing store is made empty and owner-only here, so the WAL and shared-memory files SQLite
+    /// makes beside it take the same mode; existing ones lose any group or other permission.
+    /// </summary>
+    private static void CheckFiles(string file)
+    {
+        string[] files = { file, file + "-wal", file + "-shm" };
+        foreach (string f in files)
+        {
+            PathKind kind = StoreFiles.Kind(f);
+            if (kind is PathKind.Missing or PathKind.Regular) continue;
+            throw new ServiceStartException($"The store file {f} is not a plain file ({(kind == PathKind.Directory ? "a folder" : "a pipe, socket or device")}). It was left as it is; move it away to start with an empty store.");
+        }
+        bool exists = StoreFiles.Kind(file) == PathKind.Regular;
+        if (exists && !StoreFiles.Writable(file)) throw new ServiceStartException(ReadOnly(file));
+        foreach (string f in files)
+            if (StoreFiles.Kind(f) == PathKind.Regular) StoreFiles.RestrictToOwner(f);
+        if (!exists)
+            try { StoreFiles.CreateOwnerOnly(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            { throw new ServiceStartException($"The store file {file} cannot be made: {e.Message}", e); }
+    }
+
+    private static void CheckReadOnly(string file)
+    {
+        if (new FileInfo(file).Length == 0) return;
+        // Read-only, so a file that turns out not to be ours gains nothing: no tables, no WAL switch.
+        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = DefaultBusySeconds }.ToString();
+        using var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok") throw new ServiceStartException(Damaged(file, result ?? "the integrity check failed"));
+            }
+            var ours = Columns(ExpectedSchema.Value);
+            var found = Columns(db);
+            if (found.Any(t => !ours.TryGetValue(t.Key, out var columns) || columns != t.Value))
+                throw new ServiceStartException($"The file {file} is a database of another kind, not a store. It was left as it is; move it away to start with an empty store.");
+        }
+        catch (SqliteException e) { throw Refusal(file, e); }
+    }
+
+    private static readonly Lazy<SqliteConnection> ExpectedSchema = new(() =>
+    {
+        var db = new SqliteConnection("Data Source=:memory:");
+        db.Open();
+        Exec(db, Schema);
+        return db;
+    });
+
+    /// <summary>Each table's columns with their declared types, as one text per table.</summary>
+    private static Dictionary<string, string> Columns(SqliteConnection db)
+    {
+        var tables = new List<string>();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table'";
+            using var r = c.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string t in tables)
+        {
+            using var c = db.CreateCommand();
+            c.CommandText = "SELECT group_concat(name || ' ' || type, ',') FROM pragma_table_info($t)";
+            c.Parameters.AddWithValue("$t", t);
+            result[t] = c.ExecuteScalar() as string ?? "";
+        }
+        return result;
+    }
+
+    private static ServiceStartException Refusal(string file, SqliteException e) => new(e.SqliteErrorCode switch
+    {
+        SQLITE_BUSY or SQLITE_LOCKED => $"The store file {file} is in use by another program; close it and start again.",
+        SQLITE_READONLY => ReadOnly(file),
+        SQLITE_PERM or SQLITE_CANTOPEN or SQLITE_IOERR or SQLITE_FULL =>
+            $"The store file {file} cannot be opened for writing: {e.Message}",
+        _ => Damaged(file, e.Message),
+    }, e);
+
+    private static string ReadOnly(string file) =>
+        $"The store file {file} is read-only, so nothing could be saved. Allow writing to it (and its folder), or move it away to start with an empty store.";
 
     private const int SQLITE_PERM = 3, SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_READONLY = 8, SQLITE_IOERR = 10,
         SQLITE_FULL = 13, SQLITE_CANTOPEN = 14;
@@ -251,6 +327,26 @@ internal sealed class TreeStore : IDisposable
         c.Parameters[0].Value = TreePath.RangeStart(path);
         c.Parameters[1].Value = TreePath.RangeEnd(path);
         return c.ExecuteScalar() != null;
+    }
+
+    public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path)
+    {
+        var set = Read(path);
+        var children = new List<KeyValuePair<string, object>>();
+        int start = path.Length == 0 ? 0 : path.Length + 1;
+        for (int i = 0; i < set.Count; i++)
+        {
+            string p = set.Paths[i];
+            if (p.Length <= start) continue; // the node itself is a leaf: it has no children
+            int slash = p.IndexOf('/', start);
+            string key = slash < 0 ? p.Substring(start) : p.Substring(start, slash - start);
+            // Store order puts a child's own leaf and all its descendants next to each other.
+            if (children.Count > 0 && children[^1].Key == key) continue;
+            children.Add(new(key, slash < 0 ? set.Values[i] : null));
+        }
+        // Paths order "a-b" before "a/x", so the keys need their own order.
+        children.Sort((x, y) => CodePointComparer.Instance.Compare(x.Key, y.Key));
+        return children;
     }
 
     /// <summary>

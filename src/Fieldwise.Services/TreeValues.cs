@@ -4,12 +4,12 @@ using System.Globalization;
 namespace Fieldwise.Services;
 
 /// <summary>The kinds of leaf the tree stores.</summary>
-internal enum LeafKind : byte { Text = 0, Integer = 1, Boolean = 2 }
+public enum LeafKind : byte { Text = 0, Integer = 1, Boolean = 2 }
 
 /// <summary>One stored leaf: its full path and value (string, long or bool).</summary>
-internal readonly record struct Leaf(string Path, LeafKind Kind, object Value);
+public readonly record struct Leaf(string Path, LeafKind Kind, object Value);
 
-internal static class TreeValues
+public static class TreeValues
 {
     /// <summary>
     /// Turns a value written at <paramref name="path"/> into leaves. Returns an error text for a key

@@ -45,7 +45,7 @@ public static class Program
         // The host checks for a display before any window call, and exits with 2 without one.
         try
         {
-            return RaylibHost.Run(Create, backend, host, start.Checks);
+            return App.ExitCode(RaylibHost.Run(Create, backend, host, start.Checks));
         }
         finally
         {

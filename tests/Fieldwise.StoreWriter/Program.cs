@@ -4,9 +4,15 @@ using Fieldwise.Services;
 // Usage: Fieldwise.StoreWriter DATA_FOLDER
 // Signs a guest in, prints "user ID", then writes merges of seven children under Users/ID/w/N for
 // N = 0, 1, 2, ... and prints "ack N" once the store has acknowledged merge N. Runs until killed.
+// Fieldwise.StoreWriter signup DATA_FOLDER EMAIL PASSWORD | guest DATA_FOLDER
+// Prints "ready", starts the sign-up (or guest sign-in), prints "signed-in ID" once the account is
+// stored, then waits to be killed: the sign-up kill tests stop it before, during and after.
+// Fieldwise.StoreWriter open DATA_FOLDER
+// Opens the store and prints "opened", or prints the refusal and exits with 1.
+if (args.Length >= 2 && args[0] is "signup" or "guest" or "open") return Modes.Run(args);
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: Fieldwise.StoreWriter DATA_FOLDER");
+    Console.Error.WriteLine("usage: Fieldwise.StoreWriter DATA_FOLDER | signup DATA_FOLDER EMAIL PASSWORD | guest DATA_FOLDER | open DATA_FOLDER");
     return 2;
 }
 using var services = EmbeddedServices.Open(new ServiceOptions { DataFolder = args[0], PasswordIterations = 1 });

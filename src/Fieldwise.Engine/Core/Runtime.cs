@@ -152,11 +152,11 @@ public sealed class Runtime
     public bool IsPersistent(Node node) => node != null && node.IsDescendantOf(Persistent);
 
     /// <summary>Active components of a type on the loaded screen and among the surviving objects.</summary>
-    public List<T> FindObjectsOfType<T>() where T : class
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var c in _live)
-            if (c is T t && !c.IsDestroyed && c.Node != null && c.Node.ActiveInHierarchy && c.Node.IsDescendantOf(Canvas)) list.Add(t);
+            if (c is T t && !c.IsDestroyed && c.Node != null && (includeInactive || c.Node.ActiveInHierarchy) && c.Node.IsDescendantOf(Canvas)) list.Add(t);
         return list;
     }
 

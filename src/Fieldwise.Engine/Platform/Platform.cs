@@ -315,6 +315,9 @@ public sealed class FakePushClient : IPushClient
 public interface IBackgroundWork
 {
     void Run<T>(Runtime runtime, Func<T> work, Action<T> apply);
+
+    /// <summary>Work started and not yet handed back to the frame loop (scripted runs wait for it to settle).</summary>
+    int InFlight => 0;
 }
 
 public sealed class InlineWork : IBackgroundWork
@@ -325,18 +328,28 @@ public sealed class InlineWork : IBackgroundWork
 /// <summary>Work on a thread-pool thread; the result is applied by the frame loop, among its queued completions.</summary>
 public sealed class ThreadPoolWork : IBackgroundWork
 {
+    private int _inFlight;
+
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply)
     {
+        Interlocked.Increment(ref _inFlight);
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            T result;
-            try { result = work(); }
-            catch (Exception e)
+            try
             {
-                Logger.Write(Logger.Error, "Background work failed: " + e);
-                return;
+                T result;
+                try { result = work(); }
+                catch (Exception e)
+                {
+                    Logger.Write(Logger.Error, "Background work failed: " + e);
+                    return;
+                }
+                runtime.Post(() => apply(result));
             }
-            runtime.Post(() => apply(result));
+            // Counted down only once the result is queued, so there is no moment it is in neither place.
+            finally { Interlocked.Decrement(ref _inFlight); }
         });
     }
 }

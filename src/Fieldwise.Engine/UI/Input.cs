@@ -1,6 +1,6 @@
 namespace Fieldwise.Engine;
 
-public enum Key { Back, Backspace, Delete, Enter, Left, Right, Home, End, Tab, A, C, V, X }
+public enum Key { Back, Backspace, Delete, Enter, Left, Right, Home, End, Tab, A, C, V, X, Up, Down }
 
 /// <summary>Modifier keys held with a key or a press.</summary>
 [Flags]

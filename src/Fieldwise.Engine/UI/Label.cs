@@ -24,6 +24,10 @@ public class Label : Component, IGraphic
     public bool Bold;
     public bool Rich;
     public bool AutoShrink = true;
+    /// <summary>With wrapping on, a smaller size on one line is taken before a second line; it wraps only when one line cannot fit at the smallest size.</summary>
+    public bool PreferOneLine;
+    /// <summary>The largest size this label may take; a <see cref="SizeGroup"/> sets it so its labels share one size.</summary>
+    public float SizeCap = float.PositiveInfinity;
     public float LineSpacing = 1.25f;
 
     public readonly record struct Run(string Text, bool Bold, Color Color, float Size);
@@ -35,8 +39,8 @@ public class Label : Component, IGraphic
     private readonly List<Placed> _placed = new();
     private IRenderer _laidWith;
     private string _laidText;
-    private float _laidW, _laidH, _laidFont, _laidMin, _laidSpacing;
-    private bool _laidBold, _laidRich, _laidWrap, _laidShrink;
+    private float _laidW, _laidH, _laidFont, _laidMin, _laidSpacing, _laidCap;
+    private bool _laidBold, _laidRich, _laidWrap, _laidShrink, _laidOneLine;
     private TextAlign _laidAlign;
     private TextVAlign _laidVAlign;
     private Color _laidColor;
@@ -46,8 +50,8 @@ public class Label : Component, IGraphic
 
     private bool LayoutIsCurrent(IRenderer m, float w, float h) =>
         ReferenceEquals(m, _laidWith) && string.Equals(_text, _laidText) && w == _laidW && h == _laidH
-        && FontSize == _laidFont && MinFontSize == _laidMin && LineSpacing == _laidSpacing && Bold == _laidBold && Rich == _laidRich
-        && Wrap == _laidWrap && AutoShrink == _laidShrink && Align == _laidAlign && VAlign == _laidVAlign
+        && FontSize == _laidFont && SizeCap == _laidCap && MinFontSize == _laidMin && LineSpacing == _laidSpacing && Bold == _laidBold && Rich == _laidRich
+        && Wrap == _laidWrap && PreferOneLine == _laidOneLine && AutoShrink == _laidShrink && Align == _laidAlign && VAlign == _laidVAlign
         // Plain text takes its colour when drawn; rich text keeps it in its runs.
         && (!Rich || Color == _laidColor);
 
@@ -71,8 +75,8 @@ public class Label : Component, IGraphic
             y += lineH;
         }
         _laidWith = m; _laidText = _text; _laidW = w; _laidH = h;
-        _laidFont = FontSize; _laidMin = MinFontSize; _laidSpacing = LineSpacing; _laidBold = Bold; _laidRich = Rich;
-        _laidWrap = Wrap; _laidShrink = AutoShrink; _laidAlign = Align; _laidVAlign = VAlign; _laidColor = Color;
+        _laidFont = FontSize; _laidCap = SizeCap; _laidMin = MinFontSize; _laidSpacing = LineSpacing; _laidBold = Bold; _laidRich = Rich;
+        _laidWrap = Wrap; _laidOneLine = PreferOneLine; _laidShrink = AutoShrink; _laidAlign = Align; _laidVAlign = VAlign; _laidColor = Color;
         LayoutCount++;
     }
 
@@ -94,11 +98,30 @@ public class Label : Component, IGraphic
 
     /// <summary>Breaks the text into lines of runs that fit the width, shrinking the size when needed.</summary>
     public List<List<Run>> Layout(IRenderer m, float width, float height, out float size)
+        => Layout(m, width, height, SizeCap < FontSize ? MathF.Max(SizeCap, MinFontSize) : FontSize, out size);
+
+    /// <summary>The size the text would take in a width and height on its own, whatever group it is in.</summary>
+    public float FitSize(IRenderer m, float width, float height)
     {
-        size = FontSize;
+        Layout(m, width, height, FontSize, out float size);
+        return size;
+    }
+
+    private List<List<Run>> Layout(IRenderer m, float width, float height, float start, out float size)
+    {
+        if (Wrap && PreferOneLine)
+        {
+            for (size = start; ; size -= 2)
+            {
+                var one = LayoutAt(m, width, size, false, out bool wide);
+                if (!wide && one.Count * size * LineSpacing - size * (LineSpacing - 1) <= height + 0.5f) return one;
+                if (!AutoShrink || size - 2 < MinFontSize) break;
+            }
+        }
+        size = start;
         while (true)
         {
-            var lines = LayoutAt(m, width, size, out bool overflowX);
+            var lines = LayoutAt(m, width, size, Wrap, out bool overflowX);
             float total = lines.Count * size * LineSpacing - size * (LineSpacing - 1);
             bool fits = !overflowX && total <= height + 0.5f;
             if (fits || !AutoShrink || size - 2 < MinFontSize) return lines;
@@ -106,7 +129,7 @@ public class Label : Component, IGraphic
         }
     }
 
-    private List<List<Run>> LayoutAt(IRenderer m, float width, float size, out bool overflowX)
+    private List<List<Run>> LayoutAt(IRenderer m, float width, float size, bool wrap, out bool overflowX)
     {
         overflowX = false;
         var runs = Rich ? ParseRich(_text, Bold, Color, size, FontSize) : new List<Run> { new(_text, Bold, Color, size) };
@@ -122,16 +145,16 @@ public class Label : Component, IGraphic
                 foreach (var word in words)
                 {
                     float w = m.MeasureText(word, run.Size, run.Bold);
-                    if (Wrap && x > 0 && x + w > width + 0.5f && !string.IsNullOrWhiteSpace(word))
+                    if (wrap && x > 0 && x + w > width + 0.5f && !string.IsNullOrWhiteSpace(word))
                     {
                         lines.Add(new List<Run>()); x = 0;
                     }
                     if (x == 0 && word == " " && lines[^1].Count == 0 && lines.Count > 1) continue;
-                    if (Wrap && x == 0 && w > width + 0.5f)
+                    if (wrap && x == 0 && w > width + 0.5f)
                     {
                         overflowX = true;
                     }
-                    else if (!Wrap && x + w > width + 0.5f) overflowX = true;
+                    else if (!wrap && x + w > width + 0.5f) overflowX = true;
                     AppendRun(lines[^1], new Run(word, run.Bold, run.Color, run.Size));
                     x += w;
                 }

@@ -3,17 +3,25 @@ namespace Fieldwise.Engine;
 /// <summary>
 /// A desktop text field: a caret placed by click or the arrow keys, Home/End, Backspace and Delete
 /// at the caret, a selection made with Shift, by dragging or with Ctrl+A, the clipboard on
-/// Ctrl+C/X/V, and a line that scrolls sideways to keep the caret in view. Password mode shows
+/// Ctrl+C/X/V, and a line that scrolls sideways to keep the caret in view. A multi-line field
+/// moves the caret by line with Up and Down and scrolls (also by the wheel) to keep it in view.
+/// Near its limit a field shows how much it holds against the limit. Password mode shows
 /// bullets and gives nothing to the clipboard. Positions count UTF-16 units and never fall inside
 /// a surrogate pair.
 /// </summary>
-public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTarget, IGraphic
+public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTarget, IGraphic, IScrollTarget
 {
     private string _text = "";
     private int _caret, _anchor;
     private bool _pressed, _focusedByPress;
     /// <summary>Canvas units the line is scrolled left by, so the caret stays inside the box.</summary>
     private float _scrollX;
+    /// <summary>Canvas units a multi-line field is scrolled up by.</summary>
+    private float _scrollY;
+    /// <summary>Where Up and Down aim across the lines (canvas units from the line start); below 0 when unset.</summary>
+    private float _goalX = -1;
+    /// <summary>Time the last paste or typed text was cut at the limit; NaN when none was.</summary>
+    private double _cutAt = double.NaN;
     private double _blinkFrom;
     public event Action<string> OnValueChanged;
     public event Action<string> OnEndEdit;
@@ -26,6 +34,16 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     public bool Interactable = true;
     /// <summary>Focusing selects the whole text, so typing replaces it (short number boxes).</summary>
     public bool SelectAllOnFocus;
+    /// <summary>Takes only the digits 0 to 9 (number boxes); anything else typed or pasted is dropped.</summary>
+    public bool DigitsOnly;
+    /// <summary>Limits below this are short boxes that show no count.</summary>
+    public const int CountedLimit = 20;
+    /// <summary>The count shows once the text holds this share of the limit.</summary>
+    public const float CountFrom = 0.9f;
+    /// <summary>Seconds the count stays marked after text was cut at the limit.</summary>
+    public const float CutMarkSeconds = 3f;
+    public Color CountColor = new(0.6f, 0.6f, 0.6f, 1f);
+    public Color CutColor = Color.Rgb(240, 160, 40);
     public float FontSize = 44;
     public Color TextColor = Color.White;
     public Color PlaceholderColor = new(0.6f, 0.6f, 0.6f, 1f);
@@ -52,6 +70,30 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     public bool HasSelection => _caret != _anchor;
     public string SelectedText => _text.Substring(SelectionStart, SelectionEnd - SelectionStart);
     public float ScrollX => _scrollX;
+    public float ScrollY => _scrollY;
+
+    /// <summary>The count shown beside the field ("287/300"), or null while the text is far from the limit.</summary>
+    public string LimitCount
+    {
+        get
+        {
+            if (CharacterLimit < CountedLimit) return null;
+            int n = CharCount(_text);
+            if (n < CountFrom * CharacterLimit && !LastInputCut) return null;
+            return n + "/" + CharacterLimit;
+        }
+    }
+
+    /// <summary>The last text typed or pasted did not fit and was cut at the limit (marked for a few seconds).</summary>
+    public bool LastInputCut => !double.IsNaN(_cutAt) && (Runtime == null || Runtime.Clock.Time - _cutAt < CutMarkSeconds);
+
+    /// <summary>Characters as the user counts them: a surrogate pair is one.</summary>
+    private static int CharCount(string s)
+    {
+        int n = 0;
+        foreach (char c in s) if (!char.IsLowSurrogate(c)) n++;
+        return n;
+    }
 
     public void SetTextWithoutNotify(string v) => SetText(v, false);
 
@@ -91,6 +133,7 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         _caret = Snap(caret);
         _anchor = Snap(anchor);
         _blinkFrom = Runtime?.Clock.Time ?? 0;
+        _goalX = -1;
         KeepCaretInView();
     }
 
@@ -189,8 +232,11 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         if (CharacterLimit > 0)
         {
             int room = CharacterLimit - (_text.Length - (end - start));
+            int wanted = s.Length;
             if (room <= 0) s = "";
             else if (s.Length > room) s = s.Substring(0, SafeCut(s, room));
+            // Said beside the field, so a cut paste is never cut silently.
+            _cutAt = s.Length < wanted ? Runtime?.Clock.Time ?? 0 : double.NaN;
         }
         if (s.Length == 0 && start == end) return;
         Replace(start, end, s);
@@ -207,6 +253,7 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
             if (c == '\n') { if (Multiline) b.Append(c); continue; }
             if (c == '\t') { b.Append(' '); continue; }
             if (char.IsControl(c)) continue;
+            if (DigitsOnly && (c < '0' || c > '9')) continue;
             // A lone half of a surrogate pair would corrupt the text.
             if (char.IsHighSurrogate(c) && (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]))) continue;
             if (char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(s[i - 1]))) continue;
@@ -249,6 +296,26 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     private void MoveTo(int to, bool extend) => Place(to, extend ? _anchor : to);
 
+    /// <summary>Up or Down by one shown line, keeping the caret's place across the line; past the first or last line, to the text's start or end.</summary>
+    private void MoveByLine(int direction, bool extend)
+    {
+        var lines = WrapRanges(InnerWidth);
+        int k = LineOf(lines, _caret);
+        float x = _goalX >= 0 ? _goalX : WidthBetween(lines[k].Start, Math.Min(_caret, lines[k].End));
+        int target = k + direction;
+        int to = target < 0 ? 0 : target >= lines.Count ? _text.Length : IndexInLine(lines[target].Start, lines[target].End, x);
+        MoveTo(to, extend);
+        _goalX = x;
+    }
+
+    /// <summary>The line a position stands on: the last one that starts at or before it.</summary>
+    private static int LineOf(List<(int Start, int End)> lines, int position)
+    {
+        int line = 0;
+        for (int k = 0; k < lines.Count; k++) if (lines[k].Start <= position) line = k;
+        return line;
+    }
+
     public void KeyDown(Key k, KeyMods mods = KeyMods.None)
     {
         if (!CanEdit()) return;
@@ -271,6 +338,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
                 if (HasSelection && !shift) MoveTo(SelectionEnd, false);
                 else MoveTo(ctrl ? NextWord(_caret) : NextStop(_caret), shift);
                 break;
+            case Key.Up when Multiline: MoveByLine(-1, shift); break;
+            case Key.Down when Multiline: MoveByLine(1, shift); break;
             case Key.Home: MoveTo(Multiline && !ctrl ? CaretLine().Start : 0, shift); break;
             case Key.End: MoveTo(Multiline && !ctrl ? CaretLine().End : _text.Length, shift); break;
             case Key.A when ctrl: SelectAll(); break;
@@ -328,10 +397,39 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     private const float CaretWidth = 3;
 
+    private float InnerHeight => Node == null ? 0 : MathF.Max(0, Node.ResolvedHeight - 2 * Padding);
+
+    /// <summary>How far a multi-line field can scroll: the lines' height beyond the box.</summary>
+    private float MaxScrollY(int lineCount) => MathF.Max(0, lineCount * LineHeight - InnerHeight);
+
+    /// <summary>Scrolls the lines so the caret's line is inside the box.</summary>
+    private void KeepCaretLineInView()
+    {
+        var lines = WrapRanges(InnerWidth);
+        float top = LineOf(lines, _caret) * LineHeight, bottom = top + LineHeight;
+        if (bottom - _scrollY > InnerHeight) _scrollY = bottom - InnerHeight;
+        if (top < _scrollY) _scrollY = top;
+        _scrollY = Math.Clamp(_scrollY, 0, MaxScrollY(lines.Count));
+    }
+
+    /// <summary>The wheel scrolls a multi-line field whose lines overflow it; otherwise, or at its end, the view around it.</summary>
+    public void Scroll(float delta)
+    {
+        float max = Multiline && Node != null ? MaxScrollY(WrapRanges(InnerWidth).Count) : 0;
+        float next = Math.Clamp(_scrollY - delta * WheelLines * LineHeight, 0, max);
+        if (next != _scrollY) { _scrollY = next; return; }
+        for (Node n = Node?.Parent; n != null; n = n.Parent)
+            if (n.Get<IScrollTarget>() is IScrollTarget outer) { outer.Scroll(delta); return; }
+    }
+
+    /// <summary>Lines one notch of the wheel scrolls a multi-line field by.</summary>
+    public const float WheelLines = 2;
+
     /// <summary>Scrolls the line so the caret is inside the box, and no further than the text needs.</summary>
     private void KeepCaretInView()
     {
-        if (Multiline || Node == null) { _scrollX = 0; return; }
+        if (Node == null) { _scrollX = 0; return; }
+        if (Multiline) { _scrollX = 0; KeepCaretLineInView(); return; }
         float inner = InnerWidth;
         float caretX = WidthBefore(_caret);
         float total = WidthBefore(_text.Length);
@@ -352,9 +450,15 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         if (Multiline)
         {
             var lines = WrapRanges(InnerWidth);
-            int k = Math.Clamp((int)MathF.Floor(((p.Y - r.Y) / scale - Padding) / LineHeight), 0, lines.Count - 1);
+            int k = Math.Clamp((int)MathF.Floor(((p.Y - r.Y) / scale - Padding + _scrollY) / LineHeight), 0, lines.Count - 1);
             (from, to) = lines[k];
         }
+        return IndexInLine(from, to, x);
+    }
+
+    /// <summary>The caret position within a line nearest to x canvas units from its start.</summary>
+    private int IndexInLine(int from, int to, float x)
+    {
         int best = from;
         float bestDistance = float.MaxValue;
         for (int i = from; ; i = NextStop(i))
@@ -369,13 +473,13 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     private float LineHeight => FontSize * 1.25f;
 
+    private float CountFontSize => MathF.Max(24, FontSize * 0.7f);
+
     /// <summary>The shown line the caret stands on (Home and End of a multi-line field keep to it).</summary>
     private (int Start, int End) CaretLine()
     {
         var lines = WrapRanges(InnerWidth);
-        var line = lines[0];
-        foreach (var l in lines) if (l.Start <= _caret) line = l;
-        return line;
+        return lines[LineOf(lines, _caret)];
     }
 
     private float WidthBetween(int from, int to) => Measurer.MeasureText(Display(_text.Substring(from, to - from)), FontSize, false);
@@ -425,7 +529,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         var inner = new Rect(r.X + pad, r.Y, r.W - 2 * pad, r.H);
         // A multi-line field writes from its top; a single line sits in the middle.
         float top = Multiline ? r.Y + pad : inner.Y + (inner.H - size) / 2;
-        ctx.Renderer.PushClip(inner);
+        // Scrolled lines end inside the padding, not at the border.
+        ctx.Renderer.PushClip(Multiline ? new Rect(inner.X, r.Y + pad / 2, inner.W, r.H - pad) : inner);
         if (_text.Length == 0)
         {
             if (PlaceholderLabel == null && !string.IsNullOrEmpty(Placeholder))
@@ -449,11 +554,15 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         else
         {
             var lines = WrapRanges(inner.W / s);
-            float lh = LineHeight * s;
+            // The box may have changed size since the caret last moved.
+            _scrollY = Math.Clamp(_scrollY, 0, MaxScrollY(lines.Count));
+            float lh = LineHeight * s, first = r.Y + pad - _scrollY * s;
             for (int k = 0; k < lines.Count; k++)
             {
                 var (from, to) = lines[k];
-                float y = r.Y + pad + k * lh;
+                float y = first + k * lh;
+                // Only the lines in view are drawn.
+                if (y + lh < r.Y || y > r.Bottom) continue;
                 if (IsFocused && HasSelection && SelectionStart <= to && SelectionEnd >= from)
                 {
                     int a = Math.Max(from, SelectionStart), b = Math.Min(to, SelectionEnd);
@@ -464,14 +573,20 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
             }
             if (IsFocused && Blink())
             {
-                // The caret stands on the last line that starts at or before it.
-                int line = 0;
-                for (int k = 0; k < lines.Count; k++) if (lines[k].Start <= _caret) line = k;
+                int line = LineOf(lines, _caret);
                 float cx = WidthBetween(lines[line].Start, Math.Min(_caret, lines[line].End)) * s;
-                m.FillRect(new Rect(inner.X + cx, r.Y + pad + line * lh, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
+                m.FillRect(new Rect(inner.X + cx, first + line * lh, CaretWidth * s, size), TextColor.WithAlpha(ctx.Opacity));
             }
         }
         ctx.Renderer.PopClip();
+        if (LimitCount is string count)
+        {
+            // Just under the field's right end, where it reads as the field's own.
+            float countSize = CountFontSize * s;
+            float w = m.MeasureText(count, countSize, false);
+            Color c = LastInputCut ? CutColor : CountColor;
+            m.DrawText(count, new Vec2(r.Right - pad - w, r.Bottom + 6 * s), countSize, c.WithAlpha(c.A * ctx.Opacity), false);
+        }
         if (PlaceholderLabel != null) PlaceholderLabel.Node.ActiveSelf = _text.Length == 0;
     }
 

@@ -71,7 +71,7 @@ public class AuthManager : Singleton<AuthManager>
             userManager.userId = done.Result.UserId;
             MyFunctions.Log("SignUp" + Sep + "Registration completed.", 1);
             databaseManager.OpenListenSignUp(userManager.userId);
-            databaseManager.CreateUser(keptEmail, false);
+            databaseManager.CreateUser(AccountRules.TrimEmail(keptEmail), false);
         });
     }
 

@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Holder;
+using Fieldwise.Services;
 using Mutual;
 
 /// <summary>
@@ -23,9 +24,6 @@ public class CheckUsername : Component
     public Label resultText;
     public Label errorText;
     public int languageId;
-
-    private static readonly string[] ForbiddenParts = { "guest", "vantrel", "vantrelworks" };
-    private static readonly string[] ReservedNames = { "admin", "none" };
 
     protected override void OnLoad()
     {
@@ -84,19 +82,8 @@ public class CheckUsername : Component
 
     public void CheckIsAvailable() => confirmObject?.SetActive(PassesRule(usernameForm?.Text ?? ""));
 
-    /// <summary>
-    /// The user-name rule on a lower-cased name: 5 to 20 UTF-16 units, none of the brand words,
-    /// not a reserved name, and no character that cannot be a key of the tree.
-    /// </summary>
-    public static bool PassesRule(string t)
-    {
-        if (t == null || t.Length < MinLength || t.Length > MaxLength) return false;
-        foreach (string part in ForbiddenParts)
-            if (t.Contains(part, StringComparison.Ordinal)) return false;
-        foreach (string name in ReservedNames)
-            if (string.Equals(t, name, StringComparison.Ordinal)) return false;
-        return !DatabaseManager.HasForbiddenKeyCharacter(t);
-    }
+    /// <summary>The user-name rule on a normalised name (length, reserved names, characters, one script).</summary>
+    public static bool PassesRule(string t) => AccountRules.CheckUsername(t) == UsernameProblem.None;
 
     public void ChangeUsername()
     {

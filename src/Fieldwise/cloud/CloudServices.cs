@@ -11,12 +11,14 @@ public sealed class CloudServices : IDisposable
     private readonly Func<int> deliver;
     private readonly Func<TimeSpan, bool> waitForIdle;
     private readonly IDisposable owner;
+    private readonly Func<int> pendingDeliveries;
     // Hands the frame loop's wake-up to the store, which calls it when a completion is ready.
     private readonly Action<Action> wakeOnCompletion;
 
     public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null,
-        Action<Action> wakeOnCompletion = null)
+                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null)
     {
+        this.pendingDeliveries = pendingDeliveries;
         this.wakeOnCompletion = wakeOnCompletion;
         Database = database;
         Auth = auth;
@@ -41,13 +43,16 @@ public sealed class CloudServices : IDisposable
             ? new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath, PasswordIterations = n }
             : new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath };
         EmbeddedServices s = EmbeddedServices.Open(options);
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, wake => s.CompletionQueued += wake);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries, wake => s.CompletionQueued += wake);
     }
 
     /// <summary>Runs the finished operations' completions here and now; how many ran.</summary>
     public int Deliver() => IsDisposed ? 0 : deliver();
 
     public bool WaitForIdle(TimeSpan timeout) => waitForIdle == null || waitForIdle(timeout);
+
+    /// <summary>Nothing issued is still running and no completion waits for the frame loop (looked at, not waited for).</summary>
+    public bool IsQuiet => IsDisposed || (WaitForIdle(TimeSpan.Zero) && (pendingDeliveries?.Invoke() ?? 0) == 0);
 
     /// <summary>Waits and delivers until nothing more comes (chains issue more work from completions), or the time is up.</summary>
     public bool Settle(TimeSpan timeout)

@@ -6,7 +6,6 @@ using Mutual;
 // acceptances and the liked players.
 public partial class DatabaseManager
 {
-    private const char FirstPrintable = ' ';
 
     public void ChangeEmailAdress(string newEmail)
     {
@@ -64,23 +63,14 @@ public partial class DatabaseManager
         });
     }
 
-    /// <summary>A user name in its stored form: lower case by the invariant rules, the same on every system.</summary>
-    public static string UsernameForm(string name) => (name ?? "").ToLower(CultureInfo.InvariantCulture);
-
-    /// <summary>True when the name holds a character that cannot be a key of the tree.</summary>
-    public static bool HasForbiddenKeyCharacter(string name)
-    {
-        foreach (char c in name ?? "")
-            if (c == '.' || c == '#' || c == '$' || c == '[' || c == ']' || c == '/' || c < FirstPrintable || c == '\u007f')
-                return true;
-        return false;
-    }
+    /// <summary>A user name in its stored form (NFKC, lower case by the invariant rules), the same on every system.</summary>
+    public static string UsernameForm(string name) => AccountRules.NormaliseUsername(name);
 
     public void SetUsername(string username)
     {
         if (NotReady("SetUsername")) return;
         username = UsernameForm(username);
-        if (username.Length == 0 || HasForbiddenKeyCharacter(username)) return;
+        if (username.Length == 0 || AccountRules.HasForbiddenKeyCharacter(username)) return;
         usernamesDatabase.Update(new Dictionary<string, object> { [username] = userManager.userId }, done =>
         {
             if (!done.IsCompletedSuccessfully)

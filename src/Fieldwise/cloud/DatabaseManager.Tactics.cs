@@ -1,3 +1,4 @@
+using Fieldwise.Engine;
 using Fieldwise.Services;
 using Mutual;
 
@@ -17,6 +18,14 @@ public partial class DatabaseManager : ITacticVotes
 
     // ---------- loads ----------
 
+    // A load's records are made away from the frame loop: a sign-in may read a hundred thousand
+    // public tactics, and the frame only takes the finished list. A newer load of the same list
+    // supersedes one still being made.
+    private readonly Dictionary<string, int> loadTickets = new Dictionary<string, int>(StringComparer.Ordinal);
+
+    /// <summary>Loads whose records are still being made.</summary>
+    public int TacticLoadsBuilding { get; private set; }
+
     public void GetAppTactics()
     {
         appTacticsDatabase.Read(done =>
@@ -26,46 +35,60 @@ public partial class DatabaseManager : ITacticVotes
                 MyFunctions.Log("GetAppTactics", 3);
                 return;
             }
-            AppTactic.appTacticList.Clear();
-            try
+            BuildOffFrame("GetAppTactics", done.Result, ReadAppTactics, (built, _) =>
             {
-                foreach (ITreeSnapshot node in done.Result.Children)
-                {
-                    if (!Stored.RequiredBool(node, "isAccessible")) continue;
-                    AppTactic t = ReadAppTactic(node);
-                    AppTactic.appTacticList[node.Key] = t;
-                }
-            }
-            catch (StoredKeyException e)
-            {
-                // The tactics read before the bad key stay listed.
-                MyFunctions.Log("GetAppTactics" + Sep + e.Message, 3);
-                return;
-            }
-            MyFunctions.Log("GetAppTactics" + Sep2 + "App Tactics data getted.", 1);
+                AppTactic.appTacticList.Clear();
+                foreach (KeyValuePair<string, AppTactic> t in built) AppTactic.appTacticList[t.Key] = t.Value;
+                MyFunctions.Log("GetAppTactics" + Sep2 + "App Tactics data getted.", 1);
+            });
         });
     }
 
     /// <summary>One app tactic from its node (every key but the votes required).</summary>
-    public static AppTactic ReadAppTactic(ITreeSnapshot node)
+    public static AppTactic ReadAppTactic(ITreeSnapshot node) => ReadAppTactic(node, new TacticFields());
+
+    private static AppTactic ReadAppTactic(ITreeSnapshot node, TacticFields f)
     {
-        var f = new NodeFields(node);
-        List<string> likes = f.Keys("likes");
-        List<string> dislikes = f.Keys("dislikes");
-        string id = f.Text("id");
+        f.Fill(node);
+        List<string> likes = f.Keys(TacticFields.Likes);
+        List<string> dislikes = f.Keys(TacticFields.Dislikes);
+        string id = f.Text(TacticFields.Id);
         TacticSettings s = ReadSettings(f);
-        string owner = f.Text("owner");
-        string uploadDate = f.Text("uploadDate");
+        string owner = f.Text(TacticFields.Owner);
+        string uploadDate = f.Text(TacticFields.UploadDate);
         return new AppTactic(id, node.Key, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             owner, uploadDate, likes, dislikes);
     }
 
-    public void GetMyTactics() => ReadUserTactics("GetMyTactics", UserRef("myTactics/tactics"), UserTactic.myTacticList, "My Tactics data getted.");
+    private static OrderedDictionary<string, AppTactic> ReadAppTactics(ITreeSnapshot read, List<string> skipped)
+    {
+        var f = new TacticFields();
+        var into = new OrderedDictionary<string, AppTactic>(StringComparer.Ordinal);
+        foreach (ITreeSnapshot node in read.Children)
+        {
+            try
+            {
+                if (!Stored.RequiredBool(node, "isAccessible")) continue;
+                into[node.Key] = ReadAppTactic(node, f);
+            }
+            catch (StoredKeyException e) { skipped.Add(SkipText(node.Key, e)); }
+        }
+        return into;
+    }
 
-    public void GetPublicTactics() => ReadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"), UserTactic.publicTacticList, "Public Tactics data getted.");
+    public void GetMyTactics() => LoadUserTactics("GetMyTactics", UserRef("myTactics/tactics"), () => UserTactic.myTacticList, built =>
+    {
+        UserTactic.myTacticList.Clear();
+        foreach (KeyValuePair<string, UserTactic> t in built) UserTactic.myTacticList[t.Key] = t.Value;
+    }, "My Tactics data getted.");
 
-    private static void ReadUserTactics(string name, ITreeRef at, OrderedDictionary<string, UserTactic> into, string doneText)
+    // The finished list replaces the old one whole: refilling it would cost the frame what was saved.
+    public void GetPublicTactics() => LoadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"), () => UserTactic.publicTacticList,
+        built => UserTactic.publicTacticList = built, "Public Tactics data getted.");
+
+    private void LoadUserTactics(string name, ITreeRef at, Func<OrderedDictionary<string, UserTactic>> current,
+        Action<OrderedDictionary<string, UserTactic>> install, string doneText)
     {
         at.Read(done =>
         {
@@ -74,84 +97,140 @@ public partial class DatabaseManager : ITacticVotes
                 MyFunctions.Log(name + Sep + FailureText(done), 3);
                 return;
             }
-            into.Clear();
-            try
+            // Own saves that complete while the records are made are newer than this read: they are
+            // appended to the list meanwhile, and kept.
+            OrderedDictionary<string, UserTactic> before = current();
+            int listedAtRead = before.Count;
+            BuildOffFrame(name, done.Result, ReadUserTactics, (built, _) =>
             {
-                foreach (ITreeSnapshot node in done.Result.Children)
-                    into[node.Key] = ReadUserTactic(node);
-            }
-            catch (StoredKeyException e)
-            {
-                MyFunctions.Log(name + Sep + e.Message, 3);
-                return;
-            }
-            MyFunctions.Log(name + Sep2 + doneText, 1);
+                if (ReferenceEquals(current(), before))
+                    for (int i = listedAtRead; i < before.Count; i++)
+                    {
+                        KeyValuePair<string, UserTactic> added = before.GetAt(i);
+                        built[added.Key] = added.Value;
+                    }
+                install(built);
+                MyFunctions.Log(name + Sep2 + doneText, 1);
+            });
+        });
+    }
+
+    private static OrderedDictionary<string, UserTactic> ReadUserTactics(ITreeSnapshot read, List<string> skipped)
+    {
+        var f = new TacticFields();
+        var info = new TacticFields();
+        var into = new OrderedDictionary<string, UserTactic>(read.ChildrenCount, StringComparer.Ordinal);
+        foreach (ITreeSnapshot node in read.Children)
+        {
+            try { into[node.Key] = ReadUserTactic(node, f, info); }
+            catch (StoredKeyException e) { skipped.Add(SkipText(node.Key, e)); }
+        }
+        return into;
+    }
+
+    private static string SkipText(string key, StoredKeyException e) => "The tactic \"" + key + "\" cannot be read and is left out: " + e.Message;
+
+    /// <summary>
+    /// Makes a read's records on the background runner and hands them to <paramref name="install"/>
+    /// on the frame loop, with every node that could not be read logged; a newer load of the same
+    /// list drops this one.
+    /// </summary>
+    private void BuildOffFrame<T>(string name, ITreeSnapshot read, Func<ITreeSnapshot, List<string>, T> build, Action<T, List<string>> install)
+    {
+        loadTickets.TryGetValue(name, out int ticket);
+        loadTickets[name] = ++ticket;
+        IBackgroundWork work = Runtime?.Platform?.Work ?? new InlineWork();
+        TacticLoadsBuilding++;
+        work.Run(Runtime, () =>
+        {
+            var skipped = new List<string>();
+            return (records: build(read, skipped), skipped);
+        }, result =>
+        {
+            TacticLoadsBuilding--;
+            if (loadTickets[name] != ticket) return;
+            foreach (string text in result.skipped) MyFunctions.Log(name + Sep + text, 3);
+            install(result.records, result.skipped);
         });
     }
 
     /// <summary>One user tactic from any of its stored copies; only the public copy holds votes.</summary>
-    public static UserTactic ReadUserTactic(ITreeSnapshot node)
+    public static UserTactic ReadUserTactic(ITreeSnapshot node) => ReadUserTactic(node, new TacticFields(), new TacticFields());
+
+    private static UserTactic ReadUserTactic(ITreeSnapshot node, TacticFields f, TacticFields info)
     {
-        var f = new NodeFields(node);
-        List<string> likes = f.Keys("likes");
-        List<string> dislikes = f.Keys("dislikes");
-        NodeFields info = f.Sub("tacticInfos");
-        string id = info.Text("id");
+        f.Fill(node);
+        List<string> likes = f.Keys(TacticFields.Likes);
+        List<string> dislikes = f.Keys(TacticFields.Dislikes);
+        info.Fill(f.Node(TacticFields.TacticInfos), "tacticInfos/");
+        string id = info.Text(TacticFields.Id);
         TacticSettings s = ReadSettings(f);
-        string ownerId = info.Text("ownerId");
-        string ownerUsername = info.Text("ownerUsername");
-        string uploadDate = info.Text("uploadDate");
-        string tacticName = info.Text("tacticName");
-        string tacticDescription = info.Text("tacticDescription");
-        bool isPublic = Stored.ParseBool(info.Text("isPublic"), "tacticInfos/isPublic");
+        string ownerId = info.Text(TacticFields.OwnerId);
+        string ownerUsername = info.Text(TacticFields.OwnerUsername);
+        string uploadDate = info.Text(TacticFields.UploadDate);
+        string tacticName = info.Text(TacticFields.TacticName);
+        string tacticDescription = info.Text(TacticFields.TacticDescription);
+        bool isPublic = Stored.ParseBool(info.Text(TacticFields.IsPublic), "tacticInfos/isPublic");
         return new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, likes, dislikes);
     }
 
     /// <summary>The seven setting keys, read in the order of the stored form.</summary>
-    private static TacticSettings ReadSettings(NodeFields f)
+    private static TacticSettings ReadSettings(TacticFields f)
     {
-        var s = new TacticSettings { formation = f.Text("formation"), tactic = Stored.ParseInt(f.Text("tactic"), "tactic") };
-        (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(f.Text("lines"));
-        s.marking = Stored.ParseInt(f.Text("marking"), "marking");
-        s.offsideTrap = Stored.ParseBool(f.Text("offsideTrap"), "offsideTrap");
-        (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(f.Text("pressingStyleTempo"));
-        s.against = Stored.ParseAgainstWhom(f.Text("againstWhom"));
+        var s = new TacticSettings { formation = f.Text(TacticFields.Formation), tactic = Stored.ParseInt(f.Text(TacticFields.Tactic), "tactic") };
+        (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(f.Text(TacticFields.Lines));
+        s.marking = Stored.ParseInt(f.Text(TacticFields.Marking), "marking");
+        s.offsideTrap = Stored.ParseBool(f.Text(TacticFields.OffsideTrap), "offsideTrap");
+        (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(f.Text(TacticFields.PressingStyleTempo));
+        s.against = Stored.ParseAgainstWhom(f.Text(TacticFields.AgainstWhom));
         return s;
     }
 
     /// <summary>
-    /// The direct children of one tactic node, found in one pass: a load reads every key of
-    /// thousands of nodes, and a lookup by path for each would search the read again.
+    /// The direct children of one tactic node that a load reads, found in one pass into fixed
+    /// slots. One reader serves every node of a load, so a node costs no lookup table of its own.
     /// </summary>
-    private readonly struct NodeFields
+    private sealed class TacticFields
     {
-        private readonly Dictionary<string, ITreeSnapshot> children;
-        private readonly string prefix;
+        public const int Id = 0, Formation = 1, Tactic = 2, Lines = 3, Marking = 4, OffsideTrap = 5, PressingStyleTempo = 6,
+            AgainstWhom = 7, Likes = 8, Dislikes = 9, Owner = 10, UploadDate = 11, TacticInfos = 12, OwnerId = 13,
+            OwnerUsername = 14, TacticName = 15, TacticDescription = 16, IsPublic = 17;
 
-        public NodeFields(ITreeSnapshot node, string prefix = "")
+        private static readonly string[] Names =
+        {
+            "id", "formation", "tactic", "lines", "marking", "offsideTrap", "pressingStyleTempo", "againstWhom", "likes", "dislikes",
+            "owner", "uploadDate", "tacticInfos", "ownerId", "ownerUsername", "tacticName", "tacticDescription", "isPublic",
+        };
+
+        private static readonly Dictionary<string, int> SlotOf = Names.Select((n, i) => (n, i)).ToDictionary(x => x.n, x => x.i, StringComparer.Ordinal);
+
+        private readonly ITreeSnapshot[] slots = new ITreeSnapshot[Names.Length];
+        private string prefix = "";
+
+        public void Fill(ITreeSnapshot node, string prefix = "")
         {
             this.prefix = prefix;
-            children = new Dictionary<string, ITreeSnapshot>(StringComparer.Ordinal);
-            if (node != null && node.Exists)
-                foreach (ITreeSnapshot c in node.Children) children[c.Key] = c;
+            Array.Clear(slots);
+            if (node == null || !node.Exists) return;
+            foreach (ITreeSnapshot c in node.Children)
+                if (SlotOf.TryGetValue(c.Key, out int slot)) slots[slot] = c;
         }
 
-        /// <summary>A required key's text form; absent (or a branch) ends the load.</summary>
-        public string Text(string key)
-            => children != null && children.TryGetValue(key, out ITreeSnapshot c) && c.Text is string t
-                ? t : throw new StoredKeyException(prefix + key, "is missing");
+        public ITreeSnapshot Node(int slot) => slots[slot];
 
-        public NodeFields Sub(string key)
-            => new NodeFields(children != null && children.TryGetValue(key, out ITreeSnapshot c) ? c : null, prefix + key + "/");
+        /// <summary>A required key's text form; absent (or a branch) makes the node unreadable.</summary>
+        public string Text(int slot) => slots[slot]?.Text ?? throw new StoredKeyException(prefix + Names[slot], "is missing");
 
         /// <summary>The keys of a child's children in the store's order; none when it is absent.</summary>
-        public List<string> Keys(string key)
+        public List<string> Keys(int slot)
         {
-            var keys = new List<string>();
-            if (children != null && children.TryGetValue(key, out ITreeSnapshot c))
-                foreach (ITreeSnapshot v in c.Children) keys.Add(v.Key);
+            ITreeSnapshot c = slots[slot];
+            if (c == null) return new List<string>();
+            IReadOnlyList<ITreeSnapshot> children = c.Children;
+            var keys = new List<string>(children.Count);
+            for (int i = 0; i < children.Count; i++) keys.Add(children[i].Key);
             return keys;
         }
     }

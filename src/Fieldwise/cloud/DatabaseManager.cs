@@ -225,6 +225,9 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
                 if (OnFirstScreen) startUpProblem = StartUpProblem.UserRecord;
                 return;
             }
+            // A sign-up cut short between the account and its record (a kill, a failed write) leaves
+            // an account with no record: it gets its new-user record now, once, and goes on to Home.
+            if (!done.Result.Exists && CreateMissingRecord()) return;
             try
             {
                 FillUser(done.Result, userManager);
@@ -240,6 +243,19 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             signInSettled = true;
             LoadRoadScreen("Home");
         });
+    }
+
+    private string recordMadeFor;
+
+    /// <summary>Writes the new-user record of the signed-in account whose record is missing; false when it was tried for this account already.</summary>
+    private bool CreateMissingRecord()
+    {
+        IAuthUser user = authManager?.authService?.CurrentUser;
+        if (user == null || user.UserId != userManager.userId || recordMadeFor == user.UserId) return false;
+        recordMadeFor = user.UserId;
+        MyFunctions.Log("GetUserInfos" + Sep + "The user record is missing; it is made now.", 2);
+        CreateUser(user.Email ?? "", user.IsAnonymous);
+        return true;
     }
 
     /// <summary>
@@ -358,6 +374,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             {
                 MyFunctions.Log("CreateUser" + Sep + FailureText(done), 3);
                 if (authManager != null) authManager.errorSignUp = new ServiceError(1000, FailureText(done));
+                recordMadeFor = null; // the next sign-in of this account tries again
                 if (OnFirstScreen) startUpProblem = StartUpProblem.NewUserRecord;
                 return;
             }

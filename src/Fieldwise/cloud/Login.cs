@@ -124,6 +124,9 @@ public class Login : AccountController
             case SceneCases.Login.ForgotPassword:
                 ForgotPassword(true);
                 sceneCases.login = SceneCases.Login.Idle;
+                // The reset form's result belongs to it: the sign-in form starts with a clear line.
+                authManager?.SetNullErrorCodes();
+                isLogin = true;
                 break;
             case SceneCases.Login.Idle:
                 Runtime.Quit();

@@ -71,6 +71,7 @@ public class DrawGenerate : ListBuilder<DrawResult>
     /// <summary>Draws the selected league's teams among the managers of the given tab and opens the result list.</summary>
     public void GenerateDraws(DrawMethod drawMethod)
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         if (Runtime.CurrentScreen != "Draw") return;

@@ -40,6 +40,7 @@ public sealed class DrawScreen : Screen
             style: Kit.Style.Secondary, icon: "list-filter");
         draw.newMethodButton = Kit.Button(panel, "newMethodButton", "Draw.newMethodButton", Kit.Margin + half + Gap, TabsTop, half,
             style: Kit.Style.Secondary, icon: "users");
+        Kit.Share(panel, "methodTabSizes", Kit.Caption(draw.legacyMethodButton), Kit.Caption(draw.newMethodButton));
         // The shown tab is the free-text one, as a league selection leaves it.
         draw.legacyMethodActivity = Kit.Paint(Kit.Box(panel, "legacyMethodActivity", Kit.Margin, TabsTop + Kit.RowHeight + 8, half, TabBarHeight),
             Kit.C.slideMenuActive, TabBarHeight / 2);
@@ -80,6 +81,7 @@ public sealed class DrawScreen : Screen
             style: Kit.Style.Secondary, icon: "trash-2");
         Button go = Kit.Button(parent, prefix + "DrawButton", "Draw." + prefix + "DrawButton", Kit.Margin + clearWidth + Gap, ButtonsTop,
             Kit.ContentWidth - clearWidth - Gap, style: Kit.Style.Primary, icon: "shuffle");
+        Kit.Share(parent, prefix + "ButtonSizes", Kit.Caption(clear), Kit.Caption(go));
         return (clear, go);
     }
 

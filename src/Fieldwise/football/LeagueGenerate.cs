@@ -54,7 +54,7 @@ public class LeagueRLVI : ListRow
 
 /// <summary>
 /// The league list of LeaguesOverview and Draw: reads the leagues, shows them on recycled rows,
-/// sorts them by English name, team count or weeks, and hands a tapped league to the screen.
+/// sorts them by the name shown, team count or weeks, and hands a tapped league to the screen.
 /// </summary>
 public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
 {
@@ -78,17 +78,24 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
 
     public LeagueGenerate() { sort = SortTypes.None; }
 
-    // The English name, as stored, not the translated label: the order is the same in every language.
-    private static readonly ListSort<League, SortTypes>[] sorts =
+    // By the name each row shows, in the screen's language and with that language's text order.
+    private ListSort<League, SortTypes>[] sorts;
+
+    private ListSort<League, SortTypes>[] MakeSorts() => new ListSort<League, SortTypes>[]
     {
-        new("Name", "LeagueList.sortByNameButton", SortTypes.NameAscending, SortTypes.NameDescending, l => l.name),
+        new("Name", "LeagueList.sortByNameButton", SortTypes.NameAscending, SortTypes.NameDescending, ShownName),
         new("TeamCount", "LeagueList.sortByTeamCountButton", SortTypes.TeamCountAscending, SortTypes.TeamCountDescending,
             ByTeamCount, LeagueRLVI.CountColumn),
         new("Weeks", "LeagueList.sortByWeeksButton", SortTypes.WeeksAscending, SortTypes.WeeksDescending, ByWeeks,
             LeagueRLVI.WeeksColumn),
     };
 
-    public override IReadOnlyList<ListSort<League, SortTypes>> Sorts => sorts;
+    /// <summary>The league's name as its row shows it.</summary>
+    public string ShownName(League league) => TranslateDatabase.Text(TranslateDatabase.leagues, league.name, languageId);
+
+    protected override CompareInfo TextOrder => LanguageCulture.For(languageId).CompareInfo;
+
+    public override IReadOnlyList<ListSort<League, SortTypes>> Sorts => sorts ??= MakeSorts();
 
     public const string PanelName = "leagueRlviPanel";
 
@@ -126,6 +133,7 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
     /// <summary>Reads the leagues and shows them in table order (on LeaguesOverview and Draw only).</summary>
     public void GenerateLeagues()
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
@@ -154,7 +162,7 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
     {
         if (row is not LeagueRLVI r || index < 0 || index >= displayedItems.Count) return;
         League league = displayedItems[index];
-        r.leagueText.Text = TranslateDatabase.Text(TranslateDatabase.leagues, league.name, languageId);
+        r.leagueText.Text = ShownName(league);
         r.teamCountText.Text = league.teamCount.ToString(CultureInfo.InvariantCulture);
         r.weeksText.Text = league.weeks.ToString(CultureInfo.InvariantCulture);
         Sprites s = sprites ?? Sprites.Instance;

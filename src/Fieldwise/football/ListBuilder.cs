@@ -96,10 +96,85 @@ public abstract class ListBuilder<T> : Component
     /// <summary>Makes <paramref name="items"/> the displayed records, with no copy; gives back the list they replace.</summary>
     protected List<T> ReplaceItems(List<T> items)
     {
+        DropListJobs();
+        return SwapItems(items);
+    }
+
+    private List<T> SwapItems(List<T> items)
+    {
         SetRowCount(0);
         List<T> old = displayedItems;
         displayedItems = items;
         return old;
+    }
+
+    // ---------- sorting and filtering away from the frame loop ----------
+
+    /// <summary>Lists this long or longer are sorted and filtered on the background runner; shorter ones at once.</summary>
+    public const int OffFrameFrom = 1000;
+
+    private sealed class ListJob
+    {
+        public Func<List<T>, List<T>> work;
+        public Action<List<T>> apply;
+        public bool? offFrame;
+    }
+
+    // Jobs run one after the other, each on the list the one before it showed, so quick taps end
+    // in the order of the last tap. A refill of the list drops the jobs asked for before it.
+    private readonly Queue<ListJob> listJobs = new Queue<ListJob>();
+    private bool listJobRunning;
+    private int listGeneration;
+
+    /// <summary>Whether a sort or filter that was asked for is not shown yet.</summary>
+    public bool ListWorkPending => listJobRunning || listJobs.Count > 0;
+
+    /// <summary>Whether more jobs wait behind the one being applied now.</summary>
+    protected bool MoreListJobsQueued => listJobs.Count > 0;
+
+    /// <summary>
+    /// Asks for <paramref name="work"/> on a copy of the displayed records (made when the job
+    /// starts), then <paramref name="apply"/> on the frame loop with its result. Off the frame loop
+    /// when <paramref name="offFrame"/> says so, or, when it is null, for a list of
+    /// <see cref="OffFrameFrom"/> records or more.
+    /// </summary>
+    protected void QueueListJob(Func<List<T>, List<T>> work, Action<List<T>> apply, bool? offFrame = null)
+    {
+        listJobs.Enqueue(new ListJob { work = work, apply = apply, offFrame = offFrame });
+        if (!listJobRunning) NextListJob();
+    }
+
+    /// <summary>Forgets the jobs asked for so far; one running now is not shown.</summary>
+    protected virtual void DropListJobs()
+    {
+        listGeneration++;
+        listJobs.Clear();
+    }
+
+    private void NextListJob()
+    {
+        if (listJobs.Count == 0 || IsDestroyed) return;
+        ListJob job = listJobs.Dequeue();
+        int generation = listGeneration;
+        var input = new List<T>(displayedItems);
+        listJobRunning = true;
+        void Apply(List<T> result)
+        {
+            listJobRunning = false;
+            if (generation == listGeneration && !IsDestroyed) job.apply(result);
+            NextListJob();
+        }
+        bool offFrame = job.offFrame ?? input.Count >= OffFrameFrom;
+        if (offFrame && Runtime?.Platform?.Work is IBackgroundWork work) work.Run(Runtime, () => job.work(input), Apply);
+        else Apply(job.work(input));
+    }
+
+    /// <summary>Shows a job's result as the displayed records, the row count at 0 while they change.</summary>
+    protected void ShowJobResult(List<T> items, Action beforeShown = null)
+    {
+        SwapItems(items);
+        beforeShown?.Invoke();
+        SetRowCount(displayedItems.Count);
     }
 
     /// <summary>Shows the displayed records from the top of the list, with the scroll motion stopped.</summary>
@@ -112,6 +187,7 @@ public abstract class ListBuilder<T> : Component
     /// <summary>Empties the list (row count first), then shows <paramref name="items"/> in their order.</summary>
     protected void ShowRecords(IEnumerable<T> items)
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         displayedItems.AddRange(items);
@@ -353,25 +429,62 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
 
     /// <summary>A sort button on a number key: highest first, unless the list is already descending by it, then lowest first.</summary>
     protected void Toggle(Comparison<T> compare, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
-        => ToggleWith(highestFirst => SortBy(compare, highestFirst), ascending, descending, ascendingArrow, descendingArrow);
+        => ToggleWith((items, highestFirst) => items.Sort(highestFirst ? (a, b) => compare(b, a) : compare),
+            ascending, descending, ascendingArrow, descendingArrow);
 
-    /// <summary>The same on a text key, compared by the current culture's sort keys, made once per record.</summary>
+    /// <summary>The same on a text key, compared by <see cref="TextOrder"/>'s sort keys, made once per record.</summary>
     protected void ToggleByText(Func<T, string> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
-        => ToggleWith(highestFirst => TextSort.Sort(displayedItems, key, descending: highestFirst), ascending, descending, ascendingArrow, descendingArrow);
-
-    private void ToggleWith(Action<bool> sortItems, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
     {
-        bool toAscending = EqualityComparer<TSort>.Default.Equals(sort, descending);
-        Refill(() => sortItems(!toAscending), toAscending ? ascending : descending, toAscending ? ascendingArrow : descendingArrow);
+        // Taken on the frame loop: the background runner's thread has a culture of its own.
+        CompareInfo order = TextOrder;
+        ToggleWith((items, highestFirst) => TextSort.Sort(items, key, highestFirst, order), ascending, descending, ascendingArrow, descendingArrow);
+    }
+
+    /// <summary>How text keys are ordered: by the current culture, unless a list shows texts of another language.</summary>
+    protected virtual CompareInfo TextOrder => CultureInfo.CurrentCulture.CompareInfo;
+
+    // The order the list will be in once every sort asked for is shown; a tap toggles from there.
+    private TSort? willBe;
+
+    /// <summary>The order the list will be in once the jobs asked for are shown (<see cref="sort"/> when none is pending).</summary>
+    public TSort SortAskedFor => willBe ?? sort;
+
+    /// <summary>A list rebuilt by a job starts in <paramref name="order"/>; the next tap toggles from it.</summary>
+    protected void ExpectSort(TSort order) => willBe = order;
+
+    protected override void DropListJobs()
+    {
+        base.DropListJobs();
+        willBe = null;
+    }
+
+    private void ToggleWith(Action<List<T>, bool> sortItems, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
+    {
+        bool toAscending = EqualityComparer<TSort>.Default.Equals(SortAskedFor, descending);
+        TSort target = toAscending ? ascending : descending;
+        Image arrow = toAscending ? ascendingArrow : descendingArrow;
+        willBe = target;
+        // The arrow changes with the rows, in the frame the sorted list is shown.
+        QueueListJob(items =>
+        {
+            sortItems(items, !toAscending);
+            return items;
+        }, sorted => ShowJobResult(sorted, () =>
+        {
+            sort = target;
+            if (!MoreListJobsQueued) willBe = null;
+            SetSortingArrowColors(arrow);
+        }));
     }
 
     /// <summary>Sorts by one number key in the given direction; the caller sets the sort and arrow with <see cref="Refill"/>.</summary>
     protected void SortBy(Comparison<T> compare, bool highestFirst)
         => displayedItems.Sort(highestFirst ? (a, b) => compare(b, a) : compare);
 
-    /// <summary>Changes the displayed order with the row count at 0, so the view fills its rows again afterwards.</summary>
+    /// <summary>Changes the displayed order now, with the row count at 0, so the view fills its rows again afterwards; sorts asked for before it are dropped.</summary>
     protected void Refill(Action reorder, TSort newSort, Image arrow)
     {
+        DropListJobs();
         SetRowCount(0);
         reorder();
         sort = newSort;
@@ -432,6 +545,9 @@ internal static class ListPanels
         Label l = Kit.Text(n, name + "Text", key, 16, 0, w - 16 - ArrowSize - 24, Kit.RowHeight - 8, Kit.CaptionSize,
             anchor: Kit.MiddleLeft);
         l.MinFontSize = 32;
+        // One line, in the size the tightest header of the bar needs; a second line only when even the smallest size is too wide.
+        l.PreferOneLine = true;
+        Kit.Share(panel, "sortBarSizes", l);
         Image up = Kit.Icon(n, arrowPrefix + "Ascending", "arrow-up", ArrowSize, -16, -20, Kit.C.sortingArrowInactive, Kit.MiddleRight);
         Image down = Kit.Icon(n, arrowPrefix + "Descending", "arrow-down", ArrowSize, -16, 20, Kit.C.sortingArrowInactive, Kit.MiddleRight);
         return (b, up, down);

@@ -110,7 +110,7 @@ public class PlayerRLVI : ListRow
 /// players on recycled rows sorted by main quality, re-sorts them by four keys, and opens the
 /// screen's no-result pop-up when a query finds nothing.
 /// </summary>
-public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
+public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>, IPendingWork
 {
     public const float SlideTime = 0.25f;
 
@@ -152,6 +152,9 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
 
     /// <summary>True while a search reads off the frame loop.</summary>
     public bool Searching => _searchCancel != null;
+
+    /// <summary>A search runs, or its rows are still to be shown and slid in.</summary>
+    public bool WorkPending => Searching || _showAfterFrame >= 0 || _slideAfterFrame >= 0;
 
     public PlayerGenerate() { sort = SortTypes.None; }
 
@@ -249,6 +252,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     /// </summary>
     public void GeneratePlayers(GenerateTypes generateType, PlayerQuery searchQuery)
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;
@@ -379,6 +383,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>
     {
         _showAfterFrame = _slideAfterFrame = -1;
         SetRowCount(0);
+        DropListJobs();
         displayedItems.Clear();
     }
 

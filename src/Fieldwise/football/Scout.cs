@@ -225,6 +225,7 @@ public class Scout : Component
         FilterController.position = positionId;
         SetText(posHeaderText, PositionText(positionId));
         MyFunctions.SwitchVisibilityPanel(posBodyPanel);
+        LightChoices();
     }
 
     public void SetVisibilitySpPosOptions(bool defSpPos, bool midSpPos, bool forSpPos)
@@ -262,6 +263,7 @@ public class Scout : Component
             MyFunctions.SwitchVisibilityPanel(forSpPosBodyPanel);
             SetText(forSpPosHeaderText, SpecificPositionText(specificPositionId));
         }
+        LightChoices();
     }
 
     private static string RangeText(int min, int max) => Code(min) + " - " + Code(max);
@@ -272,6 +274,7 @@ public class Scout : Component
         FilterController.ageMax = ageMax;
         SetText(ageHeaderText, RangeText(ageMin, ageMax));
         MyFunctions.SwitchVisibilityPanel(ageBodyPanel);
+        LightChoices();
     }
 
     public void SetQualityRange(int qualityMin, int qualityMax)
@@ -280,6 +283,7 @@ public class Scout : Component
         FilterController.qualityMax = qualityMax;
         SetText(qualityHeaderText, RangeText(qualityMin, qualityMax));
         MyFunctions.SwitchVisibilityPanel(qualityBodyPanel);
+        LightChoices();
     }
 
     private static bool TryWhole(TextInput form, out int value)
@@ -298,6 +302,7 @@ public class Scout : Component
             if (TryWhole(ageMaxForm, out int max)) FilterController.ageMax = max;
         }
         SetText(ageHeaderText, RangeText(FilterController.ageMin, FilterController.ageMax));
+        LightChoices();
     }
 
     public void SetQualityRangeByForm()
@@ -308,6 +313,7 @@ public class Scout : Component
             if (TryWhole(qualityMaxForm, out int max)) FilterController.qualityMax = max;
         }
         SetText(qualityHeaderText, RangeText(FilterController.qualityMin, FilterController.qualityMax));
+        LightChoices();
     }
 
     private string FlagOf(int countryId) => (sprites ?? Sprites.Instance)?.Flag(countryId) ?? Sprites.PlaceholderImage;
@@ -317,6 +323,7 @@ public class Scout : Component
         FilterController.nationality = nationalityId;
         if (nationalityHeaderSprite != null) nationalityHeaderSprite.Sprite = FlagOf(nationalityId);
         MyFunctions.SwitchVisibilityPanel(nationalityBodyPanel);
+        LightChoices();
     }
 
     public void SetLeague(int leagueId)
@@ -324,6 +331,7 @@ public class Scout : Component
         FilterController.league = leagueId;
         if (leagueHeaderSprite != null) leagueHeaderSprite.Sprite = FlagOf(leagueId);
         MyFunctions.SwitchVisibilityPanel(leagueBodyPanel);
+        LightChoices();
     }
 
     public void RevertFilters()
@@ -337,6 +345,40 @@ public class Scout : Component
         FilterController.RevertFilters();
         foreach (Node body in new[] { posBodyPanel, defSpPosBodyPanel, midSpPosBodyPanel, forSpPosBodyPanel, ageBodyPanel, qualityBodyPanel, nationalityBodyPanel, leagueBodyPanel })
             Hide(body);
+        LightChoices();
+    }
+
+    /// <summary>Lights the option of each chooser that the search will apply; a typed range lights a preset only when it is one.</summary>
+    public void LightChoices()
+    {
+        (Button b, int code)[] positions =
+        {
+            (posNoPreferenceButton, 0), (posForwardButton, 1), (posMidfielderButton, 2), (posDefenderButton, 3), (posGoalkeeperButton, 4),
+        };
+        foreach ((Button b, int code) in positions) ChoiceMark.Set(b, code == FilterController.position);
+        (Button b, int code)[] specific =
+        {
+            (defSpPosNoPreferenceButton, 0), (midSpPosNoPreferenceButton, 0), (forSpPosNoPreferenceButton, 0),
+            (defSpPosLBButton, 9), (defSpPosCBButton, 3), (defSpPosRBButton, 12),
+            (midSpPosLMButton, 7), (midSpPosCAMButton, 1), (midSpPosCMButton, 2), (midSpPosCDMButton, 5), (midSpPosRMButton, 10),
+            (forSpPosLFButton, 8), (forSpPosSTButton, 4), (forSpPosRFButton, 11),
+        };
+        foreach ((Button b, int code) in specific) ChoiceMark.Set(b, code == FilterController.specificPosition);
+        (Button b, int min, int max)[] qualities =
+        {
+            (quality0140Button, 1, 49), (quality5059Button, 50, 59), (quality6069Button, 60, 69),
+            (quality7079Button, 70, 79), (quality8084Button, 80, 84), (quality8599Button, 85, 99),
+        };
+        foreach ((Button b, int min, int max) in qualities)
+            ChoiceMark.Set(b, min == FilterController.qualityMin && max == FilterController.qualityMax);
+        (Button b, int min, int max)[] ages = { (age25Button, 10, 24), (age2529Button, 25, 29), (age29Button, 30, 60) };
+        foreach ((Button b, int min, int max) in ages)
+            ChoiceMark.Set(b, min == FilterController.ageMin && max == FilterController.ageMax);
+        foreach ((string word, int id) in Countries)
+        {
+            ChoiceMark.Set(natButtons.GetValueOrDefault(word), id == FilterController.nationality);
+            ChoiceMark.Set(lgButtons.GetValueOrDefault(word), id == FilterController.league);
+        }
     }
 
     // ---------- searches ----------

@@ -48,6 +48,7 @@ public sealed class ScoutScreen : Screen
             Kit.Margin, y, half, style: Kit.Style.Secondary, icon: "heart");
         scout.inFormPlayersButton = Kit.Button(root, "inFormPlayersButton", "Scout.inFormPlayersButton",
             Kit.Margin + half + Gap, y, half, style: Kit.Style.Secondary, icon: "flame");
+        Kit.Share(root, "quickSearchSizes", Kit.Caption(scout.likedPlayersButton), Kit.Caption(scout.inFormPlayersButton));
     }
 
     private static void BuildSearchBar(Node root, Scout scout)
@@ -55,11 +56,13 @@ public sealed class ScoutScreen : Screen
         Node bar = Kit.Box(root, "searchBar", 0, SearchBarTop - 24, Kit.W, Kit.H - SearchBarTop + 24);
         Kit.Paint(bar, Kit.C.background);
         Kit.Paint(Kit.Box(bar, "searchBarLine", 0, 0, Kit.W, 2), Kit.C.divider);
-        float revertW = (Kit.ContentWidth - Gap) * 0.4f;
+        // Reset takes the longer caption in most languages: it gets half the bar, and both captions one size.
+        float revertW = (Kit.ContentWidth - Gap) * 0.5f;
         scout.revertFiltersButton = Kit.Button(bar, "revertFiltersButton", "Scout.revertFiltersButton",
-            Kit.Margin, 24, revertW, style: Kit.Style.Secondary, icon: "refresh-ccw", textSize: Kit.CaptionSize);
+            Kit.Margin, 24, revertW, style: Kit.Style.Secondary, icon: "refresh-ccw");
         scout.searchByFiltersButton = Kit.Button(bar, "searchByFiltersButton", "Scout.searchByFiltersButton",
             Kit.Margin + revertW + Gap, 24, Kit.ContentWidth - revertW - Gap, style: Kit.Style.Primary, icon: "search");
+        Kit.Share(bar, "searchBarSizes", Kit.Caption(scout.revertFiltersButton), Kit.Caption(scout.searchByFiltersButton));
     }
 
     // ---------- filter groups ----------
@@ -219,6 +222,7 @@ public sealed class ScoutScreen : Screen
         }
         if (col != 0) y += height + Gap;
         g.Body.Height = y - Gap + Pad;
+        Kit.Share(g.Body, g.Body.Name + "Sizes", result.Select(Kit.Caption).ToArray());
         return result;
     }
 
@@ -235,6 +239,7 @@ public sealed class ScoutScreen : Screen
         {
             t.CharacterLimit = 3;
             t.SelectAllOnFocus = true;
+            t.DigitsOnly = true;
         }
         g.Body.Height = y + Kit.RowHeight + Pad;
         return (min, max);

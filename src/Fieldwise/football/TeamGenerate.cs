@@ -126,6 +126,7 @@ public class TeamGenerate : ListBuilder<Team, TeamGenerate.SortTypes>
     /// </summary>
     public void GenerateTeams(string leagueId = null)
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;

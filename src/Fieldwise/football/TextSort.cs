@@ -12,10 +12,13 @@ public static class TextSort
 
     /// <summary>Lowest first, or highest first when <paramref name="descending"/>; a missing text counts as "". Not stable.</summary>
     public static void Sort<T>(List<T> items, Func<T, string> key, bool descending)
+        => Sort(items, key, descending, CultureInfo.CurrentCulture.CompareInfo);
+
+    /// <summary>The same under the order of <paramref name="compare"/> (any thread may sort).</summary>
+    public static void Sort<T>(List<T> items, Func<T, string> key, bool descending, CompareInfo compare)
     {
         int n = items.Count;
         if (n < 2) return;
-        CompareInfo compare = CultureInfo.CurrentCulture.CompareInfo;
         var keys = new SortKey[n];
         T[] values = items.ToArray();
         for (int i = 0; i < n; i++) keys[i] = compare.GetSortKey(key(values[i]) ?? "", CompareOptions.None);

@@ -18,6 +18,8 @@ public sealed class AppOptions
     /// <summary>Text typed into the field tapped at that place of <see cref="Open"/> (from --type NAME=TEXT).</summary>
     public Dictionary<int, string> TypeAfter = new Dictionary<int, string>();
     public bool Help;
+    /// <summary>A tap target or field of --open/--type that is not there fails the run (exit 65) instead of being skipped.</summary>
+    public bool Strict;
     /// <summary>Problems that do not stop the run, to show before it starts.</summary>
     public List<string> Warnings = new List<string>();
 
@@ -25,7 +27,7 @@ public sealed class AppOptions
     public const int FirstShownFrame = 2;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]...\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]... [--strict]\n" +
         "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames, drawn back to back without idling\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
@@ -34,6 +36,8 @@ public sealed class AppOptions
         "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
         "                      each tap waits for the screen or panel it opens to settle)\n" +
         "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it\n" +
+        "  --strict            a tap target or field of --open/--type that is not on screen, a run that ends\n" +
+        "                      before they are done, or a --print-text name that is missing is an error (exit 65)\n" +
         "  --print-text NAME   print NAME=\"text\" for the named field or label (a switch: \"on\" or \"off\") when the app quits (repeatable)\n" +
         "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
@@ -107,6 +111,7 @@ public sealed class AppOptions
                         o.TypeAfter[o.Open.Count - 1] = typed.Substring(eq + 1);
                     }
                     break;
+                case "--strict": o.Strict = true; break;
                 case "-h":
                 case "--help": o.Help = true; break;
                 default: problem ??= $"Unknown option \"{a}\"."; break;
@@ -157,23 +162,34 @@ public static class App
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
         Start(rt, o.Screen, o.Guest);
-        if (o.Open.Count > 0) TapWhenStarted(rt, o.Open, o.TypeAfter);
-        if (o.PrintText.Count > 0) rt.Quitting += () => PrintTexts(rt, o.PrintText, Console.Out);
+        Script = o.Open.Count > 0 ? TapWhenStarted(rt, o.Open, o.TypeAfter, o.Strict) : null;
+        textMissing = false;
+        if (o.PrintText.Count > 0) rt.Quitting += () =>
+        {
+            if (PrintTexts(rt, o.PrintText, Console.Out) > 0 && o.Strict)
+            {
+                textMissing = true;
+                Console.Error.WriteLine("error: --print-text named an object that is not there; the run fails (--strict).");
+            }
+        };
         return rt;
     }
 
-    /// <summary>Writes each named object's text as NAME="text" (a JSON string), or NAME is missing.</summary>
-    public static void PrintTexts(Runtime rt, IEnumerable<string> names, TextWriter to)
+    /// <summary>Writes each named object's text (a field's, a label's, a drop-down's choice) as NAME="text" (a JSON string), or NAME is missing; how many were missing.</summary>
+    public static int PrintTexts(Runtime rt, IEnumerable<string> names, TextWriter to)
     {
+        int missing = 0;
         foreach (string name in names)
         {
             Node n = rt.FindNode(name, activeOnly: false);
             // A switch reads as its state, before any caption among its children.
-            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText
+            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText
                 ?? (n?.Get<Toggle>() is Toggle t ? (t.IsOn ? "on" : "off") : null) ?? n?.GetInChildren<Label>()?.PlainText;
+            if (text == null) missing++;
             to.WriteLine(text == null ? name + " is missing" : name + "=" + System.Text.Json.JsonSerializer.Serialize(text,
                 new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         }
+        return missing;
     }
 
     /// <summary>Registers the screens, installs the holders and loads the first screen (it appears after one frame).</summary>
@@ -280,57 +296,21 @@ public static class App
     }
 
     /// <summary>
-    /// Taps the named objects at their centre, one every other frame, once the first screen has
-    /// started, as a user would. A name that is not on screen is reported and skipped.
+    /// Taps the named objects at their centre once the first screen has started, as a user would,
+    /// each once what the one before it started has settled (see <see cref="ScriptedTaps"/>).
     /// </summary>
-    public static StepHandle TapWhenStarted(Runtime rt, IEnumerable<string> names, IReadOnlyDictionary<int, string> typeAfter = null)
+    public static ScriptedTaps TapWhenStarted(Runtime rt, IEnumerable<string> names, IReadOnlyDictionary<int, string> typeAfter = null, bool strict = false)
+        => ScriptedTaps.Start(rt, names, typeAfter, strict);
+
+    /// <summary>The script of --open and --type of the desktop run, when it has one.</summary>
+    public static ScriptedTaps Script { get; private set; }
+
+    /// <summary>The exit code of the desktop run: the host's, or that of a strict script that failed.</summary>
+    public static int ExitCode(int hostCode)
     {
-        return rt.Steps.Start(TapInOrder(rt, names.ToList(), typeAfter ?? new Dictionary<int, string>()));
+        hostCode = Script?.ExitCode(hostCode) ?? hostCode;
+        return hostCode == 0 && textMissing ? ScriptedTaps.ExitScriptFailed : hostCode;
     }
 
-    /// <summary>How long a tap waits at most for what it opened to settle (an animation that never ends would wait for ever).</summary>
-    public const float SettleTimeout = 5f;
-
-    /// <summary>No screen load is pending and every animation that ends has ended.</summary>
-    public static bool Settled(Runtime rt) => !rt.LoadPending && !rt.Tweens.AnyEnding;
-
-    private static IEnumerator<Step> Settle(Runtime rt)
-    {
-        double until = rt.Clock.Time + SettleTimeout;
-        // A swapped-in screen starts in the frame after the swap, and its start may open a panel.
-        int quiet = 0;
-        while (quiet < 2 && rt.Clock.Time < until)
-        {
-            quiet = Settled(rt) ? quiet + 1 : 0;
-            yield return Wait.NextFrame;
-        }
-    }
-
-    private static IEnumerator<Step> TapInOrder(Runtime rt, List<string> names, IReadOnlyDictionary<int, string> typeAfter)
-    {
-        // The first screen is swapped in at the end of a frame; its start hooks run in the next one.
-        yield return Wait.Until(() => rt.CurrentScreen != null);
-        yield return Wait.NextFrame;
-        for (int i = 0; i < names.Count; i++)
-        {
-            string name = names[i];
-            // Each tap waits until what the tap before it opened (a screen, a panel) has settled.
-            IEnumerator<Step> settle = Settle(rt);
-            while (settle.MoveNext()) yield return settle.Current;
-            Node n = rt.FindNode(name);
-            Rect r = n == null ? default : n.WorldRect.Intersect(rt.CanvasRect);
-            if (n == null || !n.ActiveInHierarchy || r.W <= 1 || r.H <= 1)
-            {
-                Logger.Write(Logger.Warning, $"--open: \"{name}\" is not shown on the screen \"{rt.CurrentScreen}\"; it was not tapped.");
-                continue;
-            }
-            rt.Enqueue(new PointerDown(r.Center));
-            rt.Enqueue(new PointerUp(r.Center));
-            // The tap focuses the field; the text follows it in the same frame.
-            if (typeAfter.TryGetValue(i, out string text)) rt.Enqueue(new TextTyped(text));
-            // One frame for the tap, one for what it opened to lay itself out.
-            yield return Wait.NextFrame;
-            yield return Wait.NextFrame;
-        }
-    }
+    private static bool textMissing;
 }

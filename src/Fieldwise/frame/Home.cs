@@ -24,6 +24,7 @@ public class Home : Component
     public Node forceUpdatePopUpPanel;
     public Button updateButton;
     public Node serverMaintenancePopUpPanel;
+    public Button serverMaintenanceOkayButton;
 
     public int bundleVersionCode;
     public int languageId;
@@ -48,13 +49,24 @@ public class Home : Component
     {
         if (updateButton != null)
             updateButton.OnClick += () => Runtime.Platform.Urls.Open(AppConfig.Current.storeUrl);
+        // Nothing works while the service is down: OK leaves, as the back key does then.
+        if (serverMaintenanceOkayButton != null)
+            serverMaintenanceOkayButton.OnClick += () => Runtime.Quit();
         RunChecks();
     }
 
-    /// <summary>The five checks, in order; each that holds opens its panel and sets the state.</summary>
+    /// <summary>The checks, in order; each that holds opens its panel and sets the state (maintenance alone).</summary>
     internal void RunChecks()
     {
         if (userManager == null || appManager == null || sceneCases == null) return;
+        // Under maintenance the user record is not read, so the other checks would compare defaults
+        // and open panels the user has dealt with already: the notice stands alone.
+        if (appManager.serverMaintenance)
+        {
+            TweenManager.RightToCenter(serverMaintenancePopUpPanel, SlideTime);
+            sceneCases.home = SceneCases.Home.ServerMaintenance;
+            return;
+        }
         if (userManager.acceptedPrivacyPolicyVersion < appManager.privacyPolicyVersion)
         {
             TweenManager.LeftToCenter(privacyPolicyPanel, SlideTime);
@@ -74,11 +86,6 @@ public class Home : Component
         {
             TweenManager.RightToCenter(forceUpdatePopUpPanel, SlideTime);
             sceneCases.home = SceneCases.Home.ForceUpdate;
-        }
-        if (appManager.serverMaintenance)
-        {
-            TweenManager.RightToCenter(serverMaintenancePopUpPanel, SlideTime);
-            sceneCases.home = SceneCases.Home.ServerMaintenance;
         }
     }
 

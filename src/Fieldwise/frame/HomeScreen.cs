@@ -23,8 +23,10 @@ public sealed class HomeScreen : Screen
             anchor: Kit.BottomCenter);
 
         Node maintenance = Kit.PopUp(root, "serverMaintenancePopUpPanel", "Home.serverMaintenancePopUpPanel.title",
-            "Home.serverMaintenancePopUpPanel.body", 620, "settings");
+            "Home.serverMaintenancePopUpPanel.body", 760, "settings");
         home.serverMaintenancePopUpPanel = maintenance.Parent;
+        home.serverMaintenanceOkayButton = Kit.Button(maintenance, "serverMaintenanceOkayButton", "Common.ok", 0, -56,
+            Kit.ContentWidth - 96, anchor: Kit.BottomCenter);
 
         BuildLoadingPanel(root, menu);
         // Over everything while a user name is being claimed.

@@ -120,8 +120,23 @@ public static class Kit
         Label l = Text(n, name + "Text", key, centred ? 0 : left, 0, centred ? w - 48 : w - left - 32, h, textSize,
             centred ? TextAlign.Center : TextAlign.Left, bold: style == Style.Primary, color: fg,
             anchor: centred ? Center : MiddleLeft);
-        l.Wrap = true;
+        // A button's caption is one line: a long one takes a smaller size rather than a second line.
+        l.Wrap = false;
         return b;
+    }
+
+    /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
+    public static Label Caption(Button b) => b?.Node.Find(b.Node.Name + "Text")?.Get<Label>();
+
+    /// <summary>
+    /// Puts labels read together (one row, one column, one list's headers) into the size group named
+    /// <paramref name="name"/> under <paramref name="owner"/>, made on first use: they take one size.
+    /// </summary>
+    public static SizeGroup Share(Node owner, string name, params Label[] labels)
+    {
+        Node n = owner.Find(name) ?? Box(owner, name, 0, 0, 0, 0);
+        SizeGroup g = n.Get<SizeGroup>() ?? n.Add<SizeGroup>();
+        return g.Add(labels);
     }
 
     /// <summary>An icon button with no caption (back arrow, close, show/hide).</summary>

@@ -189,15 +189,39 @@ public class LanguageManager : Component
         return many?.ToString() ?? single ?? "";
     }
 
-    /// <summary>The key's text in the current language, or "#Error" when no file of that language holds it.</summary>
+    /// <summary>The language whose texts stand in for a language that has no readable file.</summary>
+    public const int FallbackLanguageId = 0;
+
+    private readonly HashSet<int> fallbackWarned = new HashSet<int>();
+
+    /// <summary>
+    /// The key's text in the current language, or "#Error" when no file of that language holds it.
+    /// A language none of whose files could be read shows the English texts instead.
+    /// </summary>
     public string Translate(string key)
     {
+        int id = languageId;
+        if (id != FallbackLanguageId && !HasLanguage(id))
+        {
+            // Once per language, not once per label and frame.
+            if (fallbackWarned.Add(id))
+                MyFunctions.Log($"No readable language file for language {id}: its texts are shown in English.", 2);
+            id = FallbackLanguageId;
+        }
         foreach (Language lang in languages)
         {
-            if (lang.languageId != languageId) continue;
+            if (lang.languageId != id) continue;
             if (key != null && lang.firstByKey.TryGetValue(key, out string value)) return value;
         }
         return ErrorText;
+    }
+
+    // A plain loop: labels translate every frame, and a frame must not allocate.
+    private bool HasLanguage(int id)
+    {
+        for (int i = 0; i < languages.Count; i++)
+            if (languages[i].languageId == id) return true;
+        return false;
     }
 
     public void ChangeLanguage(int newLanguageId) => Prefs.ChangeLanguage(newLanguageId);

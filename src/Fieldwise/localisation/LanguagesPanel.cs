@@ -66,6 +66,16 @@ public class Languages : Component
         "germanButton", "frenchButton", "spanishButton", "dutchButton", "arabicButton",
     };
 
+    /// <summary>
+    /// Each language by its own name, whatever language is current and whether or not its file could
+    /// be read, so a user can always find their own. Arabic's script is not in the app's fonts: its
+    /// row keeps a translated name.
+    /// </summary>
+    public static readonly string[] OwnNames =
+    {
+        "English", "Türkçe", "Português", "Русский", "Italiano", "Deutsch", "Français", "Español", "Nederlands",
+    };
+
     public Node languagesPanel;
     public Button englishButton, turkishButton, portugueseButton, russianButton, italianButton,
         germanButton, frenchButton, spanishButton, dutchButton, arabicButton;
@@ -198,8 +208,10 @@ public static class LanguagesPanel
         for (int id = 0; id < buttons.Length; id++)
         {
             string name = Languages.ButtonNames[id];
-            buttons[id] = Kit.Button(panel, name, "Languages." + name, 0, y, Kit.ContentWidth, Kit.RowHeight,
+            bool own = id < Languages.OwnNames.Length;
+            buttons[id] = Kit.Button(panel, name, own ? null : "Languages." + name, 0, y, Kit.ContentWidth, Kit.RowHeight,
                 Kit.Style.Row, anchor: Kit.TopCenter);
+            if (own) buttons[id].Node.Find(name + "Text").Get<Label>().Text = Languages.OwnNames[id];
             // The language in use carries a tick, so the list answers "which one is it now?".
             languages.checks[id] = Kit.Icon(buttons[id].Node, name + "Check", "check", 56, -40, 0, Kit.C.softGreen, Kit.MiddleRight).Node;
             y += Kit.RowHeight + RowGap;

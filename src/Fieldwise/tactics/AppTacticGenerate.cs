@@ -89,6 +89,7 @@ public class AppTacticGenerate : ListBuilder<AppTactic, AppTacticGenerate.SortTy
     /// <summary>Rebuilds the rows from the loaded tactics, the one the load added last first.</summary>
     public void GenerateAppTactics()
     {
+        DropListJobs();
         displayedItems.Clear();
         SetRowCount(0);
         sort = SortTypes.None;

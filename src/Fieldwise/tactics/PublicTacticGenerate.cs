@@ -25,7 +25,7 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
 
     public const string PanelName = "rlviPanel";
     public const string ListName = "publicTacticListView";
-    private const float FormationColumn = 220, LikesColumn = 200, DislikesColumn = 240;
+    private const float FormationColumn = 224, LikesColumn = 220, DislikesColumn = 276;
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
     private static int ByLikes(UserTactic a, UserTactic b) => a.likes.Count.CompareTo(b.likes.Count);
@@ -103,15 +103,26 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
         return true;
     }
 
-    /// <summary>Lists the public tactics of <paramref name="formation"/> (exact text) of other users, in the table's order, and slides the list in.</summary>
+    /// <summary>
+    /// Lists the public tactics of <paramref name="formation"/> (exact text) of other users, in the
+    /// table's order, and slides the list in. The list slides in at once; a long table is filtered
+    /// on the background runner and its rows arrive when ready (sorts asked for meanwhile follow).
+    /// </summary>
     public void GeneratePublicTactics(string formation)
     {
         this.formation = formation ?? "";
-        string userId = userManager?.userId, username = userManager?.username;
+        string wanted = this.formation, userId = userManager?.userId, username = userManager?.username;
         sort = SortTypes.None;
-        ShowRecords(UserTactic.publicTacticList.Values.Where(t =>
-            string.Equals(t.formation, this.formation, StringComparison.Ordinal) && IsOthers(t, userId, username)));
-        emptyListText?.SetActive(displayedItems.Count == 0);
+        ShowRecords(Array.Empty<UserTactic>());
+        emptyListText?.SetActive(false);
+        ExpectSort(SortTypes.None);
+        UserTactic[] table = UserTactic.publicTacticList.Values.ToArray();
+        QueueListJob(_ => table.Where(t => string.Equals(t.formation, wanted, StringComparison.Ordinal) && IsOthers(t, userId, username)).ToList(),
+            found =>
+            {
+                ShowJobResult(found, () => sort = SortTypes.None);
+                emptyListText?.SetActive(found.Count == 0);
+            }, offFrame: table.Length >= OffFrameFrom);
         TweenManager.LeftToCenter(rlviPanel, TacticDetail.SlideTime);
         if (sceneCases != null) sceneCases.publicTactics = SceneCases.PublicTactics.PublicTacticRLV;
     }

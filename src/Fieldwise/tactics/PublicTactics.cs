@@ -43,6 +43,7 @@ public class PublicTactics : Component
     /// <summary>A formation button: that formation's list, most liked first.</summary>
     public void ChooseFormation(string formation)
     {
+        ChoiceMark.Only(formationButtons, Array.IndexOf(TacticCodes.Formations, formation));
         if (publicTacticGenerate == null) return;
         publicTacticGenerate.GeneratePublicTactics(formation);
         publicTacticGenerate.SortByLikes();

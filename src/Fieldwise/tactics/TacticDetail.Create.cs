@@ -177,53 +177,54 @@ public partial class TacticDetail
         }
     }
 
-    /// <summary>A choice made: its header shows it and its list folds away.</summary>
-    private static void Chosen(Label header, string text, Node body)
+    /// <summary>A choice made: its header shows it, its option is lit and its list folds away.</summary>
+    private static void Chosen(Label header, string text, List<Button> options, int index, Node body)
     {
         header.Text = text;
+        ChoiceMark.Only(options, index);
         MyFunctions.SwitchVisibilityPanel(body);
     }
 
     public void SetFormation(string formation)
     {
         CreateTacticController.formation = formation;
-        Chosen(formationHeaderText, formation, formationBodyPanel);
+        Chosen(formationHeaderText, formation, formationButtons, Array.IndexOf(TacticCodes.Formations, formation), formationBodyPanel);
     }
 
     public void SetTactic(int tactic)
     {
         CreateTacticController.tactic = tactic;
-        Chosen(tacticHeaderText, TacticCodes.TacticLabel(tactic, languageId), tacticBodyPanel);
+        Chosen(tacticHeaderText, TacticCodes.TacticLabel(tactic, languageId), tacticButtons, tactic, tacticBodyPanel);
     }
 
     public void SetDefenderLine(int line)
     {
         CreateTacticController.defendersLine = line;
-        Chosen(defLineHeaderText, TacticCodes.DefendersLineLabel(line, languageId), defLineBodyPanel);
+        Chosen(defLineHeaderText, TacticCodes.DefendersLineLabel(line, languageId), defLineButtons, line, defLineBodyPanel);
     }
 
     public void SetMidfielderLine(int line)
     {
         CreateTacticController.midfieldersLine = line;
-        Chosen(midLineHeaderText, TacticCodes.MidfieldersLineLabel(line, languageId), midLineBodyPanel);
+        Chosen(midLineHeaderText, TacticCodes.MidfieldersLineLabel(line, languageId), midLineButtons, line, midLineBodyPanel);
     }
 
     public void SetForwardLine(int line)
     {
         CreateTacticController.forwardsLine = line;
-        Chosen(fwLineHeaderText, TacticCodes.ForwardsLineLabel(line, languageId), fwLineBodyPanel);
+        Chosen(fwLineHeaderText, TacticCodes.ForwardsLineLabel(line, languageId), fwLineButtons, line, fwLineBodyPanel);
     }
 
     public void SetMarking(int marking)
     {
         CreateTacticController.marking = marking;
-        Chosen(markingHeaderText, TacticCodes.MarkingLabel(marking, languageId), markingBodyPanel);
+        Chosen(markingHeaderText, TacticCodes.MarkingLabel(marking, languageId), markingButtons, marking, markingBodyPanel);
     }
 
     public void SetOffsideTrap(bool offsideTrap)
     {
         CreateTacticController.offsideTrap = offsideTrap;
-        Chosen(offsideTrapHeaderText, TacticCodes.OffsideTrapLabel(offsideTrap, languageId), offsideTrapBodyPanel);
+        Chosen(offsideTrapHeaderText, TacticCodes.OffsideTrapLabel(offsideTrap, languageId), offsideTrapButtons, offsideTrap ? 1 : 0, offsideTrapBodyPanel);
     }
 
     private static int Whole(Slider s) => (int)MathF.Round(s.Value);

@@ -256,6 +256,13 @@ public partial class TacticDetail : Component
         fwLineHeaderText.Text = TacticCodes.ForwardsLineLabel(forwardsLine, languageId);
         offsideTrapHeaderText.Text = TacticCodes.OffsideTrapLabel(offsideTrap, languageId);
         markingHeaderText.Text = TacticCodes.MarkingLabel(marking, languageId);
+        ChoiceMark.Only(formationButtons, Array.IndexOf(TacticCodes.Formations, formation));
+        ChoiceMark.Only(tacticButtons, tactic);
+        ChoiceMark.Only(defLineButtons, defendersLine);
+        ChoiceMark.Only(midLineButtons, midfieldersLine);
+        ChoiceMark.Only(fwLineButtons, forwardsLine);
+        ChoiceMark.Only(offsideTrapButtons, offsideTrap ? 1 : 0);
+        ChoiceMark.Only(markingButtons, marking);
         ShowScale(pressingHeaderText, pressingHeaderNumericText, pressingSlider, pressing, TacticCodes.PressingLabel(pressing, languageId));
         ShowScale(styleHeaderText, styleHeaderNumericText, styleSlider, style, TacticCodes.StyleLabel(style, languageId));
         ShowScale(tempoHeaderText, tempoHeaderNumericText, tempoSlider, tempo, TacticCodes.TempoLabel(tempo, languageId));
@@ -273,9 +280,19 @@ public partial class TacticDetail : Component
     private void ShowVotes(List<string> likes, List<string> dislikes)
     {
         likeDislikeSlider?.SetValueWithoutNotify(VoteLists.LikeShare(likes.Count, dislikes.Count));
+        if (likeDislikeSlider != null)
+        {
+            // Without a vote the bar's half-way point means nothing: it is drawn in one neutral grey.
+            Colors c = colors ?? Kit.C;
+            bool none = likes.Count + dislikes.Count == 0;
+            likeDislikeSlider.FillColor = none ? NoVotesColor(c) : c.softGreen;
+            likeDislikeSlider.TrackColor = none ? NoVotesColor(c) : c.softRed;
+        }
         likeCountText.Text = Number(likes.Count);
         dislikeCountText.Text = Number(dislikes.Count);
     }
+
+    public static Color NoVotesColor(Colors c) => c.sortingArrowInactive;
 
     private void SetVoteButtonsInteractable(bool on)
     {

@@ -94,12 +94,30 @@ public static class TacticPanel
     private static (Node, Label) InfoRow(Node parent, string name, string labelKey, string valueName)
     {
         Node n = Block(parent, name, Kit.RowHeight);
-        Kit.Text(n, name + "Label", labelKey, 32, 0, BodyWidth * 0.4f - 32, Kit.RowHeight, Kit.BodySize, anchor: Kit.MiddleLeft).Wrap = false;
+        Label caption = Kit.Text(n, name + "Label", labelKey, 32, 0, BodyWidth * 0.4f - 32, Kit.RowHeight, Kit.BodySize, anchor: Kit.MiddleLeft);
+        caption.Wrap = false;
         Label v = Kit.Text(n, valueName, null, -32, 0, BodyWidth * 0.6f - 48, Kit.RowHeight, Kit.BodySize, TextAlign.Right,
             bold: true, color: Kit.C.softGreen, anchor: Kit.MiddleRight);
         v.Rich = false;
         v.Wrap = false;
+        SplitRow(parent, n, caption, v);
         return (n, v);
+    }
+
+    /// <summary>
+    /// The caption and value of a row share its width by what their texts need, and every row's
+    /// captions, and every row's values, take one size.
+    /// </summary>
+    private static void SplitRow(Node content, Node row, Label caption, Label value)
+    {
+        RowSplit split = row.Add<RowSplit>();
+        split.Caption = caption;
+        split.Value = value;
+        // The groups live on the panel, outside the stacked content, so they take no place in it.
+        Node owner = content;
+        while (owner.Parent != null && owner.Get<Panel>() == null) owner = owner.Parent;
+        Kit.Share(owner, "captionSizes", caption);
+        Kit.Share(owner, "valueSizes", value);
     }
 
     private static (Node, TextInput) FormRow(Node parent, string name, string labelKey, string formName, string placeholderKey,
@@ -138,6 +156,7 @@ public static class TacticPanel
             TextAlign.Right, bold: true, color: Kit.C.softGreen, anchor: Kit.MiddleRight);
         headerText.Wrap = false;
         headerText.Rich = false;
+        SplitRow(parent, h, caption, headerText);
         Node hit = Kit.Fill(h, prefix + "HeaderButton");
         headerButton = hit.Add<Button>();
         headerButton.CornerRadius = Kit.Radius;
@@ -180,10 +199,12 @@ public static class TacticPanel
         out Label numberText, out Slider slider)
     {
         Node n = Block(parent, prefix + "Group", Kit.RowHeight + 96);
-        Kit.Text(n, prefix + "HeaderLabel", labelKey, 32, 0, BodyWidth * 0.35f - 32, Kit.RowHeight, Kit.BodySize, anchor: Kit.TopLeft).Wrap = false;
+        Label caption = Kit.Text(n, prefix + "HeaderLabel", labelKey, 32, 0, BodyWidth * 0.35f - 32, Kit.RowHeight, Kit.BodySize, anchor: Kit.TopLeft);
+        caption.Wrap = false;
         bandText = Kit.Text(n, prefix + "HeaderText", null, -32 - 120, 0, BodyWidth * 0.65f - 152, Kit.RowHeight, Kit.BodySize,
             TextAlign.Right, bold: true, color: Kit.C.softGreen, anchor: Kit.TopRight);
         bandText.Wrap = false;
+        SplitRow(parent, n, caption, bandText);
         numberText = Kit.Text(n, prefix + "HeaderNumericText", null, -32, 0, 104, Kit.RowHeight, Kit.BodySize, TextAlign.Right,
             color: Kit.C.textSecondary, anchor: Kit.TopRight);
         numberText.Wrap = false;

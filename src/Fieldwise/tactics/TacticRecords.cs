@@ -41,8 +41,8 @@ public class UserTactic : TacticSettings
 {
     /// <summary>The signed-in user's own tactics: the load's order, then this run's saves.</summary>
     public static readonly OrderedDictionary<string, UserTactic> myTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
-    /// <summary>Every user's public tactics; a public save of this run puts the same object here and in the own list.</summary>
-    public static readonly OrderedDictionary<string, UserTactic> publicTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
+    /// <summary>Every user's public tactics; a public save of this run puts the same object here and in the own list. Each load replaces it whole.</summary>
+    public static OrderedDictionary<string, UserTactic> publicTacticList = new OrderedDictionary<string, UserTactic>(StringComparer.Ordinal);
 
     public string id;
     public string ownerId;

@@ -93,8 +93,8 @@ public sealed class CloudRig : IDisposable
 
     public void Settle(int frames = 150)
     {
-        // The in-memory services finish at once; a few frames let every chain run to its end.
-        for (int i = 0; i < frames; i++) App.Driver.Step(1);
+        // A few frames let every chain run to its end; services on a worker finish before each one.
+        App.StepWithServices(frames);
     }
 
     /// <summary>

@@ -181,7 +181,8 @@ public sealed class EmbeddedRoadTests : IDisposable
 
             a.SignIn("nobody@example.com", "secret12");
             Go(app, () => a.errorLogin != null);
-            Assert.Equal(14, a.errorLogin.Code);
+            // Answered as a wrong password: which addresses have accounts is not told.
+            Assert.Equal(12, a.errorLogin.Code);
 
             a.Reauthenticate("bob@example.com", "secret12");
             Go(app, () => a.errorAccount != null);

@@ -99,7 +99,10 @@ public class SettingsStoreTests
         Assert.Contains(log.Warnings, w => w.Contains(path));
         // Saving again writes a good file; the bad copy stays for inspection.
         s.SetInt("language", 1);
-        Assert.Null(new JsonFileSettingsStore(path).LoadProblem);
+        var next = new JsonFileSettingsStore(path);
+        Assert.Null(next.LoadProblem);
+        // The value was written by the store that moved the bad file aside, not only kept for the run.
+        Assert.Equal(1, next.GetInt("language", 9));
         Assert.Equal(content, File.ReadAllText(path + ".bad"));
     }
 
@@ -170,6 +173,10 @@ public class UnreadableSettingsTests
         Assert.False(first.HasKey(Holder.Prefs.CurrentLanguageKey));
         Assert.Equal(0, first.GetInt(Holder.Prefs.CurrentLanguageKey));
         Assert.Empty(log.Errors);
+        Assert.True(first.Keeps);
+        // A choice made in the run that moved the file aside is saved too.
+        first.SetInt(Holder.Prefs.CurrentLanguageKey, 3);
+        Assert.Equal(3, Within(() => new JsonFileSettingsStore(path, notes)).GetInt(Holder.Prefs.CurrentLanguageKey));
 
         // The next start is clean, and a choice made now is kept.
         var second = Within(() => new JsonFileSettingsStore(path, notes));

@@ -16,17 +16,24 @@ public class HomeTests
         { "version 80 is not forced", null, a => a.needToBeUpdatedVersion = 80, new string[0], SceneCases.Home.Idle },
         { "maintenance", null, a => a.serverMaintenance = true, new[] { "serverMaintenancePopUpPanel" }, SceneCases.Home.ServerMaintenance },
         {
-            "maintenance before the user record arrived",
+            "maintenance before the user record arrived shows the notice alone",
             u => { u.username = null; u.acceptedPrivacyPolicyVersion = 0; u.acceptedEulaVersion = 0; },
             a => { a.serverMaintenance = true; a.privacyPolicyVersion = 3; a.eulaVersion = 2; },
-            new[] { "privacyPolicyPanel", "eulaPanel", "serverMaintenancePopUpPanel" }, SceneCases.Home.ServerMaintenance
+            new[] { "serverMaintenancePopUpPanel" }, SceneCases.Home.ServerMaintenance
         },
         {
-            "everything at once",
+            "everything at once under maintenance",
             u => u.username = "None",
             a => { a.privacyPolicyVersion = 9; a.eulaVersion = 9; a.needToBeUpdatedVersion = 100; a.serverMaintenance = true; },
-            new[] { "privacyPolicyPanel", "eulaPanel", "usernamePanel", "forceUpdatePopUpPanel", "serverMaintenancePopUpPanel" },
+            new[] { "serverMaintenancePopUpPanel" },
             SceneCases.Home.ServerMaintenance
+        },
+        {
+            "everything but maintenance",
+            u => u.username = "None",
+            a => { a.privacyPolicyVersion = 9; a.eulaVersion = 9; a.needToBeUpdatedVersion = 100; },
+            new[] { "privacyPolicyPanel", "eulaPanel", "usernamePanel", "forceUpdatePopUpPanel" },
+            SceneCases.Home.ForceUpdate
         },
     };
 
@@ -59,6 +66,18 @@ public class HomeTests
         t.Driver.Advance(0.2f);
         Assert.Equal(0, t.Driver.Find("usernamePanel").X);
         Assert.Equal(0, t.Driver.Find("forceUpdatePopUpPanel").X);
+    }
+
+    [Fact]
+    public void The_maintenance_notice_ok_quits_like_its_back_key()
+    {
+        using var t = new TestApp().WithRecords(app: a => a.serverMaintenance = true);
+        t.Open("Home");
+        t.Driver.Advance(0.3f);
+        Assert.True(t.Driver.IsShown("serverMaintenanceOkayButton"));
+        Assert.False(t.Runtime.QuitRequested);
+        t.Driver.Tap("serverMaintenanceOkayButton");
+        Assert.True(t.Runtime.QuitRequested);
     }
 
     [Fact]

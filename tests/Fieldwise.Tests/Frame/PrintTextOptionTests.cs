@@ -23,7 +23,8 @@ public class PrintTextOptionTests
         t.Open("Scout");
         t.Driver.Find("searchByNameForm").Get<TextInput>().Text = "Yılmaz \"Jr\"";
         var to = new StringWriter();
-        App.PrintTexts(t.Runtime, new[] { "searchByNameForm", "nothingNamedSo" }, to);
+        // The count of missing names is what fails a strict run.
+        Assert.Equal(1, App.PrintTexts(t.Runtime, new[] { "searchByNameForm", "nothingNamedSo" }, to));
         Assert.Equal("searchByNameForm=\"Yılmaz \\\"Jr\\\"\"\nnothingNamedSo is missing\n", to.ToString().Replace("\r\n", "\n"));
     }
 

@@ -84,6 +84,19 @@ public sealed class TestApp : IDisposable
         return condition();
     }
 
+    /// <summary>Steps frames, the store's worker finishing what was started before each one (a fixed count of frames alone races the worker).</summary>
+    public void StepWithServices(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Services?.WaitForIdle(TimeSpan.FromSeconds(5));
+            Driver.Step(1);
+        }
+    }
+
+    /// <summary>The same for a span of time (a slide, say), at the driver's frame time.</summary>
+    public void AdvanceWithServices(float seconds) => StepWithServices((int)MathF.Ceiling(seconds / Driver.FrameTime - 1e-3f));
+
     public bool Logged(int level, string text) { lock (Log) return Log.Any(l => l.level == level && l.text == text); }
 
     public void Dispose()

@@ -24,7 +24,10 @@ public sealed class AuthServiceTests : IDisposable
         { "@example.com", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@example", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@@example.com", "secret1", AuthErrorCodes.InvalidEmail },
-        { " ada@example.com", "secret1", AuthErrorCodes.InvalidEmail },
+        { "ada\u200B@example.com", "secret1", AuthErrorCodes.InvalidEmail },
+        { "ada@example.com", "😀😀😀", AuthErrorCodes.WeakPassword },
+        { " Taken@example.com ", "secret1", AuthErrorCodes.EmailAlreadyInUse },
+        { "ta\u212Aen@example.com", "secret1", AuthErrorCodes.EmailAlreadyInUse },
         { "ada@example.com\r\nBcc: x@y.z", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@example..com", "secret1", AuthErrorCodes.InvalidEmail },
         { "ada@example.com", "12345", AuthErrorCodes.WeakPassword },
@@ -73,7 +76,7 @@ public sealed class AuthServiceTests : IDisposable
         { "", "secret1", AuthErrorCodes.MissingEmail },
         { "ada@example.com", "", AuthErrorCodes.MissingPassword },
         { "ada.example.com", "secret1", AuthErrorCodes.InvalidEmail },
-        { "nobody@example.com", "secret1", AuthErrorCodes.UserNotFound },
+        { "nobody@example.com", "secret1", AuthErrorCodes.WrongPassword },
         { "ada@example.com", "Secret1", AuthErrorCodes.WrongPassword },
         { "ada@example.com", "secret", AuthErrorCodes.WrongPassword },
     };
@@ -95,6 +98,12 @@ public sealed class AuthServiceTests : IDisposable
         var c = _h.Do<IAuthUser>(d => _h.Auth.SignIn("ADA@example.COM", "secret1", d));
         Assert.Equal(id, c.Result.UserId);
         Assert.Equal(id, _h.Auth.CurrentUser.UserId);
+        // Surrounding spaces and compatibility forms reach the same account.
+        foreach (var typed in new[] { "  ada@example.com ", "ａｄａ@example.com" })
+        {
+            _h.Auth.SignOut();
+            Assert.Equal(id, _h.Do<IAuthUser>(d => _h.Auth.SignIn(typed, "secret1", d)).Result?.UserId);
+        }
     }
 
     [Fact]
@@ -107,13 +116,72 @@ public sealed class AuthServiceTests : IDisposable
         // Even the right password is held back now, and other e-mails are not.
         Assert.Equal(AuthErrorCodes.TooManyRequests, Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
         Assert.Equal(AuthErrorCodes.TooManyRequests, Code(d => _h.Auth.SignIn("ADA@example.com", "secret1", d)));
-        Assert.Equal(AuthErrorCodes.UserNotFound, Code(d => _h.Auth.SignIn("bea@example.com", "secret1", d)));
+        Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.SignIn("bea@example.com", "secret1", d)));
         _h.Clock.Advance(EmbeddedAuth.FailureWindow);
         Assert.Null(Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
         // A success clears the count.
         _h.Auth.SignOut();
         Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.SignIn("ada@example.com", "wrong", d)));
         Assert.Null(Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
+    }
+
+    [Fact]
+    public void Wrong_passwords_are_counted_across_restarts_and_by_every_process_on_the_store()
+    {
+        _h.SignUp("ada@example.com", "secret1");
+        _h.Auth.SignOut();
+        for (int i = 0; i < EmbeddedAuth.MaxFailures - 2; i++)
+            Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.SignIn("ada@example.com", "wrong-" + i, d)));
+        _h.Restart();
+        Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.SignIn("ada@example.com", "wrong-a", d)));
+        // A second process on the same store adds to the same count and sees the lock.
+        using (var other = EmbeddedServices.Open(_h.Options()))
+        {
+            Completion<IAuthUser> c = null;
+            other.Auth.SignIn("ADA@example.com", "wrong-b", r => c = r);
+            Assert.True(other.WaitForIdle(ServiceHarness.Patience));
+            other.DeliverCompletions();
+            Assert.Equal(AuthErrorCodes.WrongPassword, c.Error?.Code);
+            other.Auth.SignIn("ada@example.com", "secret1", r => c = r);
+            Assert.True(other.WaitForIdle(ServiceHarness.Patience));
+            other.DeliverCompletions();
+            Assert.Equal(AuthErrorCodes.TooManyRequests, c.Error?.Code);
+        }
+        _h.Restart();
+        Assert.Equal(AuthErrorCodes.TooManyRequests, Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
+        _h.Clock.Advance(EmbeddedAuth.FailureWindow);
+        Assert.Null(Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
+    }
+
+    [Fact]
+    public void An_unknown_address_is_answered_and_throttled_as_a_known_one_with_a_wrong_password()
+    {
+        _h.SignUp("ada@example.com", "secret1");
+        _h.Auth.SignOut();
+        foreach (var email in new[] { "ada@example.com", "nobody@example.com" })
+        {
+            var replies = Enumerable.Range(0, EmbeddedAuth.MaxFailures + 1)
+                .Select(i => _h.Do<IAuthUser>(d => _h.Auth.SignIn(email, "wrong-" + i, d)).Error)
+                .Select(e => (e.Code, e.Message)).ToList();
+            Assert.All(replies.Take(EmbeddedAuth.MaxFailures), r => Assert.Equal((AuthErrorCodes.WrongPassword, "The e-mail address or the password is wrong."), r));
+            Assert.Equal(AuthErrorCodes.TooManyRequests, replies[^1].Code);
+        }
+    }
+
+    [Fact]
+    public void A_stored_hash_is_compared_in_full_never_on_a_prefix()
+    {
+        var stored = PasswordHasher.Hash("secret1", 1_000);
+        Assert.True(PasswordHasher.Verify("secret1", stored));
+        // The right hash with its last byte changed, and the right hash cut short, both refuse.
+        var lastChanged = (byte[])stored.Hash.Clone();
+        lastChanged[^1] ^= 1;
+        Assert.False(PasswordHasher.Verify("secret1", stored with { Hash = lastChanged }));
+        foreach (int length in new[] { 1, 16, 31 })
+            Assert.False(PasswordHasher.Verify("secret1", stored with { Hash = stored.Hash[..length] }), $"a {length}-byte prefix was accepted");
+        // A one-byte stored hash would let about one wrong password in 256 through.
+        var oneByte = stored with { Hash = stored.Hash[..1] };
+        Assert.DoesNotContain(Enumerable.Range(0, 600), i => PasswordHasher.Verify("guess-" + i, oneByte));
     }
 
     [Fact]
@@ -233,7 +301,7 @@ public sealed class AuthServiceTests : IDisposable
         Assert.Null(Code(d => _h.Auth.Reauthenticate("ada@example.com", "secret1", d)));
         Assert.Equal(AuthErrorCodes.UserMismatch, Code(d => _h.Auth.Reauthenticate("bea@example.com", "other-pass", d)));
         Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.Reauthenticate("ada@example.com", "nope-nope", d)));
-        Assert.Equal(AuthErrorCodes.UserNotFound, Code(d => _h.Auth.Reauthenticate("cid@example.com", "secret1", d)));
+        Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.Reauthenticate("cid@example.com", "secret1", d)));
         Assert.Equal(AuthErrorCodes.MissingEmail, Code(d => _h.Auth.Reauthenticate("", "secret1", d)));
         Assert.Equal(AuthErrorCodes.MissingPassword, Code(d => _h.Auth.Reauthenticate("ada@example.com", "", d)));
         Assert.Equal(AuthErrorCodes.InvalidEmail, Code(d => _h.Auth.Reauthenticate("ada", "secret1", d)));
@@ -265,7 +333,7 @@ public sealed class AuthServiceTests : IDisposable
         Assert.Null(Code(d => _h.Auth.UpdateEmail("ada.new@example.com", d)));
         Assert.Equal("ada.new@example.com", _h.Auth.CurrentUser.Email);
         _h.Auth.SignOut();
-        Assert.Equal(AuthErrorCodes.UserNotFound, Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
+        Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
         Assert.Equal(id, _h.Do<IAuthUser>(d => _h.Auth.SignIn("ada.new@example.com", "secret1", d)).Result.UserId);
     }
 
@@ -314,7 +382,7 @@ public sealed class AuthServiceTests : IDisposable
         Assert.Null(Code(d => _h.Auth.DeleteUser(d)));
         Assert.Null(_h.Auth.CurrentUser);
         Assert.Null(changedTo);
-        Assert.Equal(AuthErrorCodes.UserNotFound, Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
+        Assert.Equal(AuthErrorCodes.WrongPassword, Code(d => _h.Auth.SignIn("ada@example.com", "secret1", d)));
         _h.Restart();
         Assert.Null(_h.Auth.CurrentUser);
         // The e-mail is free again.

@@ -14,11 +14,18 @@ public sealed class ResetMailTests : IDisposable
     [Theory]
     [InlineData("", AuthErrorCodes.MissingEmail)]
     [InlineData("ada", AuthErrorCodes.InvalidEmail)]
-    [InlineData("nobody@example.com", AuthErrorCodes.UserNotFound)]
     public void A_reset_request_refuses_with_the_code_of_the_fault(string email, int code)
     {
         _h.SignUp("ada@example.com");
         _h.Fails(code, d => _h.Auth.SendPasswordResetEmail(email, d));
+        Assert.False(Directory.Exists(Outbox) && Directory.GetFiles(Outbox).Length > 0);
+    }
+
+    [Fact]
+    public void A_reset_request_for_an_unknown_address_reports_success_and_sends_nothing()
+    {
+        _h.SignUp("ada@example.com");
+        _h.Ok(d => _h.Auth.SendPasswordResetEmail("nobody@example.com", d));
         Assert.False(Directory.Exists(Outbox) && Directory.GetFiles(Outbox).Length > 0);
     }
 
@@ -65,6 +72,33 @@ public sealed class ResetMailTests : IDisposable
         _h.Fails(AuthErrorCodes.InvalidResetToken, d => Auth.ConfirmPasswordReset(token, "newer-secret", d));
         _h.Fails(AuthErrorCodes.WrongPassword, d => _h.Auth.SignIn("ada@example.com", "secret1", d));
         _h.Ok(d => _h.Auth.SignIn("ada@example.com", "new-secret", d));
+    }
+
+    [Fact]
+    public void Using_one_link_or_changing_the_password_ends_every_other_link()
+    {
+        _h.SignUp("ada@example.com", "secret1");
+        _h.Auth.SignOut();
+        var first = SendMail("ada@example.com").Token;
+        var second = SendMail("ada@example.com").Token;
+        _h.Ok(d => Auth.ConfirmPasswordReset(second, "new-secret", d));
+        _h.Fails(AuthErrorCodes.InvalidResetToken, d => Auth.ConfirmPasswordReset(first, "newer-secret", d));
+
+        var third = SendMail("ada@example.com").Token;
+        _h.Ok(d => _h.Auth.SignIn("ada@example.com", "new-secret", d));
+        _h.Ok(d => _h.Auth.UpdatePassword("changed-here", d));
+        _h.Fails(AuthErrorCodes.InvalidResetToken, d => Auth.ConfirmPasswordReset(third, "newest-secret", d));
+    }
+
+    [Fact]
+    public void A_link_expires_after_its_lifetime()
+    {
+        _h.SignUp("ada@example.com", "secret1");
+        _h.Auth.SignOut();
+        var token = SendMail("ada@example.com").Token;
+        _h.Clock.Advance(EmbeddedAuth.ResetTokenLifetime + TimeSpan.FromSeconds(1));
+        _h.Fails(AuthErrorCodes.InvalidResetToken, d => Auth.ConfirmPasswordReset(token, "new-secret", d));
+        _h.Ok(d => _h.Auth.SignIn("ada@example.com", "secret1", d));
     }
 
     [Fact]

@@ -107,6 +107,144 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Every_file_of_the_store_is_owner_only_from_the_first_write()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var h = new ServiceHarness(folder: _folder);
+        h.SignUp("ada@example.com");
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        // Seen while the store is open: the write-ahead log and shared memory hold hashes too.
+        foreach (var name in new[] { TreeStore.FileName, TreeStore.FileName + "-wal", TreeStore.FileName + "-shm", EmbeddedAuth.SessionFileName })
+        {
+            string path = Path.Combine(_folder, name);
+            Assert.True(File.Exists(path), name + " is missing");
+            Assert.Equal(owner, File.GetUnixFileMode(path));
+        }
+    }
+
+    [Fact]
+    public void Side_files_left_readable_by_others_are_made_owner_only_before_the_store_opens()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var h = new ServiceHarness(folder: _folder)) h.SignUp("ada@example.com");
+        var open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(StoreFile, open);
+        File.WriteAllBytes(StoreFile + "-wal", []);
+        File.SetUnixFileMode(StoreFile + "-wal", open);
+        using var s = EmbeddedServices.Open(Options());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile + "-wal"));
+    }
+
+    public static TheoryData<string, string> NotPlainFiles => new()
+    {
+        { TreeStore.FileName, "pipe" },
+        { TreeStore.FileName, "folder" },
+        { TreeStore.FileName + "-wal", "pipe" },
+        { EmbeddedAuth.SessionFileName, "pipe" },
+        { EmbeddedAuth.SessionFileName, "folder" },
+    };
+
+    [Theory, MemberData(nameof(NotPlainFiles))]
+    public void A_pipe_or_folder_in_place_of_a_store_file_is_reported_at_once_instead_of_waited_on(string name, string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (name != TreeStore.FileName) using (var h = new ServiceHarness(folder: _folder)) h.SignUp("ada@example.com");
+        string path = Path.Combine(_folder, name);
+        if (File.Exists(path)) File.Delete(path);
+        if (what == "folder") Directory.CreateDirectory(path);
+        else Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExitAsync().Wait(10_000) ? 0 : 1);
+        var opening = Task.Run(() => EmbeddedServices.Open(Options()));
+        Assert.True(((IAsyncResult)opening).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(20)), "the start waited on the " + what);
+        var e = Assert.IsType<ServiceStartException>(opening.Exception?.InnerException);
+        Assert.Contains(path, e.Message);
+        Assert.Contains("not a plain file", e.Message);
+        Assert.Equal(what == "folder", Directory.Exists(path));
+    }
+
+    [Fact]
+    public void A_database_with_a_tree_table_of_its_own_is_refused_before_anything_is_written_to_it()
+    {
+        using (var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False"))
+        {
+            other.Open();
+            using var c = other.CreateCommand();
+            c.CommandText = "CREATE TABLE tree(id INTEGER PRIMARY KEY, name TEXT); INSERT INTO tree(name) VALUES('keep me')";
+            c.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(StoreFile);
+        var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options()));
+        Assert.Contains("another kind", e.Message);
+        Assert.Equal(before, File.ReadAllBytes(StoreFile));
+        Assert.False(File.Exists(StoreFile + "-wal"));
+        // Our own tables beside a foreign one are refused too.
+        using (var h = new ServiceHarness(folder: Directory.CreateTempSubdirectory("fieldwise-startup-").FullName))
+        {
+            h.SignUp();
+            string file = Path.Combine(h.Folder, TreeStore.FileName);
+            h.Services.Dispose();
+            using (var db = new SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                db.Open();
+                using var c = db.CreateCommand();
+                c.CommandText = "CREATE TABLE notes(text TEXT)";
+                c.ExecuteNonQuery();
+            }
+            Assert.Contains("another kind", Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(h.Options())).Message);
+        }
+    }
+
+    [Fact]
+    public void A_store_written_by_an_earlier_version_without_the_newer_tables_still_opens()
+    {
+        using (var h = new ServiceHarness(folder: _folder)) h.SignUp("ada@example.com", "secret1");
+        using (var db = new SqliteConnection($"Data Source={StoreFile};Pooling=False"))
+        {
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "DROP TABLE sign_in_failures";
+            c.ExecuteNonQuery();
+        }
+        using var again = new ServiceHarness(folder: _folder);
+        again.Auth.SignOut();
+        again.Fails(AuthErrorCodes.WrongPassword, d => again.Auth.SignIn("ada@example.com", "wrong-1", d));
+    }
+
+    [Fact]
+    public void A_read_only_store_is_refused_at_start_with_its_message_and_left_as_it_was()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var h = new ServiceHarness(folder: _folder)) h.SignUp("ada@example.com");
+        File.SetUnixFileMode(StoreFile, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var before = File.ReadAllBytes(StoreFile);
+        string output;
+        int exit;
+        if (Environment.UserName != "root")
+        {
+            var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(Options()));
+            (output, exit) = ("error: " + e.Message, 1);
+        }
+        else
+        {
+            // Root may write any file: the check runs in a child process as nobody.
+            File.SetUnixFileMode(_folder, (UnixFileMode)0b111_101_101);
+            var psi = new System.Diagnostics.ProcessStartInfo("setpriv") { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", "exec",
+                         Path.Combine(AppContext.BaseDirectory, "Fieldwise.StoreWriter.dll"), "open", _folder })
+                psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = _folder;
+            using var p = System.Diagnostics.Process.Start(psi);
+            output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            exit = p.ExitCode;
+        }
+        Assert.Equal(1, exit);
+        Assert.Contains($"The store file {StoreFile} is read-only", output);
+        Assert.Equal(before, File.ReadAllBytes(StoreFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(StoreFile));
+    }
+
+    [Fact]
     public void A_missing_seed_file_stops_start_up_naming_it()
     {
         string seed = Path.Combine(_folder, "absent.json");

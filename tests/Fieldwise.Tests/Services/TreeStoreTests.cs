@@ -399,4 +399,35 @@ public sealed class TreeStoreTests : IDisposable
         Assert.Equal(TreeErrorCodes.PermissionDenied, Assert.Single(refused).Error.Code);
         Assert.Null(refused[0].Snapshot);
     }
+
+    [Fact]
+    public void The_rules_reader_gives_each_child_once_with_its_value_or_null_for_a_branch()
+    {
+        // "a-b" sorts between "a" and "a/..." in the store; it is a sibling, not a child of "a".
+        _h.Ok(d => Home().Update(Map(("r/a/x", 1), ("r/a/y/z", "deep"), ("r/b", "leaf"), ("r/c", true), ("r/a-b", 2)), d));
+        IReadOnlyList<KeyValuePair<string, object>> children = null, ofA = null, ofLeaf = null, ofAbsent = null;
+        object leaf = null, branch = null;
+        bool exists = false, absent = true;
+        _h.Services.OnWorker(s =>
+        {
+            ITreeReader r = s;
+            children = r.ReadChildren(_home + "/r");
+            ofA = r.ReadChildren(_home + "/r/a");
+            ofLeaf = r.ReadChildren(_home + "/r/b");
+            ofAbsent = r.ReadChildren(_home + "/none");
+            leaf = r.ReadLeaf(_home + "/r/b");
+            branch = r.ReadLeaf(_home + "/r/a");
+            exists = r.Exists(_home + "/r/a");
+            absent = r.Exists(_home + "/r/a/q");
+        });
+        Assert.True(_h.Services.WaitForIdle(Patience));
+        Assert.Equal(new KeyValuePair<string, object>[] { new("a", null), new("a-b", 2L), new("b", "leaf"), new("c", true) }, children);
+        Assert.Equal(new KeyValuePair<string, object>[] { new("x", 1L), new("y", null) }, ofA);
+        Assert.Empty(ofLeaf);
+        Assert.Empty(ofAbsent);
+        Assert.Equal("leaf", leaf);
+        Assert.Null(branch);
+        Assert.True(exists);
+        Assert.False(absent);
+    }
 }

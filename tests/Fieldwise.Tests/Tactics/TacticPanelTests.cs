@@ -91,6 +91,25 @@ public class TacticPanelTests
         Assert.Equal(bar, rig.Driver.Get<Slider>("likeDislikeVisualSlider").Value);
         Assert.Equal(likes.ToString(), rig.PanelText("likeCountText"));
         Assert.Equal(dislikes.ToString(), rig.PanelText("dislikeCountText"));
+        // No votes: one neutral colour, not half green and half red.
+        Slider s = rig.Driver.Get<Slider>("likeDislikeVisualSlider");
+        Colors c = Colors.Instance;
+        bool none = likes + dislikes == 0;
+        Assert.Equal(none ? TacticDetail.NoVotesColor(c) : c.softGreen, s.FillColor);
+        Assert.Equal(none ? TacticDetail.NoVotesColor(c) : c.softRed, s.TrackColor);
+    }
+
+    [Fact]
+    public void The_bar_turns_neutral_when_the_last_vote_is_taken_back_and_coloured_with_the_first()
+    {
+        using TacticRig rig = OpenApp(Tactics.App("1"));
+        Slider s = rig.Driver.Get<Slider>("likeDislikeVisualSlider");
+        Colors c = Colors.Instance;
+        Assert.Equal(TacticDetail.NoVotesColor(c), s.FillColor);
+        rig.TapInPanel("likeButton");
+        Assert.Equal((c.softGreen, c.softRed, 100f), (s.FillColor, s.TrackColor, s.Value));
+        rig.TapInPanel("likeButton");
+        Assert.Equal((TacticDetail.NoVotesColor(c), TacticDetail.NoVotesColor(c)), (s.FillColor, s.TrackColor));
     }
 
     [Fact]

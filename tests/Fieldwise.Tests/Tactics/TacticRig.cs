@@ -49,7 +49,7 @@ public sealed class TacticRig : IDisposable
     public ScreenDriver Driver => App.Driver;
     public RecordingVotes Votes { get; } = new();
 
-    public TacticRig(int languageId = 0)
+    public TacticRig(int languageId = 0, IBackend backend = null)
     {
         ClearStatics();
         TacticDetail.VoteStore = () => Votes;
@@ -57,7 +57,7 @@ public sealed class TacticRig : IDisposable
         {
             rt.Screens.Register("MyTactics", () => new UserTacticsHost());
             rt.Screens.Register("PublicTactics", () => new UserTacticsHost());
-        });
+        }, backend: backend);
         Holder.Prefs.ChangeLanguage(languageId);
         App.WithRecords(u => u.userId = "uid-me");
     }

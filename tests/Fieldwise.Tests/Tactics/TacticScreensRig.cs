@@ -63,7 +63,7 @@ public sealed class TacticScreensRig : IDisposable
     }
 
     /// <summary>Lets the slides finish.</summary>
-    public void Slide() => Driver.Advance(0.4f);
+    public void Slide() => App.AdvanceWithServices(0.4f);
 
     /// <summary>Taps a widget as a finger would, scrolling the panel to it first when it sits there.</summary>
     public void Tap(string name, int framesAfter = 2)

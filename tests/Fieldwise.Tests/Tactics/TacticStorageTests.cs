@@ -18,11 +18,11 @@ public class TacticStorageTests
     """;
 
     [Fact]
-    public void The_sign_in_loads_the_app_tactics_skipping_hidden_ones_and_ending_at_a_bad_key()
+    public void The_sign_in_loads_the_app_tactics_skipping_hidden_ones_and_leaving_out_an_unreadable_one()
     {
         using var rig = new TacticStoreRig(CraftedTactics);
-        // t2 is hidden; t4's lines are too short, so the load ends there and t5 is never read.
-        Assert.Equal(new[] { "t1", "t3" }, AppTactic.appTacticList.Keys);
+        // t2 is hidden; t4's lines are too short, so t4 alone is left out (and logged) and t5 still loads.
+        Assert.Equal(new[] { "t1", "t3", "t5" }, AppTactic.appTacticList.Keys);
         AppTactic t1 = AppTactic.appTacticList["t1"], t3 = AppTactic.appTacticList["t3"];
         Assert.Equal(("7", "t1", "4-4-2 A", 3, 1, true), (t1.id, t1.key, t1.formation, t1.tactic, t1.marking, t1.offsideTrap));
         Assert.Equal((0, 1, 2), (t1.defendersLine, t1.midfieldersLine, t1.forwardsLine));
@@ -35,7 +35,7 @@ public class TacticStorageTests
         Assert.Equal((19, 20, 80), (t3.pressing, t3.style, t3.tempo));
         Assert.Equal((false, true, false, false, false, true), (t3.homeWeaker, t3.homeEqual, t3.homeStronger, t3.awayWeaker, t3.awayEqual, t3.awayStronger));
         Assert.Empty(t3.likes);
-        Assert.Contains(rig.App.Log, l => l.level == 3 && l.text.StartsWith("GetAppTactics", StringComparison.Ordinal));
+        Assert.Contains(rig.App.Log, l => l.level == 3 && l.text.StartsWith("GetAppTactics", StringComparison.Ordinal) && l.text.Contains("\"t4\""));
     }
 
     [Fact]

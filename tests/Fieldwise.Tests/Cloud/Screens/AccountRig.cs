@@ -14,10 +14,12 @@ public sealed class AccountRig : IDisposable
     public readonly TestApp App;
     private readonly string oldDatabasePath;
     private readonly string seedCopy;
+    private readonly bool ownFolder;
 
     /// <param name="appRecord">Changes to the operator's app record (versions), written into a copy of the seed.</param>
     /// <param name="scripted">Puts <see cref="Scripted"/> in front of the real accounts, to make chosen requests fail.</param>
-    public AccountRig(int language = 0, Action<Dictionary<string, object>> appRecord = null, bool scripted = false)
+    /// <param name="folder">An existing data folder to run on (kept afterwards); a new one when null.</param>
+    public AccountRig(int language = 0, Action<Dictionary<string, object>> appRecord = null, bool scripted = false, string folder = null)
     {
         oldDatabasePath = SqliteManager.DatabasePath;
         SqliteManager.DatabasePath = Path.Combine(AppSetup.DataFolder, SqliteManager.FileName);
@@ -33,7 +35,8 @@ public sealed class AccountRig : IDisposable
             File.WriteAllText(seedCopy, System.Text.Json.JsonSerializer.Serialize(tree));
             seed = seedCopy;
         }
-        DataFolder = Path.Combine(Path.GetTempPath(), "fieldwise-tests", "accounts-" + Guid.NewGuid().ToString("N"));
+        ownFolder = folder == null;
+        DataFolder = folder ?? Path.Combine(Path.GetTempPath(), "fieldwise-tests", "accounts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         CloudServices real = CloudServices.OpenEmbedded(DataFolder, seed, passwordIterations: 1000);
         CloudServices used = real;
@@ -65,11 +68,7 @@ public sealed class AccountRig : IDisposable
     /// <summary>Frames until the services have nothing left to do and the screen has settled.</summary>
     public void Settle(int frames = 30)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            App.Services.WaitForIdle(TimeSpan.FromSeconds(5));
-            D.Step();
-        }
+        App.StepWithServices(frames);
     }
 
     /// <summary>Opens the first screen and follows the road to Login (nobody is remembered).</summary>
@@ -165,7 +164,7 @@ public sealed class AccountRig : IDisposable
         InFormPlayer.inFormPlayerList.Clear();
         Team.battleLeagueTeamList.Clear();
         if (seedCopy != null) try { File.Delete(seedCopy); } catch (IOException) { }
-        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        if (ownFolder) try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }
 

@@ -31,7 +31,8 @@ public class LoginScreenTests
     public static readonly TheoryData<string, string, string> Refusals = new()
     {
         { Email, "wrong-one", "Email or password is wrong. Please check again." },
-        { "nobody@example.com", Password, "The user account was not found." },
+        // An unknown address is answered as a wrong password: the screen does not tell which addresses have accounts.
+        { "nobody@example.com", Password, "Email or password is wrong. Please check again." },
         { "", Password, "Email cannot be empty." },
         { Email, "", "Password cannot be empty." },
     };
@@ -56,7 +57,7 @@ public class LoginScreenTests
     }
 
     [Fact]
-    public void Forgot_password_writes_a_mail_to_the_outbox_and_the_back_key_brings_the_form_back_keeping_the_green_text()
+    public void Forgot_password_writes_a_mail_to_the_outbox_and_the_back_key_brings_the_form_back_with_a_clear_line()
     {
         using var rig = WithSignedOutAccount();
         rig.D.Tap("forgotPasswordButton");
@@ -80,7 +81,7 @@ public class LoginScreenTests
         Assert.True(rig.D.IsShown("passwordForm"));
         Assert.True(rig.D.IsShown("loginButton"));
         Assert.False(rig.D.IsShown("resetPasswordObject"));
-        Assert.Equal("Password reset email has been sent successfully.", rig.D.Text("errorText"));
+        Assert.Equal("", rig.D.Text("errorText"));
 
         // A failing sign-in afterwards shows in red, not in the success text's green.
         rig.D.Type("passwordForm", "wrong-one");
@@ -90,15 +91,15 @@ public class LoginScreenTests
     }
 
     [Fact]
-    public void A_reset_for_an_unknown_address_shows_the_failure_in_red_and_writes_no_mail()
+    public void A_reset_for_an_unknown_address_reports_a_sent_mail_as_for_an_account_but_writes_none()
     {
         using var rig = WithSignedOutAccount();
         rig.D.Tap("forgotPasswordButton");
         rig.D.Type("emailForm", "nobody@example.com");
         rig.D.PressKey(Key.Enter);
         rig.Until(() => rig.D.Text("errorText") != "", "the reset result");
-        Assert.Equal("The user account was not found.", rig.D.Text("errorText"));
-        Assert.Equal(Kit.C.softRed, rig.D.Get<Label>("errorText").Color);
+        Assert.Equal("Password reset email has been sent successfully.", rig.D.Text("errorText"));
+        Assert.Equal(Kit.C.softGreen, rig.D.Get<Label>("errorText").Color);
         Assert.Empty(rig.Outbox());
         Assert.False(rig.D.IsShown("loadingAsyncPanel"));
     }

@@ -87,7 +87,7 @@ public class SettingsScreenTests
 
         rig.SignInThroughLogin(Email, Password);
         rig.Until(() => rig.D.Text("errorText") != "", "the old address refused");
-        Assert.Equal("The user account was not found.", rig.D.Text("errorText"));
+        Assert.Equal("Email or password is wrong. Please check again.", rig.D.Text("errorText"));
         rig.Db.signInSettled = false;
         rig.SignInThroughLogin("ada.new@example.com", Password);
         rig.WaitForHome();
@@ -185,7 +185,7 @@ public class SettingsScreenTests
         rig.D.Step();
         rig.SignInThroughLogin(Email, Password);
         rig.Until(() => rig.D.Text("errorText") != "", "the deleted account refused");
-        Assert.Equal("The user account was not found.", rig.D.Text("errorText"));
+        Assert.Equal("Email or password is wrong. Please check again.", rig.D.Text("errorText"));
         Assert.Equal("Login", rig.Screen);
     }
 

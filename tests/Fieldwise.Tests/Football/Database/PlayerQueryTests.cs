@@ -84,6 +84,9 @@ public class PlayerQueryTests
     [InlineData("100%", 1)]
     [InlineData("1%0", 0)]
     [InlineData("\\", 0)]
+    // A typed backslash is a plain character too, not an escape of the letter after it.
+    [InlineData("pla\\in", 0)]
+    [InlineData("\\%", 0)]
     [InlineData("'", 1)]
     [InlineData("петров", 1)]
     [InlineData("güler", 1)]

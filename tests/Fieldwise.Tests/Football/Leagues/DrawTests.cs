@@ -87,6 +87,22 @@ public class DrawTests
         Assert.All(firsts.Values, n => Assert.InRange(n, draws / 4 * 0.9, draws / 4 * 1.1));
     }
 
+    [Fact]
+    public void With_more_managers_than_teams_every_manager_is_drawn_about_as_often()
+    {
+        // Two teams, four managers: a pick in list order would never draw C and D.
+        string[] teams = Teams(2);
+        string[] managers = { "A", "B", "C", "D" };
+        var drawn = managers.ToDictionary(m => m, _ => 0);
+        var random = new Random(7);
+        const int draws = 4000;
+        for (int i = 0; i < draws; i++)
+            foreach (DrawResult r in DrawGenerate.Pair(teams, managers, t => "", Unnamed, random))
+                drawn[r.manager]++;
+        // Each manager is drawn in half the draws.
+        Assert.All(drawn.Values, n => Assert.InRange(n, draws / 2 * 0.9, draws / 2 * 1.1));
+    }
+
     // ---------- on the screen ----------
 
     private static LeaguesRig OpenDraw(int language = 0, int seed = 11)

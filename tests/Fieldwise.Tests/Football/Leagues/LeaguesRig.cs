@@ -88,7 +88,8 @@ public sealed class LeaguesRig : IDisposable
         return this;
     }
 
-    public void Settle() => Driver.Advance(0.3f);
+    /// <summary>Lets the slides end (0.3 s of frames), the store's worker finishing its work before each frame.</summary>
+    public void Settle() => App.AdvanceWithServices(0.3f);
 
     public void Back()
     {

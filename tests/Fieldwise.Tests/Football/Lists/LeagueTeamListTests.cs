@@ -68,28 +68,54 @@ public class LeagueTeamListTests
     // ---------- league list ----------
 
     [Fact]
-    public void Leagues_open_by_English_name_ascending_with_translated_labels_flags_and_numbers()
+    public void Leagues_open_by_the_shown_name_ascending_with_translated_labels_flags_and_numbers()
     {
         WithCulture("tr-TR", () =>
         {
             using var rig = new ListRig(Fixture(), languageId: 1).Open("LeaguesOverview");
             LeagueGenerate g = rig.Leagues;
-            Assert.Equal(new[] { "Atlantis", "Chile", "China", "Egypt", "England" }, Names(g.displayedItems));
+            Assert.Equal(new[] { "Atlantis", "China", "England", "Egypt", "Chile" }, Names(g.displayedItems));
             Assert.Equal(LeagueGenerate.SortTypes.NameAscending, g.sort);
             AssertLit(g.sortingArrows, g.sortByNameAscending);
             Assert.Equal(5, g.listView.RowCount);
 
             List<LeagueRLVI> rows = rig.ShownRows<LeagueRLVI>(LeaguePanel);
             Assert.Equal(5, rows.Count);
-            Assert.Equal(new[] { "Atlantis", "Şili", "Çin", "Mısır", "İngiltere" }, rows.Select(r => r.leagueText.Text));
-            Assert.Equal(new[] { "10", "16", "18", "20", "24" }, rows.Select(r => r.teamCountText.Text));
-            Assert.Equal(new[] { "18", "30", "34", "38", "46" }, rows.Select(r => r.weeksText.Text));
+            Assert.Equal(new[] { "Atlantis", "Çin", "İngiltere", "Mısır", "Şili" }, rows.Select(r => r.leagueText.Text));
+            Assert.Equal(new[] { "10", "18", "24", "20", "16" }, rows.Select(r => r.teamCountText.Text));
+            Assert.Equal(new[] { "18", "34", "46", "38", "30" }, rows.Select(r => r.weeksText.Text));
             Sprites s = Sprites.Instance;
             Assert.Equal(s.Flag(0), rows[0].leagueFlag.Sprite);
-            Assert.Equal(new[] { s.Flag(5), s.Flag(6), s.Flag(7), s.Flag(8) }, rows.Skip(1).Select(r => r.leagueFlag.Sprite));
-            Assert.Equal("flags/flag_005.png", rows[1].leagueFlag.Sprite);
+            Assert.Equal(new[] { s.Flag(6), s.Flag(8), s.Flag(7), s.Flag(5) }, rows.Skip(1).Select(r => r.leagueFlag.Sprite));
+            Assert.Equal("flags/flag_005.png", rows[4].leagueFlag.Sprite);
             Assert.All(rows, r => Assert.Equal(Colors.Instance.rlviButton, r.buttonColor.Color));
             Assert.All(rows, r => Assert.False(r.newCreated));
+        });
+    }
+
+    private static readonly LeagueRow[] TenLeagues = new[] { "Austria", "Norway", "Peru", "Albania", "Iceland", "Spain", "Estonia", "Chile", "Turkey", "Sweden" }
+        .Select((name, i) => new LeagueRow((10 + i).ToString(CultureInfo.InvariantCulture), name, 2, 10 + i, 20 + i)).ToArray();
+
+    // The device's culture is Swedish, where Ö comes after Z: the order must follow the screen's language.
+    [Theory]
+    [InlineData(0, "Albania Austria Chile Estonia Iceland Norway Peru Spain Sweden Turkey")]
+    [InlineData(5, "Albania Chile Estonia Iceland Norway Austria Peru Sweden Spain Turkey")]
+    [InlineData(1, "Albania Austria Estonia Spain Sweden Iceland Norway Peru Chile Turkey")]
+    [InlineData(3, "Austria Albania Iceland Spain Norway Peru Turkey Chile Sweden Estonia")]
+    public void Leagues_sort_by_the_name_shown_in_the_language_s_own_order_both_ways(int languageId, string ascending)
+    {
+        WithCulture("sv-SE", () =>
+        {
+            using var rig = new ListRig(Fixture(TenLeagues), languageId: languageId).Open("LeaguesOverview");
+            LeagueGenerate g = rig.Leagues;
+            string[] expected = ascending.Split(' ');
+            Assert.Equal(expected, Names(g.displayedItems));
+            Assert.Equal(LeagueGenerate.SortTypes.NameAscending, g.sort);
+            rig.TapIn(LeaguePanel, "sortByNameButton");
+            Assert.Equal(expected.Reverse(), Names(g.displayedItems));
+            Assert.Equal(LeagueGenerate.SortTypes.NameDescending, g.sort);
+            AssertLit(g.sortingArrows, g.sortByNameDescending);
+            Assert.Equal(g.displayedItems.Select(g.ShownName), rig.ShownRows<LeagueRLVI>(LeaguePanel).Select(r => r.leagueText.Text));
         });
     }
 

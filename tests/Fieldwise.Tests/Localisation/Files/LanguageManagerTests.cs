@@ -58,6 +58,32 @@ public class LanguageManagerTests : IDisposable
         _ = why;
     }
 
+    [Theory]
+    [InlineData("the file is broken", true)]
+    [InlineData("there is no file", false)]
+    public void A_language_without_a_readable_file_shows_english_with_one_warning(string why, bool brokenFile)
+    {
+        using var t = new TestApp();
+        var files = new List<string> { Write("0.xml", File_(0, ("a", "english a"), ("b", "english b"))) };
+        files.Add(Write("2.xml", File_(2, ("a", "two a"))));
+        if (brokenFile) files.Add(Write("3.xml", "<Language LANG=\"x\" ID=\"3\"><Text key=\"a\">unclosed"));
+        LanguageManager m = Manager(t, files.ToArray());
+        t.Log.Clear();
+        m.languageId = 3;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Assert.Equal("english a", m.Translate("a"));
+            Assert.Equal("english b", m.Translate("b"));
+        }
+        Assert.Equal("#Error", m.Translate("nowhere"));
+        Assert.Single(t.Log, l => l.level == 2 && l.text.Contains("English"));
+        // A readable language keeps its own texts; a key only English holds is still an error there.
+        m.languageId = 2;
+        Assert.Equal("two a", m.Translate("a"));
+        Assert.Equal("#Error", m.Translate("b"));
+        _ = why;
+    }
+
     [Fact]
     public void An_element_without_a_key_is_skipped_and_the_rest_of_its_file_loads()
     {

@@ -78,7 +78,7 @@ public class GuideTests
         using TestApp t = OpenGuide(0);
         OpenTopic(t, "Squad");
         Assert.Equal(
-            "The team squad is the part that includes all the players you have at the moment. You can check your players age, quality, stats, form and morale status.\n\n" +
+            "The team squad is the part that includes all the players you have at the moment. You can check your players' age, quality, stats, form and morale status.\n\n" +
             "In order to strengthen your squad, you can transfer new players and add the players you do not think of in the squad to the transfer list. Up to 4 players can be on the transfer list at the same time.\n\n" +
             "A squad must have at least 13 players. In addition, you must have at least 3 players in the striker position, at least 4 in the midfield and defender positions, and at least 2 players in the goalkeeper position.",
             t.Driver.Text("informingText"));

@@ -256,6 +256,25 @@ public class LanguagesPanelTests
         }
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    [InlineData(6, true)]
+    public void Each_language_row_carries_its_own_name_whatever_the_current_language_and_its_file(int current, bool unreadable)
+    {
+        using TestApp t = Open(storedLanguage: current);
+        if (unreadable) LanguageManager.Instance.languages.RemoveAll(l => l.languageId == current);
+        ScreenRig.OpenLanguages(t);
+        t.Driver.Step(2);
+        for (int id = 0; id < Languages.OwnNames.Length; id++)
+            Assert.Equal(Languages.OwnNames[id], t.Driver.Text(Languages.ButtonNames[id] + "Text"));
+        // The title and Arabic's row follow the current language, or English when its file is gone.
+        int shown = unreadable ? 0 : current;
+        Assert.Equal(ScreenRig.FileText(shown, "Languages.title"), t.Driver.Text("languagesTitleText"));
+        Assert.Equal(ScreenRig.FileText(shown, "Languages.arabicButton"), t.Driver.Text("arabicButtonText"));
+    }
+
     [Fact]
     public void An_unknown_key_shows_the_error_text_exactly_and_padding_is_trimmed()
     {

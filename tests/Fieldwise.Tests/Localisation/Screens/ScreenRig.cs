@@ -113,7 +113,13 @@ public static class ScreenRig
             Assert.True(expected == label.Text, $"{k.Node.Name} ({k.key}) in language {languageId}: expected \"{expected}\", shows \"{label.Text}\"");
             seen++;
         }
-        Assert.True(seen >= 12, $"only {seen} key-bound labels were found");
+        // The language rows carry fixed names, so fewer labels are key-bound; those rows must not follow.
+        Assert.True(seen >= 8, $"only {seen} key-bound labels were found");
+        for (int id = 0; id < Languages.OwnNames.Length; id++)
+        {
+            Node row = t.Runtime.ScreenRoot.Find(Languages.ButtonNames[id] + "Text");
+            if (row != null) Assert.Equal(Languages.OwnNames[id], row.Get<Label>().Text);
+        }
     }
 
     /// <summary>Scrolls a list with the mouse wheel until the named widget lies wholly inside it.</summary>

@@ -1,0 +1,50 @@
+using Fieldwise.Server.Postgres;
+using Fieldwise.Server.Sessions;
+using Fieldwise.Server.Tree;
+using Fieldwise.Services;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Npgsql;
+
+namespace Fieldwise.Server.Hosting;
+
+/// <summary>Builds the web application: services, endpoint groups, the request log.</summary>
+public static class ServerApp
+{
+    public static WebApplication Build(ServerOptions options, string connectionString)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss.fff "; });
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Npgsql", LogLevel.Warning);
+
+        var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server" };
+        builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(csb.ConnectionString));
+        builder.Services.AddSingleton<ITokenResolver, SessionTokenResolver>();
+        builder.Services.AddSingleton<PgTree>();
+        builder.Services.AddSingleton(new PushKeys(() => DateTimeOffset.UtcNow));
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = TreeLimits.MaxBodyBytes);
+        // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
+
+        var app = builder.Build();
+        app.UseRequestLog();
+        var root = app.MapGroup("");
+        root.MapHealth();
+        root.MapTree();
+        return app;
+    }
+
+    /// <summary>Brings the schema up to date, then starts listening; returns the addresses bound (port 0 made concrete).</summary>
+    public static async Task<IReadOnlyList<string>> StartAsync(WebApplication app, CancellationToken ct = default)
+    {
+        var applied = await Migrations.ApplyAsync(app.Services.GetRequiredService<NpgsqlDataSource>(), ct);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fieldwise.Server");
+        foreach (var f in applied) log.LogInformation("Applied the schema file {File}", f);
+        await app.StartAsync(ct);
+        return app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.ToList();
+    }
+}

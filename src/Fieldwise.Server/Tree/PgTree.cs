@@ -1,0 +1,188 @@
+using System.Data;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Fieldwise.Services;
+using Npgsql;
+
+namespace Fieldwise.Server.Tree;
+
+/// <summary>
+/// The tree in PostgreSQL: one row per leaf keyed by its full path (COLLATE "C", code point order),
+/// read a subtree at a time and written in one transaction per request under the access rules.
+/// </summary>
+public sealed class PgTree(NpgsqlDataSource db)
+{
+    public const string Channel = "tree";
+
+    internal const string ReadSql = "SELECT path, kind, value FROM tree WHERE {0} ORDER BY path";
+
+    // Writes wait here rather than each holding a thread and a connection: the rules read synchronously.
+    private static readonly SemaphoreSlim Writers = new(Math.Max(16, 2 * Environment.ProcessorCount));
+
+    /// <summary>Every leaf at or below <paramref name="path"/>, in code point order of their paths.</summary>
+    internal async Task<LeafSet> ReadAsync(string path, CancellationToken ct)
+    {
+        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
+        await using var conn = await db.OpenConnectionAsync(ct);
+        await using var cmd = Range(conn, null, ReadSql, path);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        Fill(set, r);
+        return set;
+    }
+
+    /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
+    internal static NpgsqlCommand Range(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, string path)
+    {
+        if (path.Length == 0) return new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"), conn, tx);
+        var cmd = new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "(path = $1 OR (path >= $2 AND path < $3))"), conn, tx);
+        cmd.Parameters.AddWithValue(path);
+        cmd.Parameters.AddWithValue(TreePath.RangeStart(path));
+        cmd.Parameters.AddWithValue(TreePath.RangeEnd(path));
+        return cmd;
+    }
+
+    internal static void Fill(LeafSet set, NpgsqlDataReader r)
+    {
+        int n = 0;
+        while (r.Read())
+        {
+            if (n == set.Paths.Length)
+            {
+                Array.Resize(ref set.Paths, n * 2);
+                Array.Resize(ref set.Kinds, n * 2);
+                Array.Resize(ref set.Values, n * 2);
+            }
+            var kind = (LeafKind)r.GetInt16(1);
+            set.Paths[n] = r.GetString(0);
+            set.Kinds[n] = kind;
+            set.Values[n] = Decode(kind, r.GetString(2));
+            n++;
+        }
+        set.Count = n;
+    }
+
+    internal static object Decode(LeafKind kind, string text) => kind switch
+    {
+        LeafKind.Integer => long.Parse(text, CultureInfo.InvariantCulture),
+        LeafKind.Boolean => text == "1",
+        _ => text,
+    };
+
+    private static string Encode(Leaf leaf) => leaf.Kind switch
+    {
+        LeafKind.Integer => ((long)leaf.Value).ToString(CultureInfo.InvariantCulture),
+        LeafKind.Boolean => (bool)leaf.Value ? "1" : "0",
+        _ => (string)leaf.Value,
+    };
+
+    /// <summary>
+    /// Replaces each target node (none inside another) with its leaves, as <paramref name="uid"/>,
+    /// in one transaction; returns only once it is committed. Null: written. Otherwise the error,
+    /// and nothing was written.
+    /// </summary>
+    public async Task<ServiceError> WriteAsync(string uid, List<(string Path, List<Leaf> Leaves)> targets, CancellationToken ct)
+    {
+        if (uid == null) return new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
+        if (targets.Count == 0) return null;
+        await Writers.WaitAsync(ct);
+        try
+        {
+            return await Task.Run(() => Write(uid, targets), CancellationToken.None);
+        }
+        finally { Writers.Release(); }
+    }
+
+    private ServiceError Write(string uid, List<(string Path, List<Leaf> Leaves)> targets)
+    {
+        try
+        {
+            using var conn = db.OpenConnection();
+            using var tx = conn.BeginTransaction(IsolationLevel.ReadCommitted);
+            Lock(conn, tx, targets);
+            string refused = AccessRules.CheckWrite(new PgTreeReader(conn, tx), uid, targets, () => Replace(conn, tx, targets));
+            if (refused != null)
+            {
+                tx.Rollback();
+                return new ServiceError(TreeErrorCodes.PermissionDenied, refused);
+            }
+            // A notice carries only the path (values may pass the notice size limit); it is sent at commit, never for a rollback.
+            using (var notify = new NpgsqlCommand("SELECT pg_notify('" + Channel + "', p) FROM unnest($1::text[]) AS p", conn, tx))
+            {
+                notify.Parameters.AddWithValue(targets.Select(t => t.Path).ToArray());
+                notify.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return null;
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
+        {
+            return new ServiceError(TreeErrorCodes.OperationFailed, "The database could not complete the write (" + Brief(e) + "); it was not confirmed.");
+        }
+    }
+
+    private static string Brief(Exception e) => e is PostgresException pe ? pe.MessageText : e.Message;
+
+    /// <summary>
+    /// Two writes that touch one node run one after the other: each takes its targets' locks
+    /// exclusively and their ancestors' shared (so a write of "a" and one of "a/b" exclude each
+    /// other, while writes of "a/b" and "a/c" do not), all in one fixed order so none deadlock.
+    /// </summary>
+    private static void Lock(NpgsqlConnection conn, NpgsqlTransaction tx, List<(string Path, List<Leaf> Leaves)> targets)
+    {
+        var keys = new SortedDictionary<long, bool>(); // key -> exclusive
+        foreach (var (path, _) in targets)
+        {
+            keys[LockKey(path)] = true;
+            if (path.Length == 0) continue;
+            keys.TryAdd(LockKey(""), false);
+            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                keys.TryAdd(LockKey(path.Substring(0, i)), false);
+        }
+        using var batch = new NpgsqlBatch(conn, tx);
+        foreach (var (key, exclusive) in keys)
+        {
+            var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
+            c.Parameters.Add(new NpgsqlParameter<long> { TypedValue = key });
+            batch.BatchCommands.Add(c);
+        }
+        batch.ExecuteNonQuery();
+    }
+
+    internal static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
+
+    private static void Replace(NpgsqlConnection conn, NpgsqlTransaction tx, List<(string Path, List<Leaf> Leaves)> targets)
+    {
+        using var batch = new NpgsqlBatch(conn, tx);
+        var above = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, leaves) in targets)
+        {
+            if (path.Length == 0) { batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM tree")); continue; }
+            var del = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = $1 OR (path >= $2 AND path < $3)");
+            del.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+            del.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeStart(path) });
+            del.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeEnd(path) });
+            batch.BatchCommands.Add(del);
+            if (leaves.Count > 0)
+                for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+                    above.Add(path.Substring(0, i));
+        }
+        // A leaf above a new node would hide it: a node is either a value or a branch.
+        if (above.Count > 0)
+        {
+            var c = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = ANY($1)");
+            c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = above.ToArray() });
+            batch.BatchCommands.Add(c);
+        }
+        var all = targets.SelectMany(t => t.Leaves).ToList();
+        if (all.Count > 0)
+        {
+            var ins = new NpgsqlBatchCommand("INSERT INTO tree(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])");
+            ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(l => l.Path).ToArray() });
+            ins.Parameters.Add(new NpgsqlParameter<short[]> { TypedValue = all.Select(l => (short)l.Kind).ToArray() });
+            ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(Encode).ToArray() });
+            batch.BatchCommands.Add(ins);
+        }
+        batch.ExecuteNonQuery();
+    }
+}

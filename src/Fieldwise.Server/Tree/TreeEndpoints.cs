@@ -1,0 +1,85 @@
+using Fieldwise.Server.Sessions;
+using Fieldwise.Services;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Fieldwise.Server.Tree;
+
+/// <summary>
+/// /v1/tree/{path}: GET reads a subtree, PUT sets it, PATCH merges named children (keys may be
+/// slash sub-paths; at the top they may span roots), DELETE removes it, POST adds a child under a
+/// new unique, time-ordered key. A write answers only after it is committed.
+/// </summary>
+public static class TreeEndpoints
+{
+    public const string Prefix = "/v1/tree";
+
+    public static RouteGroupBuilder MapTree(this RouteGroupBuilder group)
+    {
+        var tree = group.MapGroup(Prefix);
+        tree.MapGet("/{**path}", Read);
+        tree.MapPut("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Set));
+        tree.MapPatch("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Merge));
+        tree.MapDelete("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Remove));
+        tree.MapPost("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Push));
+        return group;
+    }
+
+    private enum WriteKind { Set, Merge, Remove, Push }
+
+    private static async Task<Results<ContentHttpResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
+    {
+        string path = TreeRequest.PathOf(context, Prefix, out var error);
+        if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
+        string uid = await BearerToken.UidAsync(context, tokens);
+        if (!AccessRules.CanRead(uid, path))
+            return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
+        try
+        {
+            var set = await tree.ReadAsync(path, context.RequestAborted);
+            return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
+        }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException)
+        {
+            return TreeError.Result(TreeErrorCodes.OperationFailed, "The database could not complete the read.");
+        }
+    }
+
+    private static async Task<Results<Ok<NewKey>, NoContent, JsonHttpResult<TreeError>>> Write(HttpContext context, PgTree tree, ITokenResolver tokens, WriteKind kind)
+    {
+        string path = TreeRequest.PathOf(context, Prefix, out var error);
+        if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
+        string uid = await BearerToken.UidAsync(context, tokens);
+        if (uid == null) return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in."), signedIn: false);
+
+        object value = null;
+        if (kind != WriteKind.Remove)
+        {
+            var (v, bodyError, status) = await TreeRequest.BodyAsync(context.Request);
+            if (bodyError != null) return TreeError.Result(bodyError.Code, bodyError.Message, status);
+            value = v;
+        }
+        string key = null;
+        if (kind == WriteKind.Push)
+        {
+            key = context.RequestServices.GetRequiredService<PushKeys>().Next();
+            path = TreePath.Join(path, key);
+        }
+        var targets = new List<(string Path, List<Leaf> Leaves)>();
+        int code;
+        if (kind == WriteKind.Merge)
+        {
+            if (value is not Dictionary<string, object> children)
+                return TreeError.Result(TreeErrorCodes.InvalidValue, "A merge write needs an object of the children to set.");
+            error = TreeWrites.Merge(path, children, targets, out code);
+        }
+        else error = TreeWrites.Set(path, value, targets, out code);
+        error ??= TreeJson.CheckLimits(targets, out code);
+        if (error != null) return TreeError.Result(code, error);
+
+        var failed = await tree.WriteAsync(uid, targets, context.RequestAborted);
+        if (failed != null) return TreeError.Result(failed);
+        return key != null ? TypedResults.Ok(new NewKey(key)) : TypedResults.NoContent();
+    }
+}
+
+public sealed record NewKey(string Key);

@@ -1,0 +1,117 @@
+using System.Text;
+using System.Text.Json;
+using Fieldwise.Services;
+
+namespace Fieldwise.Server.Tree;
+
+/// <summary>
+/// Tree values as JSON: text, whole numbers and booleans as themselves, a branch as an object whose
+/// members come in the tree's child order, an absent node as null.
+/// </summary>
+public static class TreeJson
+{
+    /// <summary>Reads a request body into a value the tree takes (string, long, bool, list, map, or null); null with an error otherwise.</summary>
+    public static object Parse(JsonElement e, out string error, out int code)
+    {
+        error = null;
+        code = 0;
+        return Convert(e, 0, ref error, ref code);
+    }
+
+    private static object Convert(JsonElement e, int depth, ref string error, ref int code)
+    {
+        if (error != null) return null;
+        if (depth > TreeLimits.MaxDepth) return Fail(ref error, ref code, TreeErrorCodes.InvalidKey, $"The value is nested deeper than {TreeLimits.MaxDepth} keys.");
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Null: return null;
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String: return e.GetString();
+            case JsonValueKind.Number:
+                if (e.TryGetInt64(out long n)) return n;
+                return Fail(ref error, ref code, TreeErrorCodes.InvalidValue, $"The number {e.GetRawText()} cannot be stored in the tree (whole numbers of 64 bits only).");
+            case JsonValueKind.Array:
+            {
+                var list = new List<object>();
+                foreach (var item in e.EnumerateArray()) list.Add(Convert(item, depth + 1, ref error, ref code));
+                return list;
+            }
+            case JsonValueKind.Object:
+            {
+                var map = new Dictionary<string, object>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                    if (!map.TryAdd(p.Name, Convert(p.Value, depth + 1, ref error, ref code)))
+                        return Fail(ref error, ref code, TreeErrorCodes.InvalidKey, $"The key \"{p.Name}\" is written twice.");
+                return map;
+            }
+            default:
+                return Fail(ref error, ref code, TreeErrorCodes.InvalidValue, "The value is not JSON the tree can hold.");
+        }
+    }
+
+    private static object Fail(ref string error, ref int code, int c, string message)
+    {
+        error ??= message;
+        if (code == 0) code = c;
+        return null;
+    }
+
+    /// <summary>
+    /// Checks the limits every written leaf must keep: its path's depth and size and its text's size.
+    /// Null when they are kept.
+    /// </summary>
+    public static string CheckLimits(List<(string Path, List<Leaf> Leaves)> targets, out int code)
+    {
+        code = TreeErrorCodes.InvalidKey;
+        int count = 0;
+        foreach (var (path, leaves) in targets)
+        {
+            var err = CheckPath(path);
+            if (err != null) return err;
+            foreach (var leaf in leaves)
+            {
+                if (++count > TreeLimits.MaxLeavesPerWrite) { code = TreeErrorCodes.InvalidValue; return $"One write may hold at most {TreeLimits.MaxLeavesPerWrite} values."; }
+                err = CheckPath(leaf.Path);
+                if (err != null) return err;
+                if (leaf.Value is string s && Encoding.UTF8.GetByteCount(s) > TreeLimits.MaxValueBytes)
+                { code = TreeErrorCodes.InvalidValue; return $"The text at \"{leaf.Path}\" is longer than {TreeLimits.MaxValueBytes} bytes."; }
+            }
+        }
+        return null;
+    }
+
+    public static string CheckPath(string path)
+    {
+        if (Encoding.UTF8.GetByteCount(path) > TreeLimits.MaxPathBytes) return $"A path is longer than {TreeLimits.MaxPathBytes} bytes.";
+        int depth = path.Length == 0 ? 0 : 1;
+        foreach (char c in path) if (c == '/') depth++;
+        return depth > TreeLimits.MaxDepth ? $"A path is deeper than {TreeLimits.MaxDepth} keys." : null;
+    }
+
+    public static void Write(Utf8JsonWriter w, ITreeSnapshot node)
+    {
+        if (!node.Exists) { w.WriteNullValue(); return; }
+        switch (node.Value)
+        {
+            case string s: w.WriteStringValue(s); return;
+            case long n: w.WriteNumberValue(n); return;
+            case bool b: w.WriteBooleanValue(b); return;
+        }
+        w.WriteStartObject();
+        foreach (var child in node.Children)
+        {
+            w.WritePropertyName(child.Key);
+            Write(w, child);
+        }
+        w.WriteEndObject();
+    }
+
+    public static string ToJson(ITreeSnapshot node)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true }))
+            Write(w, node);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Net;
+using Fieldwise.Services;
+
+namespace Fieldwise.Server.Tests;
+
+/// <summary>Every access rule both ways, over HTTP, on one published state of the tree.</summary>
+[Collection(PostgresCollection.Name)]
+public sealed class RulesTests(PostgresFixture pg)
+{
+    private static async Task SeedAsync(TreeEnv env) => await PostgresFixture.SeedAsync(env.ConnectionString,
+        ("App/version", 3L),
+        ("Scout/inForm/0", "p1"),
+        ("BattleLeague/teams/0/name", "Reds"),
+        ("Tactics/T1/name", "Tactic one"),
+        ("Usernames/mename", TreeEnv.Me),
+        ("Usernames/othername", TreeEnv.Other),
+        ("Users/u-other/name", "O"),
+        ("Users/u-me/name", "Me0"),
+        ("User Tactics/public/theirs/tacticInfos/ownerId", TreeEnv.Other),
+        ("User Tactics/public/mine/tacticInfos/ownerId", TreeEnv.Me),
+        ("User Tactics/private/theirsPrivate/tacticInfos/ownerId", TreeEnv.Other),
+        ("Secret/x", "hidden"));
+
+    private static Dictionary<string, object> Owned(string owner) =>
+        new() { ["tacticInfos"] = new Dictionary<string, object> { ["ownerId"] = owner, ["name"] = "N" } };
+
+    public static TheoryData<string, string, bool> Reads() => new()
+    {
+        // who, path, allowed
+        { "me", "App", true },
+        { "me", "Tactics/T1", true },
+        { "me", "BattleLeague", true },
+        { "me", "Scout/inForm", true },
+        { "me", "User Tactics/public", true },
+        { "me", "User Tactics/private/theirsPrivate", false },
+        { "me", "User Tactics", false },
+        { "me", "Users/u-me", true },
+        { "me", "Users/u-other", false },
+        { "me", "Users", false },
+        { "me", "Usernames/mename", false },
+        { "me", "Secret", false },
+        { "me", "", false },
+        { "nobody", "App", false },
+        { "nobody", "Tactics/T1", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public async Task A_read_is_allowed_only_where_the_rules_allow_it(string who, string path, bool allowed)
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        await SeedAsync(env);
+        var r = await env.Client(who).Get(path);
+        if (allowed) Assert.True(r.Ok, r.ToString());
+        else
+        {
+            Assert.Equal(TreeErrorCodes.PermissionDenied, r.Code);
+            Assert.Equal(who == "nobody" ? HttpStatusCode.Unauthorized : HttpStatusCode.Forbidden, r.Status);
+        }
+    }
+
+    public static TheoryData<string, string, string, object, bool> Writes() => new()
+    {
+        // who, method, path, value, allowed
+        { "me", "PUT", "Users/u-me/name", "Me", true },
+        { "me", "PATCH", "Users/u-me", new Dictionary<string, object> { ["a/b"] = 1L }, true },
+        { "me", "DELETE", "Users/u-me", null, true },
+        { "me", "PUT", "Users/u-other/name", "hijack", false },
+        { "me", "PUT", "Users", "all", false },
+        { "nobody", "PUT", "Users/u-me/name", "x", false },
+        { "me", "PUT", "App/version", 4L, false },
+        { "me", "PUT", "Scout/inForm/0", "p2", false },
+        { "me", "PUT", "Secret/x", "y", false },
+        { "me", "PUT", "Tactics/T1/likes/u-me", true, true },
+        { "me", "PUT", "Tactics/T1/dislikes/u-me", true, true },
+        { "me", "PUT", "Tactics/T1/likes/u-other", true, false },
+        { "me", "PUT", "Tactics/NOPE/likes/u-me", true, false },
+        { "me", "PUT", "Tactics/T1/name", "renamed", false },
+        { "me", "PUT", "Tactics/T1/likes", new Dictionary<string, object> { ["u-me"] = true }, false },
+        { "me", "PUT", "Usernames/newname", "u-me", true },
+        { "me", "PUT", "Usernames/mename", "u-me", true },
+        { "me", "PUT", "Usernames/othername", "u-me", false },
+        { "me", "PUT", "Usernames/newname", "u-other", false },
+        { "me", "DELETE", "Usernames/mename", null, false },
+        { "me", "PUT", "Usernames/newname/x", "u-me", false },
+        { "me", "PUT", "User Tactics/public/new", Owned("u-me"), true },
+        { "me", "PUT", "User Tactics/all/new", Owned("u-me"), true },
+        { "me", "PUT", "User Tactics/public/new", Owned("u-other"), false },
+        { "me", "PUT", "User Tactics/public/new", new Dictionary<string, object> { ["name"] = "no owner" }, false },
+        { "me", "PUT", "User Tactics/public/mine/tacticInfos/name", "renamed", true },
+        { "me", "DELETE", "User Tactics/public/mine", null, true },
+        { "me", "PUT", "User Tactics/public/mine/tacticInfos/ownerId", "u-other", false },
+        { "me", "PUT", "User Tactics/public/theirs/tacticInfos/name", "renamed", false },
+        { "me", "DELETE", "User Tactics/public/theirs", null, false },
+        { "me", "PUT", "User Tactics/public/theirs/likes/mename", true, true },
+        { "me", "PUT", "User Tactics/public/theirs/dislikes/mename", true, true },
+        { "me", "PUT", "User Tactics/public/theirs/likes/othername", true, false },
+        { "me", "PUT", "User Tactics/public/nothere/likes/mename", true, false },
+        { "me", "PUT", "User Tactics/private/theirsPrivate/likes/mename", true, false },
+        { "me", "PUT", "User Tactics/elsewhere/new", Owned("u-me"), false },
+        { "me", "PUT", "User Tactics/public", "x", false },
+        { "me", "POST", "Users/u-me/list", "pushed", true },
+        { "me", "POST", "Users/u-other/list", "pushed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public async Task A_write_is_applied_only_where_the_rules_allow_it(string who, string method, string path, object value, bool allowed)
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        await SeedAsync(env);
+        string before = await env.DumpAsync();
+        var c = env.Client(who);
+        var r = method switch
+        {
+            "PUT" => await c.Put(path, value),
+            "PATCH" => await c.Patch(path, value),
+            "POST" => await c.Post(path, value),
+            _ => await c.Delete(path),
+        };
+        string after = await env.DumpAsync();
+        if (allowed)
+        {
+            Assert.True(r.Ok, r.ToString());
+            // Writing a value that is stored already (a user name claimed again) changes nothing.
+            bool rewrite = value is string text && before.Split('\n').Contains($"{path}=0:{text}");
+            if (!rewrite) Assert.NotEqual(before, after);
+        }
+        else
+        {
+            Assert.Equal(TreeErrorCodes.PermissionDenied, r.Code);
+            Assert.Equal(who == "nobody" ? HttpStatusCode.Unauthorized : HttpStatusCode.Forbidden, r.Status);
+            Assert.Equal(before, after);
+        }
+    }
+
+    [Fact]
+    public async Task A_forged_or_ended_token_is_nobody()
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        var forged = new TreeClient(env.Server.Client, "not-a-session");
+        var r = await forged.Put("Users/u-me/name", "x");
+        Assert.Equal(HttpStatusCode.Unauthorized, r.Status);
+        Assert.Equal(TreeErrorCodes.PermissionDenied, r.Code);
+    }
+}
