@@ -291,6 +291,7 @@ public static class RaylibHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0, rested = 0;
         bool prebaking = true;
+        int width = GetScreenWidth(), height = GetScreenHeight();
         // Made once: a frame allocates nothing for it.
         Action shown = options.FrameShown == null ? null : () => options.FrameShown(frames);
         while (true)
@@ -322,6 +323,12 @@ public static class RaylibHost
             backend.Present(shown);
             presented.Presented(drawn);
             if (last) break;
+            // A new window size wants its own text sizes.
+            if (GetScreenWidth() != width || GetScreenHeight() != height)
+            {
+                (width, height) = (GetScreenWidth(), GetScreenHeight());
+                prebaking = true;
+            }
             if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
             if (rests && !prebaking && !backend.DecodingImages)
             {
