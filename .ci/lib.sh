@@ -55,6 +55,9 @@ png_check() {
     dotnet tools/Fieldwise.PngCheck/bin/Release/net10.0/PngCheck.dll "$1" || fail "the screenshot $1 looks wrong"
 }
 
+# Mouse buttons reach the app as queued events, so a plain `xdotool click` counts even when its
+# press and release fall within one frame; no split (mousedown, sleep, mouseup) is needed.
+
 # wait_window PID ERRFILE: sets wid to the app's window once it appears.
 wait_window() {
     local app=$1 err=$2

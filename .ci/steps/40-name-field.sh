@@ -1,7 +1,7 @@
 section "Window: typing into Scout's name field with xdotool (caret, selection, clipboard)"
 shot="$work/scout-name-field.png"
-# Presses are split (down, pause, up): within one frame they would cancel out. Short pauses keep
-# typed text and keys in separate frames, so their order is kept.
+# Presses are held briefly as a hand would (a plain click counts too: buttons are queued as
+# events). Short pauses keep typed text and keys in separate frames, so their order is kept.
 click() { xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3; }
 keys() { xdotool key --delay 120 "$@"; sleep 0.15; }
 typed() { xdotool type --delay 60 "$1"; sleep 0.15; }

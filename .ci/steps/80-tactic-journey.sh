@@ -1,6 +1,6 @@
 section "Window: a tactic made public by one account, liked by another (xdotool), screenshots"
 # Two guest accounts share one store: ann makes the tactic, ben finds it among the public ones
-# and likes it. Window pixels are half the canvas (540 x 960); presses are split as above.
+# and likes it. Window pixels are half the canvas (540 x 960); presses are held briefly as above.
 tactics_dir=$(mktemp -d -p "$work")
 tactic_run() {  # tactic_run OUT SHOT ARGS... ; the xdotool steps come from the function tactic_steps
     local out=$1 shot=$2 app wid=""; shift 2

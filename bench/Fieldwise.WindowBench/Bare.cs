@@ -78,8 +78,11 @@ internal static unsafe class Bare
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(10, 10, 10, 255));
         if (drawn) Draw(ops, fonts, textures);
-        EndDrawing();
+        // Stamped at the swap, as the app is: the event poll that ends a frame comes after it.
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
         double ms = Measure.SinceProcessStartMs();
+        PollInputEvents();
         var r = new Dictionary<string, double> { ["startMs"] = ms, ["rssMB"] = Measure.PeakRssMB() };
         if (Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1") Measure.DumpMaps();
         foreach (var t in textures.Values) UnloadTexture(t);

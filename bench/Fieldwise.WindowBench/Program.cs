@@ -5,6 +5,7 @@ using Fieldwise.WindowBench;
 // Window benchmark: the app's frames and start-up against a bare raylib program, each in its own
 // process (one window per process), in one run. Needs a display (Xvfb); not part of the test suite.
 //   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll [reps]
+//   ... Fieldwise.WindowBench.dll idle [reps]   (still screens: resting against drawing continuously)
 // The frames while the app works on large data (sorts, a sign-in with many public tactics, a formation among them):
 //   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll data-run [reps]
 internal static class Program
@@ -25,7 +26,9 @@ internal static class Program
                 case "bare": Print(Bare.Frames(args[1], data, Warm, Frames)); return 0;
                 case "bare-start": Print(Bare.Start(args[1], data)); return 0;
                 case "bare-start-drawn": Print(Bare.Start(args[1], data, drawn: true)); return 0;
+                case "app-idle": Print(IdleRun.Run(args[1], rests: args[2] == "rest", args[3])); return 0;
                 case "run": return Driver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
+                case "idle": return IdleDriver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
             }
         }
         catch (Exception e)
@@ -38,7 +41,7 @@ internal static class Program
             if (_runFolder != null)
                 try { Directory.Delete(_runFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        Console.Error.WriteLine("usage: run [reps] | data-run [reps] | app list|home|start [ops] | data sorts|signin|formation TACTICS DIR | bare OPS | bare-start OPS | bare-start-drawn OPS");
+        Console.Error.WriteLine("usage: run [reps] | data-run [reps] | idle [reps] | app list|home|start [ops] | app-idle home|list|tactic rest|draw DIR | data sorts|signin|formation TACTICS DIR | bare OPS | bare-start OPS | bare-start-drawn OPS");
         return 64;
     }
 
@@ -59,7 +62,7 @@ internal static class Program
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         // The app runs under its own runtime settings (its runtimeconfig, copied beside this
         // program), the bare programs under the defaults.
-        if (args[0] is "app" or "data")
+        if (args[0] is "app" or "app-idle" or "data")
         {
             psi.ArgumentList.Add("exec");
             psi.ArgumentList.Add("--runtimeconfig");
@@ -75,6 +78,46 @@ internal static class Program
         if (p.ExitCode != 0 || line == null) throw new InvalidOperationException($"{string.Join(' ', args)} failed ({p.ExitCode}): {stderr}");
         return line[7..].Split(' ').Select(kv => kv.Split('='))
             .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+    }
+
+    private static int IdleDriver(int reps)
+    {
+        Glyphs.Write(AppSetup.DataFolder);
+        var rows = new List<Dictionary<string, double>>();
+        for (int rep = 0; rep < reps; rep++)
+        {
+            var r = new Dictionary<string, double>();
+            foreach (string what in new[] { "home", "list", "tactic" })
+            {
+                var resting = IdleChild(what, "rest");
+                var drawing = IdleChild(what, "draw");
+                r[$"{what} at rest, CPU (resting/drawing continuously)"] = resting["cpuMs"] / drawing["cpuMs"];
+                r[$"{what} at rest, share of one core"] = resting["coreShare"];
+                Console.WriteLine($"rep {rep + 1}: {what} resting {resting["cpuMs"]:0} ms CPU in {resting["wallMs"]:0} ms, drawing {drawing["cpuMs"]:0} ms in {drawing["wallMs"]:0} ms");
+            }
+            foreach (var kv in r) Console.WriteLine($"    {kv.Key}: {kv.Value:0.####}");
+            rows.Add(r);
+        }
+        Summary(rows);
+        return 0;
+    }
+
+    private static Dictionary<string, double> IdleChild(string what, string mode)
+    {
+        // A store of its own for each run: the guest's user name is taken in a used one.
+        string dir = Directory.CreateTempSubdirectory("fieldwise-idlebench-").FullName;
+        try { return Child("app-idle", what, mode, dir); }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static void Summary(List<Dictionary<string, double>> rows)
+    {
+        Console.WriteLine("median over reps:");
+        foreach (string key in rows[0].Keys)
+        {
+            var v = rows.Select(r => r[key]).OrderBy(x => x).ToList();
+            Console.WriteLine($"    {key}: {v[v.Count / 2]:0.####} (range {v[0]:0.####} .. {v[^1]:0.####})");
+        }
     }
 
     private static int Driver(int reps)
@@ -111,12 +154,7 @@ internal static class Program
             foreach (var kv in r) Console.WriteLine($"    {kv.Key}: {kv.Value:0.###}");
             rows.Add(r);
         }
-        Console.WriteLine("median over reps:");
-        foreach (string key in rows[0].Keys)
-        {
-            var v = rows.Select(r => r[key]).OrderBy(x => x).ToList();
-            Console.WriteLine($"    {key}: {v[v.Count / 2]:0.###} (range {v[0]:0.###} .. {v[^1]:0.###})");
-        }
+        Summary(rows);
         return 0;
     }
 }

@@ -7,13 +7,19 @@ public sealed class HostOptions
     public int Frames { get; set; }
     /// <summary>When set, the last drawn frame is written here as a PNG.</summary>
     public string ScreenshotPath { get; set; }
+    /// <summary>
+    /// When nothing on screen changes, the window draws nothing and waits for input, a timer or
+    /// work handed over, instead of redrawing the same picture. Runs with a frame count always
+    /// draw frame after frame, so the count means frames drawn.
+    /// </summary>
+    public bool RestWhenStill { get; set; } = true;
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks measure that way).</summary>
     public int TargetFps { get; set; } = 60;
     public int WindowWidth { get; set; } = 540;
     /// <summary>Text sizes (canvas units) baked one a frame after the first frame, before any screen asks for them.</summary>
     public IReadOnlyList<float> TextSizes { get; set; } = Array.Empty<float>();
     public int WindowHeight { get; set; } = 960;
-    /// <summary>Called after each frame is shown, with the number of frames so far (benchmarks time start-up with it).</summary>
+    /// <summary>Called as each frame is swapped to the screen, with the number of frames so far (benchmarks time start-up with it).</summary>
     public Action<int> FrameShown { get; set; }
     /// <summary>Absolute folder that holds fonts/ and the images; defaults to data/ beside the program.</summary>
     public string DataFolder { get; set; }

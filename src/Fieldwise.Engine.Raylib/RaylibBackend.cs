@@ -149,10 +149,20 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     }
 
     /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
-    internal void PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
+    /// <returns>True when one was baked (more may follow).</returns>
+    internal bool PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
 
-    /// <summary>Shows the drawn frame and polls the window's input; also when nothing was drawn, so input keeps flowing.</summary>
-    internal void Present()
+    /// <summary>Pictures are still arriving from the decoders, to be shown as they come.</summary>
+    internal bool DecodingImages => _renderer.DecodingImages;
+
+    private double _lastShown = double.NaN;
+
+    /// <summary>
+    /// Shows the drawn frame, holds the loop to its frame rate and polls the window's input; also
+    /// when nothing was drawn, so input keeps flowing. What raylib's end of drawing does, with
+    /// <paramref name="shown"/> called at the swap itself, before the wait and the poll.
+    /// </summary>
+    internal void Present(Action shown = null)
     {
         if (!_open) return;
         if (!_drawing)
@@ -160,9 +170,18 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
             BeginDrawing();
             ClearBackground(RaylibRenderer.ToRl(Options.Background));
         }
-        EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
         _drawing = false;
         _drawnThisFrame = false;
+        shown?.Invoke();
+        if (Options.TargetFps > 0 && !double.IsNaN(_lastShown))
+        {
+            double left = 1.0 / Options.TargetFps - (GetTime() - _lastShown);
+            if (left > 0) WaitTime(left);
+        }
+        _lastShown = GetTime();
+        PollInputEvents();
     }
 
     /// <summary>Writes the canvas area of the frame just drawn (not yet shown) as a PNG.</summary>

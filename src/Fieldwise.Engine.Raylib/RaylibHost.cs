@@ -93,7 +93,7 @@ public static class RaylibHost
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         // The window library is loaded now: its symbols are read while the window opens.
-        WheelHook.Prepare();
+        WindowHooks.Prepare();
         // The place the user left the window in is known now when the runtime is made, else once it is.
         WindowPlacement? saved = runtime == null ? null : WindowPlacement.Load(runtime.Platform.Settings);
         // Let go on every way out; set once the window stands.
@@ -109,8 +109,8 @@ public static class RaylibHost
         {
             // The renderer's first draws are slow to compile on a software renderer.
             backend.WarmUp();
-            if (!WheelHook.Install(out string wheelProblem))
-                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should: " + wheelProblem);
+            if (!WindowHooks.Install(out string hookProblem))
+                Logger.Write(Logger.Warning, "Fast wheel turns may scroll less than they should, clicks quicker than a frame may be lost, and the window redraws while still: " + hookProblem);
             if (making is { IsCompleted: false })
             {
                 // Asking the display for its screens takes a few round trips; the saved place needs them.
@@ -187,6 +187,9 @@ public static class RaylibHost
                 try { runtime.Shutdown(); }
                 catch (Exception e) { Console.Error.WriteLine("error: shutting down failed: " + e.Message); }
             }
+            // Work finishing elsewhere from now on must not reach a window library that is gone.
+            runtime.Waker = null;
+            WindowHooks.Release();
             backend.Dispose();
             CloseWindow();
         }
@@ -283,6 +286,14 @@ public static class RaylibHost
         string shot = string.IsNullOrWhiteSpace(options.ScreenshotPath) ? null : options.ScreenshotPath;
         bool captured = false;
         int frames = 0;
+        bool rests = options.RestWhenStill && options.Frames == 0 && WindowHooks.Installed;
+        if (rests) runtime.Waker = WindowHooks.Wake;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double frameStart = 0, rested = 0;
+        bool prebaking = true;
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        // Made once: a frame allocates nothing for it.
+        Action shown = options.FrameShown == null ? null : () => options.FrameShown(frames);
         while (true)
         {
             if (WindowShouldClose())
@@ -291,7 +302,14 @@ public static class RaylibHost
                 break;
             }
             input.Poll(runtime, new CanvasViewport(GetScreenWidth(), GetScreenHeight()), presented.MadeOn);
-            runtime.RunFrame(Math.Clamp(GetFrameTime(), 0f, 0.1f));
+            // The rest passes on the clock (timers) but not in the frame's delta, so a slide that a
+            // click starts after a rest moves as smoothly as one started while drawing.
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - frameStart - rested, 0, 0.1);
+            if (frames == 0) dt = 1f / 60;
+            runtime.RunFrame(dt, rested);
+            frameStart = now;
+            rested = 0;
             input.UpdateCursor(runtime);
             backend.RedrawWithNewSizes(runtime);
             frames++;
@@ -302,11 +320,26 @@ public static class RaylibHost
                 captured = backend.CaptureToPng(shot);
             }
             int drawn = runtime.ShownGeneration;
-            backend.Present();
+            backend.Present(shown);
             presented.Presented(drawn);
-            options.FrameShown?.Invoke(frames);
             if (last) break;
-            if (frames > 1) backend.PrebakeNext();
+            // A new window size wants its own text sizes.
+            if (GetScreenWidth() != width || GetScreenHeight() != height)
+            {
+                (width, height) = (GetScreenWidth(), GetScreenHeight());
+                prebaking = true;
+            }
+            if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
+            if (rests && !prebaking && !backend.DecodingImages)
+            {
+                double wait = runtime.RestFor();
+                if (wait > 0)
+                {
+                    double from = clock.Elapsed.TotalSeconds;
+                    WindowHooks.WaitEvents(wait);
+                    rested = clock.Elapsed.TotalSeconds - from;
+                }
+            }
         }
         if (shot != null && !captured)
         {

@@ -44,6 +44,9 @@ internal sealed class RaylibInput
         KeyMods mods = Mods();
         if (!viewport.IsEmpty)
         {
+            // Presses and releases in the order they came, each where it happened, so a click
+            // quicker than a frame still counts; without the handler, the state of this poll.
+            if (WindowHooks.Installed) _lastPointer = WindowHooks.ButtonEvents.Drain(runtime, viewport, madeOn, _lastPointer, mods);
             var m = GetMousePosition();
             var p = viewport.ToCanvas(new Vec2(m.X, m.Y));
             // The move comes first, so a press lands where the pointer is now.
@@ -52,14 +55,21 @@ internal sealed class RaylibInput
                 runtime.Enqueue(new PointerMove(p), madeOn);
                 _lastPointer = p;
             }
-            if (IsMouseButtonPressed(MouseButton.Left)) runtime.Enqueue(new PointerDown(p, mods), madeOn);
-            if (IsMouseButtonReleased(MouseButton.Left)) runtime.Enqueue(new PointerUp(p), madeOn);
+            if (!WindowHooks.Installed)
+            {
+                if (IsMouseButtonPressed(MouseButton.Left)) runtime.Enqueue(new PointerDown(p, mods), madeOn);
+                if (IsMouseButtonReleased(MouseButton.Left)) runtime.Enqueue(new PointerUp(p), madeOn);
+            }
             // Raylib reports a wheel turned away from the user as positive, which scroll views take as
             // moving the content down, back towards its top. Every notch since the last poll counts.
-            float wheel = WheelHook.Installed ? WheelHook.Take() : GetMouseWheelMove();
+            float wheel = WindowHooks.Installed ? WindowHooks.Take() : GetMouseWheelMove();
             if (wheel != 0 && float.IsFinite(wheel)) runtime.Enqueue(new Wheel(p, wheel), madeOn);
         }
-        else if (WheelHook.Installed) WheelHook.Take();
+        else if (WindowHooks.Installed)
+        {
+            WindowHooks.Take();
+            WindowHooks.ButtonEvents.Clear();
+        }
 
         _typed.Clear();
         for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())

@@ -177,6 +177,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var fit = Place(p.X, p.Y, p.Right, p.Bottom, scissorWhenCrossing: false);
             if (fit == Fit.Outside) return;
+            if (c.A >= 1 && _clips.Count == 1 && Covers(p, _clips[0]))
+            {
+                // An opaque backdrop over the whole canvas replaces every pixel: a clear of the
+                // canvas's scissor paints the same, without blending half a million pixels.
+                var rc = ToRl(c);
+                Rlgl.DrawRenderBatchActive();
+                if (_scissor != _clips[0]) SetScissor(_clips[0]);
+                Rlgl.ClearColor(rc.R, rc.G, rc.B, 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+            }
             if (fit == Fit.Crosses) p = Cut(p);
             DrawRectangleRec(new Rectangle(p.X, p.Y, p.W, p.H), ToRlPremultiplied(c));
             return;
@@ -184,6 +195,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (Place(p.X - 1, p.Y - 1, p.Right + 1, p.Bottom + 1) == Fit.Outside) return;
         RoundedShapes.Fill(p.X, p.Y, p.W, p.H, radius, Segments(radius), ToRlPremultiplied(c));
     }
+
+    private static bool Covers(Rect p, (int X0, int Y0, int X1, int Y1) c)
+        => p.X <= c.X0 && p.Y <= c.Y0 && p.Right >= c.X1 && p.Bottom >= c.Y1;
 
     /// <summary>The outline lies inside the rectangle, its outer edge following the corner radius.</summary>
     public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0)

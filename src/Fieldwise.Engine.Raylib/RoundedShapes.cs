@@ -47,9 +47,12 @@ internal static class RoundedShapes
         int m = PointCount(segments);
         Span<float> px = stackalloc float[m], py = stackalloc float[m], nx = stackalloc float[m], ny = stackalloc float[m];
         Contour(x, y, w, h, radius, segments, px, py, nx, ny);
-        float cxm = x + w / 2, cym = y + h / 2;
-        Rlgl.CheckRenderBatchLimit(9 * m);
+        float r = Math.Clamp(radius, 0, MathF.Min(w, h) / 2);
+        Rlgl.CheckRenderBatchLimit(9 * m + 18);
         Rlgl.Begin(DrawMode.Triangles);
+        Span<float> inside = stackalloc float[6 * SolidInsideTriangles(segments)];
+        SolidInside(x, y, w, h, r, segments, px, py, nx, ny, inside);
+        for (int i = 0; i < inside.Length; i += 6) Tri(inside[i], inside[i + 1], c, inside[i + 2], inside[i + 3], c, inside[i + 4], inside[i + 5], c);
         for (int i = 0; i < m; i++)
         {
             int j = (i + 1) % m;
@@ -57,14 +60,56 @@ internal static class RoundedShapes
             float ix1 = px[j] - nx[j] * Feather, iy1 = py[j] - ny[j] * Feather;
             float ox0 = px[i] + nx[i] * Feather, oy0 = py[i] + ny[i] * Feather;
             float ox1 = px[j] + nx[j] * Feather, oy1 = py[j] + ny[j] * Feather;
-            // Solid fan from the centre; counter-clockwise order, as raylib's own shapes use.
-            Tri(cxm, cym, c, ix1, iy1, c, ix0, iy0, c);
             // Edge band: inner points opaque, outer points transparent.
             var t = new RColor(0, 0, 0, 0);
             Tri(ix0, iy0, c, ix1, iy1, c, ox0, oy0, t);
             Tri(ox0, oy0, t, ix1, iy1, c, ox1, oy1, t);
         }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// The solid inside of the soft edge: a fan at each corner about its own centre, a strip along
+    /// each side between two corners, and the middle. Small triangles: a software renderer sets up and bins each triangle for
+    /// every tile it touches, and a fan from the middle spans the whole shape with thin slivers.
+    /// The shape covered is the same polygon, each pixel once.
+    /// </summary>
+    internal static int SolidInsideTriangles(int segments) => 4 * segments + 10;
+
+    /// <summary>Writes the triangles (x0, y0, x1, y1, x2, y2 each) of the solid inside into <paramref name="tris"/>.</summary>
+    internal static void SolidInside(float x, float y, float w, float h, float r, int segments,
+        ReadOnlySpan<float> px, ReadOnlySpan<float> py, ReadOnlySpan<float> nx, ReadOnlySpan<float> ny, Span<float> tris)
+    {
+        int n = 0;
+        void Tri(float x0, float y0, float x1, float y1, float x2, float y2, Span<float> t)
+        {
+            t[n] = x0; t[n + 1] = y0; t[n + 2] = x1; t[n + 3] = y1; t[n + 4] = x2; t[n + 5] = y2;
+            n += 6;
+        }
+        int per = segments + 1;
+        Span<float> cx = [x + r, x + w - r, x + w - r, x + r];
+        Span<float> cy = [y + r, y + r, y + h - r, y + h - r];
+        for (int k = 0; k < 4; k++)
+        {
+            int at = k * per;
+            for (int i = 0; i < segments; i++)
+            {
+                int a = at + i, b = at + i + 1;
+                Tri(cx[k], cy[k], px[a] - nx[a] * Feather, py[a] - ny[a] * Feather, px[b] - nx[b] * Feather, py[b] - ny[b] * Feather, tris);
+            }
+        }
+        // Corner k ends where corner k + 1 starts: the strip between them, and the middle.
+        for (int k = 0; k < 4; k++)
+        {
+            int end = k * per + segments, next = ((k + 1) % 4) * per;
+            int k1 = (k + 1) % 4;
+            float ex = px[end] - nx[end] * Feather, ey = py[end] - ny[end] * Feather;
+            float sx = px[next] - nx[next] * Feather, sy = py[next] - ny[next] * Feather;
+            Tri(cx[k], cy[k], ex, ey, sx, sy, tris);
+            Tri(cx[k], cy[k], sx, sy, cx[k1], cy[k1], tris);
+        }
+        Tri(cx[0], cy[0], cx[1], cy[1], cx[2], cy[2], tris);
+        Tri(cx[0], cy[0], cx[2], cy[2], cx[3], cy[3], tris);
     }
 
     /// <summary>An outline of thickness t inside the rectangle; its outer edge has the given radius.</summary>

@@ -123,8 +123,15 @@ public sealed class EmbeddedServices : IDisposable
         if (canceled != null) Deliver(canceled);
     }
 
+    /// <summary>Raised (on the thread that queued it) when a completion waits for <see cref="DeliverCompletions"/>, so a resting frame loop can wake.</summary>
+    public event Action CompletionQueued;
+
     /// <summary>Queues a callback for the frame loop.</summary>
-    internal void Deliver(Action callback) => _deliveries.Enqueue(callback);
+    internal void Deliver(Action callback)
+    {
+        _deliveries.Enqueue(callback);
+        CompletionQueued?.Invoke();
+    }
 
     /// <summary>Runs an operation on the worker and delivers its completion; an unexpected failure completes as a failure.</summary>
     internal void Run(Func<Completion> work, Action<Completion> done)

@@ -21,10 +21,11 @@ public sealed class FrameClock
         }
     }
 
-    internal void Advance(float dt)
+    /// <param name="rested">Seconds the window rested before this frame: they pass on the clock, not in the frame's delta.</param>
+    internal void Advance(float dt, double rested = 0)
     {
         DeltaTime = dt < 0 ? 0 : dt;
-        Time += DeltaTime;
+        Time += DeltaTime + (rested > 0 && double.IsFinite(rested) ? rested : 0);
         FrameCount++;
     }
 }

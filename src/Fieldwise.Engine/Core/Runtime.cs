@@ -306,7 +306,11 @@ public sealed class Runtime
     // ---------- services ----------
 
     /// <summary>Queues work from any thread; it runs on the frame loop before the per-frame hooks.</summary>
-    public void Post(Action completion) => _completions.Enqueue(completion);
+    public void Post(Action completion)
+    {
+        _completions.Enqueue(completion);
+        Waker?.Invoke();
+    }
 
     public int PendingCompletions => _completions.Count;
 
@@ -324,6 +328,54 @@ public sealed class Runtime
         lock (_events) _events.Enqueue((e, madeOnGeneration));
     }
 
+    // ---------- resting ----------
+
+    /// <summary>Frames still drawn after something happened, so hooks that react a frame or two later are seen.</summary>
+    public const int SettleFrames = 3;
+    private int _frameWanted;
+    private double _wakeAt = double.PositiveInfinity;
+    private int _settle = SettleFrames;
+
+    /// <summary>Ends the window's rest; set by the window host, called from any thread.</summary>
+    public Action Waker { get; set; }
+
+    /// <summary>Asks for a frame as soon as possible, from any thread (a result that arrived elsewhere).</summary>
+    public void RequestFrame()
+    {
+        Interlocked.Exchange(ref _frameWanted, 1);
+        Waker?.Invoke();
+    }
+
+    /// <summary>
+    /// On the frame loop: asks for a frame within the given seconds (0: the next frame). Whatever
+    /// changes on screen by itself (a spinner, a blinking caret, a timer) asks each frame it runs.
+    /// </summary>
+    public void RequestFrameIn(double seconds)
+    {
+        double at = Clock.Time + (seconds > 0 ? seconds : 0);
+        if (at < _wakeAt) _wakeAt = at;
+    }
+
+    /// <summary>
+    /// After a frame: the seconds until the next one is needed, 0 for at once, infinity when only
+    /// input or work handed over from elsewhere can change what is shown.
+    /// </summary>
+    public double RestFor() => RestReason(out _);
+
+    /// <summary>As <see cref="RestFor"/>, with what keeps the window drawing (for diagnosis and tests).</summary>
+    public double RestReason(out string reason)
+    {
+        int queued;
+        lock (_events) queued = _events.Count;
+        reason = _settle > 0 ? "settling" : Volatile.Read(ref _frameWanted) != 0 ? "asked" : queued > 0 ? "input"
+            : !_completions.IsEmpty ? "completions" : LoadPending ? "screen load"
+            : Tweens.AnyShowing() ? "tweens" : null;
+        if (reason != null) return 0;
+        double steps = Steps.NextDue(), wake = _wakeAt - Clock.Time;
+        reason = steps <= wake ? (double.IsFinite(steps) ? "steps" : null) : "timer";
+        return Math.Max(0, Math.Min(steps, wake));
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Ends the run: surviving objects are destroyed so their hooks see the app quit.</summary>
@@ -337,11 +389,17 @@ public sealed class Runtime
 
     // ---------- the frame ----------
 
-    public void RunFrame(float dt)
+    public void RunFrame(float dt) => RunFrame(dt, 0);
+
+    /// <param name="rested">Seconds the window rested, drawing nothing, since the last frame.</param>
+    public void RunFrame(float dt, double rested)
     {
         Current = this;
-        Clock.Advance(dt);
+        Clock.Advance(dt, rested);
         Input.BeginFrame();
+        if (_wakeAt <= Clock.Time + 1e-6) _wakeAt = double.PositiveInfinity;
+        bool happened = Interlocked.Exchange(ref _frameWanted, 0) != 0 || LoadPending;
+        int generation = ScreenGeneration;
 
         // 1. input
         while (true)
@@ -349,6 +407,7 @@ public sealed class Runtime
             InputEvent e;
             int madeOn;
             lock (_events) { if (_events.Count == 0) break; (e, madeOn) = _events.Dequeue(); }
+            happened = true;
             if (madeOn < ScreenGeneration) continue;
             try { Input.Route(e); }
             catch (Exception ex) { Logger.Write(Logger.Error, "Input handling failed: " + ex); }
@@ -359,6 +418,7 @@ public sealed class Runtime
         int n = _completions.Count;
         for (int i = 0; i < n && _completions.TryDequeue(out var done); i++)
         {
+            happened = true;
             try { done(); }
             catch (Exception ex) { Logger.Write(Logger.Error, "A completion failed: " + ex); }
         }
@@ -372,6 +432,7 @@ public sealed class Runtime
             if (!c.IsActiveAndEnabled) continue;
             _pendingStart.Remove(c);
             c.StartDone = true;
+            happened = true;
             try { c.OnStart(); }
             catch (Exception ex) { Logger.Write(Logger.Error, $"{c.GetType().Name}.OnStart on {c.Name} failed: {ex}"); }
         }
@@ -406,6 +467,8 @@ public sealed class Runtime
 
         // 8. screen loads
         ApplyLoads();
+        happened |= generation != ScreenGeneration || LoadPending;
+        _settle = happened ? SettleFrames : Math.Max(0, _settle - 1);
     }
 
     // ---------- drawing and hit testing ----------

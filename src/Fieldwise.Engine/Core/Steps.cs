@@ -108,6 +108,24 @@ public sealed class StepRunner
         }
     }
 
+    /// <summary>
+    /// Seconds until a sequence wants to resume: 0 when one waits for a frame or a condition,
+    /// infinity when none waits. Those of a component that is off wait until it is on again.
+    /// </summary>
+    internal double NextDue()
+    {
+        double soonest = double.PositiveInfinity;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var h = _running[i];
+            if (h.Finished || h.Stopped) continue;
+            if (h.Owner != null && (h.Owner.IsDestroyed || !h.Owner.IsActiveAndEnabled)) continue;
+            if (h.Waiting is Wait.SecondsStep) soonest = Math.Min(soonest, Math.Max(0, h.ResumeAt - _clock.Time));
+            else return 0;
+        }
+        return soonest;
+    }
+
     // The sequences as they stood when the update began, reused so an update allocates nothing.
     private readonly List<StepHandle> _snapshot = new();
 

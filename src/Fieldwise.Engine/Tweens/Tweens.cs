@@ -151,6 +151,22 @@ public sealed class TweenRunner
             if (ReferenceEquals(t.Target, target) && (channel == null || t.Channel == channel)) t.IsKilled = true;
     }
 
+    /// <summary>
+    /// A running tween whose target is on view (or is no object of the tree): one on a hidden object
+    /// changes nothing that shows, so it need not keep the window drawing.
+    /// </summary>
+    internal bool AnyShowing()
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsComplete || t.IsKilled) continue;
+            Node n = t.Target as Node ?? (t.Target as Component)?.Node;
+            if (n == null || n.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
     public bool IsTweening(object target) => _tweens.Any(t => ReferenceEquals(t.Target, target) && !t.IsComplete && !t.IsKilled);
 
     /// <summary>Stops every running tween without moving it to its end.</summary>

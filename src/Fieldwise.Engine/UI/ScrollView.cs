@@ -105,5 +105,6 @@ public class ScrollView : Component, IDragTarget, IScrollTarget, IClipper
         ScrollY += Velocity.Y * dt;
         Velocity = new Vec2(Velocity.X, Velocity.Y * MathF.Pow(DecelerationRate, dt));
         if (MathF.Abs(Velocity.Y) < 1 || _scrollY <= 0 || _scrollY >= MaxScroll) Velocity = Vec2.Zero;
+        else Runtime.RequestFrameIn(0);
     }
 }

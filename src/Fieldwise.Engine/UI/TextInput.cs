@@ -619,5 +619,12 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     }
 
     /// <summary>The caret shows at once after each move or edit, then blinks.</summary>
-    private bool Blink() => Runtime == null || (int)((Runtime.Clock.Time - _blinkFrom) * 2) % 2 == 0;
+    private bool Blink()
+    {
+        if (Runtime == null) return true;
+        double half = Math.Floor((Runtime.Clock.Time - _blinkFrom) * 2);
+        // The window wakes for the next change of the caret, and rests in between.
+        Runtime.RequestFrameIn(_blinkFrom + (half + 1) / 2 - Runtime.Clock.Time);
+        return (int)half % 2 == 0;
+    }
 }

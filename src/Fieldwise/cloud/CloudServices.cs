@@ -12,11 +12,14 @@ public sealed class CloudServices : IDisposable
     private readonly Func<TimeSpan, bool> waitForIdle;
     private readonly IDisposable owner;
     private readonly Func<int> pendingDeliveries;
+    // Hands the frame loop's wake-up to the store, which calls it when a completion is ready.
+    private readonly Action<Action> wakeOnCompletion;
 
     public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null,
-                         Func<int> pendingDeliveries = null)
+                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null)
     {
         this.pendingDeliveries = pendingDeliveries;
+        this.wakeOnCompletion = wakeOnCompletion;
         Database = database;
         Auth = auth;
         this.deliver = deliver;
@@ -40,7 +43,7 @@ public sealed class CloudServices : IDisposable
             ? new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath, PasswordIterations = n }
             : new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath };
         EmbeddedServices s = EmbeddedServices.Open(options);
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries, wake => s.CompletionQueued += wake);
     }
 
     /// <summary>Runs the finished operations' completions here and now; how many ran.</summary>
@@ -68,6 +71,7 @@ public sealed class CloudServices : IDisposable
     {
         Node existing = rt.Persistent.Find(ServicePump.ObjectName);
         if (existing?.Get<ServicePump>() is ServicePump p) return p;
+        wakeOnCompletion?.Invoke(rt.RequestFrame);
         var node = new Node(ServicePump.ObjectName) { Width = 0, Height = 0 };
         // First among the survivors, so completions run before any screen's per-frame step.
         rt.Persistent.AddChild(node);

@@ -334,6 +334,8 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>, IPe
     protected override void OnFrame()
     {
         base.OnFrame();
+        // The rows show a frame after they are built, and slide in a frame later.
+        if (_showAfterFrame >= 0 || _slideAfterFrame >= 0) Runtime.RequestFrameIn(0);
         if (_showAfterFrame >= 0 && Runtime.Clock.FrameCount > _showAfterFrame)
         {
             _showAfterFrame = -1;

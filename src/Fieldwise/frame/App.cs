@@ -36,7 +36,7 @@ public sealed class AppOptions
         "  LINK                a password-reset link from the reset mail (" + ResetLink.Prefix + "...): opens the new-password form\n" +
         "  --install-desktop-entry  register this program for " + ResetLink.Scheme + ":// links in the desktop (an XDG desktop entry) and quit\n" +
         "  --screen NAME       start on the named screen\n" +
-        "  --frames N          quit after N frames\n" +
+        "  --frames N          quit after N frames, drawn back to back without idling\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
@@ -45,8 +45,8 @@ public sealed class AppOptions
         "  --type NAME=TEXT    in the same order, tap the named field and type TEXT into it\n" +
         "  --strict            a tap target or field of --open/--type that is not on screen, a run that ends\n" +
         "                      before they are done, or a --print-text name that is missing is an error (exit 65)\n" +
-        "  --print-text NAME   print NAME=\"text\" for the named field or label when the app quits (repeatable;\n" +
-        "                      NAME:shown prints the lines a field shows in its box)\n" +
+        "  --print-text NAME   print NAME=\"text\" for the named field or label (a switch: \"on\" or \"off\") when the app\n" +
+        "                      quits (repeatable; NAME:shown prints the lines a field shows in its box)\n" +
         "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
     /// <summary>The usage text with the screens this build has.</summary>
@@ -203,7 +203,9 @@ public static class App
                 continue;
             }
             Node n = rt.FindNode(name, activeOnly: false);
-            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText ?? n?.GetInChildren<Label>()?.PlainText;
+            // A switch reads as its state, before any caption among its children.
+            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText
+                ?? (n?.Get<Toggle>() is Toggle t ? (t.IsOn ? "on" : "off") : null) ?? n?.GetInChildren<Label>()?.PlainText;
             if (text == null) missing++;
             to.WriteLine(text == null ? name + " is missing" : name + "=" + Json(text));
         }

@@ -61,6 +61,8 @@ public class Initial : Component
 
     protected override void OnFrame()
     {
+        // The window wakes when the intro has played.
+        if (leaveFor != null && startTime >= 0 && !IntroDone) Runtime.RequestFrameIn(startTime + IntroSeconds - Runtime.Clock.Time);
         if (leaveFor != null && IntroDone)
         {
             string screen = leaveFor;

@@ -26,6 +26,8 @@ public class ConnectionChecking : Component
     {
         if (noConnectionPanel == null) return;
         noConnectionPanel.SetActive(Runtime.Platform.Network.Reachability == Reachability.NotReachable);
+        // Nothing tells the app when the network comes or goes: a resting window looks again each second.
+        Runtime.RequestFrameIn(1);
     }
 }
 
@@ -83,6 +85,7 @@ public class Spin : Component
     {
         Node target = spinRect ?? Node;
         target.Rotation += rotateSpeed * Runtime.Clock.DeltaTime;
+        if (target.ActiveInHierarchy) Runtime.RequestFrameIn(0);
     }
 }
 

@@ -44,4 +44,16 @@ public class PrintTextOptionTests
         Assert.DoesNotContain("line 1\\n", printed);
         Assert.EndsWith("nothingNamedSo:shown is missing\n", printed);
     }
+
+    [Fact]
+    public void A_switch_prints_its_state_not_its_caption()
+    {
+        using var t = new TestApp().WithRecords();
+        t.Open("SignUp");
+        var to = new StringWriter();
+        App.PrintTexts(t.Runtime, new[] { "privacyPolicyAcceptToggle" }, to);
+        t.Driver.Tap("privacyPolicyAcceptToggle");
+        App.PrintTexts(t.Runtime, new[] { "privacyPolicyAcceptToggle" }, to);
+        Assert.Equal("privacyPolicyAcceptToggle=\"off\"\nprivacyPolicyAcceptToggle=\"on\"\n", to.ToString().Replace("\r\n", "\n"));
+    }
 }

@@ -89,6 +89,64 @@ public class RendererMathTests
     }
 
     [Theory]
+    [InlineData(0, 0, 492, 68, 12, 8)]       // a list row
+    [InlineData(10, 20, 44, 44, 22, 14)]     // a round avatar
+    [InlineData(0, 0, 300, 60, 500, 10)]     // a pill
+    [InlineData(5, 5, 40, 200, 0.5f, 4)]     // the smallest rounding
+    public void The_solid_inside_covers_the_inner_edge_once_with_small_triangles(float x, float y, float w, float h, float radius, int segments)
+    {
+        int m = RoundedShapes.PointCount(segments);
+        var px = new float[m]; var py = new float[m]; var nx = new float[m]; var ny = new float[m];
+        RoundedShapes.Contour(x, y, w, h, radius, segments, px, py, nx, ny);
+        float r = Math.Clamp(radius, 0, MathF.Min(w, h) / 2);
+        var tris = new float[6 * RoundedShapes.SolidInsideTriangles(segments)];
+        RoundedShapes.SolidInside(x, y, w, h, r, segments, px, py, nx, ny, tris);
+        // The polygon the soft edge starts at: each contour point half a pixel inwards.
+        double polygon = 0;
+        for (int i = 0; i < m; i++)
+        {
+            int j = (i + 1) % m;
+            double ax = px[i] - nx[i] * 0.5, ay = py[i] - ny[i] * 0.5, bx = px[j] - nx[j] * 0.5, by = py[j] - ny[j] * 0.5;
+            polygon += ax * by - bx * ay;
+        }
+        polygon = Math.Abs(polygon) / 2;
+        double covered = 0;
+        for (int t = 0; t < tris.Length; t += 6)
+        {
+            double area = Math.Abs((tris[t + 2] - tris[t]) * (tris[t + 5] - tris[t + 1]) - (tris[t + 4] - tris[t]) * (tris[t + 3] - tris[t + 1])) / 2;
+            covered += area;
+            // Every corner of every triangle lies inside the shape.
+            for (int k = 0; k < 6; k += 2)
+            {
+                Assert.InRange(tris[t + k], x + 0.5f - 0.01f, x + w - 0.5f + 0.01f);
+                Assert.InRange(tris[t + k + 1], y + 0.5f - 0.01f, y + h - 0.5f + 0.01f);
+            }
+        }
+        Assert.Equal(polygon, covered, 1);
+        // And point by point: every sample inside the polygon lies in exactly one triangle.
+        static double Side(double ax, double ay, double bx, double by, double qx, double qy) => (bx - ax) * (qy - ay) - (by - ay) * (qx - ax);
+        for (double sy = y + 0.5 + 0.137; sy < y + h - 0.5; sy += 1.731)
+            for (double sx = x + 0.5 + 0.291; sx < x + w - 0.5; sx += 1.913)
+            {
+                int hits = 0;
+                for (int t = 0; t < tris.Length; t += 6)
+                {
+                    double d0 = Side(tris[t], tris[t + 1], tris[t + 2], tris[t + 3], sx, sy);
+                    double d1 = Side(tris[t + 2], tris[t + 3], tris[t + 4], tris[t + 5], sx, sy);
+                    double d2 = Side(tris[t + 4], tris[t + 5], tris[t], tris[t + 1], sx, sy);
+                    if ((d0 > 0 && d1 > 0 && d2 > 0) || (d0 < 0 && d1 < 0 && d2 < 0)) hits++;
+                }
+                bool inPolygon = false;
+                for (int i = 0, j = m - 1; i < m; j = i++)
+                {
+                    double ax = px[i] - nx[i] * 0.5, ay = py[i] - ny[i] * 0.5, bx = px[j] - nx[j] * 0.5, by = py[j] - ny[j] * 0.5;
+                    if ((ay > sy) != (by > sy) && sx < (bx - ax) * (sy - ay) / (by - ay) + ax) inPolygon = !inPolygon;
+                }
+                Assert.True(hits == (inPolygon ? 1 : 0), $"({sx:0.00}, {sy:0.00}) is covered {hits} times");
+            }
+    }
+
+    [Theory]
     [InlineData(0.5f, 4)]
     [InlineData(12, 8)]
     [InlineData(48, 29)]

@@ -56,12 +56,12 @@ public class WindowDesktopTests
     }
 
     [Fact]
-    public void The_shipped_window_library_has_the_functions_the_wheel_handler_uses()
+    public void The_shipped_window_library_has_the_functions_the_window_handlers_use()
     {
         string lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(lib), lib);
-        var found = ElfSymbols.ReadFunctions(lib, "glfwSetScrollCallback", "glfwGetCurrentContext", "GetWindowHandle", "NoSuchFunction");
-        Assert.Equal(new[] { "GetWindowHandle", "glfwGetCurrentContext", "glfwSetScrollCallback" }, found.Keys.Order(StringComparer.Ordinal));
+        var found = ElfSymbols.ReadFunctions(lib, [.. WindowHooks.Needed, "NoSuchFunction"]);
+        Assert.Equal(WindowHooks.Needed.Order(StringComparer.Ordinal), found.Keys.Order(StringComparer.Ordinal));
         Assert.All(found.Values, v => Assert.NotEqual(0UL, v));
     }
 

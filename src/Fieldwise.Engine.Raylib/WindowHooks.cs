@@ -5,20 +5,30 @@ using static Raylib_cs.Raylib;
 namespace Fieldwise.Engine.Raylib;
 
 /// <summary>
-/// Adds up every wheel notch between two frames. The window library keeps only the last scroll
-/// event of a poll, so ten fast notches read as one or two. This puts a scroll handler in front of
-/// the library's own (which still runs) and sums what it sees. The handler's setter is not exported
-/// by the shipped native library, so it is found from the library's symbol table, checked against
-/// an exported function of the same file; anything unexpected leaves the library's reading in place.
+/// Handlers in front of the window library's own, and two of its calls that raylib does not pass on.
+/// The library keeps only the last scroll event of a poll, so ten fast notches read as one or two;
+/// and it keeps mouse buttons as state, so a press and release within one poll cancel out. The
+/// handlers (the library's own still run) sum the notches and queue the buttons in order. Waiting
+/// for events with a time-out, and posting an empty event from another thread to end such a wait,
+/// let the window rest while nothing changes. None of these is exported by the shipped native
+/// library, so they are found from its symbol table, checked against an exported function of the
+/// same file; anything unexpected leaves the library's own reading in place.
 /// </summary>
-internal static unsafe class WheelHook
+internal static unsafe class WindowHooks
 {
     private const string SetScrollCallback = "glfwSetScrollCallback";
+    private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
     private const string CurrentContext = "glfwGetCurrentContext";
+    private const string PostEmptyEvent = "glfwPostEmptyEvent";
+    private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
     private const string Anchor = "GetWindowHandle";
+    internal static readonly string[] Needed = [SetScrollCallback, SetMouseButtonCallback, CurrentContext, PostEmptyEvent, WaitEventsTimeout, Anchor];
 
     private static readonly WheelSum Sum = new();
-    private static IntPtr _previous;
+    private static readonly ButtonQueue Buttons = new();
+    private static IntPtr _previousScroll, _previousButton;
+    private static delegate* unmanaged[Cdecl]<void> _postEmpty;
+    private static delegate* unmanaged[Cdecl]<double, void> _waitTimeout;
 
     public static bool Installed { get; private set; }
 
@@ -26,7 +36,7 @@ internal static unsafe class WheelHook
 
     /// <summary>
     /// Starts reading the library's symbol table on another thread (a few milliseconds of file
-    /// work), so that installing the handler once the window is open costs next to nothing. Call it
+    /// work), so that installing the handlers once the window is open costs next to nothing. Call it
     /// after the window library has been loaded (after any call into it).
     /// </summary>
     public static void Prepare()
@@ -38,10 +48,10 @@ internal static unsafe class WheelHook
     private static (string, Dictionary<string, ulong>) ReadSymbols()
     {
         string path = LoadedPath("libraylib.so");
-        return (path, path == null ? null : ElfSymbols.ReadFunctions(path, SetScrollCallback, CurrentContext, Anchor));
+        return (path, path == null ? null : ElfSymbols.ReadFunctions(path, Needed));
     }
 
-    /// <summary>Installs the handler on the open window; false (and nothing changed) when it cannot.</summary>
+    /// <summary>Installs the handlers on the open window; false (and nothing changed) when it cannot.</summary>
     public static bool Install(out string problem)
     {
         problem = null;
@@ -53,7 +63,7 @@ internal static unsafe class WheelHook
             // A failed read ahead is thrown here, where it is reported.
             var (path, symbols) = reading != null ? reading.GetAwaiter().GetResult() : ReadSymbols();
             if (path == null) { problem = "the window library's file was not found among the loaded ones"; return false; }
-            foreach (string name in new[] { SetScrollCallback, CurrentContext, Anchor })
+            foreach (string name in Needed)
                 if (!symbols.ContainsKey(name)) { problem = $"{name} is not in the library's symbol table"; return false; }
             if (!NativeLibrary.TryLoad(path, out IntPtr lib) || !NativeLibrary.TryGetExport(lib, Anchor, out IntPtr anchor))
             {
@@ -65,8 +75,12 @@ internal static unsafe class WheelHook
             IntPtr window = (IntPtr)GetWindowHandle();
             // Both ways to the window must agree before a function found this way is trusted with it.
             if (window == IntPtr.Zero || context() != window) { problem = "the window handle could not be confirmed"; return false; }
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(SetScrollCallback);
-            _previous = set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnScroll);
+            var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(SetScrollCallback);
+            var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(SetMouseButtonCallback);
+            _postEmpty = (delegate* unmanaged[Cdecl]<void>)At(PostEmptyEvent);
+            _waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)At(WaitEventsTimeout);
+            _previousScroll = setScroll(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnScroll);
+            _previousButton = setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
             Installed = true;
             return true;
         }
@@ -81,11 +95,50 @@ internal static unsafe class WheelHook
     /// <summary>The wheel movement since the last call.</summary>
     public static float Take() => Sum.Take();
 
+    /// <summary>The left-button presses and releases since the last call, in order.</summary>
+    public static ButtonQueue ButtonEvents => Buttons;
+
+    /// <summary>
+    /// Sleeps until the window gets an event, another thread calls <see cref="Wake"/>, or the time is
+    /// up; the events are handled as the next poll would. Only on the window's thread, once installed.
+    /// </summary>
+    public static void WaitEvents(double seconds)
+    {
+        if (!Installed || !(seconds > 0)) return;
+        _waitTimeout(Math.Min(seconds, 3600));
+    }
+
+    /// <summary>Ends a wait in <see cref="WaitEvents"/>; safe from any thread.</summary>
+    public static void Wake()
+    {
+        if (Installed && !_released) _postEmpty();
+    }
+
+    private static volatile bool _released;
+
+    /// <summary>Before the window closes: a wake from another thread does nothing from now on.</summary>
+    public static void Release() => _released = true;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnScroll(IntPtr window, double x, double y)
     {
         Sum.Add(y);
-        if (_previous != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)_previous)(window, x, y);
+        if (_previousScroll != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)_previousScroll)(window, x, y);
+    }
+
+    private const int LeftButton = 0, PressAction = 1, ReleaseAction = 0, ShiftBit = 1, ControlBit = 2;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(IntPtr window, int button, int action, int mods)
+    {
+        // Where the pointer is as this event is handled: the library has taken every move before it.
+        if (button == LeftButton && (action == PressAction || action == ReleaseAction))
+        {
+            var at = GetMousePosition();
+            var held = ((mods & ShiftBit) != 0 ? KeyMods.Shift : KeyMods.None) | ((mods & ControlBit) != 0 ? KeyMods.Control : KeyMods.None);
+            Buttons.Add(action == PressAction, new Vec2(at.X, at.Y), held);
+        }
+        if (_previousButton != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)_previousButton)(window, button, action, mods);
     }
 
     /// <summary>The file a loaded native library was mapped from, read from /proc/self/maps.</summary>
@@ -102,6 +155,34 @@ internal static unsafe class WheelHook
         }
         return null;
     }
+}
+
+/// <summary>Left-button presses and releases in the order the window saw them, in window pixels.</summary>
+internal sealed class ButtonQueue
+{
+    private readonly List<(bool Down, Vec2 At, KeyMods Mods)> _events = new();
+
+    public int Count => _events.Count;
+
+    public void Add(bool down, Vec2 at, KeyMods mods = KeyMods.None) => _events.Add((down, at, mods));
+
+    /// <summary>
+    /// Queues them on the runtime as pointer events at their canvas places, each after a move to
+    /// where it happened, and empties the queue. Returns the canvas place of the last one, or null.
+    /// </summary>
+    public Vec2? Drain(Runtime runtime, CanvasViewport viewport, int madeOn, Vec2? pointer, KeyMods held)
+    {
+        foreach (var (down, at, mods) in _events)
+        {
+            var p = viewport.ToCanvas(at);
+            if (pointer != p) { runtime.Enqueue(new PointerMove(p), madeOn); pointer = p; }
+            runtime.Enqueue(down ? new PointerDown(p, mods | held) : new PointerUp(p), madeOn);
+        }
+        _events.Clear();
+        return pointer;
+    }
+
+    public void Clear() => _events.Clear();
 }
 
 /// <summary>Wheel steps summed between two reads; the window's event poll adds, the frame takes.</summary>
