@@ -60,10 +60,8 @@ public class ContactUs : Component
     private void ShowRecords()
     {
         if (usernameText != null) usernameText.Text = userManager?.username ?? "";
-        if (appVersionText != null) appVersionText.Text = AppVersion;
+        if (appVersionText != null) appVersionText.Text = AppVersion.Text;
     }
-
-    private string AppVersion => Runtime.Platform.Device?.AppVersion ?? "";
 
     public void SetSubject()
     {
@@ -80,7 +78,7 @@ public class ContactUs : Component
             if (sceneCases != null) sceneCases.contactUs = SceneCases.ContactUs.NoSubject;
             return;
         }
-        string body = MailBody(mailForm?.Text ?? "", userManager?.username, AppVersion);
+        string body = MailBody(mailForm?.Text ?? "", userManager?.username, AppVersion.Text);
         Runtime.Platform.Urls.Open(MailLink(AppConfig.Current.supportEmail, subject, body));
     }
 
