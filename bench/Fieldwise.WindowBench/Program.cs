@@ -12,6 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        AppSetup.Identify();
         string data = AppSetup.DataFolder;
         try
         {
