@@ -8,6 +8,9 @@ namespace Fieldwise.Engine.Raylib;
 internal sealed class FontMetricsFile
 {
     private readonly Dictionary<int, int> _advance = new();
+    // Codepoints looked up after the start (typed text outside the glyph set), from any thread.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _later = new();
+    private Func<int, int> _lookUp;
 
     /// <summary>hhea ascent minus descent: raylib scales a pixel size to this height.</summary>
     public int LineUnits { get; }
@@ -16,7 +19,12 @@ internal sealed class FontMetricsFile
     private FontMetricsFile(VerticalMetrics v) { Vertical = v; LineUnits = Math.Max(1, v.Ascent - v.Descent); }
 
     /// <summary>Advance in font units; -1 when the file maps no glyph to the codepoint.</summary>
-    public int Advance(int codepoint) => _advance.TryGetValue(codepoint, out int a) ? a : -1;
+    public int Advance(int codepoint)
+    {
+        if (_advance.TryGetValue(codepoint, out int a)) return a;
+        if (_lookUp == null) return -1;
+        return _later.GetOrAdd(codepoint, _lookUp);
+    }
 
     /// <summary>Reads the codepoints asked for; null when the file cannot be read as a font.</summary>
     public static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints)
@@ -34,13 +42,22 @@ internal sealed class FontMetricsFile
             var f = new FontMetricsFile(new VerticalMetrics(asc, desc));
             Func<int, int> glyphOf = CmapLookup(d, cmap);
             if (glyphOf == null) return null;
-            foreach (int cp in codepoints)
+            int AdvanceOf(int cp)
             {
                 int g = glyphOf(cp);
-                if (g <= 0) continue;
-                int at = hmtx + 4 * Math.Min(g, longMetrics - 1);
-                f._advance[cp] = U16(d, at);
+                return g <= 0 ? -1 : U16(d, hmtx + 4 * Math.Min(g, longMetrics - 1));
             }
+            foreach (int cp in codepoints)
+            {
+                int a = AdvanceOf(cp);
+                if (a >= 0) f._advance[cp] = a;
+            }
+            // The file stays in memory for codepoints asked for later.
+            f._lookUp = cp =>
+            {
+                try { return AdvanceOf(cp); }
+                catch (IndexOutOfRangeException) { return -1; }
+            };
             return f;
         }
         catch (IndexOutOfRangeException) { return null; }
