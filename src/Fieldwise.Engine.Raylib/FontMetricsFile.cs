@@ -10,7 +10,8 @@ internal sealed class FontMetricsFile
     private readonly Dictionary<int, int> _advance = new();
     // Codepoints looked up after the start (typed text outside the glyph set), from any thread.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _later = new();
-    private Func<int, int> _lookUp;
+    private Lazy<Func<int, int>> _lookUp;
+    private Func<int, int> _glyphAdvance;
 
     /// <summary>hhea ascent minus descent: raylib scales a pixel size to this height.</summary>
     public int LineUnits { get; }
@@ -23,11 +24,13 @@ internal sealed class FontMetricsFile
     {
         if (_advance.TryGetValue(codepoint, out int a)) return a;
         if (_lookUp == null) return -1;
-        return _later.GetOrAdd(codepoint, _lookUp);
+        return _later.GetOrAdd(codepoint, cp => _lookUp.Value?.Invoke(cp) ?? -1);
     }
 
     /// <summary>Reads the codepoints asked for; null when the file cannot be read as a font.</summary>
-    public static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints)
+    public static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints) => Read(path, codepoints, later: true);
+
+    private static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints, bool later)
     {
         byte[] d;
         try { d = File.ReadAllBytes(path); }
@@ -52,12 +55,20 @@ internal sealed class FontMetricsFile
                 int a = AdvanceOf(cp);
                 if (a >= 0) f._advance[cp] = a;
             }
-            // The file stays in memory for codepoints asked for later.
-            f._lookUp = cp =>
-            {
-                try { return AdvanceOf(cp); }
-                catch (IndexOutOfRangeException) { return -1; }
-            };
+            // Codepoints asked for later (rarely: typed text) read the file again then, so it is
+            // not kept in memory for them meanwhile.
+            if (later)
+                f._lookUp = new Lazy<Func<int, int>>(() =>
+                {
+                    FontMetricsFile again = Read(path, Array.Empty<int>(), later: false);
+                    return again?._glyphAdvance;
+                });
+            else
+                f._glyphAdvance = cp =>
+                {
+                    try { return AdvanceOf(cp); }
+                    catch (IndexOutOfRangeException) { return -1; }
+                };
             return f;
         }
         catch (IndexOutOfRangeException) { return null; }

@@ -135,7 +135,7 @@ internal sealed class FontFace : IDisposable
         _path = path;
         Name = Path.GetFileName(path);
         if (!File.Exists(path)) throw new FontLoadException($"The font file {path} is missing; the app cannot draw text without it.");
-        _file = FontMetricsFile.Read(path, codepoints)
+        _file = FontMetricsFile.Read(path, [.. codepoints, MissingGlyph])
             ?? throw new FontLoadException($"The font {path} could not be read (no usable tables); the file may be damaged.");
         if (_file.Advance('A') < 0 || _file.Advance(0x416) < 0) // Latin A and Cyrillic Zhe
             throw new FontLoadException($"The font {path} lacks the Latin or Cyrillic letters the app needs.");
