@@ -2,12 +2,14 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Fieldwise.Engine;
 using Fieldwise.Services;
+using Microsoft.Data.Sqlite;
 
 namespace Fieldwise.Bench;
 
 /// <summary>
 /// The public-tactic load of a sign-in on 10,000 stored public tactics with their votes: one read
-/// of the subtree made into records and listed, against the same read taken raw.
+/// of the subtree made into records and listed, against a raw SQLite query of the same rows on the
+/// same file (what any load must at least pay), and against the store's own read of them.
 /// </summary>
 [SimpleJob(warmupCount: 2, iterationCount: 10)]
 [MemoryDiagnoser]
@@ -18,6 +20,8 @@ public class PublicTacticLoadBench
     private CloudServices services;
     private DatabaseManager db;
     private ITreeRef publicTactics;
+    private SqliteConnection raw;
+    private SqliteCommand rawQuery;
 
     [GlobalSetup]
     public void Setup()
@@ -64,18 +68,47 @@ public class PublicTacticLoadBench
             services.Settle(TimeSpan.FromMinutes(2));
             if (!ok) throw new InvalidOperationException("The bench tactics were not stored.");
         }
+
+        raw = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(folder, TreeStore.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        raw.Open();
+        rawQuery = raw.CreateCommand();
+        rawQuery.CommandText = TreeStore.RangeQuery;
+        rawQuery.Parameters.AddWithValue("$a", publicTactics.Path + "/");
+        rawQuery.Parameters.AddWithValue("$b", publicTactics.Path + "0");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        rawQuery?.Dispose();
+        raw?.Dispose();
         services?.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    /// <summary>The same subtree read once and walked to each tactic, nothing made of it.</summary>
+    /// <summary>The same rows straight from SQLite: every path and value read as the store reads them, nothing made of them.</summary>
     [Benchmark(Baseline = true)]
-    public int RawRead()
+    public int RawQuery()
+    {
+        int n = 0;
+        using SqliteDataReader r = rawQuery.ExecuteReader();
+        while (r.Read())
+        {
+            string path = r.GetString(0);
+            long kind = r.GetInt64(1);
+            object value = kind == 0 ? r.GetString(2) : r.GetInt64(2);
+            n += path.Length + (value is string t ? t.Length : 1);
+        }
+        if (n == 0) throw new InvalidOperationException("no rows");
+        return n;
+    }
+
+    /// <summary>The same subtree read once through the store and walked to each tactic, nothing made of it.</summary>
+    [Benchmark]
+    public int StoreRead()
     {
         int count = 0;
         publicTactics.Read(done => count = done.Result.ChildrenCount);

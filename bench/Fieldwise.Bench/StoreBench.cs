@@ -51,13 +51,54 @@ public abstract class StoreBenchBase
 }
 
 /// <summary>
-/// The new user's record, seven children in one merge, against the raw transaction that writes the
-/// same rows. Measured per write in a stream of writes (the frame loop issues and goes on; the worker
-/// applies them one by one), and once more as a single write waited for, which adds the hand-over to
-/// the worker and back.
+/// The new user's record, seven children in one merge, waited for, against the raw transaction that
+/// writes the same rows: one write each, so the merge pays its own hand-over to the worker and back.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
-public class StoreMergeBench : StoreBenchBase
+public class StoreMergeBench : StoreMergeBenchBase
+{
+    [Benchmark(Baseline = true)]
+    public void RawTransaction() => RawOnce(NextStamp());
+
+    [Benchmark]
+    public bool MergeWriteWaitedFor()
+    {
+        Completion done = null;
+        Services.Database.Ref("Users/" + Uid).Update(Record(NextStamp()), c => done = c);
+        Pump();
+        return done.IsCompletedSuccessfully;
+    }
+}
+
+/// <summary>
+/// The same merge per write in a stream of 50 (the frame loop issues and goes on; the worker applies
+/// them one by one, and the one wait is shared by all), against 50 raw transactions.
+/// </summary>
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class StoreMergeStreamBench : StoreMergeBenchBase
+{
+    private const int Stream = 50;
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Stream)]
+    public void RawTransactions()
+    {
+        for (int i = 0; i < Stream; i++) RawOnce(NextStamp());
+    }
+
+    [Benchmark(OperationsPerInvoke = Stream)]
+    public int MergeWrites()
+    {
+        int ok = 0;
+        var user = Services.Database.Ref("Users/" + Uid);
+        for (int i = 0; i < Stream; i++) user.Update(Record(NextStamp()), c => { if (c.IsCompletedSuccessfully) ok++; });
+        Pump();
+        if (ok != Stream) throw new InvalidOperationException("a merge failed");
+        return ok;
+    }
+}
+
+/// <summary>The new user's record as a merge and as the raw rows it writes.</summary>
+public abstract class StoreMergeBenchBase : StoreBenchBase
 {
     private (string Path, long Kind, object Value)[] _rows;
     private SqliteCommand _insert;
@@ -65,7 +106,7 @@ public class StoreMergeBench : StoreBenchBase
 
     // Every write differs from the one before (its timestamps and count), as records do: SQLite skips
     // a commit whose rows are unchanged, which would measure nothing.
-    private static Dictionary<string, object> Record(long stamp) => new()
+    protected static Dictionary<string, object> Record(long stamp) => new()
     {
         ["signUpInfos"] = new Dictionary<string, object> { ["signUpTime"] = "05/03/2026 Thu, 14:07:31", ["signUpTimestamp"] = stamp, ["signUpType"] = "Anonymous" },
         ["accountInfos"] = new Dictionary<string, object> { ["email"] = "", ["fullName"] = "", ["birthYear"] = -1, ["acceptedPrivacyPolicyVersion"] = 1, ["acceptedEulaVersion"] = 1 },
@@ -98,15 +139,9 @@ public class StoreMergeBench : StoreBenchBase
         _insert.Parameters.Add(new SqliteParameter("$v", null));
     }
 
-    private const int Stream = 50;
+    protected long NextStamp() => ++_stamp;
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Stream)]
-    public void RawTransaction()
-    {
-        for (int i = 0; i < Stream; i++) RawOnce(++_stamp);
-    }
-
-    private void RawOnce(long stamp)
+    protected void RawOnce(long stamp)
     {
         using var tx = Raw.BeginTransaction(deferred: false);
         _insert.Transaction = tx;
@@ -118,26 +153,6 @@ public class StoreMergeBench : StoreBenchBase
             _insert.ExecuteNonQuery();
         }
         tx.Commit();
-    }
-
-    [Benchmark(OperationsPerInvoke = Stream)]
-    public int MergeWrite()
-    {
-        int ok = 0;
-        var user = Services.Database.Ref("Users/" + Uid);
-        for (int i = 0; i < Stream; i++) user.Update(Record(++_stamp), c => { if (c.IsCompletedSuccessfully) ok++; });
-        Pump();
-        if (ok != Stream) throw new InvalidOperationException("a merge failed");
-        return ok;
-    }
-
-    [Benchmark]
-    public bool MergeWriteWaitedFor()
-    {
-        Completion done = null;
-        Services.Database.Ref("Users/" + Uid).Update(Record(++_stamp), c => done = c);
-        Pump();
-        return done.IsCompletedSuccessfully;
     }
 }
 

@@ -5,6 +5,8 @@ using Fieldwise.WindowBench;
 // Window benchmark: the app's frames and start-up against a bare raylib program, each in its own
 // process (one window per process), in one run. Needs a display (Xvfb); not part of the test suite.
 //   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll [reps]
+// The frames while the app works on large data (sorts, a sign-in with many public tactics, a formation among them):
+//   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll data-run [reps]
 internal static class Program
 {
     private static readonly int Warm = int.TryParse(Environment.GetEnvironmentVariable("WINDOWBENCH_WARM"), out int w) ? w : 60;
@@ -18,6 +20,8 @@ internal static class Program
         {
             switch (args.Length > 0 ? args[0] : "run")
             {
+                case "data": Print(DataRun.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3])); return 0;
+                case "data-run": return DataRun.Driver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3, Temp);
                 case "app": Print(AppRun.Run(args[1], args.Length > 2 ? args[2] : null, Warm, Frames, args.Length > 3 ? args[3] : Temp("settings"))); return 0;
                 case "bare": Print(Bare.Frames(args[1], data, Warm, Frames)); return 0;
                 case "bare-start": Print(Bare.Start(args[1], data)); return 0;
@@ -30,26 +34,33 @@ internal static class Program
             Console.Error.WriteLine("error: " + e);
             return 1;
         }
-        Console.Error.WriteLine("usage: run [reps] | app list|home|start [ops] | bare OPS | bare-start OPS | bare-start-drawn OPS");
+        finally
+        {
+            if (_runFolder != null)
+                try { Directory.Delete(_runFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        Console.Error.WriteLine("usage: run [reps] | data-run [reps] | app list|home|start [ops] | data sorts|signin|formation TACTICS DIR | bare OPS | bare-start OPS | bare-start-drawn OPS");
         return 64;
     }
 
-    private static string Temp(string name)
+    // A private folder per run, removed at its end: two runs at once never share a file.
+    private static string _runFolder;
+
+    internal static string Temp(string name)
     {
-        string d = Path.Combine(Path.GetTempPath(), "fieldwise-windowbench");
-        Directory.CreateDirectory(d);
-        return Path.Combine(d, name);
+        _runFolder ??= Directory.CreateTempSubdirectory("fieldwise-windowbench-").FullName;
+        return Path.Combine(_runFolder, name);
     }
 
     private static void Print(Dictionary<string, double> r)
         => Console.WriteLine("RESULT " + string.Join(" ", r.Select(kv => kv.Key + "=" + kv.Value.ToString("0.####", CultureInfo.InvariantCulture))));
 
-    private static Dictionary<string, double> Child(params string[] args)
+    internal static Dictionary<string, double> Child(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         // The app runs under its own runtime settings (its runtimeconfig, copied beside this
         // program), the bare programs under the defaults.
-        if (args[0] == "app")
+        if (args[0] is "app" or "data")
         {
             psi.ArgumentList.Add("exec");
             psi.ArgumentList.Add("--runtimeconfig");

@@ -56,10 +56,27 @@ public interface ITreeRef
     void Update(IReadOnlyDictionary<string, object> children, Action<Completion> done = null);
     void Remove(Action<Completion> done = null);
     void Read(Action<Completion<ITreeSnapshot>> done);
+    /// <summary>
+    /// Reads the subtree once and hands every leaf, paths in code-point order, to a builder made by
+    /// <paramref name="builder"/>; <paramref name="done"/> gets what it made. The embedded store
+    /// builds on its worker while it reads, so the frame loop only takes the result and no
+    /// snapshot of a large read is kept; a client without its own way builds from the snapshot
+    /// when it is delivered.
+    /// </summary>
+    void ReadLeaves<T>(Func<ITreeLeafBuilder<T>> builder, Action<Completion<T>> done)
+        => Read(c => done(c.IsCompletedSuccessfully ? new Completion<T>(TreeLeaves.Build(c.Result, builder())) : new Completion<T>(c.Error, c.IsCanceled)));
     /// <summary>Raised with the node's value now and after every change below it; dispose to stop.</summary>
     IDisposable OnValueChanged(Action<TreeEvent> handler);
     /// <summary>Raised for every child present now and for every child added later; dispose to stop.</summary>
     IDisposable OnChildAdded(Action<TreeEvent> handler);
+}
+
+/// <summary>Makes something of the leaves of one read, handed to it one by one.</summary>
+public interface ITreeLeafBuilder<out T>
+{
+    /// <summary>One leaf: its path below the node read ("" for the node itself), valid only during the call, and its value (string, long or bool).</summary>
+    void Leaf(ReadOnlySpan<char> path, object value);
+    T Finish();
 }
 
 /// <summary>An event of a subscription: a snapshot, or an error (then the subscription has ended).</summary>
@@ -101,6 +118,12 @@ public interface IAuthService
     void SignIn(string email, string password, Action<Completion<IAuthUser>> done);
     void SignInAnonymously(Action<Completion<IAuthUser>> done);
     void SendPasswordResetEmail(string email, Action<Completion> done);
+    /// <summary>
+    /// Sets a new password with the single-use token of a reset link; every other link of the
+    /// account ends with it. A service without reset links refuses.
+    /// </summary>
+    void ConfirmPasswordReset(string token, string newPassword, Action<Completion> done)
+        => done?.Invoke(new Completion(new ServiceError(AuthErrorCodes.OperationNotAllowed, "This service sets no password from a link.")));
     /// <summary>Confirms the current user's credentials again before a sensitive change.</summary>
     void Reauthenticate(string email, string password, Action<Completion> done);
     void UpdateEmail(string newEmail, Action<Completion> done);

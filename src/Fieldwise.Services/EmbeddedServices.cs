@@ -30,7 +30,7 @@ public sealed class EmbeddedServices : IDisposable
 
     public ITreeDatabase Database => _database;
     public IAuthService Auth => _auth;
-    /// <summary>The account service itself, for what the interface does not carry (the reset link's new password).</summary>
+    /// <summary>The account service itself, with its embedded-only parts (the outbox folder, the session file).</summary>
     public EmbeddedAuth Accounts => _auth;
 
     private EmbeddedServices(ServiceOptions options, TreeStore store)

@@ -64,6 +64,17 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         return new Completion<ITreeSnapshot>(new TreeSnapshot(services.Store.Read(path), path));
     }
 
+    /// <summary>The leaves of a read handed to a builder as they come from the store, on the worker.</summary>
+    internal Completion<T> ReadLeaves<T>(string path, string error, Func<ITreeLeafBuilder<T>> builder)
+    {
+        if (error != null) return new Completion<T>(new ServiceError(TreeErrorCodes.InvalidKey, error));
+        if (!AccessRules.CanRead(Uid, path))
+            return new Completion<T>(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."));
+        ITreeLeafBuilder<T> b = builder();
+        services.Store.ReadLeaves(path, b);
+        return new Completion<T>(b.Finish());
+    }
+
     internal void Subscribe(Subscription sub)
     {
         if (sub.Disposed) return;
@@ -195,6 +206,9 @@ internal sealed class TreeRef(TreeDatabase db, string path, string error) : ITre
 
     public void Read(Action<Completion<ITreeSnapshot>> done) =>
         db.Services.Run(() => db.Read(path, error), done);
+
+    public void ReadLeaves<T>(Func<ITreeLeafBuilder<T>> builder, Action<Completion<T>> done) =>
+        db.Services.Run(() => db.ReadLeaves(path, error, builder), done);
 
     public IDisposable OnValueChanged(Action<TreeEvent> handler) => Subscribe(handler, childAdded: false);
     public IDisposable OnChildAdded(Action<TreeEvent> handler) => Subscribe(handler, childAdded: true);

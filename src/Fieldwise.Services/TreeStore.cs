@@ -281,12 +281,7 @@ internal sealed class TreeStore : ITreeReader, IDisposable
                 // The range also holds siblings such as "a-b" next to "a"; only "a" and "a/..." belong.
                 if (path.Length != 0 && p.Length != path.Length && p[path.Length] != '/') continue;
                 var kind = (LeafKind)r.GetInt64(1);
-                object v = kind switch
-                {
-                    LeafKind.Integer => r.GetInt64(2),
-                    LeafKind.Boolean => r.GetInt64(2) != 0,
-                    _ => r.GetString(2),
-                };
+                object v = ValueOf(r);
                 if (n == set.Paths.Length)
                 {
                     Array.Resize(ref set.Paths, n * 2);
@@ -300,6 +295,42 @@ internal sealed class TreeStore : ITreeReader, IDisposable
         set.Count = n;
         return set;
     }
+
+    /// <summary>
+    /// Every leaf at or below <paramref name="path"/>, in store order, handed to <paramref name="builder"/>
+    /// as it is read (paths relative to <paramref name="path"/>); nothing of the read is kept.
+    /// </summary>
+    public void ReadLeaves<T>(string path, ITreeLeafBuilder<T> builder)
+    {
+        SqliteCommand c;
+        if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
+        else
+        {
+            // Only what follows the read's path comes back: a large read makes half the text.
+            c = Command(LeafRangeQuery, 3);
+            c.Parameters[0].Value = path;
+            c.Parameters[1].Value = TreePath.RangeEnd(path);
+            c.Parameters[2].Value = CodePoints(path) + 1;
+        }
+        using var r = c.ExecuteReader();
+        while (r.Read())
+        {
+            string p = r.GetString(0);
+            // As in Read: "a-b" beside "a" lies in the range but does not belong.
+            if (path.Length != 0 && p.Length != 0 && p[0] != '/') continue;
+            builder.Leaf(path.Length == 0 ? p : p.Length == 0 ? ReadOnlySpan<char>.Empty : p.AsSpan(1), ValueOf(r));
+        }
+    }
+
+    /// <summary>The value of the row the reader stands on (its kind in column 1, its value in column 2).</summary>
+    private static object ValueOf(SqliteDataReader r) => (LeafKind)r.GetInt64(1) switch
+    {
+        LeafKind.Integer => r.GetInt64(2),
+        LeafKind.Boolean => r.GetInt64(2) != 0,
+        _ => r.GetString(2),
+    };
+
+    private const string LeafRangeQuery = "SELECT substr(path, $c), kind, value FROM tree WHERE path >= $a AND path < $b";
 
     /// <summary>The leaf at exactly <paramref name="path"/>, or null.</summary>
     public object ReadLeaf(string path)

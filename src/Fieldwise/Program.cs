@@ -21,6 +21,13 @@ public static class Program
             return 0;
         }
         foreach (string warning in o.Warnings) Console.Error.WriteLine("warning: " + warning);
+        if (o.InstallDesktopEntry)
+        {
+            string dataDir = o.DataDir != null || Environment.GetEnvironmentVariable(AppFolders.EnvironmentVariable) != null
+                ? AppFolders.ResolveDataFolder(o.DataDir) : null;
+            return DesktopEntry.Install(DesktopEntry.ApplicationsFolder(), DesktopEntry.ThisProgram(dataDir),
+                Path.Combine(AppSetup.DataFolder, "brand", "maker_logo.png"), Console.Out);
+        }
         // The text tables and the store are read while the window opens; either can still refuse the start.
         DesktopStart start = DesktopStart.Begin(o);
 

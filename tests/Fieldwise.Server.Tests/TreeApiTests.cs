@@ -140,6 +140,30 @@ public sealed class TreeApiTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task With_the_database_gone_requests_fail_with_the_store_code_and_the_server_stays_up()
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        Assert.True((await env.AsMe.Put(Mine + "/v", 1L)).Ok);
+        string name = new Npgsql.NpgsqlConnectionStringBuilder(env.ConnectionString).Database;
+        await using (var admin = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(env.ConnectionString) { Database = "postgres", Pooling = false }.ConnectionString))
+        {
+            await admin.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS false; SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}'", admin);
+            await cmd.ExecuteNonQueryAsync();
+            foreach (var r in new[] { await env.AsMe.Get(Mine + "/v"), await env.AsMe.Put(Mine + "/v", 2L), await env.AsMe.Patch("", new Dictionary<string, object> { [Mine + "/w"] = 1L }) })
+            {
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, r.Status);
+                Assert.Equal(TreeErrorCodes.OperationFailed, r.Code);
+            }
+            await using var back = new Npgsql.NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS true", admin);
+            await back.ExecuteNonQueryAsync();
+        }
+        // Back again: nothing of the refused writes was applied, and the server serves on.
+        Assert.Equal("1", await env.AsMe.Read(Mine + "/v"));
+        Assert.True((await env.AsMe.Put(Mine + "/v", 3L)).Ok);
+    }
+
+    [Fact]
     public async Task A_value_at_the_limits_is_stored()
     {
         await using var env = await TreeEnv.StartAsync(pg);

@@ -12,15 +12,21 @@ public sealed class TreeEnv : IAsyncDisposable
     public TreeClient AsMe { get; private init; }
     public TreeClient AsOther { get; private init; }
     public TreeClient AsNobody { get; private init; }
+    public string MeToken { get; private init; }
+    public string OtherToken { get; private init; }
 
     public static async Task<TreeEnv> StartAsync(PostgresFixture pg)
     {
         var server = await TestServer.StartAsync(pg.CreateDatabase());
+        string me = await PostgresFixture.AddSessionAsync(server.ConnectionString, Me);
+        string other = await PostgresFixture.AddSessionAsync(server.ConnectionString, Other);
         return new TreeEnv
         {
             Server = server,
-            AsMe = new TreeClient(server.Client, await PostgresFixture.AddSessionAsync(server.ConnectionString, Me)),
-            AsOther = new TreeClient(server.Client, await PostgresFixture.AddSessionAsync(server.ConnectionString, Other)),
+            MeToken = me,
+            OtherToken = other,
+            AsMe = new TreeClient(server.Client, me),
+            AsOther = new TreeClient(server.Client, other),
             AsNobody = new TreeClient(server.Client, null),
         };
     }
@@ -34,6 +40,16 @@ public sealed class TreeEnv : IAsyncDisposable
         await conn.OpenAsync();
         await using var cmd = new NpgsqlCommand("SELECT string_agg(path || '=' || kind || ':' || value, E'\\n' ORDER BY path) FROM tree", conn);
         return await cmd.ExecuteScalarAsync() as string ?? "";
+    }
+
+    public Task<EventReader> Events(string token, string path, string kind = "value") => EventReader.OpenAsync(Server.Client, token, path, kind);
+
+    public async Task ExecAsync(string sql)
+    {
+        await using var conn = new NpgsqlConnection(ConnectionString);
+        await conn.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync();
     }
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();

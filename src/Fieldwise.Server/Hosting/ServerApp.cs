@@ -1,3 +1,4 @@
+using Fieldwise.Server.Events;
 using Fieldwise.Server.Postgres;
 using Fieldwise.Server.Sessions;
 using Fieldwise.Server.Tree;
@@ -20,10 +21,15 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Npgsql", LogLevel.Warning);
 
-        var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server" };
+        // Nothing changes a connection's session state (locks end with their transaction), so a pooled
+        // connection needs no reset, and keeping it lets the statements stay prepared: less work per request.
+        var csb = new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = "fieldwise-server", NoResetOnClose = true, MaxAutoPrepare = 64, AutoPrepareMinUsages = 2 };
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(csb.ConnectionString));
         builder.Services.AddSingleton<ITokenResolver, SessionTokenResolver>();
         builder.Services.AddSingleton<PgTree>();
+        builder.Services.AddSingleton<EventHub>();
+        builder.Services.AddSingleton<ChangeListener>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeListener>());
         builder.Services.AddSingleton(new PushKeys(() => DateTimeOffset.UtcNow));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = TreeLimits.MaxBodyBytes);
         // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
@@ -35,6 +41,7 @@ public static class ServerApp
         var root = app.MapGroup("");
         root.MapHealth();
         root.MapTree();
+        root.MapEvents();
         return app;
     }
 
@@ -45,6 +52,10 @@ public static class ServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fieldwise.Server");
         foreach (var f in applied) log.LogInformation("Applied the schema file {File}", f);
         await app.StartAsync(ct);
+        // Streams opened before the listener is in place could miss changes: report the server started only once it is.
+        var listening = app.Services.GetRequiredService<ChangeListener>().Listening;
+        if (await Task.WhenAny(listening, Task.Delay(TimeSpan.FromSeconds(30), ct)) != listening)
+            throw new InvalidOperationException("The server could not listen for changes in the database within 30 seconds.");
         return app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.ToList();
     }
 }

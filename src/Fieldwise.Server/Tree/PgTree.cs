@@ -17,8 +17,10 @@ public sealed class PgTree(NpgsqlDataSource db)
 
     internal const string ReadSql = "SELECT path, kind, value FROM tree WHERE {0} ORDER BY path";
 
-    // Writes wait here rather than each holding a thread and a connection: the rules read synchronously.
-    private static readonly SemaphoreSlim Writers = new(Math.Max(16, 2 * Environment.ProcessorCount));
+    // Writes wait here rather than each holding a connection; the rules may read synchronously
+    // (what the prefetch did not cover), so this also bounds the threads they can hold.
+    private const int MaxWriters = 48;
+    private static readonly SemaphoreSlim Writers = new(MaxWriters);
 
     /// <summary>Every leaf at or below <paramref name="path"/>, in code point order of their paths.</summary>
     internal async Task<LeafSet> ReadAsync(string path, CancellationToken ct)
@@ -85,75 +87,109 @@ public sealed class PgTree(NpgsqlDataSource db)
     {
         if (uid == null) return new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
         if (targets.Count == 0) return null;
-        await Writers.WaitAsync(ct);
+        try { await Writers.WaitAsync(ct); }
+        catch (OperationCanceledException) { return Gone; }
+        NpgsqlConnection conn = null;
         try
         {
-            return await Task.Run(() => Write(uid, targets), CancellationToken.None);
-        }
-        finally { Writers.Release(); }
-    }
-
-    private ServiceError Write(string uid, List<(string Path, List<Leaf> Leaves)> targets)
-    {
-        try
-        {
-            using var conn = db.OpenConnection();
-            using var tx = conn.BeginTransaction(IsolationLevel.ReadCommitted);
-            Lock(conn, tx, targets);
-            string refused = AccessRules.CheckWrite(new PgTreeReader(conn, tx), uid, targets, () => Replace(conn, tx, targets));
+            // Once the transaction is open, a client that goes away no longer stops the write: it
+            // commits or rolls back as a whole either way.
+            conn = await db.OpenConnectionAsync(CancellationToken.None);
+            // Round trips are what a write costs under load, so they are few: the locks and what the
+            // rules will likely read go in one batch, and the replacement goes with the commit unless
+            // the rules read the tree again after it (then it is sent first; see PgTreeReader).
+            var reader = await LockAndPrefetchAsync(conn, targets);
+            var c = conn;
+            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Pending = Replace(c, targets));
             if (refused != null)
             {
-                tx.Rollback();
+                reader.Pending?.Dispose();
+                await ExecAsync(conn, "ROLLBACK");
                 return new ServiceError(TreeErrorCodes.PermissionDenied, refused);
             }
-            // A notice carries only the path (values may pass the notice size limit); it is sent at commit, never for a rollback.
-            using (var notify = new NpgsqlCommand("SELECT pg_notify('" + Channel + "', p) FROM unnest($1::text[]) AS p", conn, tx))
+            await using (var batch = reader.TakePending() ?? new NpgsqlBatch(conn))
             {
-                notify.Parameters.AddWithValue(targets.Select(t => t.Path).ToArray());
-                notify.ExecuteNonQuery();
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+                await batch.ExecuteNonQueryAsync(CancellationToken.None);
             }
-            tx.Commit();
             return null;
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
         {
+            // Still open after a failed statement: end the transaction before the connection goes back to the pool.
+            if (conn is { State: ConnectionState.Open })
+                try { await ExecAsync(conn, "ROLLBACK"); } catch (Exception r) when (r is NpgsqlException or InvalidOperationException) { }
             return new ServiceError(TreeErrorCodes.OperationFailed, "The database could not complete the write (" + Brief(e) + "); it was not confirmed.");
         }
+        finally
+        {
+            if (conn != null) await conn.DisposeAsync();
+            Writers.Release();
+        }
+    }
+
+    private static readonly ServiceError Gone = new(TreeErrorCodes.OperationFailed, "The request ended before its write began; nothing was written.");
+
+    private static async Task ExecAsync(NpgsqlConnection conn, string sql)
+    {
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync(CancellationToken.None);
     }
 
     private static string Brief(Exception e) => e is PostgresException pe ? pe.MessageText : e.Message;
 
     /// <summary>
-    /// Two writes that touch one node run one after the other: each takes its targets' locks
-    /// exclusively and their ancestors' shared (so a write of "a" and one of "a/b" exclude each
-    /// other, while writes of "a/b" and "a/c" do not), all in one fixed order so none deadlock.
+    /// Begins the transaction and takes the locks. Two writes that touch one node run one after
+    /// the other: each takes its targets' locks exclusively and their ancestors' shared (so a write
+    /// of "a" and one of "a/b" exclude each other, while writes of "a/b" and "a/c" do not), all in
+    /// one fixed order so none deadlock. Then, under the locks, it reads whether each target and
+    /// each node above one exists and its leaf value.
     /// </summary>
-    private static void Lock(NpgsqlConnection conn, NpgsqlTransaction tx, List<(string Path, List<Leaf> Leaves)> targets)
+    private static async Task<PgTreeReader> LockAndPrefetchAsync(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var keys = new SortedDictionary<long, bool>(); // key -> exclusive
+        var nodes = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (path, _) in targets)
         {
             keys[LockKey(path)] = true;
             if (path.Length == 0) continue;
+            nodes.Add(path);
             keys.TryAdd(LockKey(""), false);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
+            {
                 keys.TryAdd(LockKey(path.Substring(0, i)), false);
+                nodes.Add(path.Substring(0, i));
+            }
         }
-        using var batch = new NpgsqlBatch(conn, tx);
+        await using var batch = new NpgsqlBatch(conn);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
         foreach (var (key, exclusive) in keys)
         {
             var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
             c.Parameters.Add(new NpgsqlParameter<long> { TypedValue = key });
             batch.BatchCommands.Add(c);
         }
-        batch.ExecuteNonQuery();
+        var pre = new NpgsqlBatchCommand("""
+            SELECT a.p, t.kind, t.value,
+                   t.path IS NOT NULL OR EXISTS(SELECT 1 FROM tree WHERE path >= a.p || '/' AND path < a.p || '0')
+            FROM unnest($1::text[]) AS a(p) LEFT JOIN tree t ON t.path = a.p
+            """);
+        pre.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = nodes.ToArray() });
+        batch.BatchCommands.Add(pre);
+        var reader = new PgTreeReader(conn);
+        await using var r = await batch.ExecuteReaderAsync(CancellationToken.None);
+        for (int i = 0; i < keys.Count; i++) await r.NextResultAsync(); // past the locks' results to the prefetch
+        while (await r.ReadAsync())
+            reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
+        return reader;
     }
 
     internal static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
 
-    private static void Replace(NpgsqlConnection conn, NpgsqlTransaction tx, List<(string Path, List<Leaf> Leaves)> targets)
+    /// <summary>The statements that replace the targets and send their notices, not yet sent.</summary>
+    private static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
-        using var batch = new NpgsqlBatch(conn, tx);
+        var batch = new NpgsqlBatch(conn);
         var above = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (path, leaves) in targets)
         {
@@ -183,6 +219,11 @@ public sealed class PgTree(NpgsqlDataSource db)
             ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(Encode).ToArray() });
             batch.BatchCommands.Add(ins);
         }
-        batch.ExecuteNonQuery();
+        // A notice carries only the path (values may pass the notice size limit); it is sent at
+        // commit, never for a write the rules then refuse (rolled back).
+        var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', p) FROM unnest($1::text[]) AS p");
+        notify.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = targets.Select(t => t.Path).ToArray() });
+        batch.BatchCommands.Add(notify);
+        return batch;
     }
 }

@@ -3,18 +3,48 @@ using Npgsql;
 
 namespace Fieldwise.Server.Tree;
 
-/// <summary>What the access rules read, inside a write's transaction (so they see its own changes).</summary>
-internal sealed class PgTreeReader(NpgsqlConnection conn, NpgsqlTransaction tx) : ITreeReader
+/// <summary>
+/// What the access rules read, inside a write's transaction. Nodes read together with the locks are
+/// answered from memory; once the write's replacement is pending, any read sends it first and then
+/// asks the database, so the rules always see the transaction's own changes.
+/// </summary>
+internal sealed class PgTreeReader(NpgsqlConnection conn) : ITreeReader
 {
+    private Dictionary<string, (bool Exists, object Leaf)> _known = new(StringComparer.Ordinal);
+
+    /// <summary>The replacement, not yet sent.</summary>
+    public NpgsqlBatch Pending { get; set; }
+
+    public void Known(string path, bool exists, object leaf) => _known[path] = (exists, leaf);
+
+    public NpgsqlBatch TakePending()
+    {
+        var p = Pending;
+        Pending = null;
+        return p;
+    }
+
+    private void Flush()
+    {
+        using var p = TakePending();
+        if (p == null) return;
+        p.ExecuteNonQuery();
+        _known = null; // what was read before the write no longer holds
+    }
+
     public bool Exists(string path)
     {
-        using var cmd = PgTree.Range(conn, tx, "SELECT EXISTS(SELECT 1 FROM tree WHERE {0})", path);
+        if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Exists;
+        Flush();
+        using var cmd = PgTree.Range(conn, null, "SELECT EXISTS(SELECT 1 FROM tree WHERE {0})", path);
         return (bool)cmd.ExecuteScalar();
     }
 
     public object ReadLeaf(string path)
     {
-        using var cmd = new NpgsqlCommand("SELECT kind, value FROM tree WHERE path = $1", conn, tx);
+        if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Leaf;
+        Flush();
+        using var cmd = new NpgsqlCommand("SELECT kind, value FROM tree WHERE path = $1", conn);
         cmd.Parameters.AddWithValue(path);
         using var r = cmd.ExecuteReader();
         return r.Read() ? PgTree.Decode((LeafKind)r.GetInt16(0), r.GetString(1)) : null;
@@ -22,8 +52,9 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, NpgsqlTransaction tx) 
 
     public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path)
     {
+        Flush();
         var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
-        using (var cmd = PgTree.Range(conn, tx, PgTree.ReadSql, path))
+        using (var cmd = PgTree.Range(conn, null, PgTree.ReadSql, path))
         using (var r = cmd.ExecuteReader())
             PgTree.Fill(set, r);
         var list = new List<KeyValuePair<string, object>>();

@@ -30,7 +30,8 @@ public static class TreeEndpoints
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
-        string uid = await BearerToken.UidAsync(context, tokens);
+        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
+        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
         if (!AccessRules.CanRead(uid, path))
             return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
         try
@@ -38,8 +39,9 @@ public static class TreeEndpoints
             var set = await tree.ReadAsync(path, context.RequestAborted);
             return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
         }
-        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException)
+        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or OperationCanceledException)
         {
+            // (Cancelled: the client went away and reads no answer.)
             return TreeError.Result(TreeErrorCodes.OperationFailed, "The database could not complete the read.");
         }
     }
@@ -48,7 +50,8 @@ public static class TreeEndpoints
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
-        string uid = await BearerToken.UidAsync(context, tokens);
+        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
+        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
         if (uid == null) return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in."), signedIn: false);
 
         object value = null;
@@ -76,8 +79,8 @@ public static class TreeEndpoints
         error ??= TreeJson.CheckLimits(targets, out code);
         if (error != null) return TreeError.Result(code, error);
 
-        var failed = await tree.WriteAsync(uid, targets, context.RequestAborted);
-        if (failed != null) return TreeError.Result(failed);
+        var refused = await tree.WriteAsync(uid, targets, context.RequestAborted);
+        if (refused != null) return TreeError.Result(refused);
         return key != null ? TypedResults.Ok(new NewKey(key)) : TypedResults.NoContent();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fieldwise.Server.Sessions;
 using Fieldwise.Services;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -34,6 +35,15 @@ internal static class TreeRequest
         error = TreeJson.CheckPath(path);
         return error == null ? path : null;
     }
+
+    /// <summary>The request's account (null: nobody); Failed when the sessions could not be read (the database is away).</summary>
+    public static async Task<(string Uid, bool Failed)> UidAsync(HttpContext context, ITokenResolver tokens)
+    {
+        try { return (await BearerToken.UidAsync(context, tokens), false); }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or OperationCanceledException) { return (null, true); }
+    }
+
+    public static readonly ServiceError SessionsUnavailable = new(TreeErrorCodes.OperationFailed, "The database could not check the session.");
 
     /// <summary>The body as a tree value; null with an error text (and HTTP status) when it cannot be one.</summary>
     public static async Task<(object Value, TreeError Error, int Status)> BodyAsync(HttpRequest request)

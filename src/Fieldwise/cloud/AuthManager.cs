@@ -17,6 +17,10 @@ public class AuthManager : Singleton<AuthManager>
     public ServiceError errorAccount;
     public int errorResetPassword;
     public int errorChangePassword;
+    /// <summary>1 once a password was set from a reset link; Login then shows the success text.</summary>
+    public int passwordResetDone;
+    /// <summary>The token of the reset link the app was started with, for the new-password form.</summary>
+    public string resetToken;
 
     /// <summary>The code a message table falls back to when it has no entry for an error's code.</summary>
     public const string FallbackKey = "1000";
@@ -42,6 +46,7 @@ public class AuthManager : Singleton<AuthManager>
         errorAccount = null;
         errorResetPassword = 0;
         errorChangePassword = 0;
+        passwordResetDone = 0;
     }
 
     /// <summary>False (logged) when the run has no account service to ask.</summary>
@@ -130,6 +135,27 @@ public class AuthManager : Singleton<AuthManager>
             if (Failed(done, "SendPasswordResetMail", e => errorAccount = e)) return;
             errorResetPassword = 1;
             MyFunctions.Log("SendPasswordResetMail" + Sep + "Password reset mail has been sent.", 1);
+        });
+    }
+
+    /// <summary>Sets the new password of a reset link; on success the link is used up and Login shows the success text.</summary>
+    public void ConfirmPasswordReset(string newPassword)
+    {
+        FetchServices();
+        if (authService == null)
+        {
+            MyFunctions.Log("ConfirmPasswordReset" + Sep + "Null", 3);
+            errorAccount = new ServiceError(AuthErrorCodes.OperationFailed, "No account service.");
+            return;
+        }
+        SetNullErrorCodes();
+        authService.ConfirmPasswordReset(resetToken ?? "", newPassword, done =>
+        {
+            if (Failed(done, "ConfirmPasswordReset", e => errorAccount = e)) return;
+            resetToken = null;
+            passwordResetDone = 1;
+            MyFunctions.Log("ConfirmPasswordReset" + Sep + "The password has been set from the reset link.", 1);
+            MyFunctions.ChangeScene("Login");
         });
     }
 

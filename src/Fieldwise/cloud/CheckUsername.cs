@@ -85,6 +85,21 @@ public class CheckUsername : Component
     /// <summary>The user-name rule on a normalised name (length, reserved names, characters, one script).</summary>
     public static bool PassesRule(string t) => AccountRules.CheckUsername(t) == UsernameProblem.None;
 
+    /// <summary>Why the typed name cannot be confirmed, in the screen's language; empty while it can (or nothing is typed).</summary>
+    public static string RuleReason(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        string key = AccountRules.CheckUsername(name) switch
+        {
+            UsernameProblem.Length => "CheckUsername.reason.length",
+            UsernameProblem.Reserved => "CheckUsername.reason.reserved",
+            UsernameProblem.Characters => "CheckUsername.reason.characters",
+            UsernameProblem.MixedScripts => "CheckUsername.reason.mixedScripts",
+            _ => null,
+        };
+        return key == null ? "" : LanguageManager.Instance?.Translate(key) ?? "";
+    }
+
     public void ChangeUsername()
     {
         if (sceneCases != null) sceneCases.loadingAsync = SceneCases.LoadingAsync.On;
@@ -126,7 +141,7 @@ public class CheckUsername : Component
         }
         if (databaseManager.errorChangeUsername == null)
         {
-            if (errorText != null) errorText.Text = "";
+            if (errorText != null) errorText.Text = RuleReason(usernameForm?.Text ?? "");
             return;
         }
         if (errorText != null) errorText.Text = AccountMessages.ForDatabase(databaseManager.errorChangeUsername, languageId);

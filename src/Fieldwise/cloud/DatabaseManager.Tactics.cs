@@ -1,4 +1,3 @@
-using Fieldwise.Engine;
 using Fieldwise.Services;
 using Mutual;
 
@@ -18,159 +17,91 @@ public partial class DatabaseManager : ITacticVotes
 
     // ---------- loads ----------
 
-    // A load's records are made away from the frame loop: a sign-in may read a hundred thousand
-    // public tactics, and the frame only takes the finished list. A newer load of the same list
-    // supersedes one still being made.
-    private readonly Dictionary<string, int> loadTickets = new Dictionary<string, int>(StringComparer.Ordinal);
-
-    /// <summary>Loads whose records are still being made.</summary>
-    public int TacticLoadsBuilding { get; private set; }
+    // A load's records are made from the leaves of its read as the store hands them over (the
+    // embedded store does it on its worker): a sign-in may read a hundred thousand public
+    // tactics, and the frame loop only takes the finished list.
 
     public void GetAppTactics()
     {
-        appTacticsDatabase.Read(done =>
+        appTacticsDatabase.ReadLeaves(() => new TacticListBuilder<AppTactic>(MakeAppTactic), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("GetAppTactics", 3);
                 return;
             }
-            BuildOffFrame("GetAppTactics", done.Result, ReadAppTactics, (built, _) =>
-            {
-                AppTactic.appTacticList.Clear();
-                foreach (KeyValuePair<string, AppTactic> t in built) AppTactic.appTacticList[t.Key] = t.Value;
-                MyFunctions.Log("GetAppTactics" + Sep2 + "App Tactics data getted.", 1);
-            });
+            LogSkipped("GetAppTactics", done.Result.skipped);
+            AppTactic.appTacticList.Clear();
+            foreach (KeyValuePair<string, AppTactic> t in done.Result.records) AppTactic.appTacticList[t.Key] = t.Value;
+            MyFunctions.Log("GetAppTactics" + Sep2 + "App Tactics data getted.", 1);
         });
     }
 
-    /// <summary>One app tactic from its node (every key but the votes required).</summary>
-    public static AppTactic ReadAppTactic(ITreeSnapshot node) => ReadAppTactic(node, new TacticFields());
+    /// <summary>An app tactic that is not accessible is not listed (null).</summary>
+    private static AppTactic MakeAppTactic(string key, TacticFields f)
+        => Stored.ParseBool(f.Text(TacticFields.IsAccessible), "isAccessible") ? ReadAppTactic(key, f) : null;
 
-    private static AppTactic ReadAppTactic(ITreeSnapshot node, TacticFields f)
+    /// <summary>One app tactic from its node (every key but the votes required).</summary>
+    public static AppTactic ReadAppTactic(ITreeSnapshot node) => ReadAppTactic(node.Key, TacticFields.Of(node));
+
+    private static AppTactic ReadAppTactic(string key, TacticFields f)
     {
-        f.Fill(node);
-        List<string> likes = f.Keys(TacticFields.Likes);
-        List<string> dislikes = f.Keys(TacticFields.Dislikes);
+        List<string> likes = f.Likes();
+        List<string> dislikes = f.Dislikes();
         string id = f.Text(TacticFields.Id);
         TacticSettings s = ReadSettings(f);
         string owner = f.Text(TacticFields.Owner);
         string uploadDate = f.Text(TacticFields.UploadDate);
-        return new AppTactic(id, node.Key, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
+        return new AppTactic(id, key, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             owner, uploadDate, likes, dislikes);
     }
 
-    private static OrderedDictionary<string, AppTactic> ReadAppTactics(ITreeSnapshot read, List<string> skipped)
-    {
-        var f = new TacticFields();
-        var into = new OrderedDictionary<string, AppTactic>(StringComparer.Ordinal);
-        foreach (ITreeSnapshot node in read.Children)
-        {
-            try
-            {
-                if (!Stored.RequiredBool(node, "isAccessible")) continue;
-                into[node.Key] = ReadAppTactic(node, f);
-            }
-            catch (StoredKeyException e) { skipped.Add(SkipText(node.Key, e)); }
-        }
-        return into;
-    }
-
-    public void GetMyTactics() => LoadUserTactics("GetMyTactics", UserRef("myTactics/tactics"), () => UserTactic.myTacticList, built =>
+    public void GetMyTactics() => LoadUserTactics("GetMyTactics", UserRef("myTactics/tactics"), built =>
     {
         UserTactic.myTacticList.Clear();
         foreach (KeyValuePair<string, UserTactic> t in built) UserTactic.myTacticList[t.Key] = t.Value;
     }, "My Tactics data getted.");
 
     // The finished list replaces the old one whole: refilling it would cost the frame what was saved.
-    public void GetPublicTactics() => LoadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"), () => UserTactic.publicTacticList,
+    public void GetPublicTactics() => LoadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"),
         built => UserTactic.publicTacticList = built, "Public Tactics data getted.");
 
-    private void LoadUserTactics(string name, ITreeRef at, Func<OrderedDictionary<string, UserTactic>> current,
-        Action<OrderedDictionary<string, UserTactic>> install, string doneText)
+    private static void LoadUserTactics(string name, ITreeRef at, Action<OrderedDictionary<string, UserTactic>> install, string doneText)
     {
-        at.Read(done =>
+        at.ReadLeaves(() => new TacticListBuilder<UserTactic>((_, f) => ReadUserTactic(f)), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log(name + Sep + FailureText(done), 3);
                 return;
             }
-            // Own saves that complete while the records are made are newer than this read: they are
-            // appended to the list meanwhile, and kept.
-            OrderedDictionary<string, UserTactic> before = current();
-            int listedAtRead = before.Count;
-            BuildOffFrame(name, done.Result, ReadUserTactics, (built, _) =>
-            {
-                if (ReferenceEquals(current(), before))
-                    for (int i = listedAtRead; i < before.Count; i++)
-                    {
-                        KeyValuePair<string, UserTactic> added = before.GetAt(i);
-                        built[added.Key] = added.Value;
-                    }
-                install(built);
-                MyFunctions.Log(name + Sep2 + doneText, 1);
-            });
+            LogSkipped(name, done.Result.skipped);
+            install(done.Result.records);
+            MyFunctions.Log(name + Sep2 + doneText, 1);
         });
     }
 
-    private static OrderedDictionary<string, UserTactic> ReadUserTactics(ITreeSnapshot read, List<string> skipped)
+    private static void LogSkipped(string name, List<string> skipped)
     {
-        var f = new TacticFields();
-        var info = new TacticFields();
-        var into = new OrderedDictionary<string, UserTactic>(read.ChildrenCount, StringComparer.Ordinal);
-        foreach (ITreeSnapshot node in read.Children)
-        {
-            try { into[node.Key] = ReadUserTactic(node, f, info); }
-            catch (StoredKeyException e) { skipped.Add(SkipText(node.Key, e)); }
-        }
-        return into;
-    }
-
-    private static string SkipText(string key, StoredKeyException e) => "The tactic \"" + key + "\" cannot be read and is left out: " + e.Message;
-
-    /// <summary>
-    /// Makes a read's records on the background runner and hands them to <paramref name="install"/>
-    /// on the frame loop, with every node that could not be read logged; a newer load of the same
-    /// list drops this one.
-    /// </summary>
-    private void BuildOffFrame<T>(string name, ITreeSnapshot read, Func<ITreeSnapshot, List<string>, T> build, Action<T, List<string>> install)
-    {
-        loadTickets.TryGetValue(name, out int ticket);
-        loadTickets[name] = ++ticket;
-        IBackgroundWork work = Runtime?.Platform?.Work ?? new InlineWork();
-        TacticLoadsBuilding++;
-        work.Run(Runtime, () =>
-        {
-            var skipped = new List<string>();
-            return (records: build(read, skipped), skipped);
-        }, result =>
-        {
-            TacticLoadsBuilding--;
-            if (loadTickets[name] != ticket) return;
-            foreach (string text in result.skipped) MyFunctions.Log(name + Sep + text, 3);
-            install(result.records, result.skipped);
-        });
+        foreach (string text in skipped) MyFunctions.Log(name + Sep + text, 3);
     }
 
     /// <summary>One user tactic from any of its stored copies; only the public copy holds votes.</summary>
-    public static UserTactic ReadUserTactic(ITreeSnapshot node) => ReadUserTactic(node, new TacticFields(), new TacticFields());
+    public static UserTactic ReadUserTactic(ITreeSnapshot node) => ReadUserTactic(TacticFields.Of(node));
 
-    private static UserTactic ReadUserTactic(ITreeSnapshot node, TacticFields f, TacticFields info)
+    private static UserTactic ReadUserTactic(TacticFields f)
     {
-        f.Fill(node);
-        List<string> likes = f.Keys(TacticFields.Likes);
-        List<string> dislikes = f.Keys(TacticFields.Dislikes);
-        info.Fill(f.Node(TacticFields.TacticInfos), "tacticInfos/");
-        string id = info.Text(TacticFields.Id);
+        List<string> likes = f.Likes();
+        List<string> dislikes = f.Dislikes();
+        string id = f.InfoText(TacticFields.InfoId);
         TacticSettings s = ReadSettings(f);
-        string ownerId = info.Text(TacticFields.OwnerId);
-        string ownerUsername = info.Text(TacticFields.OwnerUsername);
-        string uploadDate = info.Text(TacticFields.UploadDate);
-        string tacticName = info.Text(TacticFields.TacticName);
-        string tacticDescription = info.Text(TacticFields.TacticDescription);
-        bool isPublic = Stored.ParseBool(info.Text(TacticFields.IsPublic), "tacticInfos/isPublic");
+        string ownerId = f.InfoText(TacticFields.OwnerId);
+        string ownerUsername = f.InfoText(TacticFields.OwnerUsername);
+        string uploadDate = f.InfoText(TacticFields.InfoUploadDate);
+        string tacticName = f.InfoText(TacticFields.TacticName);
+        string tacticDescription = f.InfoText(TacticFields.TacticDescription);
+        bool isPublic = Stored.ParseBool(f.InfoText(TacticFields.IsPublic), "tacticInfos/isPublic");
         return new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, likes, dislikes);
@@ -186,53 +117,6 @@ public partial class DatabaseManager : ITacticVotes
         (s.pressing, s.style, s.tempo) = Stored.ParsePressingStyleTempo(f.Text(TacticFields.PressingStyleTempo));
         s.against = Stored.ParseAgainstWhom(f.Text(TacticFields.AgainstWhom));
         return s;
-    }
-
-    /// <summary>
-    /// The direct children of one tactic node that a load reads, found in one pass into fixed
-    /// slots. One reader serves every node of a load, so a node costs no lookup table of its own.
-    /// </summary>
-    private sealed class TacticFields
-    {
-        public const int Id = 0, Formation = 1, Tactic = 2, Lines = 3, Marking = 4, OffsideTrap = 5, PressingStyleTempo = 6,
-            AgainstWhom = 7, Likes = 8, Dislikes = 9, Owner = 10, UploadDate = 11, TacticInfos = 12, OwnerId = 13,
-            OwnerUsername = 14, TacticName = 15, TacticDescription = 16, IsPublic = 17;
-
-        private static readonly string[] Names =
-        {
-            "id", "formation", "tactic", "lines", "marking", "offsideTrap", "pressingStyleTempo", "againstWhom", "likes", "dislikes",
-            "owner", "uploadDate", "tacticInfos", "ownerId", "ownerUsername", "tacticName", "tacticDescription", "isPublic",
-        };
-
-        private static readonly Dictionary<string, int> SlotOf = Names.Select((n, i) => (n, i)).ToDictionary(x => x.n, x => x.i, StringComparer.Ordinal);
-
-        private readonly ITreeSnapshot[] slots = new ITreeSnapshot[Names.Length];
-        private string prefix = "";
-
-        public void Fill(ITreeSnapshot node, string prefix = "")
-        {
-            this.prefix = prefix;
-            Array.Clear(slots);
-            if (node == null || !node.Exists) return;
-            foreach (ITreeSnapshot c in node.Children)
-                if (SlotOf.TryGetValue(c.Key, out int slot)) slots[slot] = c;
-        }
-
-        public ITreeSnapshot Node(int slot) => slots[slot];
-
-        /// <summary>A required key's text form; absent (or a branch) makes the node unreadable.</summary>
-        public string Text(int slot) => slots[slot]?.Text ?? throw new StoredKeyException(prefix + Names[slot], "is missing");
-
-        /// <summary>The keys of a child's children in the store's order; none when it is absent.</summary>
-        public List<string> Keys(int slot)
-        {
-            ITreeSnapshot c = slots[slot];
-            if (c == null) return new List<string>();
-            IReadOnlyList<ITreeSnapshot> children = c.Children;
-            var keys = new List<string>(children.Count);
-            for (int i = 0; i < children.Count; i++) keys.Add(children[i].Key);
-            return keys;
-        }
     }
 
     private struct TacticSettings

@@ -143,6 +143,13 @@ public class Login : AccountController
         {
             if (authManager.errorLogin == null)
             {
+                // Back from a reset link's form with the new password set.
+                if (authManager.passwordResetDone == 1)
+                {
+                    errorText.Text = AccountMessages.Auth("10001", languageId);
+                    errorText.Color = (colors ?? Kit.C).softGreen;
+                    return;
+                }
                 errorText.Text = "";
                 return;
             }

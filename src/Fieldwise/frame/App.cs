@@ -18,6 +18,10 @@ public sealed class AppOptions
     /// <summary>Text typed into the field tapped at that place of <see cref="Open"/> (from --type NAME=TEXT).</summary>
     public Dictionary<int, string> TypeAfter = new Dictionary<int, string>();
     public bool Help;
+    /// <summary>The token of a password-reset link given as the argument (the desktop hands links over so); the run opens the new-password form.</summary>
+    public string ResetToken;
+    /// <summary>Writes the desktop entry that hands fieldwise:// links to this program, then quits.</summary>
+    public bool InstallDesktopEntry;
     /// <summary>A tap target or field of --open/--type that is not there fails the run (exit 65) instead of being skipped.</summary>
     public bool Strict;
     /// <summary>Problems that do not stop the run, to show before it starts.</summary>
@@ -27,7 +31,10 @@ public sealed class AppOptions
     public const int FirstShownFrame = 2;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]... [--strict]\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]... [--strict] [LINK]\n" +
+        "       Fieldwise --install-desktop-entry\n" +
+        "  LINK                a password-reset link from the reset mail (" + ResetLink.Prefix + "...): opens the new-password form\n" +
+        "  --install-desktop-entry  register this program for " + ResetLink.Scheme + ":// links in the desktop (an XDG desktop entry) and quit\n" +
         "  --screen NAME       start on the named screen\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
@@ -111,6 +118,11 @@ public sealed class AppOptions
                         o.TypeAfter[o.Open.Count - 1] = typed.Substring(eq + 1);
                     }
                     break;
+                case "--install-desktop-entry": o.InstallDesktopEntry = true; break;
+                case var link when link.StartsWith(ResetLink.Scheme + ":", StringComparison.OrdinalIgnoreCase):
+                    if (ResetLink.TryParse(link, out string token)) { o.ResetToken = token; o.Screen = NewPasswordScreen.Name; }
+                    else problem ??= $"\"{link}\" is not a password-reset link (they begin with {ResetLink.Prefix}).";
+                    break;
                 case "--strict": o.Strict = true; break;
                 case "-h":
                 case "--help": o.Help = true; break;
@@ -161,6 +173,8 @@ public static class App
         OpenServices(o);
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
+        // A reset link's form is shown whoever is remembered: the token says whose password it sets.
+        if (o.ResetToken != null) AuthManager.Instance.resetToken = o.ResetToken;
         Start(rt, o.Screen, o.Guest);
         Script = o.Open.Count > 0 ? TapWhenStarted(rt, o.Open, o.TypeAfter, o.Strict) : null;
         textMissing = false;
@@ -207,7 +221,7 @@ public static class App
         rt.LoadScreen(screen);
     }
 
-    public static bool IsSignInScreen(string screen) => screen == "Login" || screen == "SignUp";
+    public static bool IsSignInScreen(string screen) => screen == "Login" || screen == "SignUp" || screen == NewPasswordScreen.Name;
 
     /// <summary>
     /// A run that starts on a named screen skips the first screen's road: the remembered user, or

@@ -30,6 +30,7 @@ public static class AppSetup
         rt.Screens.Register("BattleLeague", () => new BattleLeagueScreen());
         rt.Screens.Register("Login", () => new LoginScreen());
         rt.Screens.Register("SignUp", () => new SignUpScreen());
+        rt.Screens.Register(NewPasswordScreen.Name, () => new NewPasswordScreen());
         rt.Screens.Register("Settings", () => new SettingsScreen());
         rt.Screens.Register("MyTactics", () => new MyTacticsScreen());
         rt.Screens.Register("PublicTactics", () => new PublicTacticsScreen());

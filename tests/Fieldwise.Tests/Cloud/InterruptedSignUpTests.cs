@@ -76,16 +76,7 @@ public sealed class InterruptedSignUpTests : IDisposable
                 // The account never got stored: signing up again works, the address is free.
                 Assert.NotEqual("signed-in", killAfter);
                 if (mode == "signup") rig.SignUpThroughScreens(Email, Password);
-                else
-                {
-                    rig.D.Tap("signUpButton");
-                    rig.Until(() => rig.Screen == "SignUp", "SignUp");
-                    rig.D.Step();
-                    rig.D.Tap("privacyPolicyAcceptToggle");
-                    rig.D.Tap("eulaAcceptToggle");
-                    rig.D.Tap("guestLoginButton");
-                    rig.WaitForHome();
-                }
+                else rig.GuestThroughScreens();
             }
             else rig.Settle();
             uid = rig.User.userId;

@@ -1,20 +1,11 @@
-using Fieldwise.Engine;
+using Fieldwise.Services;
 using Microsoft.Data.Sqlite;
 
 namespace Fieldwise.Tests.Tactics;
 
-/// <summary>The public tactics of a sign-in: records made away from the frame loop, and unreadable nodes left out.</summary>
+/// <summary>The public tactics of a sign-in: records made away from the frame loop as the store reads, and unreadable nodes left out.</summary>
 public class PublicTacticLoadTests
 {
-    /// <summary>Background work held until the test runs it, so the frames in between can be looked at.</summary>
-    private sealed class HeldWork : IBackgroundWork
-    {
-        public readonly List<Action> Jobs = new();
-
-        public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply)
-            => Jobs.Add(() => { T result = work(); runtime.Post(() => apply(result)); });
-    }
-
     private static readonly string[] GoodKeys = { "t1", "t2", "t4", "t5" };
 
     /// <summary>A readable public tactic's leaves (path below the node, kind, value).</summary>
@@ -88,77 +79,89 @@ public class PublicTacticLoadTests
         Assert.Contains(rig.App.Log, l => l.level == 1 && l.text == "GetPublicTactics  :   Public Tactics data getted.");
     }
 
+    /// <summary>Collects the leaves of a read and the threads they were handed over on.</summary>
+    private sealed class LeafLog : ITreeLeafBuilder<List<string>>
+    {
+        public readonly List<string> Paths = new();
+        public readonly HashSet<int> Threads = new();
+
+        public void Leaf(ReadOnlySpan<char> path, object value)
+        {
+            Threads.Add(Environment.CurrentManagedThreadId);
+            Paths.Add(path.ToString());
+        }
+
+        public List<string> Finish() => Paths;
+    }
+
     [Fact]
-    public void The_records_are_made_off_the_frame_loop_and_the_frame_only_takes_the_finished_list()
+    public void The_records_are_made_on_the_store_s_worker_and_the_frame_only_takes_the_finished_list()
     {
         using var rig = new TacticStoreRig();
         WriteGood(rig, "t1");
         rig.Db.GetPublicTactics();
         rig.Settle();
         WriteGood(rig, "t2");
-        var work = new HeldWork();
-        rig.App.Runtime.Platform.Work = work;
         OrderedDictionary<string, UserTactic> before = UserTactic.publicTacticList;
 
+        var log = new LeafLog();
+        List<string> read = null;
+        rig.Db.userTacticsDatabase.Child("public").ReadLeaves(() => log, c => read = c.Result);
         rig.Db.GetPublicTactics();
-        rig.Settle();
-        // The read has been delivered; until its records are made the list is the old one, untouched.
-        Assert.Single(work.Jobs);
+        Assert.True(rig.App.Services.WaitForIdle(TimeSpan.FromSeconds(20)));
+        // Read and made, not yet delivered: the list shown is the old one, untouched.
         Assert.Same(before, UserTactic.publicTacticList);
         Assert.Equal(new[] { "t1" }, UserTactic.publicTacticList.Keys);
-        Assert.Equal(1, rig.Db.TacticLoadsBuilding);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, log.Threads);
 
-        work.Jobs[0]();
         rig.Settle();
+        Assert.NotSame(before, UserTactic.publicTacticList);
         Assert.Equal(new[] { "t1", "t2" }, UserTactic.publicTacticList.Keys);
-        Assert.Equal(0, rig.Db.TacticLoadsBuilding);
+        Assert.Equal(2 * GoodNode("x", "y").Count, read.Count);
+        Assert.Contains("t2/tacticInfos/ownerUsername", read);
     }
 
     [Fact]
-    public void A_save_that_lands_while_the_records_are_made_stays_listed_once()
+    public void A_save_asked_for_while_the_load_reads_stays_listed_once()
     {
         using var rig = new TacticStoreRig();
         WriteGood(rig, "t1");
-        var work = new HeldWork();
-        rig.App.Runtime.Platform.Work = work;
-        rig.Db.GetPublicTactics();
-        rig.Settle();
-        Assert.Single(work.Jobs);
-
-        // A public save completes before the load's records are ready.
         rig.User.username = "ana";
         CreateTacticController.RevertParameters();
         CreateTacticController.homeWeaker = true;
+        rig.Db.GetPublicTactics();
         rig.Db.SaveMyTactic(true);
         rig.Settle();
-        string saved = Assert.Single(UserTactic.myTacticList.Keys);
-        UserTactic mine = UserTactic.myTacticList[saved];
-        work.Jobs[0]();
-        rig.Settle();
 
+        string saved = Assert.Single(UserTactic.myTacticList.Keys);
         Assert.Equal(new[] { "t1", saved }, UserTactic.publicTacticList.Keys);
-        Assert.Same(mine, UserTactic.publicTacticList[saved]);
+        Assert.Same(UserTactic.myTacticList[saved], UserTactic.publicTacticList[saved]);
     }
 
     [Fact]
-    public void Of_two_loads_in_flight_the_newer_one_is_listed_whichever_finishes_last()
+    public void The_leaves_of_a_snapshot_make_the_same_records_in_the_same_order_as_the_store_s_own_read()
     {
         using var rig = new TacticStoreRig();
-        WriteGood(rig, "t1");
-        var work = new HeldWork();
-        rig.App.Runtime.Platform.Work = work;
+        // Whole-number keys come first in a snapshot, in numeric order; the store's rows come in code-point order.
+        WriteGood(rig, "b", "10", "9", "a");
+        WriteLeaves(rig, "User Tactics/public/9/likes/12/deviceUniqueIdentifier", new[] { ("", 0L, (object)"x") });
+        WriteLeaves(rig, "User Tactics/public/9/likes/7/deviceUniqueIdentifier", new[] { ("", 0L, (object)"x") });
         rig.Db.GetPublicTactics();
         rig.Settle();
-        WriteGood(rig, "t2");
-        rig.Db.GetPublicTactics();
-        rig.Settle();
-        Assert.Equal(2, work.Jobs.Count);
 
-        work.Jobs[1]();
+        ITreeSnapshot snapshot = null;
+        rig.Db.userTacticsDatabase.Child("public").Read(c => snapshot = c.Result);
         rig.Settle();
-        work.Jobs[0]();
-        rig.Settle();
-        Assert.Equal(new[] { "t1", "t2" }, UserTactic.publicTacticList.Keys);
-        Assert.Equal(0, rig.Db.TacticLoadsBuilding);
+        Assert.Equal(snapshot.Children.Select(c => c.Key), UserTactic.publicTacticList.Keys);
+        Assert.Equal(new[] { "9", "10", "a", "b" }, UserTactic.publicTacticList.Keys);
+        foreach (ITreeSnapshot node in snapshot.Children)
+        {
+            UserTactic fromSnapshot = DatabaseManager.ReadUserTactic(node), loaded = UserTactic.publicTacticList[node.Key];
+            Assert.Equal((fromSnapshot.id, fromSnapshot.ownerUsername, fromSnapshot.tacticName, fromSnapshot.pressing, fromSnapshot.offsideTrap, fromSnapshot.publicShare),
+                (loaded.id, loaded.ownerUsername, loaded.tacticName, loaded.pressing, loaded.offsideTrap, loaded.publicShare));
+            Assert.Equal(fromSnapshot.likes, loaded.likes);
+            Assert.Equal(node.Child("likes").Children.Select(c => c.Key), loaded.likes);
+        }
+        Assert.Equal(new[] { "7", "12", "ann", "ben" }, UserTactic.publicTacticList["9"].likes);
     }
 }

@@ -92,6 +92,19 @@ public sealed class AccountRig : IDisposable
         return this;
     }
 
+    /// <summary>From Login: the sign-up screen, both policies accepted, the guest button; on to Home.</summary>
+    public AccountRig GuestThroughScreens()
+    {
+        D.Tap("signUpButton");
+        Until(() => Screen == "SignUp", "SignUp");
+        D.Step();
+        D.Tap("privacyPolicyAcceptToggle");
+        D.Tap("eulaAcceptToggle");
+        D.Tap("guestLoginButton");
+        WaitForHome();
+        return this;
+    }
+
     public void Fill(string email, string password)
     {
         D.Type("emailForm", email);
@@ -205,6 +218,7 @@ public sealed class ScriptedAuth : IAuthService
     public void SignIn(string email, string password, Action<Completion<IAuthUser>> done) { if (!Forced("SignIn", done)) inner.SignIn(email, password, done); }
     public void SignInAnonymously(Action<Completion<IAuthUser>> done) { if (!Forced("Guest", done)) inner.SignInAnonymously(done); }
     public void SendPasswordResetEmail(string email, Action<Completion> done) { if (!Forced("Reset", done)) inner.SendPasswordResetEmail(email, done); }
+    public void ConfirmPasswordReset(string token, string newPassword, Action<Completion> done) { if (!Forced("ConfirmReset", done)) inner.ConfirmPasswordReset(token, newPassword, done); }
     public void Reauthenticate(string email, string password, Action<Completion> done) { if (!Forced("Reauthenticate", done)) inner.Reauthenticate(email, password, done); }
     public void UpdateEmail(string newEmail, Action<Completion> done) => inner.UpdateEmail(newEmail, done);
     public void UpdatePassword(string newPassword, Action<Completion> done) => inner.UpdatePassword(newPassword, done);

@@ -34,6 +34,11 @@ public class HomeAccountPanelTests
         { "ab[cde]", "ab[cde]", false },
         { "ÇAĞRIŞIM", "çağrişim", true },
         { "ИГРОК123", "игрок123", true },
+        { "ADMİN", "admin", false },          // the dotted capital I lowers to a plain i
+        { "ｆｉｅｌｄｆａｎ", "fieldfan", true },  // full-width letters take their plain form
+        { "b\u043Ebby1", "b\u043Ebby1", false }, // a Cyrillic o among Latin letters
+        { "field fan", "field fan", false },
+        { "field\u200Bfan", "field\u200Bfan", false },
     };
 
     [Theory]
@@ -46,6 +51,33 @@ public class HomeAccountPanelTests
         rig.D.Type("usernameForm", typed);
         Assert.Equal(shown, rig.D.Text("usernameForm"));
         Assert.Equal(offered, rig.D.IsShown("confirmObject"));
+    }
+
+    public static readonly TheoryData<int, string, string> Reasons = new()
+    {
+        { 0, "abcd", "A user name has 5 to 20 characters." },
+        { 0, "ADMİN", "This name is reserved. Please choose another one." },
+        { 0, "myguest7", "This name is reserved. Please choose another one." },
+        { 0, "field fan", "Spaces, hidden characters and . # $ [ ] / cannot be part of a user name." },
+        { 0, "b\u043Ebby1", "Use the letters of one alphabet only (Latin, Cyrillic or Greek)." },
+        { 0, "fieldfan", "" },
+        { 1, "abcd", "Kullanıcı adı 5 ile 20 karakter arasında olmalıdır." },
+        { 3, "ab.cde", "Пробелы, невидимые символы и . # $ [ ] / нельзя использовать в имени пользователя." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void While_confirm_stays_hidden_the_panel_says_why_in_the_screens_language(int language, string typed, string reason)
+    {
+        using var rig = NewAccountOnHome(language: language);
+        rig.D.Type("usernameForm", typed);
+        rig.D.Step();
+        Assert.Equal(reason, rig.D.Text("errorText"));
+        Assert.Equal(reason == "", rig.D.IsShown("confirmObject"));
+        // Emptied, the field gives no reason.
+        rig.D.Type("usernameForm", "");
+        rig.D.Step();
+        Assert.Equal("", rig.D.Text("errorText"));
     }
 
     [Fact]

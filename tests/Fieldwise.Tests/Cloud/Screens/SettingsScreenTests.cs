@@ -192,14 +192,7 @@ public class SettingsScreenTests
     [Fact]
     public void A_guest_cannot_open_the_account_panels_but_the_others_open()
     {
-        using var rig = new AccountRig().StartOnLogin();
-        rig.D.Tap("signUpButton");
-        rig.Until(() => rig.Screen == "SignUp", "SignUp");
-        rig.D.Step();
-        rig.D.Tap("privacyPolicyAcceptToggle");
-        rig.D.Tap("eulaAcceptToggle");
-        rig.D.Tap("guestLoginButton");
-        rig.WaitForHome();
+        using var rig = new AccountRig().StartOnLogin().GuestThroughScreens();
         rig.OpenSettingsFromHome();
 
         Assert.False(rig.D.Get<Button>("mainAccountSettingsButton").Interactable);

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fieldwise.Engine;
+using Fieldwise.Engine.Raylib;
+using Microsoft.Data.Sqlite;
+
+namespace Fieldwise.WindowBench;
+
+/// <summary>
+/// Frames while the app works on large data, in its window and unthrottled: each sort of the wide
+/// result list, the sign-in with many public tactics, and choosing a formation among them. Each
+/// case gives its longest frame over the median frame of the same stretch (from the tap, or from
+/// the first frame, until a few frames after the result is shown).
+/// </summary>
+internal static class DataRun
+{
+    // Frames measured after the result is shown: enough for the rows to be filled and drawn.
+    private const int After = 20;
+    private static readonly string[] SortKeys = { "Name", "Age", "SpecificPosition", "Quality" };
+
+    /// <summary>The driver: every case in its own process, <paramref name="reps"/> times, with ratios and their ranges.</summary>
+    public static int Driver(int reps, Func<string, string> temp)
+    {
+        var rows = new List<Dictionary<string, double>>();
+        // With no public tactic: what the first frames of the sign-in road cost anyway (screen build, first draws).
+        foreach (int n in new[] { 0, 10_000, 100_000 })
+        {
+            // One store per size, made once; each run gets its own copy, so every sign-in reads the same.
+            string seeded = temp("tactics-" + n);
+            Seed(seeded, n);
+            for (int rep = 0; rep < reps; rep++)
+            {
+                while (rows.Count <= rep) rows.Add(new Dictionary<string, double>());
+                var signIn = Program.Child("data", "signin", n.ToString(CultureInfo.InvariantCulture), Copy(seeded, temp($"signin-{n}-{rep}")));
+                rows[rep][$"sign-in with {n} public tactics: longest / median frame"] = signIn["longestOverMedian"];
+                Console.WriteLine($"rep {rep + 1}: sign-in {n}: longest {signIn["longestMs"]:0.0} ms, median {signIn["medianMs"]:0.0} ms over {signIn["frames"]} frames, listed after {signIn["listedMs"]:0} ms");
+                if (n < 100_000) continue;
+                var formation = Program.Child("data", "formation", n.ToString(CultureInfo.InvariantCulture), Copy(seeded, temp($"formation-{n}-{rep}")));
+                rows[rep][$"choosing a formation among {n}: longest / median frame"] = formation["longestOverMedian"];
+                Console.WriteLine($"rep {rep + 1}: formation among {n}: longest {formation["longestMs"]:0.0} ms, median {formation["medianMs"]:0.0} ms, {formation["rows"]} rows shown after {formation["shownMs"]:0} ms");
+            }
+        }
+        for (int rep = 0; rep < reps; rep++)
+        {
+            var sorts = Program.Child("data", "sorts", "0", temp($"sorts-{rep}"));
+            rows[rep]["the wide list standing, nothing asked: longest / median frame"] = sorts["StandingRatio"];
+            foreach (string key in SortKeys)
+                for (int tap = 1; tap <= 2; tap++)
+                {
+                    string k = $"{key}{tap}";
+                    rows[rep][$"sort of {sorts["rows"]} rows by {key} (tap {tap}): longest / median frame"] = sorts[k + "Ratio"];
+                    Console.WriteLine($"rep {rep + 1}: sort by {key} (tap {tap}): longest {sorts[k + "LongestMs"]:0.0} ms, median {sorts[k + "MedianMs"]:0.0} ms, sorted after {sorts[k + "SortedMs"]:0} ms");
+                }
+        }
+        Console.WriteLine("median over reps (aim: every ratio at most 2):");
+        foreach (string key in rows[0].Keys)
+        {
+            var v = rows.Select(r => r[key]).OrderBy(x => x).ToList();
+            Console.WriteLine($"    {key}: {v[v.Count / 2]:0.###} (range {v[0]:0.###} .. {v[^1]:0.###})");
+        }
+        return 0;
+    }
+
+    /// <summary>A data folder whose store holds <paramref name="count"/> public tactics of other users, half of them in "4-3-3 A".</summary>
+    private static void Seed(string folder, int count)
+    {
+        // The app makes the store and a remembered guest with its records (one run on a named
+        // screen); the tactics then go straight into the store's file.
+        Program.Child("data", "prepare", "0", folder);
+        using var c = new SqliteConnection($"Data Source={Path.Combine(folder, "store.db")};Pooling=False");
+        c.Open();
+        using var tx = c.BeginTransaction();
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
+        var p = cmd.Parameters.Add(new SqliteParameter("$p", null));
+        var kind = cmd.Parameters.Add(new SqliteParameter("$k", null));
+        var v = cmd.Parameters.Add(new SqliteParameter("$v", null));
+        void Leaf(string path, long k, object value)
+        {
+            p.Value = path;
+            kind.Value = k;
+            v.Value = value;
+            cmd.ExecuteNonQuery();
+        }
+        string[] formations = { "4-3-3 A", "4-3-3 B", "4-5-1", "4-2-3-1", "4-4-2 A", "3-5-2", "5-3-2", "4-2-4 A" };
+        for (int i = 0; i < count; i++)
+        {
+            string k = "User Tactics/public/t" + i.ToString("D6", CultureInfo.InvariantCulture);
+            string owner = "owner" + (i * 7919 % 5000).ToString(CultureInfo.InvariantCulture);
+            Leaf(k + "/tacticInfos/id", 0, "t" + i.ToString("D6", CultureInfo.InvariantCulture));
+            Leaf(k + "/tacticInfos/tacticName", 0, "Tactic " + i);
+            Leaf(k + "/tacticInfos/tacticDescription", 0, "A description of tactic number " + i + ", long enough to be a real one.");
+            Leaf(k + "/tacticInfos/ownerId", 0, "uid-" + owner);
+            Leaf(k + "/tacticInfos/ownerUsername", 0, owner);
+            Leaf(k + "/tacticInfos/uploadDate", 0, "05/03/2024 Tue, 14:07:58");
+            Leaf(k + "/tacticInfos/isPublic", 2, 1L);
+            Leaf(k + "/againstWhom", 0, "101010");
+            Leaf(k + "/formation", 0, i % 2 == 0 ? "4-3-3 A" : formations[i / 2 % formations.Length]);
+            Leaf(k + "/tactic", 1, (long)(i % 5));
+            Leaf(k + "/lines", 0, "012");
+            Leaf(k + "/marking", 1, (long)(i % 2));
+            Leaf(k + "/offsideTrap", 2, i % 3 == 0 ? 1L : 0L);
+            Leaf(k + "/pressingStyleTempo", 0, (i % 101) + "-50-" + (100 - i % 101));
+            for (int vote = 0; vote < i % 4; vote++) Leaf(k + "/likes/voter" + vote + "/deviceUniqueIdentifier", 0, "h" + vote);
+            if (i % 5 == 0) Leaf(k + "/dislikes/voterX/deviceUniqueIdentifier", 0, "hx");
+        }
+        tx.Commit();
+    }
+
+    private static string Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        return to;
+    }
+
+    /// <summary>One case in this process: "sorts", "signin" or "formation", on the data folder given ("prepare" makes the folder's guest).</summary>
+    public static Dictionary<string, double> Run(string what, int tactics, string dataDir)
+    {
+        Logger.Sink = (_, _) => { };
+        var result = new Dictionary<string, double>();
+        var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
+            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
+        // The sign-in goes the user's road: the start screen, the remembered user, then Home.
+        var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
+        DesktopStart start = DesktopStart.Begin(o);
+        var backend = new RaylibBackend(host);
+        Runtime rt = null;
+        int code = RaylibHost.Run(() =>
+        {
+            rt = start.Make(backend, o);
+            if (rt == null) return null;
+            rt.Steps.Start(Script(rt, what, tactics, result));
+            rt.ApplyPendingLoad();
+            return rt;
+        }, backend, host, start.Checks);
+        if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);
+        if (result.ContainsKey("error")) throw new InvalidOperationException($"the case {what} did not do what it measures");
+        return result;
+    }
+
+    /// <summary>Frame times, one per frame, taken at the end of each frame.</summary>
+    private sealed class Frames
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _last;
+        public readonly List<double> Times = new();
+
+        public void Restart()
+        {
+            Times.Clear();
+            _last = _clock.Elapsed.TotalMilliseconds;
+        }
+
+        public void Tick()
+        {
+            double now = _clock.Elapsed.TotalMilliseconds;
+            Times.Add(now - _last);
+            _last = now;
+        }
+
+        public double Now => _clock.Elapsed.TotalMilliseconds;
+
+        /// <summary>The frame in which the last <see cref="Until"/> saw its condition met.</summary>
+        public int DoneAt { get; private set; }
+
+        /// <summary>
+        /// Frames from now until <paramref name="done"/> holds and <see cref="After"/> frames more;
+        /// the time it took goes into <paramref name="result"/> under <paramref name="key"/>. A case
+        /// that never gets there is marked an error.
+        /// </summary>
+        public IEnumerator<Step> Until(Func<bool> done, Dictionary<string, double> result, string key)
+        {
+            Restart();
+            double begin = Now;
+            DoneAt = -1;
+            while (DoneAt < 0 || Times.Count < DoneAt + After)
+            {
+                yield return Wait.EndOfFrame;
+                Tick();
+                if (DoneAt < 0 && done())
+                {
+                    DoneAt = Times.Count - 1;
+                    result[key] = Now - begin;
+                }
+                if (Times.Count > 20_000) { result["error"] = 1; yield break; }
+            }
+        }
+
+        /// <summary>Longest and median of frames [from, to).</summary>
+        public (double longest, double median) Of(int from, int to)
+        {
+            var span = Times.Skip(from).Take(to - from).OrderBy(t => t).ToList();
+            return (span[^1], span[span.Count / 2]);
+        }
+    }
+
+    private static void Tap(Runtime rt, string name)
+    {
+        Node n = rt.FindNode(name);
+        Rect r = n.WorldRect.Intersect(rt.CanvasRect);
+        rt.Enqueue(new PointerDown(r.Center));
+        rt.Enqueue(new PointerUp(r.Center));
+    }
+
+    private static IEnumerator<Step> Script(Runtime rt, string what, int tactics, Dictionary<string, double> result)
+    {
+        var f = new Frames();
+        yield return Wait.Until(() => rt.CurrentScreen != null);
+        if (what == "prepare") result["ready"] = 1;
+        else if (what == "signin")
+        {
+            // From the first frame until the tactics are listed and the frames after it.
+            IEnumerator<Step> road = f.Until(() => UserTactic.publicTacticList.Count >= tactics, result, "listedMs");
+            while (road.MoveNext()) yield return road.Current;
+            int listed = f.DoneAt;
+            Record(result, "", f.Of(0, f.Times.Count));
+            result["frames"] = f.Times.Count;
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") is string log)
+                File.AppendAllText(log, $"sign-in {tactics}: listed at frame {listed}, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms: "
+                    + string.Join(" ", f.Times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + "\n");
+        }
+        else if (what == "formation")
+        {
+            while (UserTactic.publicTacticList.Count < tactics) yield return Wait.EndOfFrame;
+            for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
+            PublicTacticGenerate list = rt.FindObjectOfType<PublicTacticGenerate>();
+            Tap(rt, TacticPanel.FormationButtonName("4-3-3 A"));
+            IEnumerator<Step> choice = f.Until(() => list.displayedItems.Count > 0 && !list.ListWorkPending
+                && list.sort == PublicTacticGenerate.SortTypes.LikesDescending, result, "shownMs");
+            while (choice.MoveNext()) yield return choice.Current;
+            result["rows"] = list.displayedItems.Count;
+            Record(result, "", f.Of(0, f.Times.Count));
+        }
+        else
+        {
+            PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
+            FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
+            rt.FindObjectOfType<Scout>().SearchByFilters();
+            while (list.listView.RowCount == 0 || list.Searching) yield return Wait.EndOfFrame;
+            // The panel has slid in and the list stands.
+            for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
+            result["rows"] = list.displayedItems.Count;
+            // The same stretch with nothing asked: how long the longest frame is anyway on this machine.
+            f.Restart();
+            for (int i = 0; i < 40; i++) { yield return Wait.EndOfFrame; f.Tick(); }
+            Record(result, "Standing", f.Of(0, f.Times.Count));
+            foreach (string key in SortKeys)
+                for (int tap = 1; tap <= 2; tap++)
+                {
+                    PlayerGenerate.SortTypes before = list.sort;
+                    Tap(rt, "sortBy" + key + "Button");
+                    IEnumerator<Step> sorting = f.Until(() => !list.ListWorkPending && list.sort != before, result, $"{key}{tap}SortedMs");
+                    while (sorting.MoveNext()) yield return sorting.Current;
+                    Record(result, $"{key}{tap}", f.Of(0, f.Times.Count));
+                }
+        }
+        rt.Quit();
+    }
+
+    private static void Record(Dictionary<string, double> result, string prefix, (double longest, double median) r)
+    {
+        result[prefix + (prefix.Length == 0 ? "longestMs" : "LongestMs")] = r.longest;
+        result[prefix + (prefix.Length == 0 ? "medianMs" : "MedianMs")] = r.median;
+        result[prefix + (prefix.Length == 0 ? "longestOverMedian" : "Ratio")] = r.longest / r.median;
+    }
+}

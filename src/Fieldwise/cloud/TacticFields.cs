@@ -1,0 +1,126 @@
+using System.Globalization;
+using Fieldwise.Services;
+
+/// <summary>
+/// The stored keys of one tactic node that a load reads, taken from the node's leaves as they
+/// come. One set serves every node of a load, so a node costs no lookup table of its own.
+/// </summary>
+internal sealed class TacticFields
+{
+    public const int Id = 0, Formation = 1, Tactic = 2, Lines = 3, Marking = 4, OffsideTrap = 5, PressingStyleTempo = 6,
+        AgainstWhom = 7, Owner = 8, UploadDate = 9, IsAccessible = 10;
+    public const int InfoId = 0, OwnerId = 1, OwnerUsername = 2, InfoUploadDate = 3, TacticName = 4, TacticDescription = 5, IsPublic = 6;
+
+    private static readonly string[] Names =
+        { "id", "formation", "tactic", "lines", "marking", "offsideTrap", "pressingStyleTempo", "againstWhom", "owner", "uploadDate", "isAccessible" };
+    private static readonly string[] InfoNames = { "id", "ownerId", "ownerUsername", "uploadDate", "tacticName", "tacticDescription", "isPublic" };
+
+    // A key that holds children where a value belongs reads as missing, as it does from a snapshot.
+    private static readonly object Branch = new object();
+
+    private readonly object[] top = new object[Names.Length];
+    private readonly object[] info = new object[InfoNames.Length];
+    private List<string> likes, dislikes;
+
+    /// <summary>Forgets the node read before.</summary>
+    public void Clear()
+    {
+        Array.Clear(top);
+        Array.Clear(info);
+        likes = dislikes = null;
+    }
+
+    /// <summary>One leaf of the node, by its path below the node.</summary>
+    public void Leaf(ReadOnlySpan<char> path, object value)
+    {
+        int slash = path.IndexOf('/');
+        ReadOnlySpan<char> head = slash < 0 ? path : path[..slash];
+        ReadOnlySpan<char> rest = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+        switch (head)
+        {
+            case "likes":
+                if (slash >= 0) AddVoter(ref likes, rest);
+                return;
+            case "dislikes":
+                if (slash >= 0) AddVoter(ref dislikes, rest);
+                return;
+            case "tacticInfos":
+                if (slash < 0) return;
+                int sub = rest.IndexOf('/');
+                Put(info, InfoSlot(sub < 0 ? rest : rest[..sub]), sub < 0 ? value : Branch);
+                return;
+            default:
+                Put(top, Slot(head), slash < 0 ? value : Branch);
+                return;
+        }
+    }
+
+    private static int Slot(ReadOnlySpan<char> key) => key switch
+    {
+        "id" => Id, "formation" => Formation, "tactic" => Tactic, "lines" => Lines, "marking" => Marking, "offsideTrap" => OffsideTrap,
+        "pressingStyleTempo" => PressingStyleTempo, "againstWhom" => AgainstWhom, "owner" => Owner, "uploadDate" => UploadDate,
+        "isAccessible" => IsAccessible, _ => -1,
+    };
+
+    private static int InfoSlot(ReadOnlySpan<char> key) => key switch
+    {
+        "id" => InfoId, "ownerId" => OwnerId, "ownerUsername" => OwnerUsername, "uploadDate" => InfoUploadDate,
+        "tacticName" => TacticName, "tacticDescription" => TacticDescription, "isPublic" => IsPublic, _ => -1,
+    };
+
+    private static void Put(object[] slots, int slot, object value)
+    {
+        if (slot < 0) return;
+        // A value and children under one key: the children win, as a snapshot reads it.
+        slots[slot] = slots[slot] == null ? value : Branch;
+    }
+
+    private static void AddVoter(ref List<string> voters, ReadOnlySpan<char> rest)
+    {
+        int slash = rest.IndexOf('/');
+        ReadOnlySpan<char> voter = slash < 0 ? rest : rest[..slash];
+        voters ??= new List<string>();
+        // A voter's record has several leaves in a row: the voter counts once.
+        if (voters.Count > 0 && voter.SequenceEqual(voters[^1])) return;
+        voters.Add(voter.ToString());
+    }
+
+    /// <summary>A required key's text form (numbers in invariant decimal, flags True or False); absent makes the node unreadable.</summary>
+    public string Text(int slot) => TextOf(top[slot]) ?? throw new StoredKeyException(Names[slot], "is missing");
+
+    /// <summary>The same for a key under tacticInfos.</summary>
+    public string InfoText(int slot) => TextOf(info[slot]) ?? throw new StoredKeyException("tacticInfos/" + InfoNames[slot], "is missing");
+
+    private static string TextOf(object value) => value switch
+    {
+        string s => s,
+        long n => n.ToString(CultureInfo.InvariantCulture),
+        bool b => b ? "True" : "False",
+        _ => null,
+    };
+
+    /// <summary>The voters' keys under "likes" in the store's order; none when there are none.</summary>
+    public List<string> Likes() => Voters(likes);
+
+    public List<string> Dislikes() => Voters(dislikes);
+
+    private static List<string> Voters(List<string> voters)
+    {
+        if (voters == null) return new List<string>();
+        TreeLeaves.OrderKeys(voters, k => k);
+        return voters;
+    }
+
+    /// <summary>The fields of one node of a snapshot.</summary>
+    public static TacticFields Of(ITreeSnapshot node) => TreeLeaves.Build(node, new NodeLeaves(new TacticFields()));
+
+    private sealed class NodeLeaves(TacticFields fields) : ITreeLeafBuilder<TacticFields>
+    {
+        public void Leaf(ReadOnlySpan<char> path, object value)
+        {
+            if (path.Length > 0) fields.Leaf(path, value);
+        }
+
+        public TacticFields Finish() => fields;
+    }
+}
