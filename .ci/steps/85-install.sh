@@ -28,3 +28,17 @@ set -e
 grep -qxF 'homeTitle="Home"' "$work/installed.out" || { cat "$work/installed.out" >&2; fail "the installed program did not show Home"; }
 png_check "$work/installed-home.png"
 echo "the installed program started and showed Home"
+
+section "Install: the unpacked copy's desktop entry names its own program and icon and handles fieldwise: links"
+entry_home=$(mktemp -d -p "$work")
+installed_dir="$unpacked/fieldwise-$version-linux-x64"
+timeout 60 env -u FIELDWISE_DATA_DIR XDG_DATA_HOME="$entry_home" "$installed_dir/install-desktop-entry.sh" </dev/null \
+    || fail "install-desktop-entry.sh exited with $?"
+entry="$entry_home/applications/fieldwise.desktop"
+[ -f "$entry" ] || fail "no desktop entry was written at $entry"
+cat "$entry"
+grep -qxF "Exec=\"$installed_dir/Fieldwise\" %u" "$entry" || fail "the desktop entry does not start the unpacked program"
+grep -qxF "Icon=$installed_dir/data/brand/maker_logo.png" "$entry" || fail "the desktop entry's icon is not the unpacked copy's"
+[ -f "$installed_dir/data/brand/maker_logo.png" ] || fail "the icon the desktop entry names is missing"
+grep -qxF "MimeType=x-scheme-handler/fieldwise;" "$entry" || fail "the desktop entry does not handle fieldwise: links"
+echo "the desktop entry starts $installed_dir/Fieldwise"
