@@ -21,9 +21,7 @@ public class AppIdentityTests
     [InlineData("src/Fieldwise.Engine.Raylib")]
     public void The_engine_sources_do_not_name_the_app(string folder)
     {
-        string root = AppContext.BaseDirectory;
-        while (root != null && !File.Exists(Path.Combine(root, "Fieldwise.sln"))) root = Path.GetDirectoryName(root);
-        Assert.NotNull(root);
+        string root = Support.RepoRoot.Find();
         // Namespaces carry the product's name; a string or an upper-case variable name would tie the engine to one app.
         var named = new Regex("\"[^\"\\n]*Fieldwise[^\"\\n]*\"|FIELDWISE", RegexOptions.IgnoreCase);
         var found = Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories)

@@ -8,10 +8,7 @@ public class AppVersionTests
 {
     private static string ProjectVersion()
     {
-        string dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Fieldwise.sln"))) dir = Path.GetDirectoryName(dir);
-        Assert.NotNull(dir);
-        XDocument project = XDocument.Load(Path.Combine(dir, "src", "Fieldwise", "Fieldwise.csproj"));
+        XDocument project = XDocument.Load(Path.Combine(Support.RepoRoot.Find(), "src", "Fieldwise", "Fieldwise.csproj"));
         var versions = project.Descendants("Version").Select(e => e.Value).ToList();
         Assert.Empty(project.Descendants("AssemblyVersion")); // a second number could drift from the first
         return Assert.Single(versions);
