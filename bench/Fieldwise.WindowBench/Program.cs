@@ -15,6 +15,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        AppSetup.Identify();
         string data = AppSetup.DataFolder;
         try
         {

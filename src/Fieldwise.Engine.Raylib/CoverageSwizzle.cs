@@ -15,7 +15,7 @@ internal static unsafe class CoverageSwizzle
     private const uint Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, Red = 0x1903;
 
     /// <summary>Set to "off" to upload atlases with two channels, as when the swizzle cannot be set.</summary>
-    public const string SwitchVariable = "FIELDWISE_ATLAS_SWIZZLE";
+    public static string SwitchVariable => AppIdentity.Variable("ATLAS_SWIZZLE");
 
     private static bool _looked;
     private static string _missing;

@@ -8,9 +8,9 @@ namespace Fieldwise.Engine.Raylib;
 /// </summary>
 public static partial class DisplayCheck
 {
-    public const string NoDisplayMessage =
-        "No display found: Fieldwise needs a desktop session, or run it under xvfb-run " +
-        "(for example: xvfb-run -a dotnet run --project src/Fieldwise).";
+    public static string NoDisplayMessage =>
+        $"No display found: {AppIdentity.Name} needs a desktop session, or run it under xvfb-run " +
+        $"(for example: xvfb-run -a {AppIdentity.RunCommand}).";
 
     /// <summary>True when the session's display answers; otherwise false with a message for the user.</summary>
     public static bool TryOpen(out string message) =>

@@ -8,6 +8,10 @@ namespace Fieldwise.Engine.Raylib;
 internal sealed class FontMetricsFile
 {
     private readonly Dictionary<int, int> _advance = new();
+    // Codepoints looked up after the start (typed text outside the glyph set), from any thread.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _later = new();
+    private Lazy<Func<int, int>> _lookUp;
+    private Func<int, int> _glyphAdvance;
 
     /// <summary>hhea ascent minus descent: raylib scales a pixel size to this height.</summary>
     public int LineUnits { get; }
@@ -16,10 +20,17 @@ internal sealed class FontMetricsFile
     private FontMetricsFile(VerticalMetrics v) { Vertical = v; LineUnits = Math.Max(1, v.Ascent - v.Descent); }
 
     /// <summary>Advance in font units; -1 when the file maps no glyph to the codepoint.</summary>
-    public int Advance(int codepoint) => _advance.TryGetValue(codepoint, out int a) ? a : -1;
+    public int Advance(int codepoint)
+    {
+        if (_advance.TryGetValue(codepoint, out int a)) return a;
+        if (_lookUp == null) return -1;
+        return _later.GetOrAdd(codepoint, cp => _lookUp.Value?.Invoke(cp) ?? -1);
+    }
 
     /// <summary>Reads the codepoints asked for; null when the file cannot be read as a font.</summary>
-    public static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints)
+    public static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints) => Read(path, codepoints, later: true);
+
+    private static FontMetricsFile Read(string path, IReadOnlyCollection<int> codepoints, bool later)
     {
         byte[] d;
         try { d = File.ReadAllBytes(path); }
@@ -34,13 +45,30 @@ internal sealed class FontMetricsFile
             var f = new FontMetricsFile(new VerticalMetrics(asc, desc));
             Func<int, int> glyphOf = CmapLookup(d, cmap);
             if (glyphOf == null) return null;
-            foreach (int cp in codepoints)
+            int AdvanceOf(int cp)
             {
                 int g = glyphOf(cp);
-                if (g <= 0) continue;
-                int at = hmtx + 4 * Math.Min(g, longMetrics - 1);
-                f._advance[cp] = U16(d, at);
+                return g <= 0 ? -1 : U16(d, hmtx + 4 * Math.Min(g, longMetrics - 1));
             }
+            foreach (int cp in codepoints)
+            {
+                int a = AdvanceOf(cp);
+                if (a >= 0) f._advance[cp] = a;
+            }
+            // Codepoints asked for later (rarely: typed text) read the file again then, so it is
+            // not kept in memory for them meanwhile.
+            if (later)
+                f._lookUp = new Lazy<Func<int, int>>(() =>
+                {
+                    FontMetricsFile again = Read(path, Array.Empty<int>(), later: false);
+                    return again?._glyphAdvance;
+                });
+            else
+                f._glyphAdvance = cp =>
+                {
+                    try { return AdvanceOf(cp); }
+                    catch (IndexOutOfRangeException) { return -1; }
+                };
             return f;
         }
         catch (IndexOutOfRangeException) { return null; }

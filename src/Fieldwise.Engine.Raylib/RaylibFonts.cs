@@ -14,6 +14,8 @@ internal sealed unsafe class BakedFont
 {
     public readonly Font Font;
     public readonly int PixelSize;
+    /// <summary>The face's set of glyphs this atlas was baked with; an older one lacks glyphs typed since.</summary>
+    public readonly int Generation;
     public int LastUsedFrame;
     private readonly Dictionary<int, int> _index;
     private readonly int _fallback;
@@ -21,10 +23,11 @@ internal sealed unsafe class BakedFont
     /// <summary>Baseline below the line's top as raylib placed it: truncated to whole pixels when baked.</summary>
     public readonly int BakedAscent;
 
-    public BakedFont(Font font, int pixelSize, VerticalMetrics metrics)
+    public BakedFont(Font font, int pixelSize, VerticalMetrics metrics, int generation = 0, int missing = '?')
     {
         Font = font;
         PixelSize = pixelSize;
+        Generation = generation;
         BakedAscent = metrics.BakedAscent(pixelSize);
         _index = new Dictionary<int, int>(font.GlyphCount);
         for (int i = 0; i < font.GlyphCount; i++)
@@ -34,10 +37,12 @@ internal sealed unsafe class BakedFont
             if (g.AdvanceX <= 0 && font.Recs[i].Width <= 0) continue;
             _index.TryAdd(g.Value, i);
         }
-        _fallback = _index.TryGetValue('?', out int q) ? q : -1;
+        _fallback = _index.TryGetValue(missing, out int m) ? m : _index.TryGetValue('?', out int q) ? q : -1;
     }
 
-    public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
+    /// <summary>The glyph drawn for the codepoint: its own, none for an invisible one, else the stand-in for a missing glyph.</summary>
+    public int GlyphIndex(int codepoint)
+        => _index.TryGetValue(codepoint, out int i) ? i : FontFace.IsInvisible(codepoint) ? -1 : _fallback;
 }
 
 /// <summary>
@@ -96,10 +101,25 @@ internal sealed class FontFace : IDisposable
     public const int MinBake = 6, MaxBake = 160;
     public const int MaxBakedSizes = 16;
 
+    /// <summary>Drawn for a codepoint no font here has (a white square), where the text font has it.</summary>
+    public const int MissingGlyph = 0x25A1;
+
     private readonly string _path;
-    private readonly int[] _codepoints;
     private readonly FontMetricsFile _file;
-    private readonly int _fallbackUnits;
+    private readonly int _fallbackUnits, _missing;
+    // Fonts for the scripts the text font lacks (Hebrew, emoji), tried in order.
+    private readonly string[] _fallbackPaths;
+    private readonly FontMetricsFile[] _fallbackFiles;
+    private readonly byte[][] _fallbackData;
+    // What each codepoint met so far draws with, and its advance in this face's units: the glyph set
+    // from the start, then every codepoint measured since (typed text), found in the text font, in a
+    // fallback, or in none (then the missing-glyph square).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _units = new();
+    private readonly object _gate = new();
+    private volatile Glyphs _glyphs;
+
+    /// <summary>The codepoints an atlas is baked with, per font file; a new one makes a new generation.</summary>
+    private sealed record Glyphs(int Generation, int[] Primary, int[][] Fallback);
     private readonly Dictionary<int, BakedFont> _sizes = new();
     // Rasterised ahead but not uploaded yet: the next bake of such a size is only its upload.
     private readonly Dictionary<int, Raster> _pending = new();
@@ -110,24 +130,88 @@ internal sealed class FontFace : IDisposable
     /// <summary>Font units of one pixel size: advances times (pixels / LineUnits) are pixels.</summary>
     public int LineUnits => _file.LineUnits;
 
-    public FontFace(string path, int[] codepoints)
+    public FontFace(string path, int[] codepoints, IReadOnlyList<string> fallbacks = null)
     {
         _path = path;
-        _codepoints = codepoints;
         Name = Path.GetFileName(path);
         if (!File.Exists(path)) throw new FontLoadException($"The font file {path} is missing; the app cannot draw text without it.");
-        _file = FontMetricsFile.Read(path, codepoints)
+        _file = FontMetricsFile.Read(path, [.. codepoints, MissingGlyph])
             ?? throw new FontLoadException($"The font {path} could not be read (no usable tables); the file may be damaged.");
         if (_file.Advance('A') < 0 || _file.Advance(0x416) < 0) // Latin A and Cyrillic Zhe
             throw new FontLoadException($"The font {path} lacks the Latin or Cyrillic letters the app needs.");
-        _fallbackUnits = Math.Max(0, _file.Advance('?'));
+        _missing = _file.Advance(MissingGlyph) >= 0 ? MissingGlyph : '?';
+        _fallbackUnits = Math.Max(0, _file.Advance(_missing));
+        // Baked in the order given (a glyph the file lacks comes back empty and is skipped when drawn).
+        var primary = new List<int>(codepoints);
+        foreach (int cp in codepoints)
+        {
+            int a = _file.Advance(cp);
+            if (a >= 0) _units[cp] = a;
+        }
+        if (!_units.ContainsKey(_missing)) { primary.Add(_missing); _units[_missing] = _fallbackUnits; }
+        var paths = new List<string>();
+        var files = new List<FontMetricsFile>();
+        foreach (string f in fallbacks ?? Array.Empty<string>())
+        {
+            FontMetricsFile m = File.Exists(f) ? FontMetricsFile.Read(f, Array.Empty<int>()) : null;
+            if (m == null) { Logger.Write(Logger.Warning, $"The fallback font {f} is missing or unreadable; its script draws as squares."); continue; }
+            paths.Add(f);
+            files.Add(m);
+        }
+        _fallbackPaths = paths.ToArray();
+        _fallbackFiles = files.ToArray();
+        _fallbackData = new byte[_fallbackPaths.Length][];
+        _glyphs = new Glyphs(0, primary.ToArray(), _fallbackPaths.Select(_ => Array.Empty<int>()).ToArray());
     }
 
-    /// <summary>Advance in font units of what is drawn for the codepoint: its glyph, or "?" when the font or the glyph set lacks it.</summary>
-    public int Units(int codepoint)
+    /// <summary>The fallback fonts shipped beside the text font, for one weight.</summary>
+    public static string[] Fallbacks(string fontsFolder, bool bold) =>
+    [
+        Path.Combine(fontsFolder, bold ? "NotoSansHebrew-Bold.ttf" : "NotoSansHebrew-Regular.ttf"),
+        Path.Combine(fontsFolder, "NotoEmoji-Regular.ttf"),
+    ];
+
+    /// <summary>Marks and selectors that join or vary the letter before them and draw nothing themselves.</summary>
+    public static bool IsInvisible(int cp) =>
+        cp is (>= 0x200B and <= 0x200F) or (>= 0x2060 and <= 0x2064) or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0000 and <= 0xE0FFF) or 0xFEFF;
+
+    /// <summary>Generation of the glyphs atlases are baked with now; it grows when a new codepoint is met.</summary>
+    public int Generation => _glyphs.Generation;
+
+    /// <summary>
+    /// Advance in font units of what is drawn for the codepoint: its glyph, from the text font or a
+    /// fallback; the missing-glyph square when no font here has it. A codepoint met for the first time
+    /// joins the glyphs to bake, so the next bake draws it.
+    /// </summary>
+    public int Units(int codepoint) => _units.TryGetValue(codepoint, out int u) ? u : Meet(codepoint);
+
+    private int Meet(int cp)
     {
-        int a = _file.Advance(codepoint);
-        return a >= 0 ? a : _fallbackUnits;
+        lock (_gate)
+        {
+            if (_units.TryGetValue(cp, out int known)) return known;
+            if (IsInvisible(cp)) return _units[cp] = 0;
+            Glyphs g = _glyphs;
+            int units = _file.Advance(cp);
+            if (units >= 0)
+                _glyphs = g with { Generation = g.Generation + 1, Primary = [.. g.Primary, cp] };
+            else
+            {
+                units = _fallbackUnits;
+                for (int i = 0; i < _fallbackFiles.Length; i++)
+                {
+                    int a = _fallbackFiles[i].Advance(cp);
+                    if (a < 0) continue;
+                    // Drawn at the same pixel size, so its units scale by the two line heights.
+                    units = (int)MathF.Round(a * (float)LineUnits / _fallbackFiles[i].LineUnits);
+                    int[][] fallback = (int[][])g.Fallback.Clone();
+                    fallback[i] = [.. fallback[i], cp];
+                    _glyphs = g with { Generation = g.Generation + 1, Fallback = fallback };
+                    break;
+                }
+            }
+            return _units[cp] = units;
+        }
     }
 
     private byte[] _fileData;
@@ -139,10 +223,12 @@ internal sealed class FontFace : IDisposable
         public readonly GlyphInfo* Glyphs;
         public readonly Rectangle* Recs;
         public readonly Raylib_cs.Image Atlas;
+        public readonly int Count;
+        public readonly int Generation;
 
-        public Raster(int px, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        public Raster(int px, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, int generation)
         {
-            PixelSize = px; Glyphs = glyphs; Recs = recs; Atlas = atlas;
+            PixelSize = px; Glyphs = glyphs; Recs = recs; Atlas = atlas; Count = count; Generation = generation;
         }
     }
 
@@ -155,14 +241,35 @@ internal sealed class FontFace : IDisposable
     /// </summary>
     internal unsafe Raster Rasterize(int px)
     {
+        Glyphs set = _glyphs;
         byte[] file = _fileData ??= File.ReadAllBytes(_path);
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* cps = _codepoints)
-            glyphs = LoadFontData(data, file.Length, px, cps, _codepoints.Length, FontType.Default);
-        if (glyphs == null)
-            throw new FontLoadException($"The font {_path} could not be loaded at {px} px (no glyphs); the file may be damaged.");
-        int count = _codepoints.Length;
+        GlyphInfo* glyphs = LoadGlyphs(file, _path, px, set.Primary);
+        int count = set.Primary.Length;
+        for (int i = 0; i < _fallbackPaths.Length; i++)
+        {
+            if (set.Fallback[i].Length == 0) continue;
+            byte[] data = _fallbackData[i] ??= File.ReadAllBytes(_fallbackPaths[i]);
+            GlyphInfo* more;
+            try { more = LoadGlyphs(data, _fallbackPaths[i], px, set.Fallback[i]); }
+            catch (FontLoadException) { UnloadFontData(glyphs, count); throw; }
+            // Placed from this face's line top: move the fallback's glyphs onto the same baseline.
+            int shift = Metrics.BakedAscent(px) - _fallbackFiles[i].Vertical.BakedAscent(px);
+            int added = set.Fallback[i].Length;
+            var joined = (GlyphInfo*)MemAlloc((uint)((count + added) * sizeof(GlyphInfo)));
+            if (joined == null)
+            {
+                UnloadFontData(glyphs, count);
+                UnloadFontData(more, added);
+                throw new FontLoadException($"Out of memory while baking {_path} at {px} px.");
+            }
+            for (int k = 0; k < count; k++) joined[k] = glyphs[k];
+            for (int k = 0; k < added; k++) { joined[count + k] = more[k]; joined[count + k].OffsetY += shift; }
+            // The arrays only: their glyph images now belong to the joined one.
+            MemFree(glyphs);
+            MemFree(more);
+            glyphs = joined;
+            count += added;
+        }
         Rectangle* recs = null;
         Raylib_cs.Image atlas = GenImageFontAtlas(glyphs, &recs, count, px, Padding, 0);
         if (atlas.Data == null || recs == null)
@@ -178,7 +285,18 @@ internal sealed class FontFace : IDisposable
             UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new Raster(px, glyphs, recs, atlas);
+        return new Raster(px, glyphs, recs, atlas, count, set.Generation);
+    }
+
+    private static unsafe GlyphInfo* LoadGlyphs(byte[] file, string path, int px, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            throw new FontLoadException($"The font {path} could not be loaded at {px} px (no glyphs); the file may be damaged.");
+        return glyphs;
     }
 
     /// <summary>Turns white with coverage as alpha into the coverage alone, in place, and gives back the freed half.</summary>
@@ -247,13 +365,13 @@ internal sealed class FontFace : IDisposable
     internal unsafe BakedFont Upload(Raster r)
     {
         Texture2D texture = UploadCoverage(r.Atlas);
-        var font = new Font { BaseSize = r.PixelSize, GlyphCount = _codepoints.Length, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+        var font = new Font { BaseSize = r.PixelSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         if (texture.Id == 0)
         {
             UnloadFont(font);
             throw new FontLoadException($"The font atlas of {_path} at {r.PixelSize} px could not be uploaded.");
         }
-        var baked = new BakedFont(font, r.PixelSize, Metrics);
+        var baked = new BakedFont(font, r.PixelSize, Metrics, r.Generation, _missing);
         // Drawn pixel for pixel, so no mipmaps; bilinear only smooths subpixel positions.
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         SetTextureWrap(font.Texture, TextureWrap.Clamp);
@@ -263,7 +381,8 @@ internal sealed class FontFace : IDisposable
     /// <summary>Adds an atlas rasterised ahead (at start, while the window opened); a size already baked frees it.</summary>
     internal unsafe void AddRasterized(Raster r, int frame)
     {
-        if (_sizes.ContainsKey(r.PixelSize))
+        // One made before a codepoint was met lacks it: the size is baked again when drawn.
+        if (_sizes.ContainsKey(r.PixelSize) || r.Generation != Generation)
         {
             Free(r);
             return;
@@ -277,19 +396,23 @@ internal sealed class FontFace : IDisposable
     /// <summary>Keeps an atlas rasterised ahead for later: uploaded when the size is first drawn or prebaked.</summary>
     internal void AddPending(Raster r)
     {
-        if (_sizes.ContainsKey(r.PixelSize) || !_pending.TryAdd(r.PixelSize, r)) Free(r);
+        if (_sizes.ContainsKey(r.PixelSize) || r.Generation != Generation || !_pending.TryAdd(r.PixelSize, r)) Free(r);
     }
 
-    private unsafe void Free(Raster r)
+    internal unsafe void Free(Raster r)
     {
-        UnloadFontData(r.Glyphs, _codepoints.Length);
+        UnloadFontData(r.Glyphs, r.Count);
         MemFree(r.Recs);
         UnloadImage(r.Atlas);
     }
 
     private BakedFont Bake(int px)
     {
-        if (_pending.Remove(px, out Raster ready)) return Upload(ready);
+        if (_pending.Remove(px, out Raster ready))
+        {
+            if (ready.Generation == Generation) return Upload(ready);
+            Free(ready);
+        }
         // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
         SetTraceLogLevel(TraceLogLevel.Error);
         Raster r;
@@ -312,6 +435,10 @@ internal sealed class FontFace : IDisposable
             f.LastUsedFrame = frame;
             // A size whose bake failed keeps a neighbour's atlas, scaled.
             exact = f.PixelSize == px;
+            if (f.Generation == Generation) return f;
+            // Baked before a codepoint now drawn was met: it stands in while the size is baked again.
+            exact = false;
+            if (!_wanted.Contains(px)) _wanted.Add(px);
             return f;
         }
         exact = false;
@@ -335,11 +462,13 @@ internal sealed class FontFace : IDisposable
     public bool Prebake(int px, int frame)
     {
         px = Math.Clamp(px, MinBake, MaxBake);
-        if (_sizes.ContainsKey(px)) return true;
+        _sizes.TryGetValue(px, out BakedFont old);
+        if (old != null && old.Generation == Generation) return true;
         try
         {
             var f = Bake(px);
             f.LastUsedFrame = frame;
+            if (old != null) Drop(old);
             _sizes[px] = f;
             return true;
         }
@@ -356,7 +485,14 @@ internal sealed class FontFace : IDisposable
         }
     }
 
-    public bool IsBaked(int px) => _sizes.ContainsKey(px);
+    public bool IsBaked(int px) => _sizes.TryGetValue(px, out var f) && f.Generation == Generation;
+
+    /// <summary>Unloads an atlas and forgets every size that drew from it (a failed size's stand-in).</summary>
+    private void Drop(BakedFont old)
+    {
+        foreach (int k in _sizes.Where(kv => ReferenceEquals(kv.Value, old)).Select(kv => kv.Key).ToList()) _sizes.Remove(k);
+        UnloadFont(old.Font);
+    }
 
     /// <summary>Unloads atlases that have not been drawn lately; called before a frame draws anything.</summary>
     public void Trim(int frame)

@@ -7,7 +7,7 @@ namespace Fieldwise.Engine.Raylib;
 public static class RaylibHost
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitNoDisplay = 2;
-    public const string WindowTitle = "Fieldwise";
+    public static string WindowTitle => AppIdentity.Name;
     private const int MinWindowWidth = 135, MinWindowHeight = 240;
 
     /// <summary>

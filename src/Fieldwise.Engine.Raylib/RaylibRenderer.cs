@@ -50,10 +50,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (FontsLoaded) return;
         int[] codepoints = GlyphSet.Load(_dataFolder);
         string fonts = Path.Combine(_dataFolder, "fonts");
-        _regular = new FontFace(Path.Combine(fonts, "Inter-Regular.ttf"), codepoints);
+        _regular = new FontFace(Path.Combine(fonts, "Inter-Regular.ttf"), codepoints, FontFace.Fallbacks(fonts, bold: false));
         try
         {
-            _bold = new FontFace(Path.Combine(fonts, "Inter-Bold.ttf"), codepoints);
+            _bold = new FontFace(Path.Combine(fonts, "Inter-Bold.ttf"), codepoints, FontFace.Fallbacks(fonts, bold: true));
         }
         catch
         {

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        AppSetup.Identify();
         List<string> screens = AppSetup.ScreenNames();
         AppOptions o = AppOptions.Parse(args, out string error, screens);
         if (error != null)

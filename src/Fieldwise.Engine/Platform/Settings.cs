@@ -241,10 +241,11 @@ internal class SettingsFiles
     }
 }
 
-/// <summary>Where the app keeps its files on a desktop: $XDG_DATA_HOME/Fieldwise unless pointed elsewhere.</summary>
+/// <summary>Where the app keeps its files on a desktop: $XDG_DATA_HOME/(app name) unless pointed elsewhere.</summary>
 public static class AppFolders
 {
-    public const string EnvironmentVariable = "FIELDWISE_DATA_DIR";
+    /// <summary>The variable that points the data folder elsewhere (the app's NAME_DATA_DIR).</summary>
+    public static string EnvironmentVariable => AppIdentity.Variable("DATA_DIR");
 
     public static string ResolveDataFolder(string overridePath = null)
     {
@@ -255,10 +256,10 @@ public static class AppFolders
         // The base-directory rules call a relative value invalid; it would follow the working folder.
         if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
             xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(xdg, "Fieldwise");
+        return System.IO.Path.Combine(xdg, AppIdentity.Name);
     }
 
-    /// <summary>$XDG_CACHE_HOME/Fieldwise, else ~/.cache/Fieldwise: notes the app may lose without harm.</summary>
+    /// <summary>$XDG_CACHE_HOME/(app name), else ~/.cache/(app name): notes the app may lose without harm.</summary>
     public static string ResolveCacheFolder()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
@@ -268,7 +269,7 @@ public static class AppFolders
             if (string.IsNullOrEmpty(home)) return null;
             xdg = System.IO.Path.Combine(home, ".cache");
         }
-        return System.IO.Path.Combine(xdg, "Fieldwise");
+        return System.IO.Path.Combine(xdg, AppIdentity.Name);
     }
 }
 
@@ -327,7 +328,7 @@ public sealed class FixedDeviceInfo : IDeviceInfo
     public string DeviceName { get; set; } = "test";
     public string UniqueId { get; set; } = "test-device";
     public bool IsMobile { get; set; }
-    public string AppVersion { get; set; } = "1.0.80";
+    public string AppVersion { get; set; } = "0.0.0";
     public string DataFolder { get; set; } = System.IO.Path.Combine(AppContext.BaseDirectory, "data");
     public string PersistentDataFolder { get; set; } = System.IO.Path.GetTempPath();
     public string TemporaryFolder { get; set; } = System.IO.Path.GetTempPath();

@@ -165,7 +165,7 @@ public static class App
         {
             Settings = settings,
             Urls = new DesktopUrlOpener(),
-            Device = new DesktopDeviceInfo(dataFolder, typeof(App).Assembly.GetName().Version?.ToString(3) ?? "", AppSetup.DataFolder),
+            Device = new DesktopDeviceInfo(dataFolder, AppVersion.Text, AppSetup.DataFolder),
             Work = new ThreadPoolWork(),
         };
         Holder.Prefs.RepairStored(settings);

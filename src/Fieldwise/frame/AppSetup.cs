@@ -8,6 +8,10 @@ using Fieldwise.Engine;
 public static class AppSetup
 {
     public const int FlagCount = 251;
+    public const string Name = "Fieldwise";
+
+    /// <summary>Tells the engine the app's name, variable prefix and run command; first thing at start.</summary>
+    public static void Identify() => AppIdentity.Set(Name, "FIELDWISE", "dotnet run --project src/Fieldwise");
 
     /// <summary>The data folder shipped beside the program.</summary>
     public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");

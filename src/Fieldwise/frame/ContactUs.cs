@@ -62,10 +62,8 @@ public class ContactUs : Component
     private void ShowRecords()
     {
         if (usernameText != null) usernameText.Text = userManager?.username ?? "";
-        if (appVersionText != null) appVersionText.Text = AppVersion;
+        if (appVersionText != null) appVersionText.Text = AppVersion.Text;
     }
-
-    private string AppVersion => Runtime.Platform.Device?.AppVersion ?? "";
 
     public void SetSubject()
     {
@@ -82,7 +80,7 @@ public class ContactUs : Component
             if (sceneCases != null) sceneCases.contactUs = SceneCases.ContactUs.NoSubject;
             return;
         }
-        string body = MailBody(mailForm?.Text ?? "", userManager?.username, AppVersion);
+        string body = MailBody(mailForm?.Text ?? "", userManager?.username, AppVersion.Text);
         string address = AppConfig.Current.supportEmail;
         Runtime rt = Runtime;
         // The desktop may answer from another thread; what it said is shown on the frame loop.

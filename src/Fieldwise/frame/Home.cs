@@ -31,7 +31,7 @@ public class Home : Component
 
     public Home()
     {
-        bundleVersionCode = 80;
+        bundleVersionCode = AppVersion.Build;
     }
 
     protected override void OnLoad()

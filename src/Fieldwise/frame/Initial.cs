@@ -45,7 +45,7 @@ public class Initial : Component
         authManager = AuthManager.Instance;
         databaseManager = DatabaseManager.Instance;
         SetTip();
-        if (versionText != null) versionText.Text = "v " + (Runtime.Platform.Device?.AppVersion ?? "");
+        if (versionText != null) versionText.Text = "v " + AppVersion.Text;
         On(retryButton, Retry);
     }
 

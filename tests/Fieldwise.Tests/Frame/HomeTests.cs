@@ -12,8 +12,8 @@ public class HomeTests
         { "policy and eula", null, a => { a.privacyPolicyVersion = 2; a.eulaVersion = 2; }, new[] { "privacyPolicyPanel", "eulaPanel" }, SceneCases.Home.PoliciesUpdate },
         { "no user name", u => u.username = "None", null, new[] { "usernamePanel" }, SceneCases.Home.ChangeUsername },
         { "user name lower case none is a name", u => u.username = "none", null, new string[0], SceneCases.Home.Idle },
-        { "name and forced update", u => u.username = "None", a => a.needToBeUpdatedVersion = 81, new[] { "usernamePanel", "forceUpdatePopUpPanel" }, SceneCases.Home.ForceUpdate },
-        { "version 80 is not forced", null, a => a.needToBeUpdatedVersion = 80, new string[0], SceneCases.Home.Idle },
+        { "name and forced update", u => u.username = "None", a => a.needToBeUpdatedVersion = AppVersion.Build + 1, new[] { "usernamePanel", "forceUpdatePopUpPanel" }, SceneCases.Home.ForceUpdate },
+        { "the running build is not forced", null, a => a.needToBeUpdatedVersion = AppVersion.Build, new string[0], SceneCases.Home.Idle },
         { "maintenance", null, a => a.serverMaintenance = true, new[] { "serverMaintenancePopUpPanel" }, SceneCases.Home.ServerMaintenance },
         {
             "maintenance before the user record arrived shows the notice alone",

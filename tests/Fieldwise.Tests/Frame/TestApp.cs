@@ -33,7 +33,7 @@ public sealed class TestApp : IDisposable
         AppManager a = AppManager.Instance;
         a.privacyPolicyVersion = 1;
         a.eulaVersion = 1;
-        a.needToBeUpdatedVersion = 80;
+        a.needToBeUpdatedVersion = AppVersion.Build;
         user?.Invoke(u);
         app?.Invoke(a);
         return this;

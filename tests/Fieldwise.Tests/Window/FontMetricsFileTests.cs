@@ -21,7 +21,9 @@ public class FontMetricsFileTests
         foreach (int cp in cps[..^1]) Assert.True(f.Advance(cp) > 0, $"U+{cp:X4} has no advance");
         Assert.True(f.Advance('M') > f.Advance('i'));
         Assert.Equal(-1, f.Advance(0x4E2D)); // a Chinese character: not in the font
-        Assert.Equal(-1, f.Advance('B'));    // not asked for
+        // Not asked for up front (typed later): looked up in the file when asked, as if it had been.
+        Assert.Equal(FontMetricsFile.Read(Font(file), new[] { (int)'B' }).Advance('B'), f.Advance('B'));
+        Assert.True(f.Advance('B') > 0);
     }
 
     [Fact]
