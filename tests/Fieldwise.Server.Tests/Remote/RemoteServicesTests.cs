@@ -203,4 +203,27 @@ public sealed class RemoteServicesTests(PostgresFixture pg)
         Assert.Equal(["absent", "back"], values);
         Assert.Equal(uid, a.Auth.CurrentUser?.UserId);
     }
+    [Fact]
+    public async Task A_service_down_at_open_keeps_the_remembered_account_until_it_answers()
+    {
+        await using var env = await RemoteEnv.StartAsync(pg);
+        string folder = env.NewFolder();
+        var a = env.Open(folder);
+        string uid = SignUp(a, NewEmail()).Result.UserId;
+        a.Dispose();
+        await env.StopServerAsync();
+        var b = env.Open(folder);
+        Assert.Null(b.Auth.CurrentUser);
+        Assert.True(File.Exists(Path.Combine(folder, RemoteServices.TokenFileName))); // not forgotten for a service that did not answer
+        IAuthUser changed = null;
+        b.Auth.StateChanged += u => changed = u;
+        Assert.Equal(TreeErrorCodes.OperationFailed, Done<Completion>(b, d => b.Database.CheckClient(d)).Error?.Code);
+        Assert.Null(b.Auth.CurrentUser);
+
+        await env.StartServerAgainAsync();
+        Assert.True(Done<Completion>(b, d => b.Database.CheckClient(d)).IsCompletedSuccessfully);
+        Assert.Equal(uid, b.Auth.CurrentUser?.UserId);
+        Assert.Equal(uid, changed?.UserId);
+        Assert.True(Write(b, d => b.Database.Ref("Users/" + uid + "/n").Set(1, d)).IsCompletedSuccessfully);
+    }
 }
