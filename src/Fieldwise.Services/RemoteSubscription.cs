@@ -53,6 +53,7 @@ internal sealed class RemoteSubscription(RemoteTree db, string path, bool childA
                 }
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (ObjectDisposedException) { return; } // the services closed under the stream
             catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException) { /* opened again below */ }
             try { await Task.Delay(pause, ct); }
             catch (OperationCanceledException) { return; }
