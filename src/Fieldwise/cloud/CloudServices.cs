@@ -36,6 +36,24 @@ public sealed class CloudServices : IDisposable
     /// <summary>The seed of the operator content, shipped beside the program.</summary>
     public static string SeedPath => Path.Combine(AppSetup.DataFolder, "seed.json");
 
+    /// <summary>The environment variable that names the hosted service when --service does not.</summary>
+    public const string ServiceUrlVariable = "FIELDWISE_SERVICE_URL";
+
+    public static bool IsServiceUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>
+    /// The hosted service at <paramref name="serviceUrl"/> when one is named, else the embedded store;
+    /// the data folder keeps the remembered account either way (throws ServiceStartException when they cannot start).
+    /// </summary>
+    public static CloudServices Open(string dataFolder, string serviceUrl)
+    {
+        if (string.IsNullOrWhiteSpace(serviceUrl)) return OpenEmbedded(dataFolder);
+        if (!IsServiceUrl(serviceUrl)) throw new ServiceStartException($"The service address \"{serviceUrl}\" is not an http:// or https:// address.");
+        RemoteServices s = RemoteServices.Open(new ServiceOptions { DataFolder = dataFolder }, new Uri(serviceUrl));
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries);
+    }
+
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>
     public static CloudServices OpenEmbedded(string dataFolder, string seedFile = null, int? passwordIterations = null)
     {

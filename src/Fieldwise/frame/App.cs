@@ -7,6 +7,8 @@ public sealed class AppOptions
     public int Frames;
     public string Screenshot;
     public string DataDir;
+    /// <summary>The hosted service to use instead of the embedded store (--service, else $FIELDWISE_SERVICE_URL), or null.</summary>
+    public string ServiceUrl;
     /// <summary>A language id (0..8) stored before the start, or none to keep the stored one.</summary>
     public int? Language;
     /// <summary>Buttons tapped in order once the first screen has started (for screenshots of a state).</summary>
@@ -31,7 +33,7 @@ public sealed class AppOptions
     public const int FirstShownFrame = 2;
 
     public const string Usage =
-        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--language ID] [--open NAME]... [--type NAME=TEXT]... [--strict] [LINK]\n" +
+        "Usage: Fieldwise [--screen NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--service URL] [--language ID] [--open NAME]... [--type NAME=TEXT]... [--strict] [LINK]\n" +
         "       Fieldwise --install-desktop-entry\n" +
         "  LINK                a password-reset link from the reset mail (" + ResetLink.Prefix + "...): opens the new-password form\n" +
         "  --install-desktop-entry  register this program for " + ResetLink.Scheme + ":// links in the desktop (an XDG desktop entry) and quit\n" +
@@ -39,6 +41,8 @@ public sealed class AppOptions
         "  --frames N          quit after N frames, drawn back to back without idling\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
+        "  --service URL       use the hosted service at URL instead of the store in the data folder\n" +
+        "                      (default: $FIELDWISE_SERVICE_URL, else the embedded store)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
         "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
         "                      each tap waits for the screen or panel it opens to settle)\n" +
@@ -81,6 +85,11 @@ public sealed class AppOptions
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
+                case "--service":
+                    string url = Next();
+                    if (url != null && !CloudServices.IsServiceUrl(url)) problem ??= $"--service needs an http:// or https:// address, not \"{url}\".";
+                    else o.ServiceUrl = url;
+                    break;
                 case "--language":
                     string l = Next();
                     if (l == null) break;
@@ -154,7 +163,7 @@ public static class App
     /// </summary>
     public static void OpenServices(AppOptions o)
     {
-        CloudServices.Current ??= CloudServices.OpenEmbedded(AppFolders.ResolveDataFolder(o.DataDir));
+        CloudServices.Current ??= CloudServices.Open(AppFolders.ResolveDataFolder(o.DataDir), o.ServiceUrl ?? Environment.GetEnvironmentVariable(CloudServices.ServiceUrlVariable));
     }
 
     public static Runtime CreateDesktop(IBackend backend, AppOptions o)

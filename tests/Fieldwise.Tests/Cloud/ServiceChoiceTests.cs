@@ -1,0 +1,69 @@
+using System.Net;
+using System.Net.Sockets;
+using Fieldwise.Services;
+
+namespace Fieldwise.Tests.Cloud;
+
+/// <summary>--service (or the environment) chooses the hosted service; none keeps the embedded store.</summary>
+public sealed class ServiceChoiceTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fieldwise-choice").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/", null)]
+    [InlineData("https://fieldwise.example.org", null)]
+    [InlineData("ftp://127.0.0.1/", "--service needs an http:// or https:// address")]
+    [InlineData("127.0.0.1:8080", "--service needs an http:// or https:// address")]
+    [InlineData(null, "--service needs a value.")]
+    public void The_service_option_takes_only_an_http_address(string url, string problem)
+    {
+        var args = url == null ? new[] { "--service" } : new[] { "--service", url };
+        var o = AppOptions.Parse(args, out string error);
+        if (problem == null)
+        {
+            Assert.Null(error);
+            Assert.Equal(url, o.ServiceUrl);
+        }
+        else Assert.StartsWith(problem, error);
+    }
+
+    /// <summary>A loopback port that nothing listens on.</summary>
+    private static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static Completion Check(CloudServices s)
+    {
+        Completion done = null;
+        s.Database.CheckClient(c => done = c);
+        Assert.True(s.Settle(TimeSpan.FromSeconds(20)));
+        return done;
+    }
+
+    [Fact]
+    public void A_named_service_is_used_instead_of_the_store_and_none_keeps_the_store()
+    {
+        using (var remote = CloudServices.Open(_folder, $"http://127.0.0.1:{ClosedPort()}/"))
+        {
+            // The remote client asks the service, which is not there; the embedded store would have answered.
+            var c = Check(remote);
+            Assert.Equal(TreeErrorCodes.OperationFailed, c.Error?.Code);
+            Assert.Null(remote.Auth.CurrentUser);
+        }
+        Assert.False(File.Exists(Path.Combine(_folder, "store.db")));
+        using (var embedded = CloudServices.Open(_folder, null))
+            Assert.True(Check(embedded).IsCompletedSuccessfully);
+        Assert.True(File.Exists(Path.Combine(_folder, "store.db")));
+        Assert.Throws<ServiceStartException>(() => CloudServices.Open(_folder, "not an address"));
+    }
+}
