@@ -3,12 +3,6 @@ using static Raylib_cs.Raylib;
 
 namespace Fieldwise.Engine.Raylib;
 
-/// <summary>A font that could not be loaded or has no usable glyphs.</summary>
-public sealed class FontLoadException : Exception
-{
-    public FontLoadException(string message) : base(message) { }
-}
-
 /// <summary>One baked atlas of a font at one pixel size, with a quick codepoint lookup.</summary>
 internal sealed unsafe class BakedFont
 {

@@ -3,15 +3,6 @@ using System.Text;
 
 namespace Fieldwise.Services;
 
-/// <summary>Why an e-mail address cannot key an account.</summary>
-public enum EmailProblem { None, Missing, Malformed, InvisibleCharacter }
-
-/// <summary>Why a password cannot be set.</summary>
-public enum PasswordProblem { None, Missing, TooShort, UnpairedSurrogate }
-
-/// <summary>Why a user name cannot be claimed.</summary>
-public enum UsernameProblem { None, Length, Reserved, Characters, MixedScripts }
-
 /// <summary>
 /// The rules every account store applies to e-mail addresses, passwords and user names, so the
 /// embedded store, the hosted one and the screens agree on what one account or one name is.

@@ -3,12 +3,6 @@ using System.Globalization;
 
 namespace Fieldwise.Services;
 
-/// <summary>The kinds of leaf the tree stores.</summary>
-public enum LeafKind : byte { Text = 0, Integer = 1, Boolean = 2 }
-
-/// <summary>One stored leaf: its full path and value (string, long or bool).</summary>
-public readonly record struct Leaf(string Path, LeafKind Kind, object Value);
-
 public static class TreeValues
 {
     /// <summary>

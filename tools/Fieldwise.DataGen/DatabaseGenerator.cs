@@ -3,17 +3,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Fieldwise.DataGen;
 
-public sealed record LeagueRow(string Id, string Name, int TotalCupRounds, int TeamCount, int Weeks);
-
-public sealed record TeamRow(string LeagueId, string TeamId, string Name, string City, int Goal, int TeamValue, string SquadValueChopped, int PlayersCount);
-
-public sealed record PlayerRow(
-    string Id, string ShortName, string FullName, string ReformatedName, int Position, int SpecificPosition,
-    int StatAttack, int StatDefence, int StatMain, int Age, string TeamTxt, double Value, string EstimatedValue,
-    int NationalityId, string NationalityName, int LeagueId, string LeagueName);
-
-public sealed record FootballData(IReadOnlyList<LeagueRow> Leagues, IReadOnlyList<TeamRow> Teams, IReadOnlyList<PlayerRow> Players);
-
 /// <summary>
 /// Builds the football database. Every id comes from a stable key (league = country id, club =
 /// country id and rank, player = club id and squad place), and every random draw comes from a

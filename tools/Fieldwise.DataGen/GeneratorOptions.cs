@@ -1,9 +1,5 @@
 namespace Fieldwise.DataGen;
 
-/// <summary>A player placed by name into the strongest club of a league (for test fixtures).</summary>
-public sealed record KnownPlayer(
-    string FullName, string ShortName, int NationalityId, int LeagueId, int SpecificPosition, int Age, int Quality);
-
 public sealed record GeneratorOptions
 {
     public const ulong DefaultSeed = 20_251;

@@ -1,40 +1,5 @@
 namespace Fieldwise.DataGen;
 
-/// <summary>How a region writes a name.</summary>
-public enum NameStyle
-{
-    /// <summary>"Given Family"; short name "G. Family".</summary>
-    Western,
-    /// <summary>"Given Family1 Family2" about half the time; the short name keeps the first family name.</summary>
-    Hispanic,
-    /// <summary>"Given Family1 Family2" about half the time; the short name keeps the last one.</summary>
-    Lusophone,
-    /// <summary>As Lusophone, and about a third go by the given name alone.</summary>
-    Brazilian,
-    /// <summary>"Family Given"; the short name is the full name.</summary>
-    FamilyFirst,
-    /// <summary>"Given Family"; the short name is the full name.</summary>
-    Plain,
-}
-
-/// <summary>
-/// Name, city and club tables of one region. Every letter lies in Latin-1 and Latin Extended-A, the
-/// ranges the app's font is baked with, so no name draws with a missing glyph.
-/// </summary>
-public sealed class Region
-{
-    public required string Key { get; init; }
-    public required string[] Given { get; init; }
-    public required string[] Family { get; init; }
-    public required string[] CityStart { get; init; }
-    public required string[] CityEnd { get; init; }
-    /// <summary>Club name patterns; "{c}" stands for the city.</summary>
-    public required string[] Clubs { get; init; }
-    public NameStyle Style { get; init; } = NameStyle.Western;
-    /// <summary>City parts are separate words ("Binh Duong").</summary>
-    public bool CityWords { get; init; }
-}
-
 public static class Names
 {
     private static string[] L(string list) => list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);

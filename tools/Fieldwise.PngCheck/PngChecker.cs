@@ -3,9 +3,6 @@ using SkiaSharp;
 
 namespace Fieldwise.PngCheck;
 
-/// <summary>The verdict on one picture: whether it shows something, and why not when it does not.</summary>
-public sealed record PngVerdict(bool Ok, string Reason, int Width = 0, int Height = 0, int DistinctColours = 0, double DominantShare = 0);
-
 /// <summary>
 /// Tells a real screenshot from a failed one: it must decode as PNG, be at least 100 x 100, and not be
 /// blank (more than a few distinct colours, and no single colour over almost all of it).

@@ -2,43 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Fieldwise.Engine;
 
-/// <summary>What draws frames: the window backend, or nothing (headless).</summary>
-public interface IBackend
-{
-    IRenderer Renderer { get; }
-    void BeginDraw();
-    void EndDraw();
-    IScreenCapture Capture { get; }
-    /// <summary>False when frames need not be drawn at all (headless tests).</summary>
-    bool Draws { get; }
-}
-
-public sealed class HeadlessBackend : IBackend
-{
-    public NullRenderer Null { get; } = new();
-    public IRenderer Renderer => Null;
-    public void BeginDraw() { }
-    public void EndDraw() { }
-    public IScreenCapture Capture => null;
-    /// <summary>Headless frames still walk the draw pass when asked, so layout problems show in tests.</summary>
-    public bool Draws { get; set; }
-}
-
-public sealed class PlatformServices
-{
-    public ISettingsStore Settings = new MemorySettingsStore();
-    public IUrlOpener Urls = new RecordingUrlOpener();
-    public IDeviceInfo Device = new FixedDeviceInfo();
-    public INetworkStatus Network = new FixedNetworkStatus();
-    public IShareSheet Share = new RecordingShareSheet();
-    public IReviewClient Review = new FakeReviewClient();
-    public IPushClient Push = new FakePushClient();
-    public IClipboard Clipboard = new MemoryClipboard();
-
-    /// <summary>Where slow work (searches) runs; inline unless the desktop sets a thread pool.</summary>
-    public IBackgroundWork Work = new InlineWork();
-}
-
 /// <summary>
 /// The frame loop. One frame: input, queued service completions, new starts, per-frame hooks,
 /// steps and tweens, drawing, end-of-frame steps, then a pending screen load.

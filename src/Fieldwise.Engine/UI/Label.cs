@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Fieldwise.Engine;
 
-public enum TextAlign { Left, Center, Right }
-public enum TextVAlign { Top, Middle, Bottom }
-
 /// <summary>
 /// Text in plain or rich form (tags b, color=#RRGGBB[AA] and size=N). Wraps at spaces and shrinks
 /// down to a minimum size before it would overflow its rectangle.

@@ -26,5 +26,3 @@ public static class HealthEndpoints
         }
     }
 }
-
-public sealed record HealthReport(string Status, string Message);

@@ -84,5 +84,3 @@ public static class TreeEndpoints
         return key != null ? TypedResults.Ok(new NewKey(key)) : TypedResults.NoContent();
     }
 }
-
-public sealed record NewKey(string Key);

@@ -5,13 +5,6 @@ using Holder;
 using Mutual;
 using static Taps;
 
-/// <summary>One per-team form row: its number and the field for one manager's name.</summary>
-public class DrawForm : Component
-{
-    public Label numberText;
-    public TextInput input;
-}
-
 /// <summary>
 /// The draw screen's controller: the chosen league, the two manager tabs (free text, one row per
 /// team), clearing, the two draw buttons, the missing-manager pop-up and the back key.

@@ -110,14 +110,3 @@ public sealed class DrawScreen : Screen
         draw.missingManagerPopUpOkayButton = Kit.Button(card, "missingManagerPopUpOkayButton", "Common.ok", 0, -56, Kit.ContentWidth - 96, anchor: Kit.BottomCenter);
     }
 }
-
-/// <summary>The title bar's back arrow of a screen does what the back key does.</summary>
-public sealed class BackArrow : Component
-{
-    public Button button;
-
-    protected override void OnStart()
-    {
-        if (button != null) button.OnClick += () => Runtime.Enqueue(new KeyPressed(Key.Back));
-    }
-}

@@ -282,82 +282,6 @@ public abstract class ListBuilder<T> : Component
     }
 }
 
-/// <summary>Where a cell of a declared row stands and how it looks.</summary>
-public enum ColumnKind
-{
-    /// <summary>The row's main text, white and bold, on the left.</summary>
-    Title,
-    /// <summary>A grey line under the title.</summary>
-    Detail,
-    /// <summary>A right-aligned grey value in its slot (under its sort button).</summary>
-    Number,
-    /// <summary>An icon in its slot, shown while the value is not null.</summary>
-    Icon,
-}
-
-/// <summary>One cell of a declared list row: the label's name, what it shows, where it stands.</summary>
-public sealed class ListColumn<T>
-{
-    public ListColumn(string name, ColumnKind kind, Func<T, string> value, string under = null, float width = 0, string icon = null)
-    {
-        Name = name;
-        Kind = kind;
-        Value = value;
-        Under = under;
-        Width = width;
-        Icon = icon;
-    }
-
-    /// <summary>The widget name on the row (and the row class's field name).</summary>
-    public string Name { get; }
-    public ColumnKind Kind { get; }
-    /// <summary>The text shown; for an icon, anything but null shows it.</summary>
-    public Func<T, string> Value { get; }
-    /// <summary>The key of the sort whose button the cell stands under, or null.</summary>
-    public string Under { get; }
-    /// <summary>The slot's width when the cell stands under no sort button.</summary>
-    public float Width { get; }
-    /// <summary>The icon of an icon cell, or the small icon beside a number.</summary>
-    public string Icon { get; }
-}
-
-/// <summary>
-/// One sort button of a list, declared as data. Its button is named "sortBy" + key + "Button",
-/// its arrows "sortBy" + key + "Ascending" and "Descending".
-/// </summary>
-public sealed class ListSort<T, TSort> where TSort : struct, Enum
-{
-    /// <summary>A number, count or code key (compared as integers).</summary>
-    public ListSort(string key, string labelKey, TSort ascending, TSort descending, Comparison<T> compare, float width = 0)
-        : this(key, labelKey, ascending, descending, width) => Compare = compare;
-
-    /// <summary>A text key, compared by the current culture.</summary>
-    public ListSort(string key, string labelKey, TSort ascending, TSort descending, Func<T, string> text, float width = 0)
-        : this(key, labelKey, ascending, descending, width) => Text = text;
-
-    private ListSort(string key, string labelKey, TSort ascending, TSort descending, float width)
-    {
-        Key = key;
-        LabelKey = labelKey;
-        Ascending = ascending;
-        Descending = descending;
-        Width = width;
-    }
-
-    public string Key { get; }
-    public string LabelKey { get; }
-    public TSort Ascending { get; }
-    public TSort Descending { get; }
-    /// <summary>The button's width; 0 shares what the fixed ones leave.</summary>
-    public float Width { get; }
-    public Comparison<T> Compare { get; }
-    public Func<T, string> Text { get; }
-
-    public string ButtonName => "sortBy" + Key + "Button";
-    public string AscendingName => "sortBy" + Key + "Ascending";
-    public string DescendingName => "sortBy" + Key + "Descending";
-}
-
 /// <summary>
 /// What every sortable list builder adds: the toggling one-key sort with its lit arrow. A list
 /// may declare its sorts as data (<see cref="Sorts"/>); then its buttons, arrows and wiring are
@@ -505,19 +429,6 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
     }
 
     public void SetSortingArrowColors(Image focusedArrow) => ListPanels.LightArrow(sortingArrows, focusedArrow, colors);
-}
-
-/// <summary>A row of a declared list: its cells by name, its tap target and its tinted background.</summary>
-public class DeclaredRow : ListRow
-{
-    public const float RowHeight = 136;
-
-    public readonly Dictionary<string, Label> cells = new Dictionary<string, Label>(StringComparer.Ordinal);
-    public readonly Dictionary<string, Image> icons = new Dictionary<string, Image>(StringComparer.Ordinal);
-    public Button button;
-    public Image buttonColor;
-
-    public Label Cell(string name) => cells.TryGetValue(name, out Label l) ? l : null;
 }
 
 /// <summary>The parts the list panels share: panel, sort buttons, list, numbers, arrows, text order.</summary>

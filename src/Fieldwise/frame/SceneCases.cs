@@ -38,8 +38,3 @@ public class SceneCases : Singleton<SceneCases>
         loadingAsync = LoadingAsync.Off;
     }
 }
-
-/// <summary>Long-lived manager kept for the managers' common shape; it holds nothing.</summary>
-public class DataManager : Singleton<DataManager>
-{
-}

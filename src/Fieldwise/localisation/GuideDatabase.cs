@@ -3,19 +3,6 @@ using System.Collections.Generic;
 using System.Globalization;
 using Mutual;
 
-/// <summary>One category of the guide screen and its topic keys, in button order.</summary>
-public sealed class GuideCategory
-{
-    public string key { get; }
-    public IReadOnlyList<string> topics { get; }
-
-    public GuideCategory(string key, params string[] topics)
-    {
-        this.key = key;
-        this.topics = topics;
-    }
-}
-
 /// <summary>
 /// The guide's topic texts: <see cref="guide"/> maps a topic key to eleven texts in the column
 /// order 0 English, 1 Turkish, 2 Portuguese, 3 Russian, 4 Italian, 5 German, 6 French,

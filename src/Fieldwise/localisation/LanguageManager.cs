@@ -4,23 +4,6 @@ using Fieldwise.Engine;
 using Holder;
 using Mutual;
 
-/// <summary>One text of a language file.</summary>
-public class TextKeyValue
-{
-    public string key;
-    public string value;
-}
-
-/// <summary>One parsed language file.</summary>
-public class Language
-{
-    public List<TextKeyValue> textKeyValueList = new List<TextKeyValue>();
-    public string languageString;
-    public int languageId;
-    // First entry per key, so a lookup gives what a walk of the list in order would give.
-    internal readonly Dictionary<string, string> firstByKey = new Dictionary<string, string>(StringComparer.Ordinal);
-}
-
 /// <summary>
 /// Holds every language file's texts and the current language id; lives for the whole run and
 /// serves the key-bound labels of every screen.
@@ -225,42 +208,4 @@ public class LanguageManager : Component
     }
 
     public void ChangeLanguage(int newLanguageId) => Prefs.ChangeLanguage(newLanguageId);
-}
-
-/// <summary>Binds a label to a text key; the label follows the current language every frame.</summary>
-public class LanguageKey : Component
-{
-    public enum TextCase { Default = 0, Title = 1, Sentence = 2, Upper = 3, Lower = 4 }
-    public enum UICase { Default = 0, Button = 1, Placeholder = 2 }
-
-    public LanguageManager languageManager;
-    public string key = "";
-    public TextCase textCase;
-    public UICase uiCase;
-    private bool warned;
-
-    protected override void OnStart()
-    {
-        languageManager = LanguageManager.Instance;
-    }
-
-    protected override void OnFrame() => Apply();
-
-    /// <summary>Writes the key's current text into the label.</summary>
-    public void Apply()
-    {
-        if (string.IsNullOrEmpty(key)) return;
-        key = key.Trim(' ');
-        LanguageManager manager = languageManager ?? LanguageManager.Instance;
-        string text = manager != null ? manager.Translate(key) : LanguageManager.ErrorText;
-        Label label = Node.Get<Label>();
-        if (label == null) return;
-        label.Text = text;
-        if (!label.Rich && !warned)
-        {
-            // Once per label: the warning is about the label, not about each frame it is drawn.
-            warned = true;
-            MyFunctions.Log("Found a Text component: " + Node.Name, 2);
-        }
-    }
 }

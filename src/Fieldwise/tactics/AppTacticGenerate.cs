@@ -1,14 +1,6 @@
 using System.Globalization;
 using Fieldwise.Engine;
 
-/// <summary>One recycled row of the app tactics list: the tactic's number and its two vote counts.</summary>
-public class AppTacticRLVI : DeclaredRow
-{
-    public Label tacticIdText => Cell("tacticIdText");
-    public Label likeCountText => Cell("likeCountText");
-    public Label dislikeCountText => Cell("dislikeCountText");
-}
-
 /// <summary>
 /// The list of the app's own tactics: built from the loaded tactics with the last loaded first,
 /// sorted by number, likes or dislikes; a tapped row opens its tactic in the panel.

@@ -1,14 +1,6 @@
 using Fieldwise.Engine;
 using Mutual;
 
-/// <summary>One recycled row of the own tactics list: the publish icon, the tactic's name and formation.</summary>
-public class MyTacticRLVI : DeclaredRow
-{
-    public Image publishStatusIcon => icons.TryGetValue("publishStatusIcon", out Image i) ? i : null;
-    public Label tacticNameText => Cell("tacticNameText");
-    public Label formationText => Cell("formationText");
-}
-
 /// <summary>
 /// The list of the user's own tactics in the order they were loaded and saved, with no sort; an
 /// empty list answers with the no-tactic pop-up instead. A tapped row opens its tactic in the panel.

@@ -2,15 +2,6 @@ using System.Globalization;
 using Fieldwise.Engine;
 using Mutual;
 
-/// <summary>One recycled row of the public tactics list: the owner, the formation and the two vote counts.</summary>
-public class PublicTacticRLVI : DeclaredRow
-{
-    public Label tacticOwnerText => Cell("tacticOwnerText");
-    public Label formationText => Cell("formationText");
-    public Label likeCountText => Cell("likeCountText");
-    public Label dislikeCountText => Cell("dislikeCountText");
-}
-
 /// <summary>
 /// The other users' public tactics of one formation, most liked first; sorts by owner, formation,
 /// likes and dislikes. A tapped row opens its tactic in the panel, where it can be voted on.

@@ -1,0 +1,4 @@
+namespace Fieldwise.Engine;
+
+/// <summary>What a running step sequence waits for before it resumes.</summary>
+public abstract class Step { }

@@ -1,0 +1,4 @@
+namespace Fieldwise.Engine;
+
+/// <summary>Components that clip their node's children (scroll views).</summary>
+public interface IClipper { }

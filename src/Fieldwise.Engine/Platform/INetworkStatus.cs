@@ -1,0 +1,6 @@
+namespace Fieldwise.Engine;
+
+public interface INetworkStatus
+{
+    Reachability Reachability { get; }
+}

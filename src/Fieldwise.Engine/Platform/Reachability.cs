@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public enum Reachability { NotReachable, ViaCarrierData, ViaLocalNetwork }

@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutCubic }

@@ -1,0 +1,6 @@
+namespace Fieldwise.Engine;
+
+public interface IScrollTarget
+{
+    void Scroll(float delta);
+}

@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public abstract record InputEvent;

@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public sealed record PointerMove(Vec2 Position) : InputEvent;

@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public sealed record PointerUp(Vec2 Position) : InputEvent;

@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public sealed record TextTyped(string Text) : InputEvent;

@@ -1,0 +1,3 @@
+namespace Fieldwise.Engine;
+
+public sealed record Wheel(Vec2 Position, float Delta) : InputEvent;

@@ -1,0 +1,6 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Npgsql;
+
+namespace Fieldwise.Server.Hosting;
+
+public sealed record HealthReport(string Status, string Message);

@@ -1,0 +1,7 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fieldwise.Services;
+
+/// <summary>Why a password cannot be set.</summary>
+public enum PasswordProblem { None, Missing, TooShort, UnpairedSurrogate }
