@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
@@ -15,12 +14,7 @@ namespace Fieldwise.Services;
 /// </summary>
 public sealed class EmbeddedServices : IDisposable
 {
-    private readonly BlockingCollection<Action> _work = new();
-    private readonly ConcurrentQueue<Action> _deliveries = new();
-    private readonly object _gate = new();
-    private readonly Thread _worker;
-    private long _issued, _applied;
-    private bool _closed;
+    private readonly OrderedWorker _worker = new("Fieldwise services");
 
     internal ServiceOptions Options { get; }
     internal TreeStore Store { get; }
@@ -40,7 +34,6 @@ public sealed class EmbeddedServices : IDisposable
         PushKeys = new PushKeys(options.Clock);
         _database = new TreeDatabase(this);
         _auth = new EmbeddedAuth(this);
-        _worker = new Thread(WorkLoop) { IsBackground = true, Name = "Fieldwise services" };
     }
 
     /// <summary>Opens (or creates) the store in the data folder, seeds an empty one and recalls the remembered user.</summary>
@@ -78,60 +71,26 @@ public sealed class EmbeddedServices : IDisposable
     }
 
     /// <summary>Runs every completion and event callback queued so far, in order, on the calling thread; returns how many ran.</summary>
-    public int DeliverCompletions()
-    {
-        int due = _deliveries.Count, ran = 0;
-        while (ran < due && _deliveries.TryDequeue(out var callback))
-        {
-            ran++;
-            callback();
-        }
-        return ran;
-    }
+    public int DeliverCompletions() => _worker.DeliverCompletions();
 
     /// <summary>Completions queued for the frame loop and not yet run.</summary>
-    public int PendingDeliveries => _deliveries.Count;
+    public int PendingDeliveries => _worker.PendingDeliveries;
 
     /// <summary>Waits until the worker has applied everything issued so far (for tests); false on time-out.</summary>
-    public bool WaitForIdle(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            long target = _issued;
-            while (_applied < target)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return _applied >= target;
-            }
-            return true;
-        }
-    }
+    public bool WaitForIdle(TimeSpan timeout) => _worker.WaitForIdle(timeout);
 
     /// <summary>Queues work for the worker. After disposal nothing runs and <paramref name="canceled"/> is delivered instead.</summary>
-    internal void Post(Action work, Action canceled = null)
-    {
-        lock (_gate)
-        {
-            if (!_closed)
-            {
-                _issued++;
-                _work.Add(work);
-                return;
-            }
-        }
-        if (canceled != null) Deliver(canceled);
-    }
+    internal void Post(Action work, Action canceled = null) => _worker.Post(work, canceled);
 
     /// <summary>Raised (on the thread that queued it) when a completion waits for <see cref="DeliverCompletions"/>, so a resting frame loop can wake.</summary>
-    public event Action CompletionQueued;
+    public event Action CompletionQueued
+    {
+        add => _worker.CompletionQueued += value;
+        remove => _worker.CompletionQueued -= value;
+    }
 
     /// <summary>Queues a callback for the frame loop.</summary>
-    internal void Deliver(Action callback)
-    {
-        _deliveries.Enqueue(callback);
-        CompletionQueued?.Invoke();
-    }
+    internal void Deliver(Action callback) => _worker.Deliver(callback);
 
     /// <summary>Runs an operation on the worker and delivers its completion; an unexpected failure completes as a failure.</summary>
     internal void Run(Func<Completion> work, Action<Completion> done)
@@ -164,38 +123,14 @@ public sealed class EmbeddedServices : IDisposable
         }, done == null ? null : () => done(new Completion<T>(null, canceled: true)));
     }
 
-    private void WorkLoop()
-    {
-        foreach (var work in _work.GetConsumingEnumerable())
-        {
-            try { work(); }
-            catch (Exception e)
-            {
-                // Nothing may stop the worker; the operation's caller hears of it through its completion where it can.
-                Console.Error.WriteLine($"Fieldwise services: {e.GetType().Name}: {e.Message}");
-            }
-            finally
-            {
-                lock (_gate) { _applied++; Monitor.PulseAll(_gate); }
-            }
-        }
-    }
-
     /// <summary>For tests: runs <paramref name="action"/> on the worker, in order with the operations issued.</summary>
     internal void OnWorker(Action<TreeStore> action) => Post(() => action(Store));
 
     /// <summary>Applies what was issued, then closes the store. Operations issued later complete as cancelled.</summary>
     public void Dispose()
     {
-        lock (_gate)
-        {
-            if (_closed) return;
-            _closed = true;
-        }
-        _work.CompleteAdding();
-        if (_worker.IsAlive) _worker.Join();
+        if (!_worker.Close()) return;
         _database.DropSubscriptions();
         Store.Dispose();
-        _work.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -18,13 +17,8 @@ public sealed class RemoteServices : IDisposable
     public const string TokenFileName = "service-session";
 
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
-    private readonly BlockingCollection<Action> _work = new();
-    private readonly ConcurrentQueue<Action> _deliveries = new();
-    private readonly object _gate = new();
-    private readonly Thread _worker;
+    private readonly OrderedWorker _worker = new("Fieldwise remote services");
     private readonly CancellationTokenSource _closing = new();
-    private long _issued, _applied;
-    private bool _closed;
 
     private readonly HttpClient _http;
     private readonly HttpClient _streams;
@@ -52,7 +46,6 @@ public sealed class RemoteServices : IDisposable
         _streams = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }) { BaseAddress = service, Timeout = Timeout.InfiniteTimeSpan };
         _tree = new RemoteTree(this);
         _auth = new RemoteAuth(this);
-        _worker = new Thread(WorkLoop) { IsBackground = true, Name = "Fieldwise remote services" };
     }
 
     /// <summary>Connects to the service at <paramref name="service"/> and recalls the remembered account from the data folder.</summary>
@@ -73,51 +66,24 @@ public sealed class RemoteServices : IDisposable
     }
 
     /// <summary>Runs every completion and event callback queued so far, in order, on the calling thread; returns how many ran.</summary>
-    public int DeliverCompletions()
-    {
-        int due = _deliveries.Count, ran = 0;
-        while (ran < due && _deliveries.TryDequeue(out var callback))
-        {
-            ran++;
-            callback();
-        }
-        return ran;
-    }
+    public int DeliverCompletions() => _worker.DeliverCompletions();
 
     /// <summary>Completions queued for the frame loop and not yet run.</summary>
-    public int PendingDeliveries => _deliveries.Count;
+    public int PendingDeliveries => _worker.PendingDeliveries;
 
     /// <summary>Waits until the worker has sent and answered everything issued so far (for tests); false on time-out.</summary>
-    public bool WaitForIdle(TimeSpan timeout)
+    public bool WaitForIdle(TimeSpan timeout) => _worker.WaitForIdle(timeout);
+
+    internal void Post(Action work, Action canceled = null) => _worker.Post(work, canceled);
+
+    /// <summary>Raised (on the thread that queued it) when a completion waits for <see cref="DeliverCompletions"/>, so a resting frame loop can wake.</summary>
+    public event Action CompletionQueued
     {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            long target = _issued;
-            while (_applied < target)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return _applied >= target;
-            }
-            return true;
-        }
+        add => _worker.CompletionQueued += value;
+        remove => _worker.CompletionQueued -= value;
     }
 
-    internal void Post(Action work, Action canceled = null)
-    {
-        lock (_gate)
-        {
-            if (!_closed)
-            {
-                _issued++;
-                _work.Add(work);
-                return;
-            }
-        }
-        if (canceled != null) Deliver(canceled);
-    }
-
-    internal void Deliver(Action callback) => _deliveries.Enqueue(callback);
+    internal void Deliver(Action callback) => _worker.Deliver(callback);
 
     /// <summary>Runs an operation on the worker and delivers its completion.</summary>
     internal void Run<T>(Func<T> work, Action<T> done, Func<T> canceled) where T : Completion
@@ -128,23 +94,6 @@ public sealed class RemoteServices : IDisposable
             T c = work();
             if (done != null) Deliver(() => done(c));
         }, done == null ? null : () => done(canceled()));
-    }
-
-    private void WorkLoop()
-    {
-        foreach (var work in _work.GetConsumingEnumerable())
-        {
-            try { work(); }
-            catch (Exception e)
-            {
-                // Nothing may stop the worker; the operation's caller hears of it through its completion where it can.
-                Console.Error.WriteLine($"Fieldwise remote services: {e.GetType().Name}: {e.Message}");
-            }
-            finally
-            {
-                lock (_gate) { _applied++; Monitor.PulseAll(_gate); }
-            }
-        }
     }
 
     /// <summary>
@@ -209,17 +158,10 @@ public sealed class RemoteServices : IDisposable
     /// <summary>Sends what was issued, then closes. Operations issued later complete as cancelled.</summary>
     public void Dispose()
     {
-        lock (_gate)
-        {
-            if (_closed) return;
-            _closed = true;
-        }
-        _work.CompleteAdding();
-        _worker.Join(TimeSpan.FromSeconds(30));
+        if (!_worker.Close(TimeSpan.FromSeconds(30))) return;
         _closing.Cancel();
         _tree.DropSubscriptions();
         _http.Dispose();
         _streams.Dispose();
-        _work.Dispose();
     }
 }

@@ -51,7 +51,7 @@ public sealed class CloudServices : IDisposable
         if (string.IsNullOrWhiteSpace(serviceUrl)) return OpenEmbedded(dataFolder);
         if (!IsServiceUrl(serviceUrl)) throw new ServiceStartException($"The service address \"{serviceUrl}\" is not an http:// or https:// address.");
         RemoteServices s = RemoteServices.Open(new ServiceOptions { DataFolder = dataFolder }, new Uri(serviceUrl));
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries, wake => s.CompletionQueued += wake);
     }
 
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>

@@ -94,6 +94,23 @@ public sealed class RemoteServicesTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task A_finished_operation_wakes_a_resting_frame_loop()
+    {
+        // A window at rest draws again only when told; a remote completion must tell it, as the
+        // embedded store's do, or its answer waits for the next key press.
+        await using var env = await RemoteEnv.StartAsync(pg);
+        var c = env.Open();
+        using var woken = new SemaphoreSlim(0);
+        c.CompletionQueued += () => woken.Release();
+        c.Auth.SignInAnonymously(_ => { });
+        Assert.True(await woken.WaitAsync(TimeSpan.FromSeconds(30)), "no wake-up came with the completion");
+        // The sign-in's account change and its completion wait for the pump, and run there.
+        int pending = c.PendingDeliveries;
+        Assert.True(pending >= 1);
+        Assert.Equal(pending, c.DeliverCompletions());
+    }
+
+    [Fact]
     public async Task Writes_and_reads_complete_in_the_order_issued_and_only_through_the_pump()
     {
         await using var env = await RemoteEnv.StartAsync(pg);
