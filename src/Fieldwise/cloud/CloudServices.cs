@@ -39,6 +39,13 @@ public sealed class CloudServices : IDisposable
     /// <summary>The environment variable that names the hosted service when --service does not.</summary>
     public const string ServiceUrlVariable = "FIELDWISE_SERVICE_URL";
 
+    /// <summary>The settings file's key that names the hosted service when neither --service nor the environment does.</summary>
+    public const string ServiceUrlSetting = "serviceUrl";
+
+    /// <summary>The service to use: --service, else the environment variable, else the settings file's; null (or blank) for the embedded store.</summary>
+    public static string ChooseServiceUrl(string option, string environment, ISettingsStore settings) =>
+        new[] { option, environment, settings?.GetString(ServiceUrlSetting) }.FirstOrDefault(u => !string.IsNullOrWhiteSpace(u));
+
     public static bool IsServiceUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 

@@ -4,7 +4,7 @@ using Fieldwise.Services;
 
 namespace Fieldwise.Tests.Cloud;
 
-/// <summary>--service (or the environment) chooses the hosted service; none keeps the embedded store.</summary>
+/// <summary>--service, the environment or the settings file chooses the hosted service; none keeps the embedded store.</summary>
 public sealed class ServiceChoiceTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fieldwise-choice").FullName;
@@ -30,6 +30,22 @@ public sealed class ServiceChoiceTests : IDisposable
             Assert.Equal(url, o.ServiceUrl);
         }
         else Assert.StartsWith(problem, error);
+    }
+
+    [Theory]
+    [InlineData("http://flag/", "http://env/", "http://file/", "http://flag/")]
+    [InlineData(null, "http://env/", "http://file/", "http://env/")]
+    [InlineData(null, "", "http://file/", "http://file/")]
+    [InlineData(null, null, "http://file/", "http://file/")]
+    [InlineData("http://flag/", null, null, "http://flag/")]
+    [InlineData(null, null, null, null)]
+    [InlineData(null, " ", "", null)]
+    public void The_option_beats_the_environment_which_beats_the_settings_file(string option, string environment, string file, string chosen)
+    {
+        string path = Path.Combine(_folder, App.SettingsFileName);
+        File.WriteAllText(path, file == null ? "{\"language\": 2}" : $"{{\"serviceUrl\": \"{file}\"}}");
+        var settings = new Fieldwise.Engine.JsonFileSettingsStore(path, _folder);
+        Assert.Equal(chosen, CloudServices.ChooseServiceUrl(option, environment, settings));
     }
 
     /// <summary>A loopback port that nothing listens on.</summary>
