@@ -12,12 +12,14 @@ public sealed class CloudServices : IDisposable
     private readonly Func<TimeSpan, bool> waitForIdle;
     private readonly IDisposable owner;
     private readonly Func<int> pendingDeliveries;
-    // Hands the frame loop's wake-up to the store, which calls it when a completion is ready.
+    // Hands the frame loop's wake-up to the store, which calls it when a completion is ready or its reachability changed.
     private readonly Action<Action> wakeOnCompletion;
+    private readonly Func<bool> reachable;
 
     public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null,
-                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null)
+                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null, Func<bool> reachable = null)
     {
+        this.reachable = reachable;
         this.pendingDeliveries = pendingDeliveries;
         this.wakeOnCompletion = wakeOnCompletion;
         Database = database;
@@ -32,6 +34,9 @@ public sealed class CloudServices : IDisposable
     public ITreeDatabase Database { get; }
     public IAuthService Auth { get; }
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Whether the services answer now; a store on this machine always does.</summary>
+    public bool IsReachable => reachable?.Invoke() ?? true;
 
     /// <summary>The seed of the operator content, shipped beside the program.</summary>
     public static string SeedPath => Path.Combine(AppSetup.DataFolder, "seed.json");
@@ -58,7 +63,8 @@ public sealed class CloudServices : IDisposable
         if (string.IsNullOrWhiteSpace(serviceUrl)) return OpenEmbedded(dataFolder);
         if (!IsServiceUrl(serviceUrl)) throw new ServiceStartException($"The service address \"{serviceUrl}\" is not an http:// or https:// address.");
         RemoteServices s = RemoteServices.Open(new ServiceOptions { DataFolder = dataFolder }, new Uri(serviceUrl));
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries,
+                                 wake => s.ReachabilityChanged += wake, () => s.Reachable);
     }
 
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>

@@ -30,6 +30,7 @@ public static class App
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, AppVersion.Text, AppSetup.DataFolder),
             Work = new ThreadPoolWork(),
+            Network = new ServiceReachability(),
         };
         Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);

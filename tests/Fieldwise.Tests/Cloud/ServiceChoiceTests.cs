@@ -67,6 +67,32 @@ public sealed class ServiceChoiceTests : IDisposable
     }
 
     [Fact]
+    public void The_platform_reachability_follows_whether_the_current_services_answer()
+    {
+        var net = new ServiceReachability();
+        var before = CloudServices.Current;
+        try
+        {
+            using (var remote = CloudServices.Open(_folder, $"http://127.0.0.1:{ClosedPort()}/"))
+            {
+                CloudServices.Current = remote;
+                // Nobody answers: the probe made at open says so without any operation.
+                var deadline = DateTime.UtcNow.AddSeconds(20);
+                while (net.Reachability != Fieldwise.Engine.Reachability.NotReachable && DateTime.UtcNow < deadline) Thread.Sleep(10);
+                Assert.Equal(Fieldwise.Engine.Reachability.NotReachable, net.Reachability);
+                Assert.False(remote.IsReachable);
+            }
+            using (var embedded = CloudServices.Open(_folder, null))
+            {
+                CloudServices.Current = embedded;
+                Assert.True(embedded.IsReachable);
+                Assert.NotEqual(Fieldwise.Engine.Reachability.NotReachable, net.Reachability);
+            }
+        }
+        finally { CloudServices.Current = before; }
+    }
+
+    [Fact]
     public void A_named_service_is_used_instead_of_the_store_and_none_keeps_the_store()
     {
         using (var remote = CloudServices.Open(_folder, $"http://127.0.0.1:{ClosedPort()}/"))
