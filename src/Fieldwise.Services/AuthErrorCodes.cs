@@ -13,6 +13,8 @@ public static class AuthErrorCodes
     public const int UserNotFound = 14;
     /// <summary>Re-authentication with the credentials of another account.</summary>
     public const int UserMismatch = 18;
+    /// <summary>The service did not answer (down, or no network).</summary>
+    public const int NetworkRequestFailed = 19;
     /// <summary>No user is signed in (the message asks to sign in again).</summary>
     public const int NoCurrentUser = 17;
     public const int WeakPassword = 23;

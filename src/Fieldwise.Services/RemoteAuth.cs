@@ -109,7 +109,7 @@ internal sealed class RemoteAuth(RemoteServices services) : IAuthService
         {
             string json = body == null ? null : JsonSerializer.Serialize(body, JsonSerializerOptions.Web);
             string token = after == After.SignIn ? null : services.Token;
-            var error = services.Send(method ?? HttpMethod.Post, Prefix + path, json, token, out var answer);
+            var error = services.Send(method ?? HttpMethod.Post, Prefix + path, json, token, out var answer, unansweredCode: AuthErrorCodes.NetworkRequestFailed);
             if (error != null) return new Completion<IAuthUser>(error);
             var user = UserOf(answer);
             switch (after)

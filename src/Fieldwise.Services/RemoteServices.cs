@@ -19,6 +19,11 @@ public sealed class RemoteServices : IDisposable
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
     private readonly OrderedWorker _worker = new("Fieldwise remote services");
     private readonly CancellationTokenSource _closing = new();
+    // Whether the service answered the last request, stream or probe; while it does not, /health is asked every ProbePeriod.
+    private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(1);
+    private volatile bool _reachable = true;
+    private readonly Timer _probe;
+    private int _probing, _probeOn;
 
     private readonly HttpClient _http;
     private readonly HttpClient _streams;
@@ -28,6 +33,12 @@ public sealed class RemoteServices : IDisposable
     public Uri Service { get; }
     public ITreeDatabase Database => _tree;
     public IAuthService Auth => _auth;
+
+    /// <summary>False from a request, event stream or probe that got no answer until the next one that does.</summary>
+    public bool Reachable => _reachable;
+
+    /// <summary>Raised on the thread that saw it when <see cref="Reachable"/> changes.</summary>
+    public event Action ReachabilityChanged;
 
     internal ServiceOptions Options { get; }
     internal PushKeys PushKeys { get; }
@@ -46,6 +57,38 @@ public sealed class RemoteServices : IDisposable
         _streams = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }) { BaseAddress = service, Timeout = Timeout.InfiniteTimeSpan };
         _tree = new RemoteTree(this);
         _auth = new RemoteAuth(this);
+        _probe = new Timer(_ => Probe());
+    }
+
+    /// <summary>Notes whether the service answered; going down starts the probe, which stops once it answers again.</summary>
+    internal void NoteAnswered(bool answered)
+    {
+        if (_closing.IsCancellationRequested) return;
+        // Started once, not pushed back by every failure that follows.
+        try { if (!answered && Interlocked.Exchange(ref _probeOn, 1) == 0) _probe.Change(ProbePeriod, ProbePeriod); }
+        catch (ObjectDisposedException) { return; } // closed meanwhile
+        if (_reachable == answered) return;
+        _reachable = answered;
+        ReachabilityChanged?.Invoke();
+    }
+
+    private void Probe()
+    {
+        if (Interlocked.Exchange(ref _probing, 1) == 1) return;
+        try
+        {
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+            cts.CancelAfter(ProbePeriod * 3);
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/health");
+            using var response = _http.Send(request, cts.Token);
+            if (!response.IsSuccessStatusCode) { NoteAnswered(false); return; }
+            _probe.Change(Timeout.Infinite, Timeout.Infinite);
+            Volatile.Write(ref _probeOn, 0);
+            NoteAnswered(true);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException) { NoteAnswered(false); }
+        catch (ObjectDisposedException) { /* closed under the probe */ }
+        finally { Volatile.Write(ref _probing, 0); }
     }
 
     /// <summary>Connects to the service at <paramref name="service"/> and recalls the remembered account from the data folder.</summary>
@@ -62,6 +105,9 @@ public sealed class RemoteServices : IDisposable
         var services = new RemoteServices(options, service);
         services._auth.Recall();
         services._worker.Start();
+        // Whether anybody answers is known from the start, not only after the first operation.
+        services._probeOn = 1;
+        services._probe.Change(TimeSpan.Zero, ProbePeriod);
         return services;
     }
 
@@ -98,9 +144,10 @@ public sealed class RemoteServices : IDisposable
 
     /// <summary>
     /// One request, answered synchronously on the worker: the JSON body of a success (default for
-    /// none), or the service's error; a service that does not answer is the failed-operation code.
+    /// none), or the service's error; a service that does not answer is <paramref name="unansweredCode"/>.
     /// </summary>
-    internal ServiceError Send(HttpMethod method, string path, string json, string token, out JsonElement body, TimeSpan? timeout = null)
+    internal ServiceError Send(HttpMethod method, string path, string json, string token, out JsonElement body, TimeSpan? timeout = null,
+                               int unansweredCode = TreeErrorCodes.OperationFailed)
     {
         body = default;
         using var request = new HttpRequestMessage(method, path);
@@ -111,6 +158,7 @@ public sealed class RemoteServices : IDisposable
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
             cts.CancelAfter(timeout ?? RequestTimeout);
             using var response = _http.Send(request, cts.Token);
+            NoteAnswered(response.StatusCode != HttpStatusCode.ServiceUnavailable);
             using var stream = response.Content.ReadAsStream(cts.Token);
             JsonElement parsed = default;
             try
@@ -124,12 +172,13 @@ public sealed class RemoteServices : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
         {
-            return Unreachable(e);
+            NoteAnswered(false);
+            return Unreachable(e, unansweredCode);
         }
     }
 
-    internal ServiceError Unreachable(Exception e) =>
-        new(TreeErrorCodes.OperationFailed, _closing.IsCancellationRequested
+    internal ServiceError Unreachable(Exception e, int code = TreeErrorCodes.OperationFailed) =>
+        new(_closing.IsCancellationRequested ? TreeErrorCodes.OperationFailed : code, _closing.IsCancellationRequested
             ? "The connection to the service was closed."
             : $"The service at {Service} does not answer ({(e is OperationCanceledException ? "timed out" : e.Message)}).");
 
@@ -160,6 +209,7 @@ public sealed class RemoteServices : IDisposable
     {
         if (!_worker.Close(TimeSpan.FromSeconds(30))) return;
         _closing.Cancel();
+        _probe.Dispose();
         _tree.DropSubscriptions();
         _http.Dispose();
         _streams.Dispose();

@@ -32,6 +32,7 @@ internal sealed class RemoteSubscription(RemoteTree db, string path, bool childA
                 request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
                 if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                 using var response = await db.Services.Streams.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
+                db.Services.NoteAnswered(response.StatusCode != HttpStatusCode.ServiceUnavailable);
                 if (!response.IsSuccessStatusCode)
                 {
                     var body = await ReadBodyAsync(response, ct);
@@ -54,7 +55,8 @@ internal sealed class RemoteSubscription(RemoteTree db, string path, bool childA
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             catch (ObjectDisposedException) { return; } // the services closed under the stream
-            catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException) { /* opened again below */ }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException) { db.Services.NoteAnswered(false); /* opened again below */ }
+            catch (Exception e) when (e is IOException or JsonException) { /* opened again below */ }
             try { await Task.Delay(pause, ct); }
             catch (OperationCanceledException) { return; }
             pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestPause.Ticks));

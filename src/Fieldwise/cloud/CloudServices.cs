@@ -12,12 +12,14 @@ public sealed class CloudServices : IDisposable
     private readonly Func<TimeSpan, bool> waitForIdle;
     private readonly IDisposable owner;
     private readonly Func<int> pendingDeliveries;
-    // Hands the frame loop's wake-up to the store, which calls it when a completion is ready.
+    // Hands the frame loop's wake-up to the store, which calls it when a completion is ready or its reachability changed.
     private readonly Action<Action> wakeOnCompletion;
+    private readonly Func<bool> reachable;
 
     public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null,
-                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null)
+                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null, Func<bool> reachable = null)
     {
+        this.reachable = reachable;
         this.pendingDeliveries = pendingDeliveries;
         this.wakeOnCompletion = wakeOnCompletion;
         Database = database;
@@ -33,11 +35,21 @@ public sealed class CloudServices : IDisposable
     public IAuthService Auth { get; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Whether the services answer now; a store on this machine always does.</summary>
+    public bool IsReachable => reachable?.Invoke() ?? true;
+
     /// <summary>The seed of the operator content, shipped beside the program.</summary>
     public static string SeedPath => Path.Combine(AppSetup.DataFolder, "seed.json");
 
     /// <summary>The environment variable that names the hosted service when --service does not.</summary>
     public const string ServiceUrlVariable = "FIELDWISE_SERVICE_URL";
+
+    /// <summary>The settings file's key that names the hosted service when neither --service nor the environment does.</summary>
+    public const string ServiceUrlSetting = "serviceUrl";
+
+    /// <summary>The service to use: --service, else the environment variable, else the settings file's; null (or blank) for the embedded store.</summary>
+    public static string ChooseServiceUrl(string option, string environment, ISettingsStore settings) =>
+        new[] { option, environment, settings?.GetString(ServiceUrlSetting) }.FirstOrDefault(u => !string.IsNullOrWhiteSpace(u));
 
     public static bool IsServiceUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
@@ -51,7 +63,8 @@ public sealed class CloudServices : IDisposable
         if (string.IsNullOrWhiteSpace(serviceUrl)) return OpenEmbedded(dataFolder);
         if (!IsServiceUrl(serviceUrl)) throw new ServiceStartException($"The service address \"{serviceUrl}\" is not an http:// or https:// address.");
         RemoteServices s = RemoteServices.Open(new ServiceOptions { DataFolder = dataFolder }, new Uri(serviceUrl));
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries, wake => s.CompletionQueued += wake);
+        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries,
+                                 wake => { s.CompletionQueued += wake; s.ReachabilityChanged += wake; }, () => s.Reachable);
     }
 
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>

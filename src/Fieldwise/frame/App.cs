@@ -3,26 +3,34 @@ using Fieldwise.Engine;
 /// <summary>Puts a run together: platform services, screens, holders and the first screen.</summary>
 public static class App
 {
-    /// <summary>A runtime for the desktop: settings and the device id live in the user's data folder.</summary>
+    /// <summary>The settings in the data folder; its "serviceUrl" may name the hosted service.</summary>
+    public const string SettingsFileName = "settings.json";
+
     /// <summary>
     /// Opens the account store beside the settings, once. Done before the window opens, so a store
     /// that cannot start is reported (ServiceStartException) whatever the display.
     /// </summary>
     public static void OpenServices(AppOptions o)
     {
-        CloudServices.Current ??= CloudServices.Open(AppFolders.ResolveDataFolder(o.DataDir), o.ServiceUrl ?? Environment.GetEnvironmentVariable(CloudServices.ServiceUrlVariable));
+        if (CloudServices.Current != null) return;
+        string dataFolder = AppFolders.ResolveDataFolder(o.DataDir);
+        var settings = new JsonFileSettingsStore(Path.Combine(dataFolder, SettingsFileName));
+        CloudServices.Current = CloudServices.Open(dataFolder,
+            CloudServices.ChooseServiceUrl(o.ServiceUrl, Environment.GetEnvironmentVariable(CloudServices.ServiceUrlVariable), settings));
     }
 
+    /// <summary>A runtime for the desktop: settings and the device id live in the user's data folder.</summary>
     public static Runtime CreateDesktop(IBackend backend, AppOptions o)
     {
         string dataFolder = AppFolders.ResolveDataFolder(o.DataDir);
-        var settings = new JsonFileSettingsStore(Path.Combine(dataFolder, "settings.json"));
+        var settings = new JsonFileSettingsStore(Path.Combine(dataFolder, SettingsFileName));
         var platform = new PlatformServices
         {
             Settings = settings,
             Urls = new DesktopUrlOpener(),
             Device = new DesktopDeviceInfo(dataFolder, AppVersion.Text, AppSetup.DataFolder),
             Work = new ThreadPoolWork(),
+            Network = new ServiceReachability(),
         };
         Holder.Prefs.RepairStored(settings);
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);

@@ -7,7 +7,7 @@ public sealed class AppOptions
     public int Frames;
     public string Screenshot;
     public string DataDir;
-    /// <summary>The hosted service to use instead of the embedded store (--service, else $FIELDWISE_SERVICE_URL), or null.</summary>
+    /// <summary>The hosted service to use instead of the embedded store (--service), or null; the environment and the settings file are asked when it is null.</summary>
     public string ServiceUrl;
     /// <summary>A language id (0..8) stored before the start, or none to keep the stored one.</summary>
     public int? Language;
@@ -42,7 +42,8 @@ public sealed class AppOptions
         "  --screenshot FILE   save the last frame as a PNG\n" +
         "  --data-dir DIR      keep settings in DIR (default: $FIELDWISE_DATA_DIR, else $XDG_DATA_HOME/Fieldwise)\n" +
         "  --service URL       use the hosted service at URL instead of the store in the data folder\n" +
-        "                      (default: $FIELDWISE_SERVICE_URL, else the embedded store)\n" +
+        "                      (default: $FIELDWISE_SERVICE_URL, else \"serviceUrl\" in the data folder's settings.json,\n" +
+        "                      else the embedded store)\n" +
         "  --language ID       store the language ID (0 English .. 8 Dutch) before starting\n" +
         "  --open NAME         tap the named button once the screen has started (repeat to tap several in order;\n" +
         "                      each tap waits for the screen or panel it opens to settle)\n" +

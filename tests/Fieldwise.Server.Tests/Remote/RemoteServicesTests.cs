@@ -221,6 +221,38 @@ public sealed class RemoteServicesTests(PostgresFixture pg)
         Assert.Equal(uid, a.Auth.CurrentUser?.UserId);
     }
     [Fact]
+    public async Task Reachable_follows_the_service_and_an_account_request_while_it_is_down_fails_as_a_connection_error()
+    {
+        await using var env = await RemoteEnv.StartAsync(pg);
+        var a = env.Open();
+        string email = NewEmail(), uid = SignUp(a, email).Result.UserId;
+        int changes = 0;
+        a.ReachabilityChanged += () => Interlocked.Increment(ref changes);
+        var sub = a.Database.Ref("Users/" + uid + "/v").OnValueChanged(_ => { });
+        Until(() => env.OpenStreams == 1, a);
+        Assert.True(a.Reachable);
+
+        // The open event stream breaks: the client knows before any operation is asked.
+        await env.StopServerAsync();
+        // The change is told once (the event follows the flag on the thread that saw it).
+        Until(() => !a.Reachable && Volatile.Read(ref changes) == 1, a);
+        var signIn = Done<Completion<IAuthUser>>(a, d => a.Auth.SignIn(email, "secret1", d));
+        Assert.Equal(AuthErrorCodes.NetworkRequestFailed, signIn.Error?.Code);
+        var rename = Done<Completion>(a, d => a.Auth.UpdateDisplayName("Kept", d));
+        Assert.Equal(AuthErrorCodes.NetworkRequestFailed, rename.Error?.Code);
+        var write = Write(a, d => a.Database.Ref("Users/" + uid + "/v").Set(1, d));
+        Assert.Equal(TreeErrorCodes.OperationFailed, write.Error?.Code);
+        Assert.False(a.Reachable);
+
+        // Back again: the probe notices by itself (no stream left to reconnect), with the same client and no operation.
+        sub.Dispose();
+        await env.StartServerAgainAsync();
+        Until(() => a.Reachable && Volatile.Read(ref changes) == 2, a);
+        Assert.True(Done<Completion<IAuthUser>>(a, d => a.Auth.SignIn(email, "secret1", d)).IsCompletedSuccessfully);
+        Assert.True(a.Reachable);
+    }
+
+    [Fact]
     public async Task A_service_down_at_open_keeps_the_remembered_account_until_it_answers()
     {
         await using var env = await RemoteEnv.StartAsync(pg);

@@ -4,7 +4,7 @@ using Fieldwise.Services;
 
 namespace Fieldwise.Tests.Cloud;
 
-/// <summary>--service (or the environment) chooses the hosted service; none keeps the embedded store.</summary>
+/// <summary>--service, the environment or the settings file chooses the hosted service; none keeps the embedded store.</summary>
 public sealed class ServiceChoiceTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fieldwise-choice").FullName;
@@ -32,6 +32,22 @@ public sealed class ServiceChoiceTests : IDisposable
         else Assert.StartsWith(problem, error);
     }
 
+    [Theory]
+    [InlineData("http://flag/", "http://env/", "http://file/", "http://flag/")]
+    [InlineData(null, "http://env/", "http://file/", "http://env/")]
+    [InlineData(null, "", "http://file/", "http://file/")]
+    [InlineData(null, null, "http://file/", "http://file/")]
+    [InlineData("http://flag/", null, null, "http://flag/")]
+    [InlineData(null, null, null, null)]
+    [InlineData(null, " ", "", null)]
+    public void The_option_beats_the_environment_which_beats_the_settings_file(string option, string environment, string file, string chosen)
+    {
+        string path = Path.Combine(_folder, App.SettingsFileName);
+        File.WriteAllText(path, file == null ? "{\"language\": 2}" : $"{{\"serviceUrl\": \"{file}\"}}");
+        var settings = new Fieldwise.Engine.JsonFileSettingsStore(path, _folder);
+        Assert.Equal(chosen, CloudServices.ChooseServiceUrl(option, environment, settings));
+    }
+
     /// <summary>A loopback port that nothing listens on.</summary>
     private static int ClosedPort()
     {
@@ -48,6 +64,32 @@ public sealed class ServiceChoiceTests : IDisposable
         s.Database.CheckClient(c => done = c);
         Assert.True(s.Settle(TimeSpan.FromSeconds(20)));
         return done;
+    }
+
+    [Fact]
+    public void The_platform_reachability_follows_whether_the_current_services_answer()
+    {
+        var net = new ServiceReachability();
+        var before = CloudServices.Current;
+        try
+        {
+            using (var remote = CloudServices.Open(_folder, $"http://127.0.0.1:{ClosedPort()}/"))
+            {
+                CloudServices.Current = remote;
+                // Nobody answers: the probe made at open says so without any operation.
+                var deadline = DateTime.UtcNow.AddSeconds(20);
+                while (net.Reachability != Fieldwise.Engine.Reachability.NotReachable && DateTime.UtcNow < deadline) Thread.Sleep(10);
+                Assert.Equal(Fieldwise.Engine.Reachability.NotReachable, net.Reachability);
+                Assert.False(remote.IsReachable);
+            }
+            using (var embedded = CloudServices.Open(_folder, null))
+            {
+                CloudServices.Current = embedded;
+                Assert.True(embedded.IsReachable);
+                Assert.NotEqual(Fieldwise.Engine.Reachability.NotReachable, net.Reachability);
+            }
+        }
+        finally { CloudServices.Current = before; }
     }
 
     [Fact]

@@ -28,6 +28,17 @@ public class MessageFallbackTests
         Assert.False(rig.D.IsShown("loadingAsyncPanel"));
     }
 
+    [Fact]
+    public void A_sign_in_to_a_service_that_does_not_answer_shows_the_connection_message()
+    {
+        using var rig = new AccountRig(scripted: true).StartOnLogin();
+        rig.Scripted.Outcomes["SignIn"] = (new ServiceError(AuthErrorCodes.NetworkRequestFailed, "does not answer"), false);
+        rig.SignInThroughLogin("ada@example.com", "secret12");
+        rig.Until(() => rig.D.Text("errorText") != "", "the message");
+        Assert.Equal("Connection error. Please check your internet and try again.", rig.D.Text("errorText"));
+        Assert.False(rig.D.IsShown("loadingAsyncPanel"));
+    }
+
     [Theory]
     [MemberData(nameof(Failures))]
     public void A_guest_entry_failure_with_no_table_text_shows_the_fallback_text(int? code, bool canceled)
