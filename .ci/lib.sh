@@ -69,3 +69,17 @@ wait_window() {
     done
     [ -n "$wid" ] || { cat "$err" >&2; fail "the app's window did not appear"; }
 }
+
+# wait_listening VAR PID LOG: waits until the server PID writes "Listening on URL" to LOG and sets
+# the variable VAR to the URL; fails when the server stops first or says nothing within 30 s.
+wait_listening() {
+    local var=$1 pid=$2 log=$3 url=""
+    for _ in $(seq 1 300); do
+        url=$(sed -n 's/^Listening on \(http[^ ]*\).*/\1/p' "$log" | head -n 1)
+        [ -n "$url" ] && break
+        kill -0 "$pid" 2>/dev/null || { cat "$log" >&2; fail "the server stopped before it listened"; }
+        sleep 0.1
+    done
+    [ -n "$url" ] || { cat "$log" >&2; fail "the server did not say where it listens within 30 s"; }
+    printf -v "$var" '%s' "$url"
+}

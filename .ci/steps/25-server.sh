@@ -9,14 +9,7 @@ cleanup_add "[ -f '$srv_dir/pg/postmaster.pid' ] && runuser -u postgres -- \"\$(
 dotnet src/Fieldwise.Server/bin/Release/net10.0/Fieldwise.Server.dll --dev --data "$srv_dir/pg" --urls http://127.0.0.1:0 >"$srv_dir/out" 2>&1 &
 srv_pid=$!
 cleanup_add "kill $srv_pid 2>/dev/null"
-srv_url=""
-for _ in $(seq 1 300); do
-    srv_url=$(sed -n 's/^Listening on \(http[^ ]*\).*/\1/p' "$srv_dir/out" | head -n 1)
-    [ -n "$srv_url" ] && break
-    kill -0 "$srv_pid" 2>/dev/null || { cat "$srv_dir/out" >&2; fail "the server stopped before it listened"; }
-    sleep 0.1
-done
-[ -n "$srv_url" ] || { cat "$srv_dir/out" >&2; fail "the server did not listen within 30 s"; }
+wait_listening srv_url "$srv_pid" "$srv_dir/out"
 pg_port=$(sed -n 's/^PostgreSQL cluster in .* on 127.0.0.1:\([0-9]*\)$/\1/p' "$srv_dir/out")
 echo "server at $srv_url, PostgreSQL on port $pg_port"
 

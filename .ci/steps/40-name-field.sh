@@ -9,13 +9,7 @@ FIELDWISE_DATA_DIR=$(mktemp -d -p "$work") timeout 120 \
     dotnet run --project src/Fieldwise -c Release --no-build -- --strict --screen Scout --frames 1200 \
     --print-text searchByNameForm --screenshot "$shot" </dev/null >"$work/name-field.out" 2>"$work/name-field.err" &
 app=$!
-wid=""
-for _ in $(seq 1 300); do
-    wid=$(xdotool search --name '^Fieldwise$' 2>/dev/null | head -n 1) && [ -n "$wid" ] && break
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.1
-done
-[ -n "$wid" ] || { cat "$work/name-field.err" >&2; fail "the app's window did not appear"; }
+wait_window "$app" "$work/name-field.err"
 sleep 1.5
 # The window is 540 x 960 pixels, half the canvas: the name button sits at (270, 146), and the
 # field takes its place once the panel has slid in.

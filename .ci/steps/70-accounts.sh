@@ -11,13 +11,7 @@ FIELDWISE_DATA_DIR=$accounts timeout 180 \
     --print-text homeTitle --print-text usernameForm --print-text resultText --screenshot "$shot" \
     </dev/null >"$work/sign-up.out" 2>"$work/sign-up.err" &
 app=$!
-wid=""
-for _ in $(seq 1 300); do
-    wid=$(xdotool search --name '^Fieldwise$' 2>/dev/null | head -n 1) && [ -n "$wid" ] && break
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.1
-done
-[ -n "$wid" ] || { cat "$work/sign-up.err" >&2; fail "the app's window did not appear"; }
+wait_window "$app" "$work/sign-up.err"
 # The first screen plays its intro for two seconds, then Login comes.
 sleep 6
 # Window pixels are half the canvas units.

@@ -25,14 +25,7 @@ cleanup_add "stop_server; rm -rf '$srv_dir'"
 dotnet "$server_dll" --dev --data "$srv_dir/cluster" --urls http://127.0.0.1:0 "--Accounts:Outbox=$srv_out" \
     </dev/null >"$srv_log" 2>&1 &
 srv_pid=$!
-base=""
-for _ in $(seq 1 300); do
-    base=$(sed -n 's/^Listening on \(http:[^ ]*\).*/\1/p' "$srv_log" | head -n 1)
-    [ -n "$base" ] && break
-    kill -0 "$srv_pid" 2>/dev/null || { cat "$srv_log" >&2; fail "the server stopped while starting"; }
-    sleep 0.1
-done
-[ -n "$base" ] || { cat "$srv_log" >&2; fail "the server did not say where it listens within 30 s"; }
+wait_listening base "$srv_pid" "$srv_log"
 echo "server at $base"
 
 json() { python3 -c 'import json,sys; d=json.load(sys.stdin); print(eval("d"+sys.argv[1]))' "$1"; }

@@ -8,12 +8,7 @@ tactic_run() {  # tactic_run OUT SHOT ARGS... ; the xdotool steps come from the 
         dotnet run --project src/Fieldwise -c Release --no-build -- --strict "$@" --screenshot "$shot" \
         </dev/null >"$out" 2>"$out.err" &
     app=$!
-    for _ in $(seq 1 300); do
-        wid=$(xdotool search --name '^Fieldwise$' 2>/dev/null | head -n 1) && [ -n "$wid" ] && break
-        kill -0 "$app" 2>/dev/null || break
-        sleep 0.1
-    done
-    [ -n "$wid" ] || { cat "$out.err" >&2; fail "the app's window did not appear"; }
+    wait_window "$app" "$out.err"
     # Generous pauses: a busy machine draws fewer frames, and a press and its release must fall in
     # different frames; each slide (0.25 s) ends before the next tap.
     sleep 3
