@@ -129,6 +129,23 @@ public sealed class RemoteAppRig : IAsyncDisposable
         D.Tap("loginButton");
     }
 
+    /// <summary>Taps a widget, scrolling the view it sits in to it first, as a thumb would.</summary>
+    public void TapInView(string name)
+    {
+        Node n = D.Find(name);
+        for (Node p = n.Parent; p != null; p = p.Parent)
+        {
+            if (p.Get<ScrollView>() is not ScrollView sv) continue;
+            for (int i = 0; i < 10 && n.WorldRect.Intersect(sv.Node.WorldRect).H < n.WorldRect.H - 1; i++)
+            {
+                sv.ScrollY += n.WorldRect.Center.Y - sv.Node.WorldRect.Center.Y;
+                D.Step();
+            }
+            break;
+        }
+        D.Tap(name);
+    }
+
     public bool PanelShown => D.IsShown(NoConnectionPanel.Name);
 
     public bool AppRecordSaysMaintenance => AppManager.Instance.serverMaintenance;
