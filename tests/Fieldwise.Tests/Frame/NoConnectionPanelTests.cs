@@ -12,7 +12,12 @@ public class NoConnectionPanelTests
         string oldDb = SqliteManager.DatabasePath;
         SqliteManager.DatabasePath = Path.Combine(AppSetup.DataFolder, SqliteManager.FileName);
         var t = new TestApp(platform: new PlatformServices { Network = network }).WithRecords();
-        if (services) t.WithServices();
+        if (services)
+        {
+            t.WithServices();
+            // The screen stays as opened: the start-up road under it does not move on to Login.
+            DatabaseManager.Instance.holdRoadScreens = true;
+        }
         t.Open(screen);
         SqliteManager.DatabasePath = oldDb;
         return t;
@@ -76,5 +81,38 @@ public class NoConnectionPanelTests
         Assert.Equal(title, t.Driver.Get<Label>("noConnectionTitle").PlainText);
         Assert.False(string.IsNullOrWhiteSpace(t.Driver.Get<Label>("noConnectionText").PlainText));
         Assert.DoesNotContain("Common.", t.Driver.Get<Label>("noConnectionText").PlainText);
+    }
+    [Fact]
+    public void Services_that_stop_answering_wake_a_resting_window_whose_next_frame_shows_the_panel()
+    {
+        bool answering = true;
+        Action wake = null;
+        string folder = Directory.CreateTempSubdirectory("fieldwise-reach").FullName;
+        CloudServices real = CloudServices.OpenEmbedded(folder, passwordIterations: 1000);
+        var services = new CloudServices(real.Database, real.Auth, real.Deliver, real.WaitForIdle, real,
+            wakeOnCompletion: w => wake += w, reachable: () => answering);
+        try
+        {
+            using var t = Start("Settings", new ServiceReachability());
+            t.WithServices(services);
+            t.Driver.Step(30);
+            Assert.False(t.Driver.IsShown(NoConnectionPanel.Name));
+            Assert.True(t.Runtime.RestFor() > 0.1, "the window does not rest");
+            answering = false;
+            wake();
+            Assert.Equal(0, t.Runtime.RestFor());
+            t.Driver.Step();
+            Assert.True(t.Driver.IsShown(NoConnectionPanel.Name));
+            answering = true;
+            wake();
+            t.Driver.Step();
+            Assert.False(t.Driver.IsShown(NoConnectionPanel.Name));
+        }
+        finally
+        {
+            CloudServices.Current = null;
+            services.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }
