@@ -14,15 +14,7 @@ public sealed class OperatorChangeTests(PostgresFixture pg)
     private static async Task<RemoteAppRig> SignedInOnHome(PostgresFixture pg)
     {
         var rig = await RemoteAppRig.StartAsync(pg);
-        rig.Launch().WaitForLogin();
-        rig.SignUpThroughScreens(NewEmail(), "secret12");
-        rig.D.Advance(0.3f);
-        rig.D.Type("usernameForm", "op" + Guid.NewGuid().ToString("N")[..8]);
-        rig.D.Tap("confirmObject");
-        rig.Until(() => rig.D.IsShown("continueObject"), "the user name to be stored");
-        rig.D.Tap("continueObject");
-        rig.D.Advance(0.3f);
-        return rig;
+        return rig.SignedUpOnHome(NewEmail());
     }
 
     private static void HomeAgain(RemoteAppRig rig)

@@ -22,14 +22,7 @@ public sealed class OutageWriteTests(PostgresFixture pg)
     public async Task A_tactic_saved_while_the_service_is_down_is_logged_kept_in_the_form_and_saved_once_it_is_back()
     {
         await using var rig = await RemoteAppRig.StartAsync(pg);
-        rig.Launch().WaitForLogin();
-        rig.SignUpThroughScreens(NewEmail(), "secret12");
-        rig.D.Advance(0.3f);
-        rig.D.Type("usernameForm", "out" + Guid.NewGuid().ToString("N")[..8]);
-        rig.D.Tap("confirmObject");
-        rig.Until(() => rig.D.IsShown("continueObject"), "the user name to be stored");
-        rig.D.Tap("continueObject");
-        rig.D.Advance(0.3f);
+        rig.SignedUpOnHome(NewEmail());
         rig.D.Tap("myTacticsButton");
         rig.Until(() => rig.Screen == "MyTactics", "My Tactics");
         rig.Settle(3);

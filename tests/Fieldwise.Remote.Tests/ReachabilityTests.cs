@@ -45,14 +45,7 @@ public sealed class ReachabilityTests(PostgresFixture pg)
     {
         await using var rig = await RemoteAppRig.StartAsync(pg);
         string email = NewEmail();
-        rig.Launch().WaitForLogin();
-        rig.SignUpThroughScreens(email, "secret12");
-        rig.D.Advance(0.3f);
-        rig.D.Type("usernameForm", "reach" + Guid.NewGuid().ToString("N")[..8]);
-        rig.D.Tap("confirmObject");
-        rig.Until(() => rig.D.IsShown("continueObject"), "the user name to be stored");
-        rig.D.Tap("continueObject");
-        rig.D.Advance(0.3f);
+        rig.SignedUpOnHome(email);
         // The next launch signs in by the remembered session, whose listener follows loginInfos.
         rig.Restart().WaitForHome();
         rig.D.Advance(0.3f);

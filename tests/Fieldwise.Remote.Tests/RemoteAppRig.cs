@@ -122,6 +122,20 @@ public sealed class RemoteAppRig : IAsyncDisposable
         WaitForHome();
     }
 
+    /// <summary>Launches on Login, signs a new e-mail account up and gives it a user name: on Home, nothing left to answer.</summary>
+    public RemoteAppRig SignedUpOnHome(string email, string password = "secret12")
+    {
+        Launch().WaitForLogin();
+        SignUpThroughScreens(email, password);
+        D.Advance(0.3f);
+        D.Type("usernameForm", "u" + Guid.NewGuid().ToString("N")[..10]);
+        D.Tap("confirmObject");
+        Until(() => D.IsShown("continueObject"), "the user name to be stored");
+        D.Tap("continueObject");
+        D.Advance(0.3f);
+        return this;
+    }
+
     public void SignInThroughLogin(string email, string password)
     {
         D.Type("emailForm", email);
