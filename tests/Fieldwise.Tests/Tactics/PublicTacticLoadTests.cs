@@ -122,6 +122,30 @@ public class PublicTacticLoadTests
     }
 
     [Fact]
+    public void Every_record_and_what_is_made_of_the_list_are_made_off_the_frame_loop_and_the_load_installs_its_index()
+    {
+        using var rig = new TacticStoreRig();
+        WriteGood(rig, GoodKeys);
+        int frame = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        (OrderedDictionary<string, string> records, List<string> skipped) built = default;
+        rig.Db.userTacticsDatabase.Child("public").ReadLeaves(
+            () => new TacticListBuilder<string>((key, _) => { threads.Add(Environment.CurrentManagedThreadId); return key; },
+                made: _ => threads.Add(Environment.CurrentManagedThreadId)),
+            c => built = c.Result);
+        rig.Settle();
+        Assert.Equal(GoodKeys, built.records.Keys);
+        Assert.NotEmpty(threads);
+        Assert.DoesNotContain(frame, threads);
+
+        rig.Db.GetPublicTactics();
+        rig.Settle();
+        Assert.Same(UserTactic.publicTacticList, PublicTacticIndex.Current.Table);
+        Assert.True(PublicTacticIndex.Current.TryGet(UserTactic.publicTacticList, "4-4-2 A", out UserTactic[] indexed, out _));
+        Assert.Equal(GoodKeys, indexed.Select(t => t.id));
+    }
+
+    [Fact]
     public void A_save_asked_for_while_the_load_reads_stays_listed_once()
     {
         using var rig = new TacticStoreRig();
