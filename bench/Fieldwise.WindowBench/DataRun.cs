@@ -22,6 +22,7 @@ internal static class DataRun
     public static int Driver(int reps, Func<string, string> temp)
     {
         var rows = new List<Dictionary<string, double>>();
+        var emptyLongest = new double[reps];
         // With no public tactic: what the first frames of the sign-in road cost anyway (screen build, first draws).
         foreach (int n in new[] { 0, 10_000, 100_000 })
         {
@@ -33,6 +34,9 @@ internal static class DataRun
                 while (rows.Count <= rep) rows.Add(new Dictionary<string, double>());
                 var signIn = Program.Child("data", "signin", n.ToString(CultureInfo.InvariantCulture), Copy(seeded, temp($"signin-{n}-{rep}")));
                 rows[rep][$"sign-in with {n} public tactics: longest / median frame"] = signIn["longestOverMedian"];
+                // The first screens' own long frames come with no tactic too: what the tactics add to the longest frame.
+                if (n == 0) emptyLongest[rep] = signIn["longestMs"];
+                else rows[rep][$"sign-in with {n} public tactics: longest frame / longest with none"] = signIn["longestMs"] / emptyLongest[rep];
                 Console.WriteLine($"rep {rep + 1}: sign-in {n}: longest {signIn["longestMs"]:0.0} ms, median {signIn["medianMs"]:0.0} ms over {signIn["frames"]} frames, listed after {signIn["listedMs"]:0} ms");
                 if (n < 10_000) continue;
                 var formation = Program.Child("data", "formation", n.ToString(CultureInfo.InvariantCulture), Copy(seeded, temp($"formation-{n}-{rep}")));
