@@ -1,5 +1,5 @@
 using Fieldwise.Services;
-using Microsoft.Data.Sqlite;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Services;
 
@@ -13,27 +13,10 @@ public sealed class LeafReadTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    /// <summary>Writes rows straight into the store file, as any writer of it may have left them.</summary>
+    /// <summary>Rows below the read's node, as any writer of the store may have left them.</summary>
     private void Write(params (string path, long kind, object value)[] rows)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_h.Folder, TreeStore.FileName), Pooling = false }.ToString());
-        c.Open();
-        using SqliteTransaction tx = c.BeginTransaction();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
-        cmd.Parameters.Add(new SqliteParameter("$p", null));
-        cmd.Parameters.Add(new SqliteParameter("$k", null));
-        cmd.Parameters.Add(new SqliteParameter("$v", null));
-        foreach (var (path, kind, value) in rows)
-        {
-            cmd.Parameters[0].Value = path.Length == 0 ? _home + "/box" : _home + "/box/" + path;
-            cmd.Parameters[1].Value = kind;
-            cmd.Parameters[2].Value = value ?? DBNull.Value;
-            cmd.ExecuteNonQuery();
-        }
-        tx.Commit();
-    }
+        => StoreRows.Write(Path.Combine(_h.Folder, TreeStore.FileName),
+            rows.Select(r => (r.path.Length == 0 ? _home + "/box" : _home + "/box/" + r.path, r.kind, r.value)));
 
     private sealed class Collect : ITreeLeafBuilder<List<(string path, object value)>>
     {
@@ -86,13 +69,8 @@ public sealed class LeafReadTests : IDisposable
     public void Siblings_that_share_the_node_s_name_as_a_prefix_are_not_read()
     {
         Write(("a", 0, "in"));
-        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_h.Folder, TreeStore.FileName), Pooling = false }.ToString()))
-        {
-            c.Open();
-            using SqliteCommand cmd = c.CreateCommand();
-            cmd.CommandText = $"INSERT INTO tree(path, kind, value) VALUES('{_home}/box-b/x', 0, 'out'), ('{_home}/box!', 0, 'out'), ('{_home}/boxes/y', 0, 'out')";
-            cmd.ExecuteNonQuery();
-        }
+        StoreRows.Write(Path.Combine(_h.Folder, TreeStore.FileName),
+            new[] { _home + "/box-b/x", _home + "/box!", _home + "/boxes/y" }.Select(path => (path, 0L, (object)"out")));
         Assert.Equal(new[] { ("a", (object)"in") }, ReadLeaves(_home + "/box").Result);
     }
 

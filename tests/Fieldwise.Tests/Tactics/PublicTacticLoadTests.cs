@@ -1,5 +1,5 @@
 using Fieldwise.Services;
-using Microsoft.Data.Sqlite;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Tactics;
 
@@ -20,25 +20,7 @@ public class PublicTacticLoadTests
 
     /// <summary>Writes leaves straight into the store file, past the service and its rules, as an older or foreign writer might have.</summary>
     private static void WriteLeaves(TacticStoreRig rig, string node, IEnumerable<(string path, long kind, object value)> leaves)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(rig.Folder, "data", "store.db"), Pooling = false }.ToString());
-        c.Open();
-        using SqliteTransaction tx = c.BeginTransaction();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
-        cmd.Parameters.Add(new SqliteParameter("$p", null));
-        cmd.Parameters.Add(new SqliteParameter("$k", null));
-        cmd.Parameters.Add(new SqliteParameter("$v", null));
-        foreach (var (path, kind, value) in leaves)
-        {
-            cmd.Parameters[0].Value = path.Length == 0 ? node : node + "/" + path;
-            cmd.Parameters[1].Value = kind;
-            cmd.Parameters[2].Value = value;
-            cmd.ExecuteNonQuery();
-        }
-        tx.Commit();
-    }
+        => StoreRows.Write(Path.Combine(rig.Folder, "data", "store.db"), leaves.Select(l => (l.path.Length == 0 ? node : node + "/" + l.path, l.kind, l.value)));
 
     private static void WriteGood(TacticStoreRig rig, params string[] keys)
     {
