@@ -16,10 +16,10 @@ public sealed class CollectionPacer : IDisposable
 {
     /// <summary>
     /// How much a thread makes between two collections. Measured on a sign-in with 100,000 public
-    /// tactics: half a megabyte to two give pauses of a few milliseconds (more steps cost more in
-    /// all); four already let single pauses grow past ten.
+    /// tactics: the median pause was about 1.3 ms at half a megabyte, 3.4 ms at one and past 10 ms
+    /// at four; a quarter of a megabyte paused little less each time but twice as often.
     /// </summary>
-    public const long DefaultStep = 1L * 1024 * 1024;
+    public const long DefaultStep = 512L * 1024;
 
     private static readonly object Gate = new();
     private static int _open;
