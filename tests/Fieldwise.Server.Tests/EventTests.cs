@@ -64,7 +64,7 @@ public sealed class EventTests(PostgresFixture pg)
         await using var events = await env.Events(env.MeToken, Mine);
         Assert.Equal("value: null", await events.NextAsync());
         await env.ExecAsync($"DELETE FROM sessions WHERE uid = '{TreeEnv.Me}'");
-        await env.ExecAsync($"SELECT pg_notify('tree', '{Mine}')");
+        await env.ExecAsync($"INSERT INTO tree_changes(path) VALUES ('{Mine}')");
         Assert.Equal("""error: {"Code":8,"Message":"Permission denied: this account may not read \u0022Users/u-me\u0022."}""", await events.NextAsync());
         Assert.Null(await events.NextAsync(2));
         Assert.True(events.Ended);

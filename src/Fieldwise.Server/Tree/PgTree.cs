@@ -2,6 +2,8 @@ using System.Data;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Fieldwise.Server.Events;
+using Fieldwise.Server.Operators;
 using Fieldwise.Services;
 using Npgsql;
 
@@ -11,15 +13,14 @@ namespace Fieldwise.Server.Tree;
 /// The tree in PostgreSQL: one row per leaf keyed by its full path (COLLATE "C", code point order),
 /// read a subtree at a time and written in one transaction per request under the access rules.
 /// </summary>
-public sealed class PgTree(NpgsqlDataSource db)
+public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
 {
-    public const string Channel = "tree";
 
     internal const string ReadSql = "SELECT path, kind, value FROM tree WHERE {0} ORDER BY path";
 
     // Writes wait here rather than each holding a connection; the rules may read synchronously
     // (what the prefetch did not cover), so this also bounds the threads they can hold.
-    private const int MaxWriters = 48;
+    private const int MaxWriters = 90;
     private static readonly SemaphoreSlim Writers = new(MaxWriters);
 
     /// <summary>Every leaf at or below <paramref name="path"/>, in code point order of their paths.</summary>
@@ -100,7 +101,7 @@ public sealed class PgTree(NpgsqlDataSource db)
             // the rules read the tree again after it (then it is sent first; see PgTreeReader).
             var reader = await LockAndPrefetchAsync(conn, targets);
             var c = conn;
-            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Pending = Replace(c, targets));
+            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Apply(Replace(c, targets)));
             if (refused != null)
             {
                 reader.Pending?.Dispose();
@@ -112,6 +113,7 @@ public sealed class PgTree(NpgsqlDataSource db)
                 batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
                 await batch.ExecuteNonQueryAsync(CancellationToken.None);
             }
+            changes?.Nudge();
             return null;
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
@@ -170,7 +172,7 @@ public sealed class PgTree(NpgsqlDataSource db)
             """);
         pre.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = nodes.ToArray() });
         batch.BatchCommands.Add(pre);
-        var reader = new PgTreeReader(conn);
+        var reader = new PgTreeReader(conn, targets);
         await using var r = await batch.ExecuteReaderAsync(CancellationToken.None);
         for (int i = 0; i < keys.Count; i++) await r.NextResultAsync(); // past the locks' results to the prefetch
         while (await r.ReadAsync())
@@ -231,11 +233,11 @@ public sealed class PgTree(NpgsqlDataSource db)
             ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(Encode).ToArray() });
             batch.BatchCommands.Add(ins);
         }
-        // A notice carries only the path (values may pass the notice size limit); it is sent at
-        // commit, never for a write the rules then refuse (rolled back).
-        var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', p) FROM unnest($1::text[]) AS p");
-        notify.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = targets.Select(t => t.Path).ToArray() });
-        batch.BatchCommands.Add(notify);
+        // The changed paths, for every node's event streams: rows rather than notices, because commits
+        // that send a notice take turns on one database-wide lock, flush included, and cannot share one.
+        var changed = new NpgsqlBatchCommand(TreeSql.RecordChanges);
+        changed.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = targets.Select(t => t.Path).ToArray() });
+        batch.BatchCommands.Add(changed);
         return batch;
     }
 }
