@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Fieldwise.Server.Events;
 using Fieldwise.Server.Operators;
+using Fieldwise.Server.Sessions;
 using Fieldwise.Services;
 using Npgsql;
 
@@ -79,14 +80,18 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         _ => (string)leaf.Value,
     };
 
+    /// <summary>The refusal of a write whose token stands for no session (answered as unauthenticated).</summary>
+    public static readonly ServiceError NobodySignedIn = new(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
+
     /// <summary>
-    /// Replaces each target node (none inside another) with its leaves, as <paramref name="uid"/>,
-    /// in one transaction; returns only once it is committed. Null: written. Otherwise the error,
-    /// and nothing was written.
+    /// Replaces each target node (none inside another) with its leaves, as the account of the session
+    /// <paramref name="token"/> stands for, in one transaction; returns only once it is committed.
+    /// Null: written. Otherwise the error (<see cref="NobodySignedIn"/> when the token stands for no
+    /// session), and nothing was written.
     /// </summary>
-    public async Task<ServiceError> WriteAsync(string uid, List<(string Path, List<Leaf> Leaves)> targets, CancellationToken ct)
+    public async Task<ServiceError> WriteAsync(string token, List<(string Path, List<Leaf> Leaves)> targets, CancellationToken ct)
     {
-        if (uid == null) return new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
+        if (string.IsNullOrEmpty(token) || token.Length > SessionTokenResolver.MaxTokenLength) return NobodySignedIn;
         if (targets.Count == 0) return null;
         try { await Writers.WaitAsync(ct); }
         catch (OperationCanceledException) { return Gone; }
@@ -96,10 +101,15 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
             // Once the transaction is open, a client that goes away no longer stops the write: it
             // commits or rolls back as a whole either way.
             conn = await db.OpenConnectionAsync(CancellationToken.None);
-            // Round trips are what a write costs under load, so they are few: the locks and what the
-            // rules will likely read go in one batch, and the replacement goes with the commit unless
-            // the rules read the tree again after it (then it is sent first; see PgTreeReader).
-            var reader = await LockAndPrefetchAsync(conn, targets);
+            // Round trips are what a write costs under load, so they are few: the session, the locks and
+            // what the rules will likely read go in one batch, and the replacement goes with the commit
+            // unless the rules read the tree again after it (then it is sent first; see PgTreeReader).
+            var (reader, uid) = await LockAndPrefetchAsync(conn, token, targets);
+            if (uid == null)
+            {
+                await ExecAsync(conn, "ROLLBACK");
+                return NobodySignedIn;
+            }
             var c = conn;
             string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Apply(Replace(c, targets)));
             if (refused != null)
@@ -141,13 +151,13 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     private static string Brief(Exception e) => e is PostgresException pe ? pe.MessageText : e.Message;
 
     /// <summary>
-    /// Begins the transaction and takes the locks. Two writes that touch one node run one after
+    /// Begins the transaction, looks the session up and takes the locks. Two writes that touch one node run one after
     /// the other: each takes its targets' locks exclusively and their ancestors' shared (so a write
     /// of "a" and one of "a/b" exclude each other, while writes of "a/b" and "a/c" do not), all in
     /// one fixed order so none deadlock. Then, under the locks, it reads whether each target and
     /// each node above one exists and its leaf value.
     /// </summary>
-    private static async Task<PgTreeReader> LockAndPrefetchAsync(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
+    private static async Task<(PgTreeReader Reader, string Uid)> LockAndPrefetchAsync(NpgsqlConnection conn, string token, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var keys = LockKeys(targets.Select(t => t.Path));
         var nodes = new HashSet<string>(StringComparer.Ordinal);
@@ -159,6 +169,9 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         }
         await using var batch = new NpgsqlBatch(conn);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
+        var session = new NpgsqlBatchCommand(SessionTokenResolver.LookupSql);
+        session.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SessionTokenResolver.Hash(token) });
+        batch.BatchCommands.Add(session);
         foreach (var (key, exclusive) in keys)
         {
             var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
@@ -174,10 +187,11 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         batch.BatchCommands.Add(pre);
         var reader = new PgTreeReader(conn, targets);
         await using var r = await batch.ExecuteReaderAsync(CancellationToken.None);
-        for (int i = 0; i < keys.Count; i++) await r.NextResultAsync(); // past the locks' results to the prefetch
+        string uid = await r.ReadAsync() ? r.GetString(0) : null;
+        for (int i = 0; i <= keys.Count; i++) await r.NextResultAsync(); // past the session's and the locks' results to the prefetch
         while (await r.ReadAsync())
             reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
-        return reader;
+        return (reader, uid);
     }
 
     /// <summary>
