@@ -24,18 +24,51 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     private const int MaxWriters = 90;
     private static readonly SemaphoreSlim Writers = new(MaxWriters);
 
-    /// <summary>Every leaf at or below <paramref name="path"/>, in code point order of their paths.</summary>
-    internal async Task<LeafSet> ReadAsync(string path, CancellationToken ct)
+    /// <summary>
+    /// The account the session <paramref name="token"/> stands for (null: none) and, when
+    /// <paramref name="read"/>, every leaf at or below <paramref name="path"/> in code point order of
+    /// their paths, both in one round trip. The caller checks the account may read the path before it
+    /// shows the leaves.
+    /// </summary>
+    internal async Task<(string Uid, LeafSet Set)> ReadAsync(string token, string path, bool read, CancellationToken ct)
     {
-        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
+        if (string.IsNullOrEmpty(token) || token.Length > SessionTokenResolver.MaxTokenLength) return (null, null);
         await using var conn = await db.OpenConnectionAsync(ct);
-        await using var cmd = Range(conn, null, ReadSql, path);
-        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await using var batch = new NpgsqlBatch(conn);
+        var session = new NpgsqlBatchCommand(SessionTokenResolver.LookupSql);
+        session.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SessionTokenResolver.Hash(token) });
+        batch.BatchCommands.Add(session);
+        if (read) batch.BatchCommands.Add(RangeCommand(ReadSql, path));
+        await using var r = await batch.ExecuteReaderAsync(ct);
+        string uid = await r.ReadAsync(ct) ? r.GetString(0) : null;
+        if (!read) return (uid, null);
+        await r.NextResultAsync(ct);
+        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
         Fill(set, r);
-        return set;
+        return (uid, set);
+    }
+
+    /// <summary>
+    /// False when no account at all may read <paramref name="path"/>, so it is not read: only a path
+    /// in an account's own record depends on which account asks, and that one is tried.
+    /// </summary>
+    internal static bool ReadableBySomeone(string path)
+    {
+        var s = TreePath.Split(path);
+        return AccessRules.CanRead(s.Length >= 2 && s[0] == AccessRules.Users ? s[1] : "-", path);
     }
 
     /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
+    internal static NpgsqlBatchCommand RangeCommand(string sql, string path)
+    {
+        if (path.Length == 0) return new NpgsqlBatchCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"));
+        var cmd = new NpgsqlBatchCommand(string.Format(CultureInfo.InvariantCulture, sql, "(path = $1 OR (path >= $2 AND path < $3))"));
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeStart(path) });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeEnd(path) });
+        return cmd;
+    }
+
     internal static NpgsqlCommand Range(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, string path)
     {
         if (path.Length == 0) return new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"), conn, tx);

@@ -26,17 +26,16 @@ public static class TreeEndpoints
 
     private enum WriteKind { Set, Merge, Remove, Push }
 
-    private static async Task<Results<ContentHttpResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
+    private static async Task<Results<ContentHttpResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
-        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
-        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
-        if (!AccessRules.CanRead(uid, path))
-            return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
         try
         {
-            var set = await tree.ReadAsync(path, context.RequestAborted);
+            // The session and the subtree in one round trip; the leaves are shown only once the rules allow it.
+            var (uid, set) = await tree.ReadAsync(BearerToken.From(context.Request), path, PgTree.ReadableBySomeone(path), context.RequestAborted);
+            if (!AccessRules.CanRead(uid, path))
+                return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
             return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or OperationCanceledException)
