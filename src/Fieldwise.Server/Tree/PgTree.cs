@@ -69,16 +69,6 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         return cmd;
     }
 
-    internal static NpgsqlCommand Range(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, string path)
-    {
-        if (path.Length == 0) return new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"), conn, tx);
-        var cmd = new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "(path = $1 OR (path >= $2 AND path < $3))"), conn, tx);
-        cmd.Parameters.AddWithValue(path);
-        cmd.Parameters.AddWithValue(TreePath.RangeStart(path));
-        cmd.Parameters.AddWithValue(TreePath.RangeEnd(path));
-        return cmd;
-    }
-
     internal static void Fill(LeafSet set, NpgsqlDataReader r)
     {
         int n = 0;

@@ -48,41 +48,42 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
         return p;
     }
 
-    private void Flush()
+    /// <summary>Runs <paramref name="query"/>, with the pending replacement ahead of it in the same round trip.</summary>
+    private T Query<T>(NpgsqlBatchCommand query, Func<NpgsqlDataReader, T> read)
     {
-        using var p = TakePending();
-        if (p == null) return;
-        p.ExecuteNonQuery();
-        _known = null; // what was read before the write no longer holds
+        var pending = TakePending();
+        if (pending != null) _known = null; // what was read before the write no longer holds
+        using var batch = pending ?? new NpgsqlBatch(conn);
+        batch.BatchCommands.Add(query);
+        // The replacement's statements return no rows: the reader starts at the query's.
+        using var r = batch.ExecuteReader();
+        return read(r);
+    }
+
+    private static NpgsqlBatchCommand Command(string sql, params string[] args)
+    {
+        var cmd = new NpgsqlBatchCommand(sql);
+        foreach (var a in args) cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = a });
+        return cmd;
     }
 
     public bool Exists(string path)
     {
         if (Written(path) is { } written) return Under(written, path).Any();
         if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Exists;
-        Flush();
         // Two probes of the key, not one condition with OR: for an EXISTS over that, the planner takes a
         // scan of the whole table as the fastest way to a first row, and reads all of it when there is none.
-        using var cmd = new NpgsqlCommand(path.Length == 0 ? "SELECT EXISTS(SELECT 1 FROM tree)" :
-            "SELECT EXISTS(SELECT 1 FROM tree WHERE path = $1) OR EXISTS(SELECT 1 FROM tree WHERE path >= $2 AND path < $3)", conn);
-        if (path.Length > 0)
-        {
-            cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
-            cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeStart(path) });
-            cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeEnd(path) });
-        }
-        return (bool)cmd.ExecuteScalar();
+        return Query(path.Length == 0 ? Command("SELECT EXISTS(SELECT 1 FROM tree)") : Command(
+            "SELECT EXISTS(SELECT 1 FROM tree WHERE path = $1) OR EXISTS(SELECT 1 FROM tree WHERE path >= $2 AND path < $3)",
+            path, TreePath.RangeStart(path), TreePath.RangeEnd(path)), r => r.Read() && r.GetBoolean(0));
     }
 
     public object ReadLeaf(string path)
     {
         if (Written(path) is { } written) return written.FirstOrDefault(l => l.Path == path).Value;
         if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Leaf;
-        Flush();
-        using var cmd = new NpgsqlCommand("SELECT kind, value FROM tree WHERE path = $1", conn);
-        cmd.Parameters.AddWithValue(path);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? PgTree.Decode((LeafKind)r.GetInt16(0), r.GetString(1)) : null;
+        return Query(Command("SELECT kind, value FROM tree WHERE path = $1", path),
+            r => r.Read() ? PgTree.Decode((LeafKind)r.GetInt16(0), r.GetString(1)) : null);
     }
 
     public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path)
@@ -96,11 +97,8 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
         }
         else
         {
-            Flush();
             set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
-            using var cmd = PgTree.Range(conn, null, PgTree.ReadSql, path);
-            using var r = cmd.ExecuteReader();
-            PgTree.Fill(set, r);
+            Query(PgTree.RangeCommand(PgTree.ReadSql, path), r => { PgTree.Fill(set, r); return true; });
         }
         var list = new List<KeyValuePair<string, object>>();
         foreach (var child in new TreeSnapshot(set, path).Children)
