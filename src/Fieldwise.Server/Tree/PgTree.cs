@@ -21,7 +21,7 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
 
     // Writes wait here rather than each holding a connection; the rules may read synchronously
     // (what the prefetch did not cover), so this also bounds the threads they can hold.
-    private const int MaxWriters = 90;
+    internal const int MaxWriters = 90;
     private static readonly SemaphoreSlim Writers = new(MaxWriters);
 
     /// <summary>
