@@ -43,6 +43,18 @@ internal sealed class RemoteTree(RemoteServices services) : ITreeDatabase
         return new Completion<ITreeSnapshot>(new TreeSnapshot(RemoteJson.Leaves(body, path), path));
     }
 
+    /// <summary>
+    /// The leaves of the subtree made into what <paramref name="builder"/> makes, here on the worker
+    /// as the answer is parsed, so the frame loop only takes the result.
+    /// </summary>
+    internal Completion<T> ReadLeaves<T>(string path, Func<ITreeLeafBuilder<T>> builder)
+    {
+        RemoteLeafReader leaves = null;
+        var error = services.SendStreamed(RemoteJson.UrlPath(TreePrefix, path), services.Token, (stream, ct) => leaves = RemoteLeafReader.Parse(stream, ct));
+        if (error != null) return new Completion<T>(error);
+        return new Completion<T>(leaves.Build(builder()));
+    }
+
     // ---- subscriptions ----
 
     internal IDisposable Subscribe(string path, string error, bool childAdded, Action<TreeEvent> handler)
@@ -117,6 +129,15 @@ internal sealed class RemoteTreeRef(RemoteTree db, string path, string error) : 
     {
         if (error != null) { Refuse(done); return; }
         db.Services.Run(() => db.Read(path), done, () => new Completion<ITreeSnapshot>(null, canceled: true));
+    }
+
+    public void ReadLeaves<T>(Func<ITreeLeafBuilder<T>> builder, Action<Completion<T>> done)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        Func<Completion<T>> work = error == null
+            ? () => db.ReadLeaves(path, builder)
+            : () => new Completion<T>(new ServiceError(TreeErrorCodes.InvalidKey, error));
+        db.Services.Run(work, done, () => new Completion<T>(null, canceled: true));
     }
 
     private void Refuse(Action<Completion<ITreeSnapshot>> done) =>
