@@ -50,7 +50,8 @@ internal sealed class RemoteTree(RemoteServices services) : ITreeDatabase
     internal Completion<T> ReadLeaves<T>(string path, Func<ITreeLeafBuilder<T>> builder)
     {
         RemoteLeafReader leaves = null;
-        var error = services.SendStreamed(RemoteJson.UrlPath(TreePrefix, path), services.Token, (stream, ct) => leaves = RemoteLeafReader.Parse(stream, ct));
+        // In the order the leaves are handed over, so the service sends the rows as it reads them.
+        var error = services.SendStreamed(RemoteJson.UrlPath(TreePrefix, path) + "?order=path", services.Token, (stream, ct) => leaves = RemoteLeafReader.Parse(stream, ct));
         if (error != null) return new Completion<T>(error);
         return new Completion<T>(leaves.Build(builder()));
     }

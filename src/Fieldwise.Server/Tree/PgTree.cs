@@ -33,6 +33,9 @@ public sealed class PgTree(NpgsqlDataSource db)
         return set;
     }
 
+    /// <summary>The read of a subtree, opened, to be answered as JSON straight from its rows.</summary>
+    internal Task<TreeReadResult> OpenReadAsync(string path, CancellationToken ct) => TreeReadResult.OpenAsync(db, path, ct);
+
     /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
     internal static NpgsqlCommand Range(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, string path)
     {

@@ -7,7 +7,9 @@ namespace Fieldwise.Server.Tree;
 /// <summary>
 /// /v1/tree/{path}: GET reads a subtree, PUT sets it, PATCH merges named children (keys may be
 /// slash sub-paths; at the top they may span roots), DELETE removes it, POST adds a child under a
-/// new unique, time-ordered key. A write answers only after it is committed.
+/// new unique, time-ordered key. A write answers only after it is committed. A read's branches list
+/// their members in the tree's child order, or with ?order=path in code point order of the paths
+/// below them, sent as the database reads them (what a client that takes every leaf wants).
 /// </summary>
 public static class TreeEndpoints
 {
@@ -26,7 +28,7 @@ public static class TreeEndpoints
 
     private enum WriteKind { Set, Merge, Remove, Push }
 
-    private static async Task<Results<ContentHttpResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
+    private static async Task<Results<ContentHttpResult, TreeReadResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
@@ -36,6 +38,8 @@ public static class TreeEndpoints
             return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
         try
         {
+            // In path order the rows are the answer as they come; in child order it is made whole first.
+            if (context.Request.Query["order"] == "path") return await tree.OpenReadAsync(path, context.RequestAborted);
             var set = await tree.ReadAsync(path, context.RequestAborted);
             return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
         }

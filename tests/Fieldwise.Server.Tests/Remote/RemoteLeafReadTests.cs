@@ -189,6 +189,68 @@ public sealed class RemoteLeafReadTests(PostgresFixture pg)
         public int Finish() => _n;
     }
 
+    /// <summary>A stand-in for the service on loopback that answers every tree read with <paramref name="answer"/>.</summary>
+    private static async Task<WebApplication> FakeServiceAsync(Func<HttpContext, Task> answer)
+    {
+        var builder = WebApplication.CreateBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        var app = builder.Build();
+        app.MapGet("/health", () => "{}");
+        app.MapGet("/v1/tree/{**path}", answer);
+        await app.StartAsync();
+        return app;
+    }
+
+    private static Completion<T> ReadFrom<T>(WebApplication service, Func<ITreeLeafBuilder<T>> builder)
+    {
+        string folder = Directory.CreateTempSubdirectory("fieldwise-remote").FullName;
+        try
+        {
+            using var client = RemoteServices.Open(new ServiceOptions { DataFolder = folder }, new Uri(service.Urls.First()));
+            return Done<Completion<T>>(client, d => client.Database.Ref("Public/x").ReadLeaves(builder, d));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    public static TheoryData<string, string, string[]> Answers()
+    {
+        string longText = new('x', 200_000);
+        var many = Enumerable.Range(0, 3000).ToDictionary(i => "key number " + i.ToString("D4"), i => (object)i);
+        return new()
+        {
+            // Members out of path order are put in it; numbers that are not whole ones and nulls hold no leaf.
+            { "out of order", """{"b":1,"a":{"y":"t","x":true},"10":3,"9":4,"k-x":"d","k":{"a":false}}""",
+              ["10=3 (Int64)", "9=4 (Int64)", "a/x=True (Boolean)", "a/y=t (String)", "b=1 (Int64)", "k-x=d (String)", "k/a=False (Boolean)"] },
+            { "a list", """["p",null,"q",{"r":2}]""", ["0=p (String)", "2=q (String)", "3/r=2 (Int64)"] },
+            { "what the tree cannot hold", """{"n":1.5,"big":18446744073709551616,"z":null,"s":"\u00e9\n\"","e":{}}""", ["s=\u00e9\n\" (String)"] },
+            { "a value alone", "\"alone\"", ["=alone (String)"] },
+            { "nothing", "null", [] },
+            { "a text longer than the read buffer", $$"""{"t":"{{longText}}"}""", [$"t={longText} (String)"] },
+            { "leaves across many buffers", JsonSerializer.Serialize(many), many.Select(kv => $"{kv.Key}={kv.Value} (Int64)").ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task The_answer_is_parsed_into_leaves_in_path_order(string name, string body, string[] expected)
+    {
+        await using var service = await FakeServiceAsync(async c =>
+        {
+            c.Response.ContentType = "application/json";
+            // In small pieces, so tokens are split between reads.
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(body);
+            for (int i = 0; i < bytes.Length; i += 7000)
+            {
+                await c.Response.Body.WriteAsync(bytes.AsMemory(i, Math.Min(7000, bytes.Length - i)));
+                await c.Response.Body.FlushAsync();
+            }
+        });
+        var read = ReadFrom(service, () => new LeafLog());
+        Assert.True(read.IsCompletedSuccessfully, $"{name}: {read.Error?.Message}");
+        Assert.Equal(expected, read.Result.leaves);
+    }
+
     /// <summary>Answers that are not whole trees: each fails the read with the service's error, and nothing is built.</summary>
     [Theory]
     [InlineData("{\"a\":{\"b\":\"c\"}", false)]      // cut off before the end
@@ -198,34 +260,22 @@ public sealed class RemoteLeafReadTests(PostgresFixture pg)
     [InlineData("{\"a\":1}", true)]                  // the answer then breaks off
     public async Task A_broken_answer_fails_the_read_cleanly(string body, bool thenAbort)
     {
-        var builder = WebApplication.CreateBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        await using var app = builder.Build();
-        app.MapGet("/health", () => "{}");
-        app.MapGet("/v1/tree/{**path}", async (HttpContext c) =>
+        await using var service = await FakeServiceAsync(async c =>
         {
             c.Response.ContentType = "application/json";
             await c.Response.WriteAsync(body);
             if (thenAbort)
             {
-                // Promised more than it sends, so the client sees the connection break mid-answer.
+                // Sent in chunks with no last one, so the client sees the connection break mid-answer.
                 await c.Response.Body.FlushAsync();
                 c.Abort();
             }
         });
-        await app.StartAsync();
-        string folder = Directory.CreateTempSubdirectory("fieldwise-remote").FullName;
-        try
-        {
-            using var client = RemoteServices.Open(new ServiceOptions { DataFolder = folder }, new Uri(app.Urls.First()));
-            bool finished = false;
-            var read = Done<Completion<int>>(client, d => client.Database.Ref("Public/x").ReadLeaves(() => new Finishing(() => finished = true), d));
-            Assert.False(read.IsCompletedSuccessfully, body);
-            Assert.Equal(TreeErrorCodes.OperationFailed, read.Error.Code);
-            Assert.False(finished);
-        }
-        finally { Directory.Delete(folder, true); }
+        bool finished = false;
+        var read = ReadFrom(service, () => new Finishing(() => finished = true));
+        Assert.False(read.IsCompletedSuccessfully, body);
+        Assert.Equal(TreeErrorCodes.OperationFailed, read.Error.Code);
+        Assert.False(finished);
     }
 
     private sealed class Finishing(Action finished) : ITreeLeafBuilder<int>
