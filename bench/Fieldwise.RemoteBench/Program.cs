@@ -10,7 +10,8 @@ using NpgsqlTypes;
 // The app on the hosted service against the app on its embedded store, on the same tree, in one run:
 // the sign-in road of a remembered guest to Home (no password is hashed on either side), the load of
 // 10,000 public tactics, and the app's frames while a hosted load completes. The server runs as a
-// process of its own on loopback over a throwaway PostgreSQL cluster, both removed at the end.
+// process of its own on loopback over a throwaway PostgreSQL cluster, both removed at the end. With a
+// display (Xvfb) and the window bench built, the sign-in is also run in the app's window.
 //   dotnet run -c Release --project bench/Fieldwise.RemoteBench [-- --reps 3 --tries 5]
 
 int reps = 3, tries = 5;
@@ -64,6 +65,23 @@ try
         Console.WriteLine($"rep {rep + 1}: load embedded {Bench.Median(e):0.0} ms, remote {Bench.Median(r):0.0} ms; "
             + $"frames during the remote load: longest {frames.longest:0.00} ms, median {frames.median:0.00} ms");
     }
+    // The same road in the app's window, where a frame costs what it costs a user.
+    string windowBench = Bench.WindowBench();
+    if (windowBench == null || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        Console.WriteLine("(no display or no window bench built: the window's frames are not measured)");
+    else
+        for (int rep = 0; rep < reps; rep++)
+        {
+            var e = Bench.WindowSignIn(windowBench, embedded, null, Tactics);
+            var r = Bench.WindowSignIn(windowBench, remote, url, Tactics);
+            rows[rep][$"window: frames around the one taking {Tactics} hosted public tactics: longest / median"] = r["aroundLongestMs"] / r["aroundMedianMs"];
+            rows[rep][$"window: the frame taking {Tactics} hosted public tactics / median around it"] = r["listedFrameMs"] / r["aroundMedianMs"];
+            rows[rep]["window: the whole sign-in road, hosted: longest / median"] = r["longestOverMedian"];
+            rows[rep]["window: the whole sign-in road, embedded: longest / median"] = e["longestOverMedian"];
+            foreach (var (side, x) in new[] { ("embedded", e), ("remote", r) })
+                Console.WriteLine($"rep {rep + 1}: window sign-in, {side}: longest {x["longestMs"]:0.0} ms at frame {x["longestAt"]}, median {x["medianMs"]:0.0} ms; "
+                    + $"listed at frame {x["listedAt"]} after {x["listedMs"]:0} ms, that frame {x["listedFrameMs"]:0.0} ms, around it longest {x["aroundLongestMs"]:0.0} ms, median {x["aroundMedianMs"]:0.0} ms");
+        }
     Console.WriteLine("median over reps (aims: road and load at most 1.5, frames at most 2):");
     foreach (string key in rows[0].Keys)
     {
@@ -295,6 +313,56 @@ internal static class Bench
             cmd.ExecuteNonQuery();
         }
         tx.Commit();
+    }
+
+    /// <summary>The window bench built beside this one (same configuration), or null.</summary>
+    public static string WindowBench()
+    {
+        string dir = AppContext.BaseDirectory.Replace("Fieldwise.RemoteBench", "Fieldwise.WindowBench", StringComparison.Ordinal);
+        return File.Exists(Path.Combine(dir, "Fieldwise.WindowBench.dll")) ? dir : null;
+    }
+
+    /// <summary>
+    /// The window bench's sign-in case on <paramref name="folder"/>: the road from the first frame
+    /// until the public tactics are listed, every frame timed; through the hosted service when
+    /// <paramref name="url"/> is given, as a user names it.
+    /// </summary>
+    public static Dictionary<string, double> WindowSignIn(string windowBench, string folder, string url, int tactics)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string config = Path.Combine(windowBench, "Fieldwise.runtimeconfig.json");
+        if (File.Exists(config)) { psi.ArgumentList.Add("exec"); psi.ArgumentList.Add("--runtimeconfig"); psi.ArgumentList.Add(config); }
+        foreach (var a in new[] { Path.Combine(windowBench, "Fieldwise.WindowBench.dll"), "data", "signin", tactics.ToString(CultureInfo.InvariantCulture), folder })
+            psi.ArgumentList.Add(a);
+        string log = Path.GetTempFileName();
+        psi.Environment["WINDOWBENCH_DATA_LOG"] = log;
+        if (url != null) psi.Environment[CloudServices.ServiceUrlVariable] = url;
+        else psi.Environment.Remove(CloudServices.ServiceUrlVariable);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(Limit * 2))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            p.WaitForExit(10_000);
+            throw new InvalidOperationException("The window's sign-in did not finish in time.");
+        }
+        string line = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line == null) throw new InvalidOperationException($"The window's sign-in failed ({p.ExitCode}): {stderr.Result}");
+        var result = line[7..].Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+        // The frames around the one that takes the finished list: 30 before it, 20 after.
+        string frames = File.ReadAllText(log);
+        File.Delete(log);
+        int listed = int.Parse(frames.Split("listed at frame ")[1].Split(',')[0], CultureInfo.InvariantCulture);
+        var times = frames[(frames.LastIndexOf(": ", StringComparison.Ordinal) + 2)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToList();
+        var around = times.Skip(Math.Max(0, listed - 30)).Take(50).OrderBy(t => t).ToList();
+        result["aroundLongestMs"] = around[^1];
+        result["aroundMedianMs"] = around[around.Count / 2];
+        result["listedFrameMs"] = times[Math.Min(listed, times.Count - 1)];
+        result["longestAt"] = times.IndexOf(times.Max());
+        result["listedAt"] = listed;
+        return result;
     }
 
     public static double Median(List<double> xs)
