@@ -152,12 +152,7 @@ public sealed class RemoteServices : IDisposable
         JsonElement parsed = default;
         var error = Exchange(method, path, json, token, timeout, unansweredCode, HttpCompletionOption.ResponseContentRead, (response, stream, ct) =>
         {
-            try
-            {
-                using var doc = JsonDocument.Parse(stream);
-                parsed = doc.RootElement.Clone();
-            }
-            catch (JsonException) { /* an empty or non-JSON body */ }
+            parsed = Body(stream);
             return response.IsSuccessStatusCode ? null : ErrorOf(parsed, response.StatusCode);
         });
         body = error == null ? parsed : default;
@@ -172,17 +167,22 @@ public sealed class RemoteServices : IDisposable
     internal ServiceError SendStreamed(string path, string token, Action<Stream, CancellationToken> read) =>
         Exchange(HttpMethod.Get, path, null, token, null, TreeErrorCodes.OperationFailed, HttpCompletionOption.ResponseHeadersRead, (response, stream, ct) =>
         {
-            if (!response.IsSuccessStatusCode)
-            {
-                JsonElement parsed = default;
-                try { using var doc = JsonDocument.Parse(stream); parsed = doc.RootElement.Clone(); }
-                catch (JsonException) { /* an empty or non-JSON body */ }
-                return ErrorOf(parsed, response.StatusCode);
-            }
+            if (!response.IsSuccessStatusCode) return ErrorOf(Body(stream), response.StatusCode);
             try { read(stream, ct); }
             catch (JsonException e) { return new ServiceError(TreeErrorCodes.OperationFailed, $"The service at {Service} sent an answer that is not a tree ({e.Message})."); }
             return null;
         });
+
+    /// <summary>The JSON of an answer; default for an empty or non-JSON body.</summary>
+    private static JsonElement Body(Stream stream)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(stream);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException) { return default; }
+    }
 
     private ServiceError Exchange(HttpMethod method, string path, string json, string token, TimeSpan? timeout, int unansweredCode,
                                   HttpCompletionOption completion, Func<HttpResponseMessage, Stream, CancellationToken, ServiceError> answer)
