@@ -4,13 +4,16 @@ using System.Text.Json;
 namespace Fieldwise.Services;
 
 /// <summary>
-/// The leaves of a tree read as the service sends it, parsed as the bytes arrive: paths go into one
-/// shared buffer and values into one list, with no document or snapshot made of the answer, and are
-/// then handed to a builder in code point order of their paths (the order the service sends them;
-/// an answer in another order is put right first).
+/// The leaves of a tree read as the service sends it, parsed as the bytes arrive, with no document
+/// or snapshot made of the answer. <see cref="Stream"/> hands each leaf on as it is parsed, while
+/// they come in code point order of their paths (as the service sends them when asked);
+/// <see cref="Parse"/> keeps them, paths in one shared buffer, to put an answer in any order right.
 /// </summary>
 internal sealed class RemoteLeafReader
 {
+    /// <summary>Takes one leaf: its path, valid only during the call, and its value.</summary>
+    public delegate void LeafHandler(ReadOnlySpan<char> path, object value);
+
     private const int MaxDepth = 256;
     private static readonly object True = true, False = false;
 
@@ -28,6 +31,24 @@ internal sealed class RemoteLeafReader
     private object[] _values = new object[256];
     private int _count;
     private bool _ordered = true;
+
+    // Streaming: where each leaf goes, and the last path handed on (to see the order hold).
+    private LeafHandler _direct;
+    private bool Stopped => _direct != null && !_ordered;
+    private char[] _last = new char[256];
+    private int _lastLength = -1;
+
+    /// <summary>
+    /// Hands every leaf of the JSON node in <paramref name="body"/> to <paramref name="leaf"/> as it is
+    /// parsed. False, having stopped, at the first leaf out of code point order (what was handed on
+    /// is then not the tree); a malformed or cut-off answer throws <see cref="JsonException"/>.
+    /// </summary>
+    public static bool Stream(Stream body, LeafHandler leaf, CancellationToken ct)
+    {
+        var r = new RemoteLeafReader { _direct = leaf };
+        r.Read(body, ct);
+        return r._ordered;
+    }
 
     /// <summary>The leaves of the JSON node in <paramref name="body"/>; a malformed or cut-off answer throws <see cref="JsonException"/>.</summary>
     public static RemoteLeafReader Parse(Stream body, CancellationToken ct)
@@ -65,7 +86,7 @@ internal sealed class RemoteLeafReader
             var state = new JsonReaderState(new JsonReaderOptions { MaxDepth = MaxDepth });
             int held = 0;
             bool final = false, any = false;
-            while (!final)
+            while (!final && !Stopped)
             {
                 ct.ThrowIfCancellationRequested();
                 if (held == buffer.Length)
@@ -80,11 +101,12 @@ internal sealed class RemoteLeafReader
                 final = got == 0;
                 held += got;
                 var reader = new Utf8JsonReader(buffer.AsSpan(0, held), final, state);
-                while (reader.Read())
+                while (!Stopped && reader.Read())
                 {
                     any = true;
                     Token(ref reader);
                 }
+                if (Stopped) return;
                 if (final && (!any || _depth != 0))
                     throw new JsonException("The answer ended before its tree did.");
                 state = reader.CurrentState;
@@ -151,6 +173,15 @@ internal sealed class RemoteLeafReader
     private void Add(object value)
     {
         ReadOnlySpan<char> path = _path.AsSpan(0, _pathLength);
+        if (_direct != null)
+        {
+            if (_lastLength >= 0 && CodePointComparer.CompareSpans(_last.AsSpan(0, _lastLength), path) > 0) { _ordered = false; return; }
+            _direct(path, value);
+            Ensure(ref _last, path.Length);
+            path.CopyTo(_last);
+            _lastLength = path.Length;
+            return;
+        }
         if (_count > 0 && _ordered && CodePointComparer.CompareSpans(PathOf(_count - 1), path) > 0) _ordered = false;
         Ensure(ref _chars, _charCount + path.Length);
         path.CopyTo(_chars.AsSpan(_charCount));

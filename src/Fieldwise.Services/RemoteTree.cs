@@ -45,13 +45,21 @@ internal sealed class RemoteTree(RemoteServices services) : ITreeDatabase
 
     /// <summary>
     /// The leaves of the subtree made into what <paramref name="builder"/> makes, here on the worker
-    /// as the answer is parsed, so the frame loop only takes the result.
+    /// as the answer is parsed, so the frame loop only takes the result. The service is asked for
+    /// them in the order they are handed over, so each goes on as it arrives and nothing of the read
+    /// is kept; a service that sends them in another order is read again, whole, and they are put
+    /// in order first.
     /// </summary>
     internal Completion<T> ReadLeaves<T>(string path, Func<ITreeLeafBuilder<T>> builder)
     {
+        string url = RemoteJson.UrlPath(TreePrefix, path);
+        ITreeLeafBuilder<T> b = builder();
+        bool inOrder = false;
+        var error = services.SendStreamed(url + "?order=path", services.Token, (stream, ct) => inOrder = RemoteLeafReader.Stream(stream, b.Leaf, ct));
+        if (error != null) return new Completion<T>(error);
+        if (inOrder) return new Completion<T>(b.Finish());
         RemoteLeafReader leaves = null;
-        // In the order the leaves are handed over, so the service sends the rows as it reads them.
-        var error = services.SendStreamed(RemoteJson.UrlPath(TreePrefix, path) + "?order=path", services.Token, (stream, ct) => leaves = RemoteLeafReader.Parse(stream, ct));
+        error = services.SendStreamed(url, services.Token, (stream, ct) => leaves = RemoteLeafReader.Parse(stream, ct));
         if (error != null) return new Completion<T>(error);
         return new Completion<T>(leaves.Build(builder()));
     }
