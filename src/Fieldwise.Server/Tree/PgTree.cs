@@ -58,6 +58,9 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         return AccessRules.CanRead(s.Length >= 2 && s[0] == AccessRules.Users ? s[1] : "-", path);
     }
 
+    /// <summary>The read of a subtree, opened, to be answered as JSON straight from its rows.</summary>
+    internal Task<TreeReadResult> OpenReadAsync(string path, CancellationToken ct) => TreeReadResult.OpenAsync(db, path, ct);
+
     /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
     internal static NpgsqlBatchCommand RangeCommand(string sql, string path)
     {

@@ -7,7 +7,9 @@ namespace Fieldwise.Server.Tree;
 /// <summary>
 /// /v1/tree/{path}: GET reads a subtree, PUT sets it, PATCH merges named children (keys may be
 /// slash sub-paths; at the top they may span roots), DELETE removes it, POST adds a child under a
-/// new unique, time-ordered key. A write answers only after it is committed.
+/// new unique, time-ordered key. A write answers only after it is committed. A read's branches list
+/// their members in the tree's child order, or with ?order=path in code point order of the paths
+/// below them, sent as the database reads them (what a client that takes every leaf wants).
 /// </summary>
 public static class TreeEndpoints
 {
@@ -26,16 +28,23 @@ public static class TreeEndpoints
 
     private enum WriteKind { Set, Merge, Remove, Push }
 
-    private static async Task<Results<ContentHttpResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree)
+    private static async Task<Results<ContentHttpResult, TreeReadResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
         try
         {
+            if (context.Request.Query["order"] == "path")
+            {
+                // In path order the rows are the answer as they come, so the rules are asked first.
+                var (reader, failed) = await TreeRequest.UidAsync(context, tokens);
+                if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
+                if (!AccessRules.CanRead(reader, path)) return Denied(reader, path);
+                return await tree.OpenReadAsync(path, context.RequestAborted);
+            }
             // The session and the subtree in one round trip; the leaves are shown only once the rules allow it.
             var (uid, set) = await tree.ReadAsync(BearerToken.From(context.Request), path, PgTree.ReadableBySomeone(path), context.RequestAborted);
-            if (!AccessRules.CanRead(uid, path))
-                return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
+            if (!AccessRules.CanRead(uid, path)) return Denied(uid, path);
             return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or OperationCanceledException)
@@ -44,6 +53,9 @@ public static class TreeEndpoints
             return TreeError.Result(TreeErrorCodes.OperationFailed, "The database could not complete the read.");
         }
     }
+
+    private static JsonHttpResult<TreeError> Denied(string uid, string path)
+        => TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
 
     private static async Task<Results<Ok<NewKey>, NoContent, JsonHttpResult<TreeError>>> Write(HttpContext context, PgTree tree, WriteKind kind)
     {
