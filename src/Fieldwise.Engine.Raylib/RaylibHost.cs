@@ -75,6 +75,7 @@ public static class RaylibHost
         SetTraceLogLevel(TraceLogLevel.Error);
         int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
         backend.PrepareWhileWindowOpens(width, height);
+        Task.Run(FirstFrameCode.Compile);
         return OpenAndRun(Task.Run(() =>
         {
             Runtime made = create();
@@ -221,7 +222,8 @@ public static class RaylibHost
     private static void Restore(WindowPlacement saved, List<(int X, int Y, int Width, int Height)> monitors)
     {
         var p = saved.ClampTo(monitors, MinWindowWidth, MinWindowHeight);
-        SetWindowSize(p.Width, p.Height);
+        // Resizing waits on the window system even to the size the window has, and most starts reopen at the size they left.
+        if (GetScreenWidth() != p.Width || GetScreenHeight() != p.Height) SetWindowSize(p.Width, p.Height);
         SetWindowPosition(p.X, p.Y);
     }
 
