@@ -17,12 +17,8 @@ public class AppWindowTests
     [Fact]
     public void The_app_draws_its_home_screen_under_a_virtual_display()
     {
-        using VirtualDisplay display = VirtualDisplay.TryStart();
-        if (display == null)
-        {
-            _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
-            return;
-        }
+        using VirtualDisplay display = StartDisplay();
+        if (display == null) return;
         string dir = Directory.CreateTempSubdirectory("fieldwise-window-").FullName;
         try
         {
@@ -47,12 +43,8 @@ public class AppWindowTests
     [InlineData(20, 10, 600, 800)]
     public void The_window_opens_at_the_size_it_was_left_at(int x, int y, int width, int height)
     {
-        using VirtualDisplay display = VirtualDisplay.TryStart();
-        if (display == null)
-        {
-            _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
-            return;
-        }
+        using VirtualDisplay display = StartDisplay();
+        if (display == null) return;
         string dir = Directory.CreateTempSubdirectory("fieldwise-place-").FullName;
         try
         {
@@ -78,6 +70,14 @@ public class AppWindowTests
             Assert.Contains(DisplayCheck.NoDisplayMessage, run.Err);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A private display, or null (noted in the output) where Xvfb is missing.</summary>
+    private VirtualDisplay StartDisplay()
+    {
+        VirtualDisplay display = VirtualDisplay.TryStart();
+        if (display == null) _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
+        return display;
     }
 
     /// <summary>The app as built next to the tests (same configuration).</summary>
