@@ -182,6 +182,14 @@ internal static class DataRun
 
         private int _gen1 = GC.CollectionCount(1), _gen2 = GC.CollectionCount(2);
 
+        // Once through before anything is counted: the first tick's own first calls took a
+        // millisecond or two, which the road's second frame was charged with.
+        public Frames()
+        {
+            Tick();
+            Restart();
+        }
+
         /// <summary>The frames in which collections ended: index, frame time, how many, the highest generation, pause.</summary>
         public string GcLog() => string.Join(" ", Gcs.Select((g, i) => (g, i)).Where(x => x.g.collections > 0)
             .Select(x => FormattableString.Invariant($"[{x.i}: {Times[x.i]:0.0} ms, {x.g.collections} gc gen{x.g.highest}, pause {x.g.pauseMs:0.0}]")));
