@@ -3,6 +3,7 @@ using Fieldwise.Engine;
 
 namespace Fieldwise.Tests.Engine;
 
+[Collection(AloneCollection.Name)]
 public class CollectionPacerTests
 {
     /// <summary>Makes about <paramref name="bytes"/> of arrays that all live on, telling the pacer of each.</summary>
