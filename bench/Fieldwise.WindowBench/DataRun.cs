@@ -126,6 +126,7 @@ internal static class DataRun
         var result = new Dictionary<string, double>();
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
+        host.FrameShown = n => { if (n == 1) _firstSwap = Stopwatch.GetTimestamp(); };
         // The sign-in goes the user's road: the start screen, the remembered user, then Home.
         var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
@@ -147,25 +148,26 @@ internal static class DataRun
     /// <summary>Frame times, one per frame, taken at the end of each frame.</summary>
     private sealed class Frames
     {
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly long _origin = Stopwatch.GetTimestamp();
         private double _last, _lastPause;
         private int _lastGcs;
         public readonly List<double> Times = new();
         /// <summary>Per frame: the collections that ended in it (any generation) and their pause time.</summary>
         public readonly List<(int collections, int highest, double pauseMs)> Gcs = new();
 
-        public void Restart()
+        /// <param name="at">A <see cref="Stopwatch"/> timestamp the first frame is counted from; now when none.</param>
+        public void Restart(long at = 0)
         {
             Times.Clear();
             Gcs.Clear();
-            _last = _clock.Elapsed.TotalMilliseconds;
+            _last = at == 0 ? Now : Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds;
             _lastPause = GC.GetTotalPauseDuration().TotalMilliseconds;
             _lastGcs = GC.CollectionCount(0);
         }
 
         public void Tick()
         {
-            double now = _clock.Elapsed.TotalMilliseconds;
+            double now = Now;
             Times.Add(now - _last);
             _last = now;
             double pause = GC.GetTotalPauseDuration().TotalMilliseconds;
@@ -180,24 +182,32 @@ internal static class DataRun
 
         private int _gen1 = GC.CollectionCount(1), _gen2 = GC.CollectionCount(2);
 
+        // Once through before anything is counted: the first tick's own first calls took a
+        // millisecond or two, which the road's second frame was charged with.
+        public Frames()
+        {
+            Tick();
+            Restart();
+        }
+
         /// <summary>The frames in which collections ended: index, frame time, how many, the highest generation, pause.</summary>
         public string GcLog() => string.Join(" ", Gcs.Select((g, i) => (g, i)).Where(x => x.g.collections > 0)
             .Select(x => FormattableString.Invariant($"[{x.i}: {Times[x.i]:0.0} ms, {x.g.collections} gc gen{x.g.highest}, pause {x.g.pauseMs:0.0}]")));
 
-        public double Now => _clock.Elapsed.TotalMilliseconds;
+        public double Now => Stopwatch.GetElapsedTime(_origin).TotalMilliseconds;
 
         /// <summary>The frame in which the last <see cref="Until"/> saw its condition met.</summary>
         public int DoneAt { get; private set; }
 
         /// <summary>
-        /// Frames from now until <paramref name="done"/> holds and <see cref="After"/> frames more;
+        /// Frames from now (or from <paramref name="from"/>) until <paramref name="done"/> holds and <see cref="After"/> frames more;
         /// the time it took goes into <paramref name="result"/> under <paramref name="key"/>. A case
         /// that never gets there is marked an error.
         /// </summary>
-        public IEnumerator<Step> Until(Func<bool> done, Dictionary<string, double> result, string key)
+        public IEnumerator<Step> Until(Func<bool> done, Dictionary<string, double> result, string key, long from = 0)
         {
-            Restart();
-            double begin = Now;
+            Restart(from);
+            double begin = _last;
             DoneAt = -1;
             while (DoneAt < 0 || Times.Count < DoneAt + After)
             {
@@ -220,6 +230,9 @@ internal static class DataRun
         }
     }
 
+    // When the first frame reached the screen: start-up up to it is measured on its own (the "run" driver).
+    private static long _firstSwap;
+
     private static void Tap(Runtime rt, string name)
     {
         Node n = rt.FindNode(name);
@@ -236,8 +249,11 @@ internal static class DataRun
         if (what == "prepare") result["ready"] = 1;
         else if (what == "signin")
         {
-            // From the first frame until the tactics are listed and the frames after it.
-            IEnumerator<Step> road = f.Until(() => UserTactic.publicTacticList.Count >= tactics, result, "listedMs");
+            // From the first frame's swap (the second frame is the road's first) until the tactics
+            // are listed and the frames after it. Waited for within the second frame, so that its
+            // end is the first one counted.
+            yield return Wait.Until(() => Volatile.Read(ref _firstSwap) != 0);
+            IEnumerator<Step> road = f.Until(() => UserTactic.publicTacticList.Count >= tactics, result, "listedMs", Volatile.Read(ref _firstSwap));
             while (road.MoveNext()) yield return road.Current;
             Record(result, "", f.Of(0, f.Times.Count));
             result["frames"] = f.Times.Count;

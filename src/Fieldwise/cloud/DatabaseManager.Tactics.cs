@@ -99,7 +99,7 @@ public partial class DatabaseManager : ITacticVotes
         => new TacticListBuilder<UserTactic>(ReadUserTactic, pacer, made);
 
     /// <summary>What the public load makes its records with (for measuring it apart from the read).</summary>
-    internal static ITreeLeafBuilder<(OrderedDictionary<string, UserTactic> records, List<string> skipped)> PublicTacticsBuilder() => UserTacticsBuilder();
+    internal static ITreeLeafBuilder<TacticLoad<UserTactic>> PublicTacticsBuilder() => UserTacticsBuilder();
 
     private static void LogSkipped(string name, List<string> skipped)
     {

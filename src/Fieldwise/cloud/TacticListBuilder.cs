@@ -9,7 +9,7 @@ using Fieldwise.Services;
 /// </summary>
 internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, CollectionPacer pacer = null,
     Action<OrderedDictionary<string, T>> made = null)
-    : ITreeLeafBuilder<(OrderedDictionary<string, T> records, List<string> skipped)> where T : class
+    : ITreeLeafBuilder<TacticLoad<T>> where T : class
 {
     private readonly TacticFields fields = new TacticFields();
     private readonly OrderedDictionary<string, T> records = new OrderedDictionary<string, T>(StringComparer.Ordinal);
@@ -53,7 +53,7 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
         pacer?.Record();
     }
 
-    public (OrderedDictionary<string, T> records, List<string> skipped) Finish()
+    public TacticLoad<T> Finish()
     {
         FinishNode();
         key = null;
@@ -70,6 +70,6 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
         // The burst is over: the collector goes back to its own pace here rather than when the
         // frame loop takes the list, which a closing app may never do.
         pacer?.Dispose();
-        return (list, skipped);
+        return new TacticLoad<T>(list, skipped);
     }
 }

@@ -123,9 +123,9 @@ public sealed class RemoteLeafReadTests(PostgresFixture pg)
         Assert.NotEqual(Environment.CurrentManagedThreadId, fromRemote.Result.thread);
 
         // The app's records of a tactic load, and the nodes it leaves out with their reasons.
-        var recordsRemote = Done<Completion<(OrderedDictionary<string, UserTactic> records, List<string> skipped)>>(p.Remote,
+        var recordsRemote = Done<Completion<TacticLoad<UserTactic>>>(p.Remote,
             d => remote.ReadLeaves(DatabaseManager.PublicTacticsBuilder, d)).Result;
-        var recordsEmbedded = Embedded<Completion<(OrderedDictionary<string, UserTactic> records, List<string> skipped)>>(p.Embedded,
+        var recordsEmbedded = Embedded<Completion<TacticLoad<UserTactic>>>(p.Embedded,
             d => embedded.ReadLeaves(DatabaseManager.PublicTacticsBuilder, d)).Result;
         Assert.Equal(recordsEmbedded.skipped, recordsRemote.skipped);
         Assert.Equal(recordsEmbedded.records.Keys, recordsRemote.records.Keys);

@@ -111,7 +111,7 @@ public class PublicTacticLoadTests
         WriteGood(rig, GoodKeys);
         int frame = Environment.CurrentManagedThreadId;
         var threads = new HashSet<int>();
-        (OrderedDictionary<string, string> records, List<string> skipped) built = default;
+        TacticLoad<string> built = null;
         rig.Db.userTacticsDatabase.Child("public").ReadLeaves(
             () => new TacticListBuilder<string>((key, _) => { threads.Add(Environment.CurrentManagedThreadId); return key; },
                 made: _ => threads.Add(Environment.CurrentManagedThreadId)),
