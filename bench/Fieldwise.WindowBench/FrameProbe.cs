@@ -28,6 +28,7 @@ internal sealed class FrameProbe
     private readonly int[] _gcs = new int[Capacity * 3];
     private int _count;
     public string Label = "";
+    private readonly JitLister _jits = Environment.GetEnvironmentVariable("WINDOWBENCH_JITS") == "1" ? new JitLister() : null;
     private readonly AllocationSampler _sampler = Environment.GetEnvironmentVariable("WINDOWBENCH_VERBOSE") == "1" ? new AllocationSampler { On = true } : null;
 
     public static string LogFile => Environment.GetEnvironmentVariable("WINDOWBENCH_FRAMES");
@@ -65,6 +66,7 @@ internal sealed class FrameProbe
             _allocated[i] = bytes - _bytes;
             (_gcs[3 * i], _gcs[3 * i + 1], _gcs[3 * i + 2]) = (g0 - _gen0, g1 - _gen1, g2 - _gen2);
             _pause[i] = pause - _pauseMs;
+            if (_jits != null) lock (_jits.Lines) _jits.Lines.Add($"--- frame {frame} {Label}");
         }
         _shownAt = now;
         _bytes = bytes;
@@ -78,6 +80,7 @@ internal sealed class FrameProbe
         var table = new StringBuilder("stretch\tframe\tframeMs\tbeforeDrawMs\tdrawMs\tswapMs\tbytes\tgc0/1/2\tpauseMs\n");
         for (int i = 0; i < _count; i++)
             table.Append(CultureInfo.InvariantCulture, $"{_labels[i]}\t{_frames[i]}\t{_frame[i]:0.00}\t{_before[i]:0.00}\t{_draw[i]:0.00}\t{_swap[i]:0.00}\t{_allocated[i]}\t{_gcs[3 * i]}/{_gcs[3 * i + 1]}/{_gcs[3 * i + 2]}\t{_pause[i]:0.00}\n");
+        if (_jits != null) lock (_jits.Lines) foreach (string l in _jits.Lines) table.Append("# jit ").Append(l).Append('\n');
         if (_sampler != null)
             lock (_sampler.Types)
                 foreach (var kv in _sampler.Types.OrderByDescending(kv => kv.Value)) table.Append(CultureInfo.InvariantCulture, $"# allocated {kv.Key}: {kv.Value}\n");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Database;
 using Fieldwise.Engine;
 using Holder;
@@ -412,9 +413,15 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
         willBe = null;
     }
 
+    // Compared as numbers: the runtime builds an enum's generic comparer at its first use, a
+    // compilation the first sort's tap would wait for.
+    private static bool SameSort(TSort a, TSort b) => Unsafe.SizeOf<TSort>() == sizeof(int)
+        ? Unsafe.As<TSort, int>(ref a) == Unsafe.As<TSort, int>(ref b)
+        : EqualityComparer<TSort>.Default.Equals(a, b);
+
     private void ToggleWith(Action<List<T>, bool> sortItems, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
     {
-        bool toAscending = EqualityComparer<TSort>.Default.Equals(SortAskedFor, descending);
+        bool toAscending = SameSort(SortAskedFor, descending);
         TSort target = toAscending ? ascending : descending;
         Image arrow = toAscending ? ascendingArrow : descendingArrow;
         willBe = target;
