@@ -380,7 +380,10 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
 
     /// <summary>The same on a whole-number key, taken once per record and sorted as numbers.</summary>
     protected void ToggleByKey(Func<T, int> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
-        => ToggleWith((items, highestFirst) => Order.Sort(items, key, highestFirst), ascending, descending, ascendingArrow, descendingArrow);
+    {
+        KeyOrder<T> o = Order;
+        ToggleWith((items, highestFirst) => o.Sort(items, key, highestFirst), ascending, descending, ascendingArrow, descendingArrow);
+    }
 
     /// <summary>The same on a text key under <see cref="TextCulture"/>: each record is ranked once, later sorts compare ranks.</summary>
     protected void ToggleByText(Func<T, string> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
@@ -388,13 +391,16 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
         // The culture is taken on the frame loop (the background runner's thread has one of its
         // own); its comparer, costly the first time, is made with the sort.
         CultureInfo culture = TextCulture;
-        ToggleWith((items, highestFirst) => Order.SortByText(items, key, highestFirst, culture.CompareInfo),
+        KeyOrder<T> o = Order;
+        ToggleWith((items, highestFirst) => o.SortByText(items, key, highestFirst, culture.CompareInfo),
             ascending, descending, ascendingArrow, descendingArrow);
     }
 
     /// <summary>How text keys are ordered: by the current culture, unless a list shows texts of another language.</summary>
     protected virtual CultureInfo TextCulture => CultureInfo.CurrentCulture;
 
+    // Taken on the frame loop when a sort is asked for; a list that is replaced lets go of it, and
+    // with it of the ranks of the records it showed (a sort still running keeps its own).
     private KeyOrder<T> order;
     private KeyOrder<T> Order => order ??= new KeyOrder<T>();
 
@@ -411,6 +417,7 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
     {
         base.DropListJobs();
         willBe = null;
+        order = null;
     }
 
     // Compared as numbers: the runtime builds an enum's generic comparer at its first use, a
