@@ -24,24 +24,17 @@ public sealed class KeyOrder<T>
     {
         int n = items.Count;
         if (n < 2) return;
-        if (_keys.Length < n)
-        {
-            _keys = new int[n];
-            _values = new T[n];
-        }
+        Grow(n);
         Span<T> shown = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < n; i++)
         {
             T item = shown[i];
-            int k = key(item);
             _values[i] = item;
             // The complement reverses the order of every int, the extremes included.
+            int k = key(item);
             _keys[i] = descending ? ~k : k;
         }
-        Array.Sort(_keys, _values, 0, n);
-        _values.AsSpan(0, n).CopyTo(shown);
-        // The buffer holds no record the list has let go of.
-        Array.Clear(_values, 0, n);
+        SortTaken(shown);
     }
 
     /// <summary>
@@ -51,30 +44,59 @@ public sealed class KeyOrder<T>
     public void SortByText(List<T> items, Func<T, string> text, bool descending, CompareInfo compare)
     {
         if (items.Count < 2) return;
-        if (!Ranked(items, text, compare)) Rank(items, text, compare);
-        Sort(items, item => item is null ? _nullRank.Value.rank : _ranks[item].rank, descending);
+        Span<T> shown = CollectionsMarshal.AsSpan(items);
+        if (_rankedBy == compare.Name && TakeRanks(shown, text, descending)) SortTaken(shown);
+        else Rank(shown, text, descending, compare);
     }
 
-    private bool Ranked(List<T> items, Func<T, string> text, CompareInfo compare)
+    private void Grow(int n)
     {
-        if (_rankedBy != compare.Name) return false;
-        foreach (T item in CollectionsMarshal.AsSpan(items))
+        if (_keys.Length >= n) return;
+        _keys = new int[n];
+        _values = new T[n];
+    }
+
+    /// <summary>Sorts the records and keys taken into the buffers and writes the records back in that order.</summary>
+    private void SortTaken(Span<T> shown)
+    {
+        int n = shown.Length;
+        Array.Sort(_keys, _values, 0, n);
+        _values.AsSpan(0, n).CopyTo(shown);
+        // The buffer holds no record the list has let go of.
+        Array.Clear(_values, 0, n);
+    }
+
+    /// <summary>Takes each record's rank as its key; false when one has none, or was ranked by another text.</summary>
+    private bool TakeRanks(Span<T> shown, Func<T, string> text, bool descending)
+    {
+        int n = shown.Length;
+        Grow(n);
+        for (int i = 0; i < n; i++)
         {
+            T item = shown[i];
             (string text, int rank)? r = item is null ? _nullRank : _ranks.TryGetValue(item, out var found) ? found : null;
-            if (r == null || !string.Equals(r.Value.text, text(item) ?? "", StringComparison.Ordinal)) return false;
+            if (r == null || !string.Equals(r.Value.text, text(item) ?? "", StringComparison.Ordinal))
+            {
+                Array.Clear(_values, 0, i);
+                return false;
+            }
+            _values[i] = item;
+            _keys[i] = descending ? ~r.Value.rank : r.Value.rank;
         }
         return true;
     }
 
-    private void Rank(List<T> items, Func<T, string> text, CompareInfo compare)
+    /// <summary>Ranks the records shown by their culture sort keys, and puts them in that order.</summary>
+    private void Rank(Span<T> shown, Func<T, string> text, bool descending, CompareInfo compare)
     {
         // Only the records shown now: ranks of records of an earlier list are dropped with it.
         _ranks.Clear();
         _nullRank = null;
         _rankedBy = compare.Name;
-        int n = items.Count;
+        int n = shown.Length;
+        _ranks.EnsureCapacity(n);
         var keys = new SortKey[n];
-        T[] values = items.ToArray();
+        T[] values = shown.ToArray();
         var texts = new string[n];
         for (int i = 0; i < n; i++)
         {
@@ -92,6 +114,7 @@ public sealed class KeyOrder<T>
             int at = order[i];
             if (values[at] is null) _nullRank = (texts[at], rank);
             else _ranks[values[at]] = (texts[at], rank);
+            shown[descending ? n - 1 - i : i] = values[at];
         }
     }
 }
