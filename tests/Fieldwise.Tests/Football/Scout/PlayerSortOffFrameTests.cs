@@ -2,6 +2,7 @@ using System.Globalization;
 using Database;
 using Fieldwise.DataGen;
 using Fieldwise.Engine;
+using Fieldwise.Tests.Frame;
 
 namespace Fieldwise.Tests.Football.Scout;
 
@@ -25,14 +26,6 @@ public class PlayerSortOffFrameTests
         };
         return path;
     });
-
-    private sealed class HeldWork : IBackgroundWork
-    {
-        public readonly Queue<Action> Jobs = new();
-
-        public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply)
-            => Jobs.Enqueue(() => { T result = work(); runtime.Post(() => apply(result)); });
-    }
 
     private sealed class Rig : IDisposable
     {
