@@ -14,10 +14,14 @@ public sealed class KeyOrder<T>
 
     // Each record's rank under _rankedBy, with the text it was ranked by: a record whose text
     // changed, or one never ranked, makes the ranks be taken again for the records shown.
-    private readonly Dictionary<T, (string text, int rank)> _ranks = new Dictionary<T, (string, int)>();
+    // (Slots in two arrays behind a record-to-number map: a map of that shape comes compiled with
+    // the runtime, so the first sort by name compiles nothing.)
+    private readonly Dictionary<T, int> _slots = new Dictionary<T, int>();
+    private string[] _rankedTexts = Array.Empty<string>();
+    private int[] _ranks = Array.Empty<int>();
     private string _rankedBy;
-    // A dictionary takes no null key: a list that holds a null record keeps its rank here.
-    private (string text, int rank)? _nullRank;
+    // A dictionary takes no null key: a list that holds a null record keeps its slot here (-1: none).
+    private int _nullSlot = -1;
 
     /// <summary>Lowest key first, or highest first when <paramref name="descending"/>. Not stable.</summary>
     public void Sort(List<T> items, Func<T, int> key, bool descending)
@@ -74,14 +78,14 @@ public sealed class KeyOrder<T>
         for (int i = 0; i < n; i++)
         {
             T item = shown[i];
-            (string text, int rank)? r = item is null ? _nullRank : _ranks.TryGetValue(item, out var found) ? found : null;
-            if (r == null || !string.Equals(r.Value.text, text(item) ?? "", StringComparison.Ordinal))
+            int slot = item is null ? _nullSlot : _slots.TryGetValue(item, out int found) ? found : -1;
+            if (slot < 0 || !string.Equals(_rankedTexts[slot], text(item) ?? "", StringComparison.Ordinal))
             {
                 Array.Clear(_values, 0, i);
                 return false;
             }
             _values[i] = item;
-            _keys[i] = descending ? ~r.Value.rank : r.Value.rank;
+            _keys[i] = descending ? ~_ranks[slot] : _ranks[slot];
         }
         return true;
     }
@@ -90,14 +94,15 @@ public sealed class KeyOrder<T>
     private void Rank(Span<T> shown, Func<T, string> text, bool descending, CompareInfo compare)
     {
         // Only the records shown now: ranks of records of an earlier list are dropped with it.
-        _ranks.Clear();
-        _nullRank = null;
+        _slots.Clear();
+        _nullSlot = -1;
         _rankedBy = compare.Name;
         int n = shown.Length;
-        _ranks.EnsureCapacity(n);
+        _slots.EnsureCapacity(n);
         var keys = new SortKey[n];
         T[] values = shown.ToArray();
         var texts = new string[n];
+        var ranks = new int[n];
         for (int i = 0; i < n; i++)
         {
             texts[i] = text(values[i]) ?? "";
@@ -112,9 +117,12 @@ public sealed class KeyOrder<T>
             // Equal texts share a rank, so a later sort puts them in no particular order, as a sort by the text would.
             if (i > 0 && SortKey.Compare(keys[i - 1], keys[i]) != 0) rank = i;
             int at = order[i];
-            if (values[at] is null) _nullRank = (texts[at], rank);
-            else _ranks[values[at]] = (texts[at], rank);
+            ranks[at] = rank;
+            if (values[at] is null) _nullSlot = at;
+            else _slots[values[at]] = at;
             shown[descending ? n - 1 - i : i] = values[at];
         }
+        _rankedTexts = texts;
+        _ranks = ranks;
     }
 }
