@@ -67,6 +67,7 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
             foreach (KeyValuePair<string, T> kv in sorted) list[kv.Key] = kv.Value;
         }
         made?.Invoke(list);
+        pacer?.Dispose();
         return (list, skipped);
     }
 }

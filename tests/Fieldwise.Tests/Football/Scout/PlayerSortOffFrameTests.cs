@@ -77,6 +77,8 @@ public class PlayerSortOffFrameTests
 
         public void Dispose()
         {
+            // Work still held (a store read the start began) ends as it would on a thread, so nothing it opened stays open.
+            RunAll();
             Scout.Dispose();
             SqliteManager.DatabasePath = ScoutFixture.Path_;
             FilterController.league = 0;
