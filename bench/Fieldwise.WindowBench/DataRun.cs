@@ -131,16 +131,20 @@ internal static class DataRun
         var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
         var backend = new RaylibBackend(host);
+        var probe = new FrameProbe();
+        host.FrameShown = probe.Shown;
         Runtime rt = null;
         int code = RaylibHost.Run(() =>
         {
             rt = start.Make(backend, o);
             if (rt == null) return null;
-            rt.Steps.Start(Script(rt, what, tactics, result));
+            rt.Steps.Start(Script(rt, what, tactics, result, probe));
+            rt.Steps.Start(probe.Steps());
             rt.ApplyPendingLoad();
             return rt;
         }, backend, host, start.Checks);
         if (code != 0) throw new InvalidOperationException("the app's window run failed with exit " + code);
+        probe.Write();
         if (result.ContainsKey("error")) throw new InvalidOperationException($"the case {what} did not do what it measures");
         return result;
     }
@@ -241,7 +245,7 @@ internal static class DataRun
         rt.Enqueue(new PointerUp(r.Center));
     }
 
-    private static IEnumerator<Step> Script(Runtime rt, string what, int tactics, Dictionary<string, double> result)
+    private static IEnumerator<Step> Script(Runtime rt, string what, int tactics, Dictionary<string, double> result, FrameProbe probe)
     {
         var f = new Frames();
         using var gcs = Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") != null ? new CollectionLister() : null;
@@ -277,18 +281,22 @@ internal static class DataRun
             PlayerGenerate list = rt.FindObjectOfType<PlayerGenerate>();
             FilterController.ageMin = 1; FilterController.ageMax = 99; FilterController.qualityMin = 1; FilterController.qualityMax = 99;
             rt.FindObjectOfType<Scout>().SearchByFilters();
-            while (list.listView.RowCount == 0 || list.Searching) yield return Wait.EndOfFrame;
-            // The panel has slid in and the list stands.
+            while (list.listView.RowCount == 0 || list.WorkPending) yield return Wait.EndOfFrame;
+            // The panel has slid in and the list stands: sixty unthrottled frames are shorter than
+            // the slide, so the stretch starts once no slide is running.
+            while (rt.Tweens.AnyEnding) yield return Wait.EndOfFrame;
             for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
             result["rows"] = list.displayedItems.Count;
             // The same stretch with nothing asked: how long the longest frame is anyway on this machine.
             f.Restart();
+            probe.Label = "standing";
             for (int i = 0; i < 40; i++) { yield return Wait.EndOfFrame; f.Tick(); }
             Record(result, "Standing", f.Of(0, f.Times.Count));
             foreach (string key in SortKeys)
                 for (int tap = 1; tap <= 2; tap++)
                 {
                     PlayerGenerate.SortTypes before = list.sort;
+                    probe.Label = $"{key}{tap}";
                     Tap(rt, "sortBy" + key + "Button");
                     IEnumerator<Step> sorting = f.Until(() => !list.ListWorkPending && list.sort != before, result, $"{key}{tap}SortedMs");
                     while (sorting.MoveNext()) yield return sorting.Current;

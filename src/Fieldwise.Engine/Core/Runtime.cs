@@ -604,7 +604,9 @@ public sealed class Runtime
                 var r = n.WorldRect.Intersect(CanvasRect);
                 if (r.W > 1 && r.H > 1) found = n;
             }
-            foreach (var c in n.Children) Walk(c, clip);
+            // Indexed: the hover test walks the tree every frame, an enumerator would be garbage each time.
+            var children = n.Children;
+            for (int i = 0; i < children.Count; i++) Walk(children[i], clip);
         }
         Walk(_screenRoot, CanvasRect);
         Walk(Persistent, CanvasRect);
@@ -625,10 +627,13 @@ public sealed class Runtime
         }
         if (node == null) return new Hit(null, null, null);
         IPointerTarget pointer = null; IDragTarget drag = null;
+        // Indexed loops: the hover test runs every frame the pointer is over the window.
         for (var n = node; n != null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.IsDestroyed || !c.Enabled) continue;
                 if (pointer == null && c is IPointerTarget pt && pt.AcceptsPointer && drag == null) pointer = pt;
                 if (drag == null && c is IDragTarget dt && dt.AcceptsDrag) drag = dt;
@@ -654,7 +659,9 @@ public sealed class Runtime
         var t = node.Parent == null ? new Affine(node.Scale.X, node.Scale.Y, node.X, node.Y)
             : parentT.Then(node.LocalAffine(node.Parent.ResolvedWidth, node.Parent.ResolvedHeight));
         var rect = t.Apply(new Rect(0, 0, node.ResolvedWidth, node.ResolvedHeight));
-        bool clips = node.Components.Any(c => c is IClipper && !c.IsDestroyed);
+        var components = node.Components;
+        bool clips = false;
+        for (int i = 0; i < components.Count && !clips; i++) clips = components[i] is IClipper && !components[i].IsDestroyed;
         if (clips && !rect.Contains(p)) return null;
         if (node.Opacity <= 0.001f) return null;
         for (int i = node.Children.Count - 1; i >= 0; i--)
@@ -663,8 +670,9 @@ public sealed class Runtime
             if (hit != null) return hit;
         }
         if (!rect.Contains(p)) return null;
-        foreach (var c in node.Components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is IPointerTarget || c is IDragTarget || c is Image { RaycastTarget: true }) return node;
         }

@@ -79,11 +79,14 @@ public partial class DatabaseManager : ITacticVotes
     private static void LoadUserTactics(string name, ITreeRef at, Action<OrderedDictionary<string, UserTactic>> install, string doneText,
         Action<OrderedDictionary<string, UserTactic>> made = null)
     {
-        // A sign-in may read a hundred thousand tactics: their collections are kept short.
-        var pacer = new CollectionPacer();
-        at.ReadLeaves(() => UserTacticsBuilder(pacer, made), done =>
+        // A sign-in may read a hundred thousand tactics: their collections are kept short. The
+        // pacer opens when the read starts on the worker and ends with it there (the builder's
+        // finish), so a read whose answer never reaches a frame (the app closed first) leaves none open.
+        // A read that starts again with a new builder keeps the one pacer.
+        CollectionPacer pacer = null;
+        at.ReadLeaves(() => UserTacticsBuilder(pacer ??= new CollectionPacer(), made), done =>
         {
-            pacer.Dispose();
+            pacer?.Dispose();
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log(name + Sep + FailureText(done), 3);

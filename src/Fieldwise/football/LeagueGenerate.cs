@@ -45,7 +45,7 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
     /// <summary>The league's name as its row shows it.</summary>
     public string ShownName(League league) => TranslateDatabase.Text(TranslateDatabase.leagues, league.name, languageId);
 
-    protected override CompareInfo TextOrder => LanguageCulture.For(languageId).CompareInfo;
+    protected override CultureInfo TextCulture => LanguageCulture.For(languageId);
 
     public override IReadOnlyList<ListSort<League, SortTypes>> Sorts => sorts ??= MakeSorts();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Database;
 using Fieldwise.Engine;
 using Holder;
@@ -125,6 +126,9 @@ public abstract class ListBuilder<T> : Component
     private readonly Queue<ListJob> listJobs = new Queue<ListJob>();
     private bool listJobRunning;
     private int listGeneration;
+    // A list a job may take its copy of the displayed records into: the one a sort replaced.
+    // Kept, so a sort of a long list allocates no new one on the frame loop.
+    private List<T> jobSpare;
 
     /// <summary>Whether a sort or filter that was asked for is not shown yet.</summary>
     public bool ListWorkPending => listJobRunning || listJobs.Count > 0;
@@ -156,11 +160,16 @@ public abstract class ListBuilder<T> : Component
         if (listJobs.Count == 0 || IsDestroyed) return;
         ListJob job = listJobs.Dequeue();
         int generation = listGeneration;
-        var input = new List<T>(displayedItems);
+        List<T> input = jobSpare ?? new List<T>(displayedItems.Count);
+        jobSpare = null;
+        input.Clear();
+        input.AddRange(displayedItems);
         listJobRunning = true;
         void Apply(List<T> result)
         {
             listJobRunning = false;
+            // A job that gave back a list of its own, or whose result is not shown, leaves its copy free.
+            if (!ReferenceEquals(result, input) || generation != listGeneration) jobSpare ??= input;
             if (result != null && generation == listGeneration && !IsDestroyed) job.apply(result);
             NextListJob();
         }
@@ -182,7 +191,8 @@ public abstract class ListBuilder<T> : Component
     /// <summary>Shows a job's result as the displayed records, the row count at 0 while they change.</summary>
     protected void ShowJobResult(List<T> items, Action beforeShown = null)
     {
-        SwapItems(items);
+        List<T> old = SwapItems(items);
+        if (!ReferenceEquals(old, items)) jobSpare ??= old;
         beforeShown?.Invoke();
         SetRowCount(displayedItems.Count);
     }
@@ -368,16 +378,31 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
         => ToggleWith((items, highestFirst) => items.Sort(highestFirst ? (a, b) => compare(b, a) : compare),
             ascending, descending, ascendingArrow, descendingArrow);
 
-    /// <summary>The same on a text key, compared by <see cref="TextOrder"/>'s sort keys, made once per record.</summary>
+    /// <summary>The same on a whole-number key, taken once per record and sorted as numbers.</summary>
+    protected void ToggleByKey(Func<T, int> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
+    {
+        KeyOrder<T> o = Order;
+        ToggleWith((items, highestFirst) => o.Sort(items, key, highestFirst), ascending, descending, ascendingArrow, descendingArrow);
+    }
+
+    /// <summary>The same on a text key under <see cref="TextCulture"/>: each record is ranked once, later sorts compare ranks.</summary>
     protected void ToggleByText(Func<T, string> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
     {
-        // Taken on the frame loop: the background runner's thread has a culture of its own.
-        CompareInfo order = TextOrder;
-        ToggleWith((items, highestFirst) => TextSort.Sort(items, key, highestFirst, order), ascending, descending, ascendingArrow, descendingArrow);
+        // The culture is taken on the frame loop (the background runner's thread has one of its
+        // own); its comparer, costly the first time, is made with the sort.
+        CultureInfo culture = TextCulture;
+        KeyOrder<T> o = Order;
+        ToggleWith((items, highestFirst) => o.SortByText(items, key, highestFirst, culture.CompareInfo),
+            ascending, descending, ascendingArrow, descendingArrow);
     }
 
     /// <summary>How text keys are ordered: by the current culture, unless a list shows texts of another language.</summary>
-    protected virtual CompareInfo TextOrder => CultureInfo.CurrentCulture.CompareInfo;
+    protected virtual CultureInfo TextCulture => CultureInfo.CurrentCulture;
+
+    // Taken on the frame loop when a sort is asked for; a list that is replaced lets go of it, and
+    // with it of the ranks of the records it showed (a sort still running keeps its own).
+    private KeyOrder<T> order;
+    private KeyOrder<T> Order => order ??= new KeyOrder<T>();
 
     // The order the list will be in once every sort asked for is shown; a tap toggles from there.
     private TSort? willBe;
@@ -392,11 +417,18 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
     {
         base.DropListJobs();
         willBe = null;
+        order = null;
     }
+
+    // Compared as numbers: the runtime builds an enum's generic comparer at its first use, a
+    // compilation the first sort's tap would wait for.
+    private static bool SameSort(TSort a, TSort b) => Unsafe.SizeOf<TSort>() == sizeof(int)
+        ? Unsafe.As<TSort, int>(ref a) == Unsafe.As<TSort, int>(ref b)
+        : EqualityComparer<TSort>.Default.Equals(a, b);
 
     private void ToggleWith(Action<List<T>, bool> sortItems, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
     {
-        bool toAscending = EqualityComparer<TSort>.Default.Equals(SortAskedFor, descending);
+        bool toAscending = SameSort(SortAskedFor, descending);
         TSort target = toAscending ? ascending : descending;
         Image arrow = toAscending ? ascendingArrow : descendingArrow;
         willBe = target;

@@ -289,17 +289,15 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>, IPe
 
     // ---------- sorting ----------
 
-    private static int ByAge(Player a, Player b) => a.age.CompareTo(b.age);
     private static int ByQuality(Player a, Player b) => a.qualityMain.CompareTo(b.qualityMain);
-    private static int BySpecificPosition(Player a, Player b) => a.specificPosition.CompareTo(b.specificPosition);
 
-    public void SortByAge() => Toggle(ByAge, SortTypes.AgeAscending, SortTypes.AgeDescending, sortByAgeAscending, sortByAgeDescending);
+    public void SortByAge() => ToggleByKey(p => p.age, SortTypes.AgeAscending, SortTypes.AgeDescending, sortByAgeAscending, sortByAgeDescending);
 
     public void SortByName()
         => ToggleByText(p => p.shortName, SortTypes.NameAscending, SortTypes.NameDescending, sortByNameAscending, sortByNameDescending);
 
     public void SortBySpecificPosition()
-        => Toggle(BySpecificPosition, SortTypes.SpecificPositionAscending, SortTypes.SpecificPositionDescending,
+        => ToggleByKey(p => p.specificPosition, SortTypes.SpecificPositionAscending, SortTypes.SpecificPositionDescending,
             sortBySpecificPositionAscending, sortBySpecificPositionDescending);
 
     /// <summary>The initial sort (true) is always highest first; the button (false) toggles.</summary>
@@ -310,7 +308,7 @@ public class PlayerGenerate : ListBuilder<Player, PlayerGenerate.SortTypes>, IPe
             Refill(() => SortBy(ByQuality, highestFirst: true), SortTypes.QualityDescending, sortByQualityDescending);
             return;
         }
-        Toggle(ByQuality, SortTypes.QualityAscending, SortTypes.QualityDescending, sortByQualityAscending, sortByQualityDescending);
+        ToggleByKey(p => p.qualityMain, SortTypes.QualityAscending, SortTypes.QualityDescending, sortByQualityAscending, sortByQualityDescending);
     }
 
     // ---------- rows ----------

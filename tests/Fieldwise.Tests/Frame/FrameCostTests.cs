@@ -40,12 +40,15 @@ public class FrameCostTests
     [InlineData("Home")]
     [InlineData("Scout")]
     [InlineData("ScoutList")]
+    [InlineData("ScoutListUnderPointer")]
     public void A_frame_in_which_nothing_changes_allocates_nothing(string what)
     {
-        using var rig = what == "ScoutList" ? ScoutWithWideList() : null;
+        using var rig = what.StartsWith("ScoutList", StringComparison.Ordinal) ? ScoutWithWideList() : null;
         using var own = rig == null ? new TestApp().WithRecords() : null;
         TestApp app = rig?.App ?? own;
         if (own != null) app.Open(what);
+        // The pointer resting over a sort header: every frame tests what lies under it.
+        if (what == "ScoutListUnderPointer") app.Driver.Send(new PointerMove(app.Driver.Find("sortByNameButton").WorldRect.Center));
         var r = Drawing(app);
         r.RecordTexts = false;
         app.Driver.Step(120);

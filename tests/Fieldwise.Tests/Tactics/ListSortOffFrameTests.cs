@@ -10,14 +10,6 @@ namespace Fieldwise.Tests.Tactics;
 /// </summary>
 public class ListSortOffFrameTests
 {
-    private sealed class HeldWork : IBackgroundWork
-    {
-        public readonly Queue<Action> Jobs = new();
-
-        public void Run<T>(Runtime runtime, Func<T> work, Action<T> apply)
-            => Jobs.Enqueue(() => { T result = work(); runtime.Post(() => apply(result)); });
-    }
-
     private sealed class Rig : IDisposable
     {
         public readonly HeldWork Work = new();
