@@ -201,6 +201,28 @@ public sealed class RemoteServices : IDisposable
 
     internal HttpClient Streams => _streams;
 
+    private readonly List<RemotePush> _pushes = new();
+
+    /// <summary>
+    /// Listens to the service's push messages until the returned object is disposed; each message's
+    /// sender and text reach <paramref name="handler"/> through <see cref="DeliverCompletions"/>.
+    /// </summary>
+    public IDisposable ListenToPush(Action<string, string> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var push = new RemotePush(this, handler);
+        lock (_pushes)
+        {
+            if (_closing.IsCancellationRequested) return push;
+            _pushes.Add(push);
+        }
+        push.Start();
+        return push;
+    }
+
+    /// <summary>Whether every push stream opened so far is open now (for tests).</summary>
+    public bool PushStreamsOpen { get { lock (_pushes) return _pushes.Where(p => !p.Disposed).All(p => p.Open); } }
+
     /// <summary>Ends every subscription: the account they were opened for changed.</summary>
     internal void DropSubscriptions() => _tree.DropSubscriptions();
 
@@ -209,6 +231,7 @@ public sealed class RemoteServices : IDisposable
     {
         if (!_worker.Close(TimeSpan.FromSeconds(30))) return;
         _closing.Cancel();
+        lock (_pushes) { foreach (var p in _pushes) p.Dispose(); _pushes.Clear(); }
         _probe.Dispose();
         _tree.DropSubscriptions();
         _http.Dispose();

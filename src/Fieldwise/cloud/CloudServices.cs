@@ -17,9 +17,11 @@ public sealed class CloudServices : IDisposable
     private readonly Func<bool> reachable;
 
     public CloudServices(ITreeDatabase database, IAuthService auth, Func<int> deliver, Func<TimeSpan, bool> waitForIdle = null, IDisposable owner = null,
-                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null, Func<bool> reachable = null)
+                         Func<int> pendingDeliveries = null, Action<Action> wakeOnCompletion = null, Func<bool> reachable = null,
+                         ServicePushClient push = null)
     {
         this.reachable = reachable;
+        Push = push;
         this.pendingDeliveries = pendingDeliveries;
         this.wakeOnCompletion = wakeOnCompletion;
         Database = database;
@@ -34,6 +36,9 @@ public sealed class CloudServices : IDisposable
     public ITreeDatabase Database { get; }
     public IAuthService Auth { get; }
     public bool IsDisposed { get; private set; }
+
+    /// <summary>The services' push messages for the platform, or null when they send none (the embedded store).</summary>
+    public ServicePushClient Push { get; }
 
     /// <summary>Whether the services answer now; a store on this machine always does.</summary>
     public bool IsReachable => reachable?.Invoke() ?? true;
@@ -64,7 +69,8 @@ public sealed class CloudServices : IDisposable
         if (!IsServiceUrl(serviceUrl)) throw new ServiceStartException($"The service address \"{serviceUrl}\" is not an http:// or https:// address.");
         RemoteServices s = RemoteServices.Open(new ServiceOptions { DataFolder = dataFolder }, new Uri(serviceUrl));
         return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries,
-                                 wake => { s.CompletionQueued += wake; s.ReachabilityChanged += wake; }, () => s.Reachable);
+                                 wake => { s.CompletionQueued += wake; s.ReachabilityChanged += wake; }, () => s.Reachable,
+                                 new ServicePushClient(s.ListenToPush));
     }
 
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>
@@ -114,6 +120,7 @@ public sealed class CloudServices : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         if (ReferenceEquals(Current, this)) Current = null;
+        Push?.Dispose();
         owner?.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using Fieldwise.Engine;
 /// <summary>
 /// Builds Login: the title bar with the language button, the e-mail and password rows, the
 /// forgot-password link, the sign-in button, the message line, the way to sign-up, the reset form
-/// (hidden until asked for), the language panel and the busy overlay.
+/// (hidden until asked for), the language panel, the busy overlay and the no-connection panel.
 /// </summary>
 public sealed class LoginScreen : Screen
 {
@@ -65,6 +65,7 @@ public sealed class LoginScreen : Screen
 
         LanguagesPanel.Build(root, LanguagesHost.Login);
         AccountKit.BusyOverlay(root);
+        NoConnectionPanel.Build(root);
     }
 
     /// <summary>The globe in the title bar's right corner that opens the language panel.</summary>

@@ -8,4 +8,7 @@ public sealed class ServiceReachability : INetworkStatus
 {
     public Reachability Reachability =>
         CloudServices.Current is { IsDisposed: false, IsReachable: false } ? Reachability.NotReachable : Reachability.ViaLocalNetwork;
+
+    /// <summary>The services wake the frame loop when their reachability changes (see CloudServices.InstallPump).</summary>
+    public bool WakesOnChange => true;
 }

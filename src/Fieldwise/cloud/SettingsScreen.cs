@@ -3,7 +3,7 @@ using Fieldwise.Engine;
 /// <summary>
 /// Builds Settings: the main list (account settings, account status, policies, language), the
 /// account-settings panel with its e-mail, password and deletion panels, the deletion pop-up, the
-/// status and policies panels, the language panel and the busy overlay. Panels wait off screen.
+/// status and policies panels, the language panel, the busy overlay and the no-connection panel. Panels wait off screen.
 /// </summary>
 public sealed class SettingsScreen : Screen
 {
@@ -46,6 +46,7 @@ public sealed class SettingsScreen : Screen
 
         LanguagesPanel.Build(root, LanguagesHost.Settings);
         AccountKit.BusyOverlay(root);
+        NoConnectionPanel.Build(root);
     }
 
     private static Button Row(Node parent, string name, string key, string icon, float y, Kit.Style style = Kit.Style.Row)

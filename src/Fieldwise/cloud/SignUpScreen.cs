@@ -3,7 +3,7 @@ using Fieldwise.Engine;
 /// <summary>
 /// Builds SignUp: the title bar with its back arrow and language button, the e-mail and password
 /// rows, the two acceptance rows with their read-more links, the sign-up and guest buttons under
-/// the policy cover, the message line, the way back to sign-in, the language panel and the busy overlay.
+/// the policy cover, the message line, the way back to sign-in, the language panel, the busy overlay and the no-connection panel.
 /// </summary>
 public sealed class SignUpScreen : Screen
 {
@@ -50,6 +50,7 @@ public sealed class SignUpScreen : Screen
 
         LanguagesPanel.Build(root, LanguagesHost.SignUp);
         AccountKit.BusyOverlay(root);
+        NoConnectionPanel.Build(root);
     }
 
     /// <summary>A row whose switch accepts a policy (off at first), with the link that opens the policy's page.</summary>

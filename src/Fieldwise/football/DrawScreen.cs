@@ -2,7 +2,7 @@ using Fieldwise.Engine;
 
 /// <summary>
 /// Builds Draw: the league list, the manager panel with its two tabs, the result list and the
-/// missing-manager pop-up.
+/// missing-manager pop-up and the no-connection panel.
 /// </summary>
 public sealed class DrawScreen : Screen
 {
@@ -28,6 +28,7 @@ public sealed class DrawScreen : Screen
         DrawGenerate.BuildResultPanel(root);
         BuildPopUp(root, draw);
         root.Add<BackArrow>().button = header.Find("backButton").Get<Button>();
+        NoConnectionPanel.Build(root);
     }
 
     private static void BuildManagerPanel(Node root, Draw draw)

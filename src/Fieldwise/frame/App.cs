@@ -36,6 +36,8 @@ public static class App
         if (o.Language is int language) settings.SetInt(Holder.Prefs.CurrentLanguageKey, language);
         // The account store lives beside the settings; a store that cannot start stops the app (ServiceStartException).
         OpenServices(o);
+        // A hosted service brings its push messages; the embedded store has none, so nothing arrives.
+        if (CloudServices.Current.Push != null) platform.Push = CloudServices.Current.Push;
         var rt = new Runtime(backend, platform);
         CloudServices.Current.InstallPump(rt);
         // A reset link's form is shown whoever is remembered: the token says whose password it sets.

@@ -10,8 +10,9 @@ public class ConnectionChecking : Component
     protected override void OnFrame()
     {
         if (noConnectionPanel == null) return;
-        noConnectionPanel.SetActive(Runtime.Platform.Network.Reachability == Reachability.NotReachable);
-        // Nothing tells the app when the network comes or goes: a resting window looks again each second.
-        Runtime.RequestFrameIn(1);
+        INetworkStatus network = Runtime.Platform.Network;
+        noConnectionPanel.SetActive(network.Reachability == Reachability.NotReachable);
+        // A status that does not wake the window when it changes is looked at again each second.
+        if (!network.WakesOnChange) Runtime.RequestFrameIn(1);
     }
 }

@@ -108,4 +108,35 @@ public sealed class ServiceChoiceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "store.db")));
         Assert.Throws<ServiceStartException>(() => CloudServices.Open(_folder, "not an address"));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_named_service_brings_its_push_stream_to_the_platform_and_the_store_brings_none(bool remote)
+    {
+        var before = CloudServices.Current;
+        CloudServices.Current = null;
+        try
+        {
+            var args = new List<string> { "--data-dir", _folder };
+            if (remote) args.AddRange(new[] { "--service", $"http://127.0.0.1:{ClosedPort()}/" });
+            var o = AppOptions.Parse(args.ToArray(), out string error);
+            Assert.Null(error);
+            var rt = App.CreateDesktop(new Fieldwise.Engine.HeadlessBackend(), o);
+            if (remote)
+            {
+                Assert.NotNull(CloudServices.Current.Push);
+                Assert.Same(CloudServices.Current.Push, rt.Platform.Push);
+            }
+            else
+            {
+                Assert.Null(CloudServices.Current.Push);
+                Assert.IsType<Fieldwise.Engine.FakePushClient>(rt.Platform.Push);
+            }
+        }
+        finally
+        {
+            CloudServices.Current?.Dispose();
+            CloudServices.Current = before;
+        }
+    }
 }
