@@ -88,6 +88,9 @@ tm_run() {
     tm_app=$!
     wait_window "$tm_app" "$tm_out.err"
 }
+# An app still running when the step fails is stopped by its pid.
+tm_app=""
+cleanup_add '[ -n "$tm_app" ] && kill "$tm_app" 2>/dev/null'
 # tm_signed_in: waits until the remembered account's road is done (its last write), and the screen has come in.
 tm_signed_in() {
     tm_wait "$tm_out" 'UpdateLoginInfos   :   Login information updated.' "the sign-in of the remembered account"
@@ -231,3 +234,31 @@ tm_stop_server
 curl -sS --max-time 5 "$tm_base/health" >/dev/null 2>&1 && fail "the stopped server still answers"
 tm_end 'noConnectionPanel:shown="No connection"'
 grep -q '^noConnectionText="..*"$' "$tm_out" || fail "the no-connection panel has no text"
+# The server is started again, and stopped and started once more under a running app, which goes
+# on by itself: the panel goes and a vote reaches the server.
+tm_start_server
+tm_run back-online "$machine_b" 3000 --screen Settings --print-text noConnectionPanel:shown
+tm_signed_in
+tm_stop_server
+tm_start_server
+echo "server back at $tm_base"
+tm_mark=1
+# The app looks at /health only while the service does not answer: this line shows it saw the
+# service go and then come back.
+tm_wait_request 'GET /health 200' "the app's look at the returning service"
+tm_key Escape                        # Settings: back to Home
+sleep 1
+tm_click 397 234                     # Home: App Tactics
+sleep 0.5
+tm_click 150 222                     # #14, the highest number, opens in the tactic panel
+tm_wheel 270 600 40                  # down to its votes
+tm_click 150 886                     # like
+tm_wait_request "(PUT|PATCH) /v1/tree/Tactics/app14/likes/$uid_a 20[04]" "A's like after the service came back"
+tm_key Escape                        # the panel closes
+tm_key Escape                        # back to Home
+sleep 0.5
+tm_click 397 826                     # Home: Settings
+sleep 1
+tm_end 'noConnectionPanel:shown=""'
+[ "$(tm_get "$machine_b" "Tactics/app14/likes" | python3 -c 'import json, sys; print(" ".join(sorted(json.load(sys.stdin) or {})))')" = "$uid_a" ] \
+    || fail "the server's tree does not hold A's like on app tactic 14: $(tm_get "$machine_b" Tactics/app14)"
