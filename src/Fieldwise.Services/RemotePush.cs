@@ -16,10 +16,6 @@ internal sealed class RemotePush(RemoteServices services, Action<string, string>
     private static readonly TimeSpan FirstPause = TimeSpan.FromMilliseconds(200), LongestPause = TimeSpan.FromSeconds(3);
     private readonly CancellationTokenSource _stop = new();
     private volatile bool _disposed;
-    public bool Disposed => _disposed;
-
-    /// <summary>Set once the stream has said it is open, until it breaks (for tests).</summary>
-    public volatile bool Open;
 
     public void Start() => _ = Task.Run(() => RunAsync(_stop.Token));
 
@@ -40,8 +36,7 @@ internal sealed class RemotePush(RemoteServices services, Action<string, string>
                     await foreach (var item in SseParser.Create(stream).EnumerateAsync(ct))
                     {
                         pause = FirstPause;
-                        if (item.EventType == "open") Open = true;
-                        else if (item.EventType == "push") Handle(item.Data);
+                        if (item.EventType == "push") Handle(item.Data);
                     }
                 }
             }
@@ -49,7 +44,6 @@ internal sealed class RemotePush(RemoteServices services, Action<string, string>
             catch (ObjectDisposedException) { return; } // the services closed under the stream
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException) { services.NoteAnswered(false); }
             catch (IOException) { /* the stream broke: opened again below */ }
-            Open = false;
             try { await Task.Delay(pause, ct); }
             catch (OperationCanceledException) { return; }
             pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestPause.Ticks));

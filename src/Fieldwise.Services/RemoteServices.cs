@@ -220,9 +220,6 @@ public sealed class RemoteServices : IDisposable
         return push;
     }
 
-    /// <summary>Whether every push stream opened so far is open now (for tests).</summary>
-    public bool PushStreamsOpen { get { lock (_pushes) return _pushes.Where(p => !p.Disposed).All(p => p.Open); } }
-
     /// <summary>Ends every subscription: the account they were opened for changed.</summary>
     internal void DropSubscriptions() => _tree.DropSubscriptions();
 

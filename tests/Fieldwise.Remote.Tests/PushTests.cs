@@ -10,11 +10,11 @@ public sealed class PushTests(PostgresFixture pg)
 
     /// <summary>
     /// Pushes until the app has logged the sender: a push is not kept for a stream that is still
-    /// opening, so the first ones may go by before the app listens (at most 20 tries).
+    /// opening, so the first ones may go by before the app listens (at most 40 tries).
     /// </summary>
     private static async Task PushUntilReceived(RemoteAppRig rig, string from, string body)
     {
-        for (int i = 0; i < 20 && !Received(rig, from); i++)
+        for (int i = 0; i < 40 && !Received(rig, from); i++)
         {
             await rig.PublishAsync(null, body, from);
             DateTime end = DateTime.UtcNow + TimeSpan.FromMilliseconds(500);

@@ -40,6 +40,36 @@ public sealed class ReachabilityTests(PostgresFixture pg)
         rig.WaitForHome();
     }
 
+    [Theory]
+    [InlineData("signUpButton")]
+    [InlineData("guestLoginButton")]
+    public async Task A_sign_up_or_guest_request_while_the_service_is_down_fails_with_the_connection_message_and_works_once_it_is_back(string button)
+    {
+        await using var rig = await RemoteAppRig.StartAsync(pg);
+        rig.Launch().WaitForLogin();
+        rig.D.Tap("signUpButton");
+        rig.Until(() => rig.Screen == "SignUp", "SignUp");
+        rig.Settle(3);
+        rig.D.Type("emailForm", NewEmail());
+        rig.D.Type("passwordForm", "secret12");
+        rig.D.Tap("privacyPolicyAcceptToggle");
+        rig.D.Tap("eulaAcceptToggle");
+
+        await rig.Env.StopServerAsync();
+        rig.D.Tap(button);
+        rig.Until(() => rig.D.Text("errorText") != "", "the request's message");
+        Assert.Equal(Connection, rig.D.Text("errorText"));
+        Assert.True(rig.PanelShown);
+        Assert.Equal("SignUp", rig.Screen);
+        Assert.False(File.Exists(Path.Combine(rig.Folder, RemoteServices.TokenFileName)));
+
+        await rig.Env.StartServerAgainAsync();
+        rig.Until(() => !rig.PanelShown, "the panel to go");
+        rig.D.Tap(button);
+        rig.WaitForHome();
+        Assert.True(File.Exists(Path.Combine(rig.Folder, RemoteServices.TokenFileName)));
+    }
+
     [Fact]
     public async Task The_panel_follows_the_service_on_Settings_and_its_listeners_hear_changes_again_after_a_restart()
     {
