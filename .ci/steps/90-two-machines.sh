@@ -11,23 +11,31 @@ tm_app_dll=src/Fieldwise/bin/Release/net10.0/Fieldwise.dll
 tm_dir=$(mktemp -d /tmp/fieldwise-ci-two.XXXXXX)
 chmod 755 "$tm_dir"
 tm_pid=""
-tm_stop_server() {
-    if [ -n "$tm_pid" ] && kill -0 "$tm_pid" 2>/dev/null; then
-        kill -TERM "$tm_pid"
-        for _ in $(seq 1 200); do kill -0 "$tm_pid" 2>/dev/null || break; sleep 0.1; done
-        kill -KILL "$tm_pid" 2>/dev/null || true
-    fi
-    # A cluster left by a killed server is stopped by its own pid.
-    if [ -f "$tm_dir/cluster/postmaster.pid" ]; then
-        kill -INT "$(head -n 1 "$tm_dir/cluster/postmaster.pid")" 2>/dev/null || true
-        for _ in $(seq 1 100); do [ -f "$tm_dir/cluster/postmaster.pid" ] || break; sleep 0.1; done
-    fi
-    tm_pid=""
-}
+tm_stop_server() { stop_dev_server "$tm_pid" "$tm_dir/cluster"; tm_pid=""; }
 cleanup_add "tm_stop_server; rm -rf '$tm_dir'"
-# The address is asked of the system once and kept, so the server comes back where the running app
-# looks for it.
-tm_port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+# The address is chosen once and kept, so the server comes back where the running app looks for it:
+# a free port below the system's range for outgoing connections, which no connection can take
+# while the server is down.
+tm_port=$(python3 - <<'PY'
+import random, socket
+try:
+    low = int(open("/proc/sys/net/ipv4/ip_local_port_range").read().split()[0])
+except (OSError, ValueError, IndexError):
+    low = 32768
+for port in random.sample(range(10000, max(low, 10001)), min(200, max(low - 10000, 1))):
+    s = socket.socket()
+    try:
+        s.bind(("127.0.0.1", port))
+    except OSError:
+        continue
+    finally:
+        s.close()
+    print(port)
+    break
+else:
+    s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()
+PY
+)
 tm_base="http://127.0.0.1:$tm_port"
 # tm_start_server: starts the server on the cluster and the kept port; its log is $tm_log.
 tm_start_server() {
