@@ -211,12 +211,13 @@ try
         .Select(e => Math.Max(0, (e.Value - acked[e.Key]) * 1000.0 / Stopwatch.Frequency)).OrderBy(x => x).ToArray();
     Console.WriteLine($"  event delivery, write acknowledged -> other client's stream: p50 {P(afterAck, 0.5):0.0} ms, p99 {P(afterAck, 0.99):0.0} ms");
 
-    // Baseline: the same vote transactions (lock, replace, notify, commit) straight to PostgreSQL, 32 connections at most.
-    double baseline = Baseline(cs, clients, Math.Min(seconds, 10), notify: true);
+    // Baseline: the same vote transactions (lock, replace, the change row, commit) straight to PostgreSQL, 32 connections at most.
+    double baseline = Baseline(cs, clients, Math.Min(seconds, 10), "INSERT INTO tree_changes(path) VALUES ($1)");
     Console.WriteLine($"Baseline: votes straight through Npgsql {baseline:0} /s; the server's votes reach {Writes("vote") / baseline:0.00} of it (with reads and saves alongside)");
-    // The same without the change notice: what notify-on-commit costs the database.
-    double silent = Baseline(cs, clients, Math.Min(seconds, 10), notify: false);
-    Console.WriteLine($"Baseline without notices: {silent:0} /s, {silent / baseline:0.00} times the rate with them");
+    // The same with a change notice in place of the row, and with neither: what each way of telling the nodes costs the database.
+    double notified = Baseline(cs, clients, Math.Min(seconds, 10), "SELECT pg_notify('tree', $1)");
+    double silent = Baseline(cs, clients, Math.Min(seconds, 10), "SELECT 1");
+    Console.WriteLine($"Baseline with a notice instead: {notified:0} /s ({notified / baseline:0.00} of it); with neither: {silent:0} /s ({silent / baseline:0.00} of it)");
     if (refused > 0)
     {
         Console.Error.WriteLine($"FAILED: the server refused {refused} request(s); the first: {firstRefusal}");
@@ -300,7 +301,7 @@ static async Task ReadEvents(HttpClient http, string token, string writer, Concu
         }
 }
 
-static double Baseline(string cs, int clients, int seconds, bool notify)
+static double Baseline(string cs, int clients, int seconds, string tell)
 {
     using var db = new NpgsqlDataSourceBuilder(cs + ";Maximum Pool Size=32").Build();
     long done = 0;
@@ -315,7 +316,7 @@ static double Baseline(string cs, int clients, int seconds, bool notify)
             await using var conn = await db.OpenConnectionAsync();
             await using var tx = await conn.BeginTransactionAsync();
             await using var batch = new NpgsqlBatch(conn, tx);
-            foreach (var sql in new[] { "SELECT pg_advisory_xact_lock(hashtextextended($1, 0))", "DELETE FROM tree WHERE path = $1", "INSERT INTO tree VALUES ($1, 1, '5')", notify ? "SELECT pg_notify('tree', $1)" : "SELECT 1" })
+            foreach (var sql in new[] { "SELECT pg_advisory_xact_lock(hashtextextended($1, 0))", "DELETE FROM tree WHERE path = $1", "INSERT INTO tree VALUES ($1, 1, '5')", tell })
             {
                 var c = new NpgsqlBatchCommand(sql);
                 c.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });

@@ -22,6 +22,7 @@ internal static class DataRun
     public static int Driver(int reps, Func<string, string> temp)
     {
         var rows = new List<Dictionary<string, double>>();
+        var emptyLongest = new double[reps];
         // With no public tactic: what the first frames of the sign-in road cost anyway (screen build, first draws).
         foreach (int n in new[] { 0, 10_000, 100_000 })
         {
@@ -33,8 +34,11 @@ internal static class DataRun
                 while (rows.Count <= rep) rows.Add(new Dictionary<string, double>());
                 var signIn = Program.Child("data", "signin", n.ToString(CultureInfo.InvariantCulture), Copy(seeded, temp($"signin-{n}-{rep}")));
                 rows[rep][$"sign-in with {n} public tactics: longest / median frame"] = signIn["longestOverMedian"];
+                // The first screens' own long frames come with no tactic too: what the tactics add to the longest frame.
+                if (n == 0) emptyLongest[rep] = signIn["longestMs"];
+                else rows[rep][$"sign-in with {n} public tactics: longest frame / longest with none"] = signIn["longestMs"] / emptyLongest[rep];
                 Console.WriteLine($"rep {rep + 1}: sign-in {n}: longest {signIn["longestMs"]:0.0} ms, median {signIn["medianMs"]:0.0} ms over {signIn["frames"]} frames, listed after {signIn["listedMs"]:0} ms");
-                if (n < 100_000) continue;
+                if (n < 10_000) continue;
                 var formation = Program.Child("data", "formation", n.ToString(CultureInfo.InvariantCulture), Copy(seeded, temp($"formation-{n}-{rep}")));
                 rows[rep][$"choosing a formation among {n}: longest / median frame"] = formation["longestOverMedian"];
                 Console.WriteLine($"rep {rep + 1}: formation among {n}: longest {formation["longestMs"]:0.0} ms, median {formation["medianMs"]:0.0} ms, {formation["rows"]} rows shown after {formation["shownMs"]:0} ms");
@@ -144,13 +148,19 @@ internal static class DataRun
     private sealed class Frames
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private double _last;
+        private double _last, _lastPause;
+        private int _lastGcs;
         public readonly List<double> Times = new();
+        /// <summary>Per frame: the collections that ended in it (any generation) and their pause time.</summary>
+        public readonly List<(int collections, int highest, double pauseMs)> Gcs = new();
 
         public void Restart()
         {
             Times.Clear();
+            Gcs.Clear();
             _last = _clock.Elapsed.TotalMilliseconds;
+            _lastPause = GC.GetTotalPauseDuration().TotalMilliseconds;
+            _lastGcs = GC.CollectionCount(0);
         }
 
         public void Tick()
@@ -158,7 +168,21 @@ internal static class DataRun
             double now = _clock.Elapsed.TotalMilliseconds;
             Times.Add(now - _last);
             _last = now;
+            double pause = GC.GetTotalPauseDuration().TotalMilliseconds;
+            int gcs = GC.CollectionCount(0);
+            int highest = gcs == _lastGcs ? -1 : GC.CollectionCount(2) > _gen2 ? 2 : GC.CollectionCount(1) > _gen1 ? 1 : 0;
+            _gen1 = GC.CollectionCount(1);
+            _gen2 = GC.CollectionCount(2);
+            Gcs.Add((gcs - _lastGcs, highest, pause - _lastPause));
+            _lastPause = pause;
+            _lastGcs = gcs;
         }
+
+        private int _gen1 = GC.CollectionCount(1), _gen2 = GC.CollectionCount(2);
+
+        /// <summary>The frames in which collections ended: index, frame time, how many, the highest generation, pause.</summary>
+        public string GcLog() => string.Join(" ", Gcs.Select((g, i) => (g, i)).Where(x => x.g.collections > 0)
+            .Select(x => FormattableString.Invariant($"[{x.i}: {Times[x.i]:0.0} ms, {x.g.collections} gc gen{x.g.highest}, pause {x.g.pauseMs:0.0}]")));
 
         public double Now => _clock.Elapsed.TotalMilliseconds;
 
@@ -207,6 +231,7 @@ internal static class DataRun
     private static IEnumerator<Step> Script(Runtime rt, string what, int tactics, Dictionary<string, double> result)
     {
         var f = new Frames();
+        using var gcs = Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") != null ? new CollectionLister() : null;
         yield return Wait.Until(() => rt.CurrentScreen != null);
         if (what == "prepare") result["ready"] = 1;
         else if (what == "signin")
@@ -214,12 +239,9 @@ internal static class DataRun
             // From the first frame until the tactics are listed and the frames after it.
             IEnumerator<Step> road = f.Until(() => UserTactic.publicTacticList.Count >= tactics, result, "listedMs");
             while (road.MoveNext()) yield return road.Current;
-            int listed = f.DoneAt;
             Record(result, "", f.Of(0, f.Times.Count));
             result["frames"] = f.Times.Count;
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") is string log)
-                File.AppendAllText(log, $"sign-in {tactics}: listed at frame {listed}, gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms: "
-                    + string.Join(" ", f.Times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + "\n");
+            LogFrames($"sign-in {tactics}", f);
         }
         else if (what == "formation")
         {
@@ -232,6 +254,7 @@ internal static class DataRun
             while (choice.MoveNext()) yield return choice.Current;
             result["rows"] = list.displayedItems.Count;
             Record(result, "", f.Of(0, f.Times.Count));
+            LogFrames($"formation among {tactics}", f);
         }
         else
         {
@@ -257,6 +280,15 @@ internal static class DataRun
                 }
         }
         rt.Quit();
+    }
+
+    /// <summary>Every frame time and the collections behind them, to the file WINDOWBENCH_DATA_LOG names (when it does).</summary>
+    private static void LogFrames(string what, Frames f)
+    {
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_DATA_LOG") is not string log) return;
+        File.AppendAllText(log, CollectionLister.Current?.Text() ?? "");
+        File.AppendAllText(log, FormattableString.Invariant($"{what}: done at frame {f.DoneAt}, collections gen0..2 {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}, pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms: ")
+            + string.Join(" ", f.Times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + "\n  collections: " + f.GcLog() + "\n");
     }
 
     private static void Record(Dictionary<string, double> result, string prefix, (double longest, double median) r)

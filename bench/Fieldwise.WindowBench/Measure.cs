@@ -124,3 +124,30 @@ internal sealed class JitLister : System.Diagnostics.Tracing.EventListener
         lock (Lines) Lines.Add($"{e.OSThreadId} {e.TimeStamp:HH:mm:ss.fff} {ns}::{name}");
     }
 }
+
+/// <summary>Each collection with its generation, kind and reason as the runtime reports them (WINDOWBENCH_DATA_LOG).</summary>
+internal sealed class CollectionLister : System.Diagnostics.Tracing.EventListener
+{
+    public static CollectionLister Current;
+    private readonly List<string> _lines = new();
+
+    public CollectionLister() { Current = this; }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Informational, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || e.Payload == null || !e.EventName.StartsWith("GCStart", StringComparison.Ordinal)) return;
+        string Field(string name) => e.PayloadNames.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() : "?";
+        lock (_lines) _lines.Add($"{e.TimeStamp:HH:mm:ss.fff} gc {Field("Count")} gen{Field("Depth")} reason {Field("Reason")} type {Field("Type")} thread {e.OSThreadId}");
+    }
+
+    public string Text()
+    {
+        lock (_lines) return string.Join("\n", _lines) + "\n";
+    }
+}

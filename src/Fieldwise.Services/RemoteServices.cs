@@ -149,7 +149,44 @@ public sealed class RemoteServices : IDisposable
     internal ServiceError Send(HttpMethod method, string path, string json, string token, out JsonElement body, TimeSpan? timeout = null,
                                int unansweredCode = TreeErrorCodes.OperationFailed)
     {
-        body = default;
+        JsonElement parsed = default;
+        var error = Exchange(method, path, json, token, timeout, unansweredCode, HttpCompletionOption.ResponseContentRead, (response, stream, ct) =>
+        {
+            parsed = Body(stream);
+            return response.IsSuccessStatusCode ? null : ErrorOf(parsed, response.StatusCode);
+        });
+        body = error == null ? parsed : default;
+        return error;
+    }
+
+    /// <summary>
+    /// A GET whose successful answer <paramref name="read"/> takes from the stream as it arrives, on
+    /// the worker; an answer that is not what it expects (it throws <see cref="JsonException"/>) or
+    /// that breaks off is the operation's error.
+    /// </summary>
+    internal ServiceError SendStreamed(string path, string token, Action<Stream, CancellationToken> read) =>
+        Exchange(HttpMethod.Get, path, null, token, null, TreeErrorCodes.OperationFailed, HttpCompletionOption.ResponseHeadersRead, (response, stream, ct) =>
+        {
+            if (!response.IsSuccessStatusCode) return ErrorOf(Body(stream), response.StatusCode);
+            try { read(stream, ct); }
+            catch (JsonException e) { return new ServiceError(TreeErrorCodes.OperationFailed, $"The service at {Service} sent an answer that is not a tree ({e.Message})."); }
+            return null;
+        });
+
+    /// <summary>The JSON of an answer; default for an empty or non-JSON body.</summary>
+    private static JsonElement Body(Stream stream)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(stream);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException) { return default; }
+    }
+
+    private ServiceError Exchange(HttpMethod method, string path, string json, string token, TimeSpan? timeout, int unansweredCode,
+                                  HttpCompletionOption completion, Func<HttpResponseMessage, Stream, CancellationToken, ServiceError> answer)
+    {
         using var request = new HttpRequestMessage(method, path);
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
@@ -157,18 +194,10 @@ public sealed class RemoteServices : IDisposable
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
             cts.CancelAfter(timeout ?? RequestTimeout);
-            using var response = _http.Send(request, cts.Token);
+            using var response = _http.Send(request, completion, cts.Token);
             NoteAnswered(response.StatusCode != HttpStatusCode.ServiceUnavailable);
             using var stream = response.Content.ReadAsStream(cts.Token);
-            JsonElement parsed = default;
-            try
-            {
-                using var doc = JsonDocument.Parse(stream);
-                parsed = doc.RootElement.Clone();
-            }
-            catch (JsonException) { /* an empty or non-JSON body */ }
-            if (response.IsSuccessStatusCode) { body = parsed; return null; }
-            return ErrorOf(parsed, response.StatusCode);
+            return answer(response, stream, cts.Token);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
         {

@@ -43,6 +43,27 @@ internal sealed class RemoteTree(RemoteServices services) : ITreeDatabase
         return new Completion<ITreeSnapshot>(new TreeSnapshot(RemoteJson.Leaves(body, path), path));
     }
 
+    /// <summary>
+    /// The leaves of the subtree made into what <paramref name="builder"/> makes, here on the worker
+    /// as the answer is parsed, so the frame loop only takes the result. The service is asked for
+    /// them in the order they are handed over, so each goes on as it arrives and nothing of the read
+    /// is kept; a service that sends them in another order is read again, whole, and they are put
+    /// in order first.
+    /// </summary>
+    internal Completion<T> ReadLeaves<T>(string path, Func<ITreeLeafBuilder<T>> builder)
+    {
+        string url = RemoteJson.UrlPath(TreePrefix, path);
+        ITreeLeafBuilder<T> b = builder();
+        bool inOrder = false;
+        var error = services.SendStreamed(url + "?order=path", services.Token, (stream, ct) => inOrder = RemoteLeafReader.Stream(stream, b.Leaf, ct));
+        if (error != null) return new Completion<T>(error);
+        if (inOrder) return new Completion<T>(b.Finish());
+        RemoteLeafReader leaves = null;
+        error = services.SendStreamed(url, services.Token, (stream, ct) => leaves = RemoteLeafReader.Parse(stream, ct));
+        if (error != null) return new Completion<T>(error);
+        return new Completion<T>(leaves.Build(builder()));
+    }
+
     // ---- subscriptions ----
 
     internal IDisposable Subscribe(string path, string error, bool childAdded, Action<TreeEvent> handler)
@@ -117,6 +138,15 @@ internal sealed class RemoteTreeRef(RemoteTree db, string path, string error) : 
     {
         if (error != null) { Refuse(done); return; }
         db.Services.Run(() => db.Read(path), done, () => new Completion<ITreeSnapshot>(null, canceled: true));
+    }
+
+    public void ReadLeaves<T>(Func<ITreeLeafBuilder<T>> builder, Action<Completion<T>> done)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        Func<Completion<T>> work = error == null
+            ? () => db.ReadLeaves(path, builder)
+            : () => new Completion<T>(new ServiceError(TreeErrorCodes.InvalidKey, error));
+        db.Services.Run(work, done, () => new Completion<T>(null, canceled: true));
     }
 
     private void Refuse(Action<Completion<ITreeSnapshot>> done) =>

@@ -122,16 +122,12 @@ internal sealed class CodePointComparer : IComparer<string>
 {
     public static readonly CodePointComparer Instance = new();
 
-    public int Compare(string x, string y)
+    public int Compare(string x, string y) => CompareSpans(x, y);
+
+    public static int CompareSpans(ReadOnlySpan<char> x, ReadOnlySpan<char> y)
     {
-        int n = Math.Min(x.Length, y.Length);
-        for (int i = 0; i < n; i++)
-        {
-            char a = x[i], b = y[i];
-            if (a == b) continue;
-            return Fix(a) - Fix(b);
-        }
-        return x.Length - y.Length;
+        int i = x.CommonPrefixLength(y);
+        return i == x.Length || i == y.Length ? x.Length - y.Length : Fix(x[i]) - Fix(y[i]);
     }
 
     // Surrogates (U+D800..DFFF) stand for code points above U+FFFF, so they must sort after U+E000..FFFF.

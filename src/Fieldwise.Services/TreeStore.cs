@@ -1,4 +1,6 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Fieldwise.Services;
 
@@ -311,26 +313,105 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     /// Every leaf at or below <paramref name="path"/>, in store order, handed to <paramref name="builder"/>
     /// as it is read (paths relative to <paramref name="path"/>); nothing of the read is kept.
     /// </summary>
+    /// <remarks>
+    /// A large read (every public tactic) hands over millions of leaves, so this one goes straight
+    /// to SQLite: each path is decoded into one reused buffer instead of a string per row, short
+    /// texts that repeat are shared, and small numbers and flags come boxed once. The rows, their
+    /// order and the values handed over are those of a reader on the same query.
+    /// </remarks>
     public void ReadLeaves<T>(string path, ITreeLeafBuilder<T> builder)
     {
-        SqliteCommand c;
-        if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
-        else
+        Statements++;
+        bool whole = path.Length == 0;
+        sqlite3_stmt stmt = LeafStatement(whole);
+        try
         {
-            // Only what follows the read's path comes back: a large read makes half the text.
-            c = Command(LeafRangeQuery, 3);
-            c.Parameters[0].Value = path;
-            c.Parameters[1].Value = TreePath.RangeEnd(path);
-            c.Parameters[2].Value = CodePoints(path) + 1;
+            if (!whole)
+            {
+                // Only what follows the read's path comes back: a large read decodes half the text.
+                // Numbered in the order they first appear in the text: by name, not by place.
+                Check(raw.sqlite3_bind_text(stmt, raw.sqlite3_bind_parameter_index(stmt, "$a"), path));
+                Check(raw.sqlite3_bind_text(stmt, raw.sqlite3_bind_parameter_index(stmt, "$b"), TreePath.RangeEnd(path)));
+                Check(raw.sqlite3_bind_int64(stmt, raw.sqlite3_bind_parameter_index(stmt, "$c"), CodePoints(path) + 1));
+            }
+            var texts = new TextCache();
+            char[] chars = _leafChars;
+            while (true)
+            {
+                int rc = raw.sqlite3_step(stmt);
+                if (rc == raw.SQLITE_DONE) break;
+                if (rc != raw.SQLITE_ROW) Check(rc);
+                int n = Decode(raw.sqlite3_column_blob(stmt, 0), ref chars);
+                ReadOnlySpan<char> p = chars.AsSpan(0, n);
+                // As in Read: "a-b" beside "a" lies in the range but does not belong.
+                if (!whole && p.Length != 0 && p[0] != '/') continue;
+                object value = (LeafKind)raw.sqlite3_column_int64(stmt, 1) switch
+                {
+                    LeafKind.Integer => Boxed(raw.sqlite3_column_int64(stmt, 2)),
+                    LeafKind.Boolean => raw.sqlite3_column_int64(stmt, 2) != 0 ? True : False,
+                    _ => Text(stmt, texts, ref chars, n),
+                };
+                // The value may have grown the buffer: the path is taken from it again.
+                builder.Leaf(whole ? chars.AsSpan(0, n) : n == 0 ? ReadOnlySpan<char>.Empty : chars.AsSpan(1, n - 1), value);
+            }
+            _leafChars = chars.Length <= MaxKeptChars ? chars : new char[256];
         }
-        using var r = c.ExecuteReader();
-        while (r.Read())
+        finally
         {
-            string p = r.GetString(0);
-            // As in Read: "a-b" beside "a" lies in the range but does not belong.
-            if (path.Length != 0 && p.Length != 0 && p[0] != '/') continue;
-            builder.Leaf(path.Length == 0 ? p : p.Length == 0 ? ReadOnlySpan<char>.Empty : p.AsSpan(1), ValueOf(r));
+            raw.sqlite3_reset(stmt);
+            raw.sqlite3_clear_bindings(stmt);
         }
+    }
+
+    // Decoding room kept between reads; a read that needed much more gives it back at its end.
+    private const int MaxKeptChars = 64 * 1024;
+    private char[] _leafChars = new char[256];
+    private sqlite3_stmt _leafRange, _leafAll;
+    private static readonly object True = true, False = false;
+    private static readonly object[] SmallNumbers = Enumerable.Range(-1, 258).Select(i => (object)(long)i).ToArray();
+
+    private static object Boxed(long n) => n >= -1 && n <= 256 ? SmallNumbers[n + 1] : n;
+
+    /// <summary>The text value of the row (column 2) as a string, decoded after the path's chars in the same buffer.</summary>
+    private string Text(sqlite3_stmt stmt, TextCache texts, ref char[] chars, int pathLength)
+    {
+        // A value with no text at all cannot be a text leaf: the read fails as a reader's would.
+        if (raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL)
+            throw new InvalidOperationException("A stored text leaf holds no value.");
+        ReadOnlySpan<byte> utf8 = raw.sqlite3_column_blob(stmt, 2);
+        int need = pathLength + Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        if (need > chars.Length) Array.Resize(ref chars, Math.Max(need, chars.Length * 2));
+        int n = Encoding.UTF8.GetChars(utf8, chars.AsSpan(pathLength));
+        return texts.Get(chars.AsSpan(pathLength, n));
+    }
+
+    /// <summary>Decodes UTF-8 into the start of <paramref name="chars"/>, growing it when needed; gives the number of chars.</summary>
+    private static int Decode(ReadOnlySpan<byte> utf8, ref char[] chars)
+    {
+        int most = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        if (most > chars.Length) chars = new char[Math.Max(most, chars.Length * 2)];
+        return Encoding.UTF8.GetChars(utf8, chars);
+    }
+
+    private sqlite3_stmt LeafStatement(bool whole)
+    {
+        ref sqlite3_stmt stmt = ref whole ? ref _leafAll : ref _leafRange;
+        if (stmt == null)
+        {
+            int rc = raw.sqlite3_prepare_v2(_db.Handle, whole ? "SELECT path, kind, value FROM tree" : LeafRangeQuery, out sqlite3_stmt made);
+            if (rc != raw.SQLITE_OK)
+            {
+                made?.Dispose();
+                Check(rc);
+            }
+            stmt = made;
+        }
+        return stmt;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(_db.Handle).utf8_to_string(), rc);
     }
 
     /// <summary>The value of the row the reader stands on (its kind in column 1, its value in column 2).</summary>
@@ -442,6 +523,9 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     public void Dispose()
     {
         Rollback();
+        _leafRange?.Dispose();
+        _leafAll?.Dispose();
+        _leafRange = _leafAll = null;
         foreach (var c in _commands.Values) c.Dispose();
         _commands.Clear();
         _db.Dispose();

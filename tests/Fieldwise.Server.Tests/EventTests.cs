@@ -1,6 +1,7 @@
 using System.Net;
 using Fieldwise.Server.Events;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 
 namespace Fieldwise.Server.Tests;
 
@@ -64,7 +65,7 @@ public sealed class EventTests(PostgresFixture pg)
         await using var events = await env.Events(env.MeToken, Mine);
         Assert.Equal("value: null", await events.NextAsync());
         await env.ExecAsync($"DELETE FROM sessions WHERE uid = '{TreeEnv.Me}'");
-        await env.ExecAsync($"SELECT pg_notify('tree', '{Mine}')");
+        await env.ExecAsync($"INSERT INTO tree_changes(path) VALUES ('{Mine}')");
         Assert.Equal("""error: {"Code":8,"Message":"Permission denied: this account may not read \u0022Users/u-me\u0022."}""", await events.NextAsync());
         Assert.Null(await events.NextAsync(2));
         Assert.True(events.Ended);
@@ -120,5 +121,27 @@ public sealed class EventTests(PostgresFixture pg)
         Assert.Equal("value: null", await events.NextAsync());
         Assert.True((await env.AsMe.Put(Mine + "/v", "from the first")).Ok);
         Assert.Equal("""value: "from the first" """.TrimEnd(), await events.NextAsync());
+    }
+
+    [Fact]
+    public async Task A_write_that_commits_after_later_ones_were_read_is_still_delivered()
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        await using var early = await env.Events(env.MeToken, Mine + "/early");
+        await using var late = await env.Events(env.MeToken, Mine + "/late");
+        Assert.Equal("value: null", await early.NextAsync());
+        Assert.Equal("value: null", await late.NextAsync());
+        // A write from elsewhere (another node, an operator) begins first and stays open...
+        await using var conn = new NpgsqlConnection(env.ConnectionString);
+        await conn.OpenAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        await using (var cmd = new NpgsqlCommand($"INSERT INTO tree VALUES ('{Mine}/early', 0, 'first'); INSERT INTO tree_changes(path) VALUES ('{Mine}/early')", conn, tx))
+            await cmd.ExecuteNonQueryAsync();
+        // ...while a write that began after it commits and is read, and the table is read again.
+        Assert.True((await env.AsMe.Put(Mine + "/late", "second")).Ok);
+        Assert.Equal("""value: "second" """.TrimEnd(), await late.NextAsync());
+        await Task.Delay(ChangeListener.Interval * 10);
+        await tx.CommitAsync();
+        Assert.Equal("""value: "first" """.TrimEnd(), await early.NextAsync());
     }
 }

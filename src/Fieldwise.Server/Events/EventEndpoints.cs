@@ -29,7 +29,7 @@ public static class EventEndpoints
         // Refused at once with a status, so a client can tell a refusal from a stream that ended.
         if (!AccessRules.CanRead(uid, path))
             return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
-        var stream = new EventStream(path, kind == "child", token, hub, tree, tokens);
+        var stream = new EventStream(path, kind == "child", token, hub, tree);
         // A stream lasts until the client leaves or the server stops (which would otherwise wait for every client).
         var ends = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
         context.Response.RegisterForDispose(ends);

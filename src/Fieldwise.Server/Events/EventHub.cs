@@ -20,7 +20,7 @@ public sealed class EventHub
             if (TreePath.Overlaps(path, s.Path)) s.Wake(resend: false);
     }
 
-    /// <summary>Notices may have been missed (the listening connection was lost): every stream reads again and sends its current value.</summary>
+    /// <summary>Notices may have been missed (the connection that reads them was lost): every stream reads again and sends its current value.</summary>
     public void ResendAll()
     {
         foreach (var s in _streams.Keys) s.Wake(resend: true);

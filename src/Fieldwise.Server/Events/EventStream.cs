@@ -13,7 +13,7 @@ namespace Fieldwise.Server.Events;
 /// change below it) or "child" events (every child present now and every child added later). Each
 /// event is a read made for the stream's account, under the rules; an "error" event ends it.
 /// </summary>
-internal sealed class EventStream(string path, bool childAdded, string token, EventHub hub, PgTree tree, ITokenResolver tokens)
+internal sealed class EventStream(string path, bool childAdded, string token, EventHub hub, PgTree tree)
 {
     public string Path { get; } = path;
 
@@ -78,10 +78,10 @@ internal sealed class EventStream(string path, bool childAdded, string token, Ev
         try
         {
             // The account is looked up again for every event: a session ended since the stream opened ends the stream.
-            string uid = await tokens.ResolveAsync(token, ct);
+            var (uid, set) = await tree.ReadAsync(token, Path, read: true, ct);
             if (!AccessRules.CanRead(uid, Path))
                 return (null, new TreeError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{Path}\"."));
-            return (await tree.ReadAsync(Path, ct), null);
+            return (set, null);
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException)
         {

@@ -36,9 +36,10 @@ public static class ServerApp
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeListener>());
         builder.Services.AddSingleton(new PushKeys(() => DateTimeOffset.UtcNow));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = TreeLimits.MaxBodyBytes);
-        // The access rules read the tree synchronously inside a write: keep enough threads ready for a burst of writers.
+        // The access rules read the tree synchronously inside a write: keep a thread ready for every
+        // writer that may be blocked so, and some for everything else.
         ThreadPool.GetMinThreads(out int workers, out int io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
+        ThreadPool.SetMinThreads(Math.Max(workers, PgTree.MaxWriters + 32), io);
         builder.Services.AddAccounts();
         builder.Services.AddOperators();
         configure?.Invoke(builder);

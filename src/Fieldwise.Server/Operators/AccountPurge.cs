@@ -72,7 +72,7 @@ public sealed class AccountPurge(NpgsqlDataSource db, AccountStore accounts, Acc
         foreach (var path in paths)
         {
             await TreeSql.DeleteSubtreeAsync(conn, path, ct);
-            await TreeSql.NotifyAsync(conn, path, ct);
+            await TreeSql.RecordChangeAsync(conn, path, ct);
         }
         await using (var c = new NpgsqlCommand("DELETE FROM deleted_accounts WHERE uid = $1", conn))
         {

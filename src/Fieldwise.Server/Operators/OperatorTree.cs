@@ -50,7 +50,7 @@ internal static class OperatorTree
         }
         else await TreeSql.DeleteSubtreeAsync(conn, root.Name, ct);
         await TreeSql.InsertAsync(conn, leaves, ct);
-        await TreeSql.NotifyAsync(conn, root.Name, ct);
+        await TreeSql.RecordChangeAsync(conn, root.Name, ct);
         return (leaves.Count, kept);
     }
 }

@@ -49,10 +49,13 @@ internal static class TreeSql
         await c.ExecuteNonQueryAsync(ct);
     }
 
-    public static async Task NotifyAsync(NpgsqlConnection conn, string path, CancellationToken ct)
+    /// <summary>Records the paths of $1 (a text array) as changed by the transaction, for every node's event streams.</summary>
+    public const string RecordChanges = "INSERT INTO tree_changes(path) SELECT unnest($1::text[])";
+
+    public static async Task RecordChangeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {
-        await using var c = new NpgsqlCommand("SELECT pg_notify('" + PgTree.Channel + "', $1)", conn);
-        c.Parameters.Add(new NpgsqlParameter { Value = path });
+        await using var c = new NpgsqlCommand(RecordChanges, conn);
+        c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [path] });
         await c.ExecuteNonQueryAsync(ct);
     }
 

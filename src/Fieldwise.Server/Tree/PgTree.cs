@@ -2,6 +2,9 @@ using System.Data;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Fieldwise.Server.Events;
+using Fieldwise.Server.Operators;
+using Fieldwise.Server.Sessions;
 using Fieldwise.Services;
 using Npgsql;
 
@@ -11,36 +14,61 @@ namespace Fieldwise.Server.Tree;
 /// The tree in PostgreSQL: one row per leaf keyed by its full path (COLLATE "C", code point order),
 /// read a subtree at a time and written in one transaction per request under the access rules.
 /// </summary>
-public sealed class PgTree(NpgsqlDataSource db)
+public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
 {
-    public const string Channel = "tree";
 
     internal const string ReadSql = "SELECT path, kind, value FROM tree WHERE {0} ORDER BY path";
 
     // Writes wait here rather than each holding a connection; the rules may read synchronously
     // (what the prefetch did not cover), so this also bounds the threads they can hold.
-    private const int MaxWriters = 48;
+    internal const int MaxWriters = 90;
     private static readonly SemaphoreSlim Writers = new(MaxWriters);
 
-    /// <summary>Every leaf at or below <paramref name="path"/>, in code point order of their paths.</summary>
-    internal async Task<LeafSet> ReadAsync(string path, CancellationToken ct)
+    /// <summary>
+    /// The account the session <paramref name="token"/> stands for (null: none) and, when
+    /// <paramref name="read"/>, every leaf at or below <paramref name="path"/> in code point order of
+    /// their paths, both in one round trip. The caller checks the account may read the path before it
+    /// shows the leaves.
+    /// </summary>
+    internal async Task<(string Uid, LeafSet Set)> ReadAsync(string token, string path, bool read, CancellationToken ct)
     {
-        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
+        if (string.IsNullOrEmpty(token) || token.Length > SessionTokenResolver.MaxTokenLength) return (null, null);
         await using var conn = await db.OpenConnectionAsync(ct);
-        await using var cmd = Range(conn, null, ReadSql, path);
-        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await using var batch = new NpgsqlBatch(conn);
+        var session = new NpgsqlBatchCommand(SessionTokenResolver.LookupSql);
+        session.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SessionTokenResolver.Hash(token) });
+        batch.BatchCommands.Add(session);
+        if (read) batch.BatchCommands.Add(RangeCommand(ReadSql, path));
+        await using var r = await batch.ExecuteReaderAsync(ct);
+        string uid = await r.ReadAsync(ct) ? r.GetString(0) : null;
+        if (!read) return (uid, null);
+        await r.NextResultAsync(ct);
+        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
         Fill(set, r);
-        return set;
+        return (uid, set);
     }
 
-    /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
-    internal static NpgsqlCommand Range(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, string path)
+    /// <summary>
+    /// False when no account at all may read <paramref name="path"/>, so it is not read: only a path
+    /// in an account's own record depends on which account asks, and that one is tried.
+    /// </summary>
+    internal static bool ReadableBySomeone(string path)
     {
-        if (path.Length == 0) return new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"), conn, tx);
-        var cmd = new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, sql, "(path = $1 OR (path >= $2 AND path < $3))"), conn, tx);
-        cmd.Parameters.AddWithValue(path);
-        cmd.Parameters.AddWithValue(TreePath.RangeStart(path));
-        cmd.Parameters.AddWithValue(TreePath.RangeEnd(path));
+        var s = TreePath.Split(path);
+        return AccessRules.CanRead(s.Length >= 2 && s[0] == AccessRules.Users ? s[1] : "-", path);
+    }
+
+    /// <summary>The read of a subtree, opened, to be answered as JSON straight from its rows.</summary>
+    internal Task<TreeReadResult> OpenReadAsync(string path, CancellationToken ct) => TreeReadResult.OpenAsync(db, path, ct);
+
+    /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
+    internal static NpgsqlBatchCommand RangeCommand(string sql, string path)
+    {
+        if (path.Length == 0) return new NpgsqlBatchCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"));
+        var cmd = new NpgsqlBatchCommand(string.Format(CultureInfo.InvariantCulture, sql, "(path = $1 OR (path >= $2 AND path < $3))"));
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeStart(path) });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeEnd(path) });
         return cmd;
     }
 
@@ -78,14 +106,18 @@ public sealed class PgTree(NpgsqlDataSource db)
         _ => (string)leaf.Value,
     };
 
+    /// <summary>The refusal of a write whose token stands for no session (answered as unauthenticated).</summary>
+    public static readonly ServiceError NobodySignedIn = new(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
+
     /// <summary>
-    /// Replaces each target node (none inside another) with its leaves, as <paramref name="uid"/>,
-    /// in one transaction; returns only once it is committed. Null: written. Otherwise the error,
-    /// and nothing was written.
+    /// Replaces each target node (none inside another) with its leaves, as the account of the session
+    /// <paramref name="token"/> stands for, in one transaction; returns only once it is committed.
+    /// Null: written. Otherwise the error (<see cref="NobodySignedIn"/> when the token stands for no
+    /// session), and nothing was written.
     /// </summary>
-    public async Task<ServiceError> WriteAsync(string uid, List<(string Path, List<Leaf> Leaves)> targets, CancellationToken ct)
+    public async Task<ServiceError> WriteAsync(string token, List<(string Path, List<Leaf> Leaves)> targets, CancellationToken ct)
     {
-        if (uid == null) return new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in.");
+        if (string.IsNullOrEmpty(token) || token.Length > SessionTokenResolver.MaxTokenLength) return NobodySignedIn;
         if (targets.Count == 0) return null;
         try { await Writers.WaitAsync(ct); }
         catch (OperationCanceledException) { return Gone; }
@@ -95,12 +127,17 @@ public sealed class PgTree(NpgsqlDataSource db)
             // Once the transaction is open, a client that goes away no longer stops the write: it
             // commits or rolls back as a whole either way.
             conn = await db.OpenConnectionAsync(CancellationToken.None);
-            // Round trips are what a write costs under load, so they are few: the locks and what the
-            // rules will likely read go in one batch, and the replacement goes with the commit unless
-            // the rules read the tree again after it (then it is sent first; see PgTreeReader).
-            var reader = await LockAndPrefetchAsync(conn, targets);
+            // Round trips are what a write costs under load, so they are few: the session, the locks and
+            // what the rules will likely read go in one batch, and the replacement goes with the commit
+            // unless the rules read the tree again after it (then it is sent first; see PgTreeReader).
+            var (reader, uid) = await LockAndPrefetchAsync(conn, token, targets);
+            if (uid == null)
+            {
+                await ExecAsync(conn, "ROLLBACK");
+                return NobodySignedIn;
+            }
             var c = conn;
-            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Pending = Replace(c, targets));
+            string refused = AccessRules.CheckWrite(reader, uid, targets, () => reader.Apply(Replace(c, targets)));
             if (refused != null)
             {
                 reader.Pending?.Dispose();
@@ -112,6 +149,7 @@ public sealed class PgTree(NpgsqlDataSource db)
                 batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
                 await batch.ExecuteNonQueryAsync(CancellationToken.None);
             }
+            changes?.Nudge();
             return null;
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
@@ -139,13 +177,13 @@ public sealed class PgTree(NpgsqlDataSource db)
     private static string Brief(Exception e) => e is PostgresException pe ? pe.MessageText : e.Message;
 
     /// <summary>
-    /// Begins the transaction and takes the locks. Two writes that touch one node run one after
+    /// Begins the transaction, looks the session up and takes the locks. Two writes that touch one node run one after
     /// the other: each takes its targets' locks exclusively and their ancestors' shared (so a write
     /// of "a" and one of "a/b" exclude each other, while writes of "a/b" and "a/c" do not), all in
     /// one fixed order so none deadlock. Then, under the locks, it reads whether each target and
     /// each node above one exists and its leaf value.
     /// </summary>
-    private static async Task<PgTreeReader> LockAndPrefetchAsync(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
+    private static async Task<(PgTreeReader Reader, string Uid)> LockAndPrefetchAsync(NpgsqlConnection conn, string token, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var keys = LockKeys(targets.Select(t => t.Path));
         var nodes = new HashSet<string>(StringComparer.Ordinal);
@@ -157,6 +195,9 @@ public sealed class PgTree(NpgsqlDataSource db)
         }
         await using var batch = new NpgsqlBatch(conn);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
+        var session = new NpgsqlBatchCommand(SessionTokenResolver.LookupSql);
+        session.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SessionTokenResolver.Hash(token) });
+        batch.BatchCommands.Add(session);
         foreach (var (key, exclusive) in keys)
         {
             var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
@@ -170,12 +211,13 @@ public sealed class PgTree(NpgsqlDataSource db)
             """);
         pre.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = nodes.ToArray() });
         batch.BatchCommands.Add(pre);
-        var reader = new PgTreeReader(conn);
+        var reader = new PgTreeReader(conn, targets);
         await using var r = await batch.ExecuteReaderAsync(CancellationToken.None);
-        for (int i = 0; i < keys.Count; i++) await r.NextResultAsync(); // past the locks' results to the prefetch
+        string uid = await r.ReadAsync() ? r.GetString(0) : null;
+        for (int i = 0; i <= keys.Count; i++) await r.NextResultAsync(); // past the session's and the locks' results to the prefetch
         while (await r.ReadAsync())
             reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
-        return reader;
+        return (reader, uid);
     }
 
     /// <summary>
@@ -231,11 +273,11 @@ public sealed class PgTree(NpgsqlDataSource db)
             ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(Encode).ToArray() });
             batch.BatchCommands.Add(ins);
         }
-        // A notice carries only the path (values may pass the notice size limit); it is sent at
-        // commit, never for a write the rules then refuse (rolled back).
-        var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', p) FROM unnest($1::text[]) AS p");
-        notify.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = targets.Select(t => t.Path).ToArray() });
-        batch.BatchCommands.Add(notify);
+        // The changed paths, for every node's event streams: rows rather than notices, because commits
+        // that send a notice take turns on one database-wide lock, flush included, and cannot share one.
+        var changed = new NpgsqlBatchCommand(TreeSql.RecordChanges);
+        changed.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = targets.Select(t => t.Path).ToArray() });
+        batch.BatchCommands.Add(changed);
         return batch;
     }
 }

@@ -7,7 +7,9 @@ namespace Fieldwise.Server.Tree;
 /// <summary>
 /// /v1/tree/{path}: GET reads a subtree, PUT sets it, PATCH merges named children (keys may be
 /// slash sub-paths; at the top they may span roots), DELETE removes it, POST adds a child under a
-/// new unique, time-ordered key. A write answers only after it is committed.
+/// new unique, time-ordered key. A write answers only after it is committed. A read's branches list
+/// their members in the tree's child order, or with ?order=path in code point order of the paths
+/// below them, sent as the database reads them (what a client that takes every leaf wants).
 /// </summary>
 public static class TreeEndpoints
 {
@@ -17,26 +19,32 @@ public static class TreeEndpoints
     {
         var tree = group.MapGroup(Prefix);
         tree.MapGet("/{**path}", Read);
-        tree.MapPut("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Set));
-        tree.MapPatch("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Merge));
-        tree.MapDelete("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Remove));
-        tree.MapPost("/{**path}", (HttpContext c, PgTree t, ITokenResolver r) => Write(c, t, r, WriteKind.Push));
+        tree.MapPut("/{**path}", (HttpContext c, PgTree t) => Write(c, t, WriteKind.Set));
+        tree.MapPatch("/{**path}", (HttpContext c, PgTree t) => Write(c, t, WriteKind.Merge));
+        tree.MapDelete("/{**path}", (HttpContext c, PgTree t) => Write(c, t, WriteKind.Remove));
+        tree.MapPost("/{**path}", (HttpContext c, PgTree t) => Write(c, t, WriteKind.Push));
         return group;
     }
 
     private enum WriteKind { Set, Merge, Remove, Push }
 
-    private static async Task<Results<ContentHttpResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
+    private static async Task<Results<ContentHttpResult, TreeReadResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
-        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
-        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
-        if (!AccessRules.CanRead(uid, path))
-            return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
         try
         {
-            var set = await tree.ReadAsync(path, context.RequestAborted);
+            if (context.Request.Query["order"] == "path")
+            {
+                // In path order the rows are the answer as they come, so the rules are asked first.
+                var (reader, failed) = await TreeRequest.UidAsync(context, tokens);
+                if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
+                if (!AccessRules.CanRead(reader, path)) return Denied(reader, path);
+                return await tree.OpenReadAsync(path, context.RequestAborted);
+            }
+            // The session and the subtree in one round trip; the leaves are shown only once the rules allow it.
+            var (uid, set) = await tree.ReadAsync(BearerToken.From(context.Request), path, PgTree.ReadableBySomeone(path), context.RequestAborted);
+            if (!AccessRules.CanRead(uid, path)) return Denied(uid, path);
             return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or OperationCanceledException)
@@ -46,13 +54,16 @@ public static class TreeEndpoints
         }
     }
 
-    private static async Task<Results<Ok<NewKey>, NoContent, JsonHttpResult<TreeError>>> Write(HttpContext context, PgTree tree, ITokenResolver tokens, WriteKind kind)
+    private static JsonHttpResult<TreeError> Denied(string uid, string path)
+        => TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, $"Permission denied: this account may not read \"{path}\"."), uid != null);
+
+    private static async Task<Results<Ok<NewKey>, NoContent, JsonHttpResult<TreeError>>> Write(HttpContext context, PgTree tree, WriteKind kind)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
-        var (uid, failed) = await TreeRequest.UidAsync(context, tokens);
-        if (failed) return TreeError.Result(TreeRequest.SessionsUnavailable);
-        if (uid == null) return TreeError.Result(new ServiceError(TreeErrorCodes.PermissionDenied, "Permission denied: nobody is signed in."), signedIn: false);
+        // The session is looked up inside the write's transaction, in its first round trip.
+        string token = BearerToken.From(context.Request);
+        if (token == null) return TreeError.Result(PgTree.NobodySignedIn, signedIn: false);
 
         object value = null;
         if (kind != WriteKind.Remove)
@@ -79,8 +90,8 @@ public static class TreeEndpoints
         error ??= TreeJson.CheckLimits(targets, out code);
         if (error != null) return TreeError.Result(code, error);
 
-        var refused = await tree.WriteAsync(uid, targets, context.RequestAborted);
-        if (refused != null) return TreeError.Result(refused);
+        var refused = await tree.WriteAsync(token, targets, context.RequestAborted);
+        if (refused != null) return TreeError.Result(refused, signedIn: !ReferenceEquals(refused, PgTree.NobodySignedIn));
         return key != null ? TypedResults.Ok(new NewKey(key)) : TypedResults.NoContent();
     }
 }

@@ -1,3 +1,4 @@
+using Fieldwise.Engine;
 using Fieldwise.Services;
 using Mutual;
 
@@ -63,14 +64,26 @@ public partial class DatabaseManager : ITacticVotes
         foreach (KeyValuePair<string, UserTactic> t in built) UserTactic.myTacticList[t.Key] = t.Value;
     }, "My Tactics data getted.");
 
-    // The finished list replaces the old one whole: refilling it would cost the frame what was saved.
-    public void GetPublicTactics() => LoadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"),
-        built => UserTactic.publicTacticList = built, "Public Tactics data getted.");
-
-    private static void LoadUserTactics(string name, ITreeRef at, Action<OrderedDictionary<string, UserTactic>> install, string doneText)
+    // The finished list replaces the old one whole: refilling it would cost the frame what was
+    // saved. Its index by formation is made on the worker with it.
+    public void GetPublicTactics()
     {
-        at.ReadLeaves(UserTacticsBuilder, done =>
+        PublicTacticIndex index = null;
+        LoadUserTactics("GetPublicTactics", userTacticsDatabase.Child("public"), built =>
         {
+            UserTactic.publicTacticList = built;
+            PublicTacticIndex.Current = ReferenceEquals(index?.Table, built) ? index : null;
+        }, "Public Tactics data getted.", built => index = PublicTacticIndex.Build(built));
+    }
+
+    private static void LoadUserTactics(string name, ITreeRef at, Action<OrderedDictionary<string, UserTactic>> install, string doneText,
+        Action<OrderedDictionary<string, UserTactic>> made = null)
+    {
+        // A sign-in may read a hundred thousand tactics: their collections are kept short.
+        var pacer = new CollectionPacer();
+        at.ReadLeaves(() => UserTacticsBuilder(pacer, made), done =>
+        {
+            pacer.Dispose();
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log(name + Sep + FailureText(done), 3);
@@ -82,7 +95,8 @@ public partial class DatabaseManager : ITacticVotes
         });
     }
 
-    private static TacticListBuilder<UserTactic> UserTacticsBuilder() => new TacticListBuilder<UserTactic>((_, f) => ReadUserTactic(f));
+    private static TacticListBuilder<UserTactic> UserTacticsBuilder(CollectionPacer pacer = null, Action<OrderedDictionary<string, UserTactic>> made = null)
+        => new TacticListBuilder<UserTactic>(ReadUserTactic, pacer, made);
 
     /// <summary>What the public load makes its records with (for measuring it apart from the read).</summary>
     internal static ITreeLeafBuilder<(OrderedDictionary<string, UserTactic> records, List<string> skipped)> PublicTacticsBuilder() => UserTacticsBuilder();
@@ -93,13 +107,15 @@ public partial class DatabaseManager : ITacticVotes
     }
 
     /// <summary>One user tactic from any of its stored copies; only the public copy holds votes.</summary>
-    public static UserTactic ReadUserTactic(ITreeSnapshot node) => ReadUserTactic(TacticFields.Of(node));
+    public static UserTactic ReadUserTactic(ITreeSnapshot node) => ReadUserTactic(node.Key, TacticFields.Of(node));
 
-    private static UserTactic ReadUserTactic(TacticFields f)
+    private static UserTactic ReadUserTactic(string key, TacticFields f)
     {
         List<string> likes = f.Likes();
         List<string> dislikes = f.Dislikes();
         string id = f.InfoText(TacticFields.InfoId);
+        // The id is nearly always the node's own key: one string for both.
+        if (id == key) id = key;
         TacticSettings s = ReadSettings(f);
         string ownerId = f.InfoText(TacticFields.OwnerId);
         string ownerUsername = f.InfoText(TacticFields.OwnerUsername);

@@ -21,6 +21,8 @@ internal sealed class TacticFields
     private readonly object[] top = new object[Names.Length];
     private readonly object[] info = new object[InfoNames.Length];
     private List<string> likes, dislikes;
+    // The same voters vote on many tactics: each name is one string for the whole load.
+    private TextCache voterNames;
 
     /// <summary>Forgets the node read before.</summary>
     public void Clear()
@@ -75,14 +77,14 @@ internal sealed class TacticFields
         slots[slot] = slots[slot] == null ? value : Branch;
     }
 
-    private static void AddVoter(ref List<string> voters, ReadOnlySpan<char> rest)
+    private void AddVoter(ref List<string> voters, ReadOnlySpan<char> rest)
     {
         int slash = rest.IndexOf('/');
         ReadOnlySpan<char> voter = slash < 0 ? rest : rest[..slash];
         voters ??= new List<string>();
         // A voter's record has several leaves in a row: the voter counts once.
         if (voters.Count > 0 && voter.SequenceEqual(voters[^1])) return;
-        voters.Add(voter.ToString());
+        voters.Add((voterNames ??= new TextCache(1024)).Get(voter));
     }
 
     /// <summary>A required key's text form (numbers in invariant decimal, flags True or False); absent makes the node unreadable.</summary>

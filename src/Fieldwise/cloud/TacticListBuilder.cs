@@ -1,16 +1,22 @@
+using Fieldwise.Engine;
 using Fieldwise.Services;
 
 /// <summary>
 /// Makes the records of a tactic load from the leaves of its read, node by node, as the store
 /// hands them over. A node that cannot be read is left out with the reason; the rest load.
+/// <paramref name="made"/> sees the finished list where it was made (the store's worker), so
+/// what a load derives from it is not left to the frame either.
 /// </summary>
-internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make)
+internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, CollectionPacer pacer = null,
+    Action<OrderedDictionary<string, T>> made = null)
     : ITreeLeafBuilder<(OrderedDictionary<string, T> records, List<string> skipped)> where T : class
 {
     private readonly TacticFields fields = new TacticFields();
-    private readonly List<KeyValuePair<string, T>> made = new List<KeyValuePair<string, T>>();
+    private readonly OrderedDictionary<string, T> records = new OrderedDictionary<string, T>(StringComparer.Ordinal);
     private readonly List<string> skipped = new List<string>();
     private string key;
+    // Whether the keys came in the order a snapshot gives its children (they nearly always do).
+    private bool inOrder = true;
 
     public void Leaf(ReadOnlySpan<char> path, object value)
     {
@@ -34,22 +40,33 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make)
         try
         {
             T record = make(key, fields);
-            if (record != null) made.Add(new KeyValuePair<string, T>(key, record));
+            if (record != null)
+            {
+                if (records.Count > 0 && TreeLeaves.CompareKeys(records.GetAt(records.Count - 1).Key, key) > 0) inOrder = false;
+                records[key] = record;
+            }
         }
         catch (StoredKeyException e)
         {
             skipped.Add("The tactic \"" + key + "\" cannot be read and is left out: " + e.Message);
         }
+        pacer?.Record();
     }
 
     public (OrderedDictionary<string, T> records, List<string> skipped) Finish()
     {
         FinishNode();
         key = null;
-        // The lists keep the order a snapshot gives its children.
-        TreeLeaves.OrderKeys(made, kv => kv.Key);
-        var records = new OrderedDictionary<string, T>(made.Count, StringComparer.Ordinal);
-        foreach (KeyValuePair<string, T> kv in made) records[kv.Key] = kv.Value;
-        return (records, skipped);
+        OrderedDictionary<string, T> list = records;
+        if (!inOrder)
+        {
+            // The lists keep the order a snapshot gives its children.
+            List<KeyValuePair<string, T>> sorted = records.ToList();
+            TreeLeaves.OrderKeys(sorted, kv => kv.Key);
+            list = new OrderedDictionary<string, T>(sorted.Count, StringComparer.Ordinal);
+            foreach (KeyValuePair<string, T> kv in sorted) list[kv.Key] = kv.Value;
+        }
+        made?.Invoke(list);
+        return (list, skipped);
     }
 }

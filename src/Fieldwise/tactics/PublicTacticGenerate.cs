@@ -103,13 +103,26 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
         ShowRecords(Array.Empty<UserTactic>());
         emptyListText?.SetActive(false);
         ExpectSort(SortTypes.None);
-        UserTactic[] table = UserTactic.publicTacticList.Values.ToArray();
-        QueueListJob(_ => table.Where(t => string.Equals(t.formation, wanted, StringComparison.Ordinal) && IsOthers(t, userId)).ToList(),
-            found =>
+        OrderedDictionary<string, UserTactic> table = UserTactic.publicTacticList;
+        Func<List<UserTactic>, List<UserTactic>> filter;
+        int walked;
+        // The load's index gives the formation's records at once; only a table changed since is walked whole.
+        if (PublicTacticIndex.Current?.TryGet(table, wanted, out UserTactic[] indexed, out List<UserTactic> later) == true)
+        {
+            filter = _ => indexed.Concat(later).Where(t => IsOthers(t, userId)).ToList();
+            walked = indexed.Length + later.Count;
+        }
+        else
+        {
+            UserTactic[] all = table.Values.ToArray();
+            filter = _ => all.Where(t => string.Equals(t.formation, wanted, StringComparison.Ordinal) && IsOthers(t, userId)).ToList();
+            walked = all.Length;
+        }
+        QueueListJob(filter, found =>
             {
                 ShowJobResult(found, () => sort = SortTypes.None);
                 emptyListText?.SetActive(found.Count == 0);
-            }, offFrame: table.Length >= OffFrameFrom);
+            }, offFrame: walked >= OffFrameFrom);
         TweenManager.LeftToCenter(rlviPanel, TacticDetail.SlideTime);
         if (sceneCases != null) sceneCases.publicTactics = SceneCases.PublicTactics.PublicTacticRLV;
     }

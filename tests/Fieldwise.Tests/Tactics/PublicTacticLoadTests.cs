@@ -1,5 +1,5 @@
 using Fieldwise.Services;
-using Microsoft.Data.Sqlite;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Tactics;
 
@@ -20,25 +20,7 @@ public class PublicTacticLoadTests
 
     /// <summary>Writes leaves straight into the store file, past the service and its rules, as an older or foreign writer might have.</summary>
     private static void WriteLeaves(TacticStoreRig rig, string node, IEnumerable<(string path, long kind, object value)> leaves)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(rig.Folder, "data", "store.db"), Pooling = false }.ToString());
-        c.Open();
-        using SqliteTransaction tx = c.BeginTransaction();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
-        cmd.Parameters.Add(new SqliteParameter("$p", null));
-        cmd.Parameters.Add(new SqliteParameter("$k", null));
-        cmd.Parameters.Add(new SqliteParameter("$v", null));
-        foreach (var (path, kind, value) in leaves)
-        {
-            cmd.Parameters[0].Value = path.Length == 0 ? node : node + "/" + path;
-            cmd.Parameters[1].Value = kind;
-            cmd.Parameters[2].Value = value;
-            cmd.ExecuteNonQuery();
-        }
-        tx.Commit();
-    }
+        => StoreRows.Write(Path.Combine(rig.Folder, "data", "store.db"), leaves.Select(l => (l.path.Length == 0 ? node : node + "/" + l.path, l.kind, l.value)));
 
     private static void WriteGood(TacticStoreRig rig, params string[] keys)
     {
@@ -119,6 +101,30 @@ public class PublicTacticLoadTests
         Assert.Equal(new[] { "t1", "t2" }, UserTactic.publicTacticList.Keys);
         Assert.Equal(2 * GoodNode("x", "y").Count, read.Count);
         Assert.Contains("t2/tacticInfos/ownerUsername", read);
+    }
+
+    [Fact]
+    public void Every_record_and_what_is_made_of_the_list_are_made_off_the_frame_loop_and_the_load_installs_its_index()
+    {
+        using var rig = new TacticStoreRig();
+        WriteGood(rig, GoodKeys);
+        int frame = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        (OrderedDictionary<string, string> records, List<string> skipped) built = default;
+        rig.Db.userTacticsDatabase.Child("public").ReadLeaves(
+            () => new TacticListBuilder<string>((key, _) => { threads.Add(Environment.CurrentManagedThreadId); return key; },
+                made: _ => threads.Add(Environment.CurrentManagedThreadId)),
+            c => built = c.Result);
+        rig.Settle();
+        Assert.Equal(GoodKeys, built.records.Keys);
+        Assert.NotEmpty(threads);
+        Assert.DoesNotContain(frame, threads);
+
+        rig.Db.GetPublicTactics();
+        rig.Settle();
+        Assert.Same(UserTactic.publicTacticList, PublicTacticIndex.Current.Table);
+        Assert.True(PublicTacticIndex.Current.TryGet(UserTactic.publicTacticList, "4-4-2 A", out UserTactic[] indexed, out _));
+        Assert.Equal(GoodKeys, indexed.Select(t => t.id));
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public sealed class TacticRig : IDisposable
         AppTactic.appTacticList.Clear();
         UserTactic.myTacticList.Clear();
         UserTactic.publicTacticList.Clear();
+        PublicTacticIndex.Current = null;
     }
 
     public TacticRig Open(string screen)

@@ -1,0 +1,62 @@
+using System.Runtime;
+using Fieldwise.Engine;
+
+namespace Fieldwise.Tests.Engine;
+
+[Collection(AloneCollection.Name)]
+public class CollectionPacerTests
+{
+    /// <summary>Makes about <paramref name="bytes"/> of arrays that all live on, telling the pacer of each.</summary>
+    private static List<byte[]> Burst(CollectionPacer pacer, long bytes)
+    {
+        var kept = new List<byte[]>();
+        for (long made = 0; made < bytes; made += 1024)
+        {
+            kept.Add(new byte[1000]);
+            pacer.Record();
+        }
+        return kept;
+    }
+
+    [Theory]
+    [InlineData(512 * 1024, 8L * 1024 * 1024, 14, 17)]
+    [InlineData(1024 * 1024, 8L * 1024 * 1024, 7, 9)]
+    [InlineData(4L * 1024 * 1024, 2L * 1024 * 1024, 0, 0)]
+    public void A_burst_is_collected_once_per_step_it_makes_and_a_small_one_not_at_all(long step, long burst, int fewest, int most)
+    {
+        int before = GC.CollectionCount(1);
+        using var pacer = new CollectionPacer(step);
+        List<byte[]> kept = Burst(pacer, burst);
+        Assert.InRange(pacer.Collections, fewest, most);
+        // They were real collections of the young generations.
+        Assert.True(GC.CollectionCount(1) - before >= pacer.Collections);
+        GC.KeepAlive(kept);
+    }
+
+    [Fact]
+    public void The_collector_avoids_full_blocking_collections_while_pacers_are_open_and_not_after()
+    {
+        GCLatencyMode before = GCSettings.LatencyMode;
+        var outer = new CollectionPacer();
+        Assert.True(CollectionPacer.Open);
+        Assert.Equal(GCLatencyMode.SustainedLowLatency, GCSettings.LatencyMode);
+        using (new CollectionPacer())
+            Assert.Equal(GCLatencyMode.SustainedLowLatency, GCSettings.LatencyMode);
+        // The outer pacer still runs: the mode stays until the last one ends.
+        Assert.Equal(GCLatencyMode.SustainedLowLatency, GCSettings.LatencyMode);
+        outer.Dispose();
+        outer.Dispose();
+        Assert.False(CollectionPacer.Open);
+        Assert.Equal(before, GCSettings.LatencyMode);
+    }
+
+    [Fact]
+    public void A_pacer_ended_collects_nothing_more()
+    {
+        var pacer = new CollectionPacer(64 * 1024);
+        pacer.Dispose();
+        List<byte[]> kept = Burst(pacer, 1024 * 1024);
+        Assert.Equal(0, pacer.Collections);
+        GC.KeepAlive(kept);
+    }
+}
