@@ -83,3 +83,18 @@ wait_listening() {
     [ -n "$url" ] || { cat "$log" >&2; fail "the server did not say where it listens within 30 s"; }
     printf -v "$var" '%s' "$url"
 }
+
+# stop_dev_server PID CLUSTER: stops a server started with --dev by its pid (TERM, then KILL after
+# 20 s), and then its PostgreSQL cluster by the postmaster's own pid should the server have left it.
+stop_dev_server() {
+    local pid=$1 cluster=$2
+    if [ -n "$pid" ] && kill -0 "$pid" 2>/dev/null; then
+        kill -TERM "$pid"
+        for _ in $(seq 1 200); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+        kill -KILL "$pid" 2>/dev/null || true
+    fi
+    if [ -f "$cluster/postmaster.pid" ]; then
+        kill -INT "$(head -n 1 "$cluster/postmaster.pid")" 2>/dev/null || true
+        for _ in $(seq 1 100); do [ -f "$cluster/postmaster.pid" ] || break; sleep 0.1; done
+    fi
+}

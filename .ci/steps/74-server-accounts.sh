@@ -8,18 +8,7 @@ chmod 755 "$srv_dir"
 srv_out="$srv_dir/outbox"
 srv_log=$(mktemp -p "$work")
 srv_pid=""
-stop_server() {
-    if [ -n "$srv_pid" ] && kill -0 "$srv_pid" 2>/dev/null; then
-        kill -TERM "$srv_pid"
-        for _ in $(seq 1 200); do kill -0 "$srv_pid" 2>/dev/null || break; sleep 0.1; done
-        kill -KILL "$srv_pid" 2>/dev/null || true
-    fi
-    # A cluster left by a killed server is stopped by its own pid.
-    if [ -f "$srv_dir/cluster/postmaster.pid" ]; then
-        kill -INT "$(head -n 1 "$srv_dir/cluster/postmaster.pid")" 2>/dev/null || true
-        for _ in $(seq 1 100); do [ -f "$srv_dir/cluster/postmaster.pid" ] || break; sleep 0.1; done
-    fi
-}
+stop_server() { stop_dev_server "$srv_pid" "$srv_dir/cluster"; }
 cleanup_add "stop_server; rm -rf '$srv_dir'"
 
 dotnet "$server_dll" --dev --data "$srv_dir/cluster" --urls http://127.0.0.1:0 "--Accounts:Outbox=$srv_out" \

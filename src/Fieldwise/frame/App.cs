@@ -62,16 +62,18 @@ public static class App
         int missing = 0;
         foreach (string name in names)
         {
-            // NAME:shown is what a field shows in its box now (the lines scrolled into view).
-            if (name.EndsWith(ShownSuffix, StringComparison.Ordinal) && rt.FindNode(name[..^ShownSuffix.Length], activeOnly: false)?.Get<TextInput>() is TextInput field)
+            // NAME:shown is what is on view now: the lines a field shows in its box (scrolled into
+            // view), and for anything else its text, or nothing while it is hidden.
+            bool shown = name.EndsWith(ShownSuffix, StringComparison.Ordinal);
+            Node shownNode = shown ? rt.FindNode(name[..^ShownSuffix.Length], activeOnly: false) : null;
+            if (shownNode?.Get<TextInput>() is TextInput field)
             {
                 to.WriteLine(name + "=" + Json(field.ShownText));
                 continue;
             }
-            Node n = rt.FindNode(name, activeOnly: false);
-            // A switch reads as its state, before any caption among its children.
-            string text = n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText
-                ?? (n?.Get<Toggle>() is Toggle t ? (t.IsOn ? "on" : "off") : null) ?? n?.GetInChildren<Label>()?.PlainText;
+            Node n = shownNode ?? rt.FindNode(name, activeOnly: false);
+            string text = TextOf(n);
+            if (text != null && shownNode != null && !shownNode.ActiveInHierarchy) text = "";
             if (text == null) missing++;
             to.WriteLine(text == null ? name + " is missing" : name + "=" + Json(text));
         }
@@ -79,6 +81,11 @@ public static class App
     }
 
     public const string ShownSuffix = ":shown";
+
+    // A switch reads as its state, before any caption among its children.
+    private static string TextOf(Node n) =>
+        n?.Get<TextInput>()?.Text ?? n?.Get<Label>()?.PlainText ?? n?.Get<Dropdown>()?.SelectedText
+        ?? (n?.Get<Toggle>() is Toggle t ? (t.IsOn ? "on" : "off") : null) ?? n?.GetInChildren<Label>()?.PlainText;
 
     private static readonly System.Text.Json.JsonSerializerOptions PrintedJson =
         new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

@@ -51,7 +51,8 @@ public sealed class AppOptions
         "  --strict            a tap target or field of --open/--type that is not on screen, a run that ends\n" +
         "                      before they are done, or a --print-text name that is missing is an error (exit 65)\n" +
         "  --print-text NAME   print NAME=\"text\" for the named field or label (a switch: \"on\" or \"off\") when the app\n" +
-        "                      quits (repeatable; NAME:shown prints the lines a field shows in its box)\n" +
+        "                      quits (repeatable; NAME:shown prints what is on view: the lines a field shows\n" +
+        "                      in its box, or the text of anything else, \"\" while it is hidden)\n" +
         "  --guest NAME        sign in a new guest account named NAME before the --screen starts (the remembered user is signed out)";
 
     /// <summary>The usage text with the screens this build has.</summary>

@@ -46,6 +46,23 @@ public class PrintTextOptionTests
     }
 
     [Fact]
+    public void Shown_prints_a_label_s_text_only_while_it_and_its_panel_are_on_view()
+    {
+        using var t = new TestApp().WithRecords();
+        t.Open("Login");
+        string[] names = { "resetPasswordTitle:shown", "resetPasswordTitle", "loginButton:shown" };
+        var hidden = new StringWriter();
+        Assert.Equal(0, App.PrintTexts(t.Runtime, names, hidden));
+        // The reset form's box is hidden until "Forgot password?": its title prints empty, as on screen.
+        Assert.Equal("resetPasswordTitle:shown=\"\"\nresetPasswordTitle=\"Reset password\"\nloginButton:shown=\"Sign In\"\n",
+            hidden.ToString().Replace("\r\n", "\n"));
+        t.Driver.Tap("forgotPasswordButton");
+        var open = new StringWriter();
+        App.PrintTexts(t.Runtime, names.Take(1), open);
+        Assert.Equal("resetPasswordTitle:shown=\"Reset password\"\n", open.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
     public void A_switch_prints_its_state_not_its_caption()
     {
         using var t = new TestApp().WithRecords();
