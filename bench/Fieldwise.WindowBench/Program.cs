@@ -8,6 +8,8 @@ using Fieldwise.WindowBench;
 //   ... Fieldwise.WindowBench.dll idle [reps]   (still screens: resting against drawing continuously)
 // The frames while the app works on large data (sorts, a sign-in with many public tactics, a formation among them):
 //   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll data-run [reps]
+// Start-up alone, the app (started again, and for the first time) and the bare window in turns:
+//   dotnet bench/Fieldwise.WindowBench/bin/Release/net10.0/Fieldwise.WindowBench.dll start [rounds]
 internal static class Program
 {
     private static readonly int Warm = int.TryParse(Environment.GetEnvironmentVariable("WINDOWBENCH_WARM"), out int w) ? w : 60;
@@ -30,6 +32,7 @@ internal static class Program
                 case "app-idle": Print(IdleRun.Run(args[1], rests: args[2] == "rest", args[3])); return 0;
                 case "run": return Driver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
                 case "idle": return IdleDriver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
+                case "start": return StartDriver(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 21);
             }
         }
         catch (Exception e)
@@ -42,7 +45,7 @@ internal static class Program
             if (_runFolder != null)
                 try { Directory.Delete(_runFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        Console.Error.WriteLine("usage: run [reps] | data-run [reps] | idle [reps] | app list|home|start [ops] | app-idle home|list|tactic rest|draw DIR | data sorts|signin|formation TACTICS DIR | bare OPS | bare-start OPS | bare-start-drawn OPS");
+        Console.Error.WriteLine("usage: run [reps] | data-run [reps] | idle [reps] | start [rounds] | app list|home|start [ops] | app-idle home|list|tactic rest|draw DIR | data sorts|signin|formation TACTICS DIR | bare OPS | bare-start OPS | bare-start-drawn OPS");
         return 64;
     }
 
@@ -119,6 +122,63 @@ internal static class Program
             var v = rows.Select(r => r[key]).OrderBy(x => x).ToList();
             Console.WriteLine($"    {key}: {v[v.Count / 2]:0.####} (range {v[0]:0.####} .. {v[^1]:0.####})");
         }
+    }
+
+    /// <summary>
+    /// Start-up to the first frame against the bare window with its fonts, in rounds: the app
+    /// started again on the data folder of its earlier starts (the remembered guest, the usual
+    /// start), the bare window, and the app's first start on a new folder (the store made and
+    /// seeded, a guest signed up). The order within a round turns from round to round, so a
+    /// cache warmed or a neighbour's load falls on each side alike; each round gives one ratio per
+    /// kind of start, and the medians stand, with their ranges. A first round, not counted, warms
+    /// the file cache and makes the folder the later starts return to.
+    /// </summary>
+    private static int StartDriver(int rounds)
+    {
+        if (rounds < 1) throw new ArgumentOutOfRangeException(nameof(rounds), "at least one round");
+        Glyphs.Write(AppSetup.DataFolder);
+        string homeOps = Temp("home.ops");
+        Child("app", "home", homeOps, Temp("settings-home"));
+        string again = Temp("settings-again");
+        var runs = new Func<double>[]
+        {
+            () => Child("app", "start", "-", again)["startMs"],
+            () => Child("bare-start", homeOps)["startMs"],
+            () => Child("app", "start", "-", Temp("settings-first-" + Guid.NewGuid().ToString("N")))["startMs"],
+        };
+        foreach (var run in runs) run();
+        var againRatios = new List<double>();
+        var firstRatios = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var ms = new double[runs.Length];
+            // Each of the six orders in turn: every run comes first, between and last alike.
+            foreach (int at in Orders[i % Orders.Length]) ms[at] = runs[at]();
+            bare.Add(ms[1]);
+            againRatios.Add(ms[0] / ms[1]);
+            firstRatios.Add(ms[2] / ms[1]);
+            Console.WriteLine($"round {i + 1}: app again {ms[0]:0} ms, bare {ms[1]:0} ms, app first start {ms[2]:0} ms; ratios {ms[0] / ms[1]:0.###}, {ms[2] / ms[1]:0.###}");
+        }
+        Console.WriteLine($"bare window with its fonts: median {Median(bare):0} ms");
+        Console.WriteLine("start-up to first frame (app started again/bare), median of " + Spread(againRatios));
+        Console.WriteLine("start-up to first frame (app's first start/bare), median of " + Spread(firstRatios));
+        return 0;
+    }
+
+    private static readonly int[][] Orders = [[0, 1, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0], [1, 0, 2], [0, 2, 1]];
+
+    private static string Spread(List<double> v) =>
+        $"{v.Count}: {Median(v):0.###} (range {v.Min():0.###} .. {v.Max():0.###}, quartiles {Quantile(v, 0.25):0.###} .. {Quantile(v, 0.75):0.###})";
+
+    private static double Median(List<double> v) => Quantile(v, 0.5);
+
+    private static double Quantile(List<double> v, double q)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        double at = q * (s.Count - 1);
+        int lo = (int)Math.Floor(at), hi = (int)Math.Ceiling(at);
+        return s[lo] + (s[hi] - s[lo]) * (at - lo);
     }
 
     private static int Driver(int reps)

@@ -75,6 +75,7 @@ public static class RaylibHost
         SetTraceLogLevel(TraceLogLevel.Error);
         int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
         backend.PrepareWhileWindowOpens(width, height);
+        Task.Run(FirstFrameCode.Compile);
         return OpenAndRun(Task.Run(() =>
         {
             Runtime made = create();
@@ -221,7 +222,8 @@ public static class RaylibHost
     private static void Restore(WindowPlacement saved, List<(int X, int Y, int Width, int Height)> monitors)
     {
         var p = saved.ClampTo(monitors, MinWindowWidth, MinWindowHeight);
-        SetWindowSize(p.Width, p.Height);
+        // Resizing waits on the window system even to the size the window has, and most starts reopen at the size they left.
+        if (GetScreenWidth() != p.Width || GetScreenHeight() != p.Height) SetWindowSize(p.Width, p.Height);
         SetWindowPosition(p.X, p.Y);
     }
 
@@ -239,7 +241,11 @@ public static class RaylibHost
     /// <summary>The window icon, decoded on another thread as the window opens (it needs no window).</summary>
     private sealed class PendingIcon : IDisposable
     {
-        private Task<(Raylib_cs.Image? Icon, string Problem)> _reading;
+        private Task<Decoded> _reading;
+
+        // A class, not a tuple: a task of a class runs on precompiled code, so starting the decode
+        // costs the thread that opens the window nothing to compile.
+        private sealed record Decoded(Raylib_cs.Image? Icon, string Problem);
 
         public PendingIcon(string path)
         {
@@ -264,15 +270,15 @@ public static class RaylibHost
             finally { UnloadImage(img); }
         }
 
-        private static (Raylib_cs.Image?, string) Decode(string path)
+        private static Decoded Decode(string path)
         {
-            if (!File.Exists(path)) return (null, "The window icon " + path + " was not found.");
+            if (!File.Exists(path)) return new(null, "The window icon " + path + " was not found.");
             var img = LoadImage(path);
-            if (!IsImageValid(img)) return (null, "The window icon " + path + " could not be read.");
+            if (!IsImageValid(img)) return new(null, "The window icon " + path + " could not be read.");
             // The window system takes 8-bit RGBA only.
             ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             if (img.Width > 128) ImageResize(ref img, 128, 128 * img.Height / img.Width);
-            return (img, null);
+            return new(img, null);
         }
     }
 

@@ -32,7 +32,11 @@ internal static unsafe class WindowHooks
 
     public static bool Installed { get; private set; }
 
-    private static Task<(string Path, Dictionary<string, ulong> Symbols)> _reading;
+    private static Task<LibrarySymbols> _reading;
+
+    // A class, not a tuple: a task of a class runs on code the runtime has precompiled, so
+    // starting the read costs the thread that opens the window nothing to compile.
+    private sealed record LibrarySymbols(string Path, Dictionary<string, ulong> Functions);
 
     /// <summary>
     /// Starts reading the library's symbol table on another thread (a few milliseconds of file
@@ -45,10 +49,10 @@ internal static unsafe class WindowHooks
         _reading = Task.Run(ReadSymbols);
     }
 
-    private static (string, Dictionary<string, ulong>) ReadSymbols()
+    private static LibrarySymbols ReadSymbols()
     {
         string path = LoadedPath("libraylib.so");
-        return (path, path == null ? null : ElfSymbols.ReadFunctions(path, Needed));
+        return new(path, path == null ? null : ElfSymbols.ReadFunctions(path, Needed));
     }
 
     /// <summary>Installs the handlers on the open window; false (and nothing changed) when it cannot.</summary>

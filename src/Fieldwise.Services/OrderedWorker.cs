@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Fieldwise.Services;
 
@@ -15,6 +16,7 @@ internal sealed class OrderedWorker
     private readonly object _gate = new();
     private readonly Thread _thread;
     private long _issued, _applied;
+    private const long SpinMicroseconds = 500;
     private bool _closed;
 
     public OrderedWorker(string name) => _thread = new Thread(Loop) { IsBackground = true, Name = name };
@@ -43,9 +45,14 @@ internal sealed class OrderedWorker
     public bool WaitForIdle(TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
+        long target = Interlocked.Read(ref _issued);
+        // Most operations end within a fraction of a millisecond (a write, its commit): watched
+        // awake, the waiter goes on the moment it ends instead of waiting its turn to be woken.
+        long spinUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * Math.Min(SpinMicroseconds, (long)timeout.TotalMicroseconds) / 1_000_000;
+        for (var spin = new SpinWait(); Interlocked.Read(ref _applied) < target && Stopwatch.GetTimestamp() < spinUntil;)
+            spin.SpinOnce(sleep1Threshold: -1);
         lock (_gate)
         {
-            long target = _issued;
             while (_applied < target)
             {
                 var left = deadline - DateTime.UtcNow;

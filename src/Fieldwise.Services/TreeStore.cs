@@ -502,15 +502,48 @@ internal sealed class TreeStore : ITreeReader, IDisposable
                 c.ExecuteNonQuery();
             }
         }
-        var ins = Command("INSERT INTO tree(path, kind, value) VALUES($a, $b, $c)", 3);
+        // Several rows to a statement: running one costs about as much again as the row it inserts.
+        SqliteCommand batch = null;
+        int rows = 0, left = 0;
+        foreach (var (_, leaves) in targets) left += leaves.Count;
         foreach (var (_, leaves) in targets)
             foreach (var leaf in leaves)
             {
-                ins.Parameters[0].Value = leaf.Path;
-                ins.Parameters[1].Value = (long)leaf.Kind;
-                ins.Parameters[2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
-                ins.ExecuteNonQuery();
+                if (rows == 0) batch = InsertCommand(Math.Min(left, InsertBatch));
+                batch.Parameters[rows * 3].Value = leaf.Path;
+                batch.Parameters[rows * 3 + 1].Value = (long)leaf.Kind;
+                batch.Parameters[rows * 3 + 2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
+                left--;
+                if (++rows == batch.Parameters.Count / 3)
+                {
+                    batch.ExecuteNonQuery();
+                    rows = 0;
+                }
             }
+    }
+
+    private const int InsertBatch = 16;
+
+    // The insert of 1 to InsertBatch rows, its parameters named $p0, $k0, $v0, $p1, ...
+    private static readonly string[] InsertSql = Enumerable.Range(0, InsertBatch + 1).Select(n =>
+        "INSERT INTO tree(path, kind, value) VALUES" + string.Join(",", Enumerable.Range(0, n).Select(r => $"($p{r}, $k{r}, $v{r})"))).ToArray();
+
+    /// <summary>The prepared insert of <paramref name="rows"/> rows (1 to <see cref="InsertBatch"/>), kept for reuse.</summary>
+    private SqliteCommand InsertCommand(int rows)
+    {
+        Statements++;
+        string sql = InsertSql[rows];
+        if (!_commands.TryGetValue(sql, out var c))
+        {
+            c = _db.CreateCommand();
+            c.CommandText = sql;
+            c.CommandTimeout = _busySeconds;
+            for (int r = 0; r < rows; r++)
+                foreach (char name in "pkv") c.Parameters.Add(new SqliteParameter($"${name}{r}", null));
+            _commands[sql] = c;
+        }
+        c.Transaction = _tx;
+        return c;
     }
 
     private static long CodePoints(string s)

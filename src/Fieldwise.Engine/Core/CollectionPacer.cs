@@ -46,6 +46,9 @@ public sealed class CollectionPacer : IDisposable
     /// <summary>Collections this pacer has asked for.</summary>
     public int Collections { get; private set; }
 
+    /// <summary>Whether this pacer has ended.</summary>
+    public bool Ended => _disposed;
+
     /// <summary>Whether a pacer is open now (for tests).</summary>
     public static bool Open
     {

@@ -67,6 +67,9 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
             foreach (KeyValuePair<string, T> kv in sorted) list[kv.Key] = kv.Value;
         }
         made?.Invoke(list);
+        // The burst is over: the collector goes back to its own pace here rather than when the
+        // frame loop takes the list, which a closing app may never do.
+        pacer?.Dispose();
         return (list, skipped);
     }
 }

@@ -3,7 +3,6 @@ using Fieldwise.Engine;
 
 namespace Fieldwise.Tests.Engine;
 
-[Collection(AloneCollection.Name)]
 public class CollectionPacerTests
 {
     /// <summary>Makes about <paramref name="bytes"/> of arrays that all live on, telling the pacer of each.</summary>
@@ -36,6 +35,10 @@ public class CollectionPacerTests
     [Fact]
     public void The_collector_avoids_full_blocking_collections_while_pacers_are_open_and_not_after()
     {
+        // A load that an earlier test started may still be building on its store's worker.
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (CollectionPacer.Open && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
+        Assert.False(CollectionPacer.Open);
         GCLatencyMode before = GCSettings.LatencyMode;
         var outer = new CollectionPacer();
         Assert.True(CollectionPacer.Open);

@@ -252,6 +252,29 @@ public sealed class TreeStoreTests : IDisposable
         Assert.Equal("4321", snap.Children[4321].Child("n").Text);
     }
 
+    // Around the number of rows one statement inserts: every leaf of every node arrives, of its kind.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(50)]
+    public void Every_leaf_of_a_merge_reads_back_with_its_value(int leaves)
+    {
+        static object ValueOf(int i) => (i % 3) switch { 0 => "t" + i, 1 => (object)(long)i, _ => i % 2 == 0 };
+        var children = new Dictionary<string, object>();
+        for (int node = 0; node < 3; node++)
+        {
+            var inner = new Dictionary<string, object>();
+            for (int i = node; i < leaves; i += 3) inner["k" + i] = ValueOf(i);
+            if (inner.Count > 0) children["n" + node] = inner;
+        }
+        _h.Ok(d => Home("batch").Update(children, d));
+        var snap = _h.Read(_home + "/batch");
+        Assert.Equal(leaves, snap.Children.Sum(c => c.ChildrenCount));
+        for (int i = 0; i < leaves; i++) Assert.Equal(ValueOf(i), snap.Child($"n{i % 3}/k{i}").Value);
+    }
+
     [Fact]
     public void A_subtree_read_is_one_range_scan_of_the_primary_key()
     {

@@ -1,3 +1,4 @@
+using Fieldwise.Engine;
 using Fieldwise.Services;
 using Fieldwise.Tests.Support;
 
@@ -125,6 +126,20 @@ public class PublicTacticLoadTests
         Assert.Same(UserTactic.publicTacticList, PublicTacticIndex.Current.Table);
         Assert.True(PublicTacticIndex.Current.TryGet(UserTactic.publicTacticList, "4-4-2 A", out UserTactic[] indexed, out _));
         Assert.Equal(GoodKeys, indexed.Select(t => t.id));
+    }
+
+    [Fact]
+    public void A_loads_pacer_ends_on_the_worker_when_its_list_is_made_though_the_frame_never_takes_it()
+    {
+        using var rig = new TacticStoreRig();
+        WriteGood(rig, GoodKeys);
+        var pacer = new CollectionPacer();
+        bool taken = false;
+        rig.Db.userTacticsDatabase.Child("public").ReadLeaves(
+            () => new TacticListBuilder<string>((key, _) => key, pacer), _ => taken = true);
+        Assert.True(rig.App.Services.WaitForIdle(TimeSpan.FromSeconds(20)), "the store's worker did not come to rest");
+        Assert.False(taken);
+        Assert.True(pacer.Ended);
     }
 
     [Fact]

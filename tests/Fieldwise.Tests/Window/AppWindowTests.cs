@@ -17,12 +17,8 @@ public class AppWindowTests
     [Fact]
     public void The_app_draws_its_home_screen_under_a_virtual_display()
     {
-        using VirtualDisplay display = VirtualDisplay.TryStart();
-        if (display == null)
-        {
-            _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
-            return;
-        }
+        using VirtualDisplay display = StartDisplay();
+        if (display == null) return;
         string dir = Directory.CreateTempSubdirectory("fieldwise-window-").FullName;
         try
         {
@@ -41,6 +37,28 @@ public class AppWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // The default size itself, and another: a start that finds the window at its kept size leaves it so.
+    [Theory]
+    [InlineData(40, 30, 540, 960)]
+    [InlineData(20, 10, 600, 800)]
+    public void The_window_opens_at_the_size_it_was_left_at(int x, int y, int width, int height)
+    {
+        using VirtualDisplay display = StartDisplay();
+        if (display == null) return;
+        string dir = Directory.CreateTempSubdirectory("fieldwise-place-").FullName;
+        try
+        {
+            string settings = Path.Combine(dir, App.SettingsFileName);
+            File.WriteAllText(settings, $$"""{ "{{WindowPlacement.XKey}}": {{x}}, "{{WindowPlacement.YKey}}": {{y}}, "{{WindowPlacement.WidthKey}}": {{width}}, "{{WindowPlacement.HeightKey}}": {{height}} }""");
+            var run = Run("dotnet", dir, display.Name, AppDll(), "--screen", "Home", "--frames", "3");
+            Assert.True(run.Code == 0, $"the app exited with {run.Code}: {run.Err}");
+            // Kept again as the window stood at the end of the run.
+            var kept = WindowPlacement.Load(new Fieldwise.Engine.JsonFileSettingsStore(settings));
+            Assert.Equal((width, height), (kept?.Width, kept?.Height));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Without_a_display_the_app_says_so_and_exits_with_2()
     {
@@ -52,6 +70,14 @@ public class AppWindowTests
             Assert.Contains(DisplayCheck.NoDisplayMessage, run.Err);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A private display, or null (noted in the output) where Xvfb is missing.</summary>
+    private VirtualDisplay StartDisplay()
+    {
+        VirtualDisplay display = VirtualDisplay.TryStart();
+        if (display == null) _out.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri).");
+        return display;
     }
 
     /// <summary>The app as built next to the tests (same configuration).</summary>

@@ -1,0 +1,52 @@
+using Raylib_cs;
+
+namespace Fieldwise.Engine.Raylib;
+
+/// <summary>
+/// The collections over value types that the frame loop's thread first uses between the window
+/// opening and the first frame (the screens, the atlases, the pictures, the input). Their code
+/// lives in the runtime's own library, so the precompiled images cannot hold it, and the frame
+/// loop's thread would compile each method in turn while the first frame waits. Used once here,
+/// on another thread while the window opens, they are compiled by the time it needs them.
+/// </summary>
+internal static class FirstFrameCode
+{
+    /// <summary>Compiles the code; on any thread, once, before the window opens. Never throws.</summary>
+    public static void Compile()
+    {
+        try
+        {
+            var monitors = new List<(int X, int Y, int Width, int Height)>();
+            monitors.Add((0, 0, 2, 2));
+            new WindowPlacement(0, 0, 1, 1).ClampTo(monitors, 1, 1);
+            monitors.Clear();
+
+            var pending = new Dictionary<int, FontFace.Raster>();
+            pending.TryAdd(1, default);
+            pending.Remove(1, out _);
+            var atlases = new List<(bool Bold, FontFace.Raster Raster)> { (false, default) };
+            foreach (var (_, _) in atlases) { }
+            _ = atlases.Count;
+            var sizes = new HashSet<(int Px, bool Bold)> { (1, false) };
+            sizes.Contains((1, true));
+
+            var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
+            // More than a few pictures: the table grows.
+            foreach (string name in new[] { "a", "b", "c", "d", "e" })
+                if (!textures.ContainsKey(name)) textures[name] = null;
+            textures.TryGetValue("a", out _);
+            foreach (var _ in new List<RaylibRenderer.DecodedImage> { new("a", IntPtr.Zero, 1, 1, 1) }) { }
+
+            _ = RaylibInput.KeyMap.Length;
+            var clicks = new List<(bool Down, Vec2 At, KeyMods Mods)> { (true, default, default) };
+            foreach (var _ in clicks) { }
+            clicks.Clear();
+            var symbols = new Dictionary<string, ulong>(StringComparer.Ordinal) { ["a"] = 1 };
+            if (symbols.ContainsKey("a")) _ = symbols["a"];
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only time is lost: the frame loop compiles what it needs itself.
+        }
+    }
+}
