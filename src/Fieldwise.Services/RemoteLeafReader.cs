@@ -16,6 +16,11 @@ internal sealed class RemoteLeafReader
 
     private const int MaxDepth = 256;
     private static readonly object True = true, False = false;
+    private static readonly object[] SmallNumbers = Enumerable.Range(-1, 258).Select(i => (object)(long)i).ToArray();
+
+    // Values are decoded here first, so a text met again (a formation, an owner) is one string.
+    private readonly TextCache _texts = new();
+    private char[] _text = new char[256];
 
     // The path of the node being parsed, below the node read, and where each open level's key starts.
     private char[] _path = new char[256];
@@ -140,16 +145,24 @@ internal sealed class RemoteLeafReader
             case JsonTokenType.EndArray:
                 _depth--;
                 return;
-            case JsonTokenType.String: EnterValue(); Add(r.GetString()); return;
+            case JsonTokenType.String: EnterValue(); Add(Text(ref r)); return;
             case JsonTokenType.True: EnterValue(); Add(True); return;
             case JsonTokenType.False: EnterValue(); Add(False); return;
             case JsonTokenType.Number:
                 EnterValue();
                 // A number the tree cannot hold (a fraction, or beyond 64 bits) gives no leaf, as null does.
-                if (r.TryGetInt64(out long n)) Add(n);
+                if (r.TryGetInt64(out long n)) Add(n >= -1 && n <= 256 ? SmallNumbers[n + 1] : n);
                 return;
             case JsonTokenType.Null: EnterValue(); return;
         }
+    }
+
+    private string Text(ref Utf8JsonReader r)
+    {
+        int max = r.HasValueSequence ? checked((int)r.ValueSequence.Length) : r.ValueSpan.Length;
+        if (max > TextCache.MaxLength * 6) return r.GetString();
+        Ensure(ref _text, max);
+        return _texts.Get(_text.AsSpan(0, r.CopyString(_text)));
     }
 
     /// <summary>The path goes back to the open level's node, and a slash, for the key that follows.</summary>

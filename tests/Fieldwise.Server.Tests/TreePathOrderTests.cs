@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Fieldwise.Services;
@@ -42,7 +44,8 @@ public sealed class TreePathOrderTests(PostgresFixture pg)
             ["q\"uote"] = "line\nbreak",
         })).Ok);
 
-        foreach (string node in new[] { Mine + "/v", Mine })
+        // (w/k: its siblings k-x and k0 lie in the range of its path's text, not below it.)
+        foreach (string node in new[] { Mine + "/v", Mine, Mine + "/w/k" })
         {
             string inChildOrder = await env.AsMe.Read(node);
             var reply = await env.AsMe.Raw(HttpMethod.Get, TreeClient.Url(node) + "?order=path", null);
@@ -55,5 +58,36 @@ public sealed class TreePathOrderTests(PostgresFixture pg)
         Assert.Equal("null", absent.Body);
         var refused = await env.AsMe.Raw(HttpMethod.Get, TreeClient.Url("Users/somebody-else") + "?order=path", null);
         Assert.Equal(TreeErrorCodes.PermissionDenied, refused.Code);
+    }
+
+    [Fact]
+    public async Task A_large_read_in_path_order_starts_arriving_long_before_its_end()
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        // Loaded at once and not yet analysed, as after an import, with many rows outside the read:
+        // the planner's easy answer then is to gather and sort the range before the first row.
+        await env.ExecAsync("INSERT INTO tree SELECT 'Aaa/' || lpad(i::text, 6, '0') || '/f', 0, 'x' FROM generate_series(1, 60000) i;"
+            + $"INSERT INTO tree SELECT '{Mine}/big/' || lpad(i::text, 6, '0') || '/f' || j, 0, 'value ' || j FROM generate_series(1, 6000) i, generate_series(1, 10) j");
+        double best = double.MaxValue;
+        for (int t = 0; t < 3; t++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, TreeClient.Url(Mine + "/big") + "?order=path");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", env.MeToken);
+            long t0 = Stopwatch.GetTimestamp();
+            using var response = await env.Server.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+            Assert.True(response.IsSuccessStatusCode, response.StatusCode.ToString());
+            await using var body = await response.Content.ReadAsStreamAsync();
+            var whole = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            int got = await body.ReadAsync(buffer);
+            double first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (; got > 0; got = await body.ReadAsync(buffer)) whole.Write(buffer, 0, got);
+            double all = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Assert.Equal(60000, Leaves(Encoding.UTF8.GetString(whole.ToArray())).Count);
+            best = Math.Min(best, first / all);
+        }
+        // Streamed, the first part comes after a few hundred rows (some 5% of the read here); held back
+        // until sorted, after a third; until written whole, after all of them.
+        Assert.True(best < 0.15, $"The first bytes came after {best:P0} of the whole read.");
     }
 }
