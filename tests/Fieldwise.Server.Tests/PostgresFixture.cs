@@ -14,16 +14,40 @@ public sealed class PostgresFixture : IDisposable
     private readonly PostgresCluster _cluster;
     private int _databases;
 
+    private const string FolderPrefix = "fieldwise-pg-";
+
     public PostgresFixture()
     {
+        RemoveLeftovers();
         // Under /tmp with an open mode: as root, the cluster runs as another user who must reach it.
-        string dir = Path.Combine(Path.GetTempPath(), "fieldwise-pg-" + Environment.ProcessId + "-" + RandomNumberGenerator.GetHexString(6).ToLowerInvariant());
+        string dir = Path.Combine(Path.GetTempPath(), FolderPrefix + Environment.ProcessId + "-" + RandomNumberGenerator.GetHexString(6).ToLowerInvariant());
         Directory.CreateDirectory(dir);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.GetDirectoryName(dir + "/"), (UnixFileMode)0b111_101_101);
         _cluster = PostgresCluster.Open(dir, forTests: true);
     }
 
     public int Port => _cluster.Port;
+
+    /// <summary>
+    /// A test run that was killed never removed its cluster, which would run on until the machine
+    /// stops: the clusters of runs whose process is gone are stopped and removed.
+    /// </summary>
+    internal static void RemoveLeftovers()
+    {
+        foreach (string dir in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            string[] parts = Path.GetFileName(dir)[FolderPrefix.Length..].Split('-');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int owner) || Alive(owner)) continue;
+            try { PostgresCluster.RemoveAt(dir); }
+            catch (InvalidOperationException) { /* another run may be removing it too */ }
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+    }
 
     /// <summary>A new, empty database; its connection string.</summary>
     public string CreateDatabase()

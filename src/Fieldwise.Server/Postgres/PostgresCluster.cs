@@ -84,6 +84,9 @@ public sealed class PostgresCluster
         StartedHere = false;
     }
 
+    /// <summary>Stops the cluster in <paramref name="dataDir"/>, if one runs there, and deletes the folder.</summary>
+    public static void RemoveAt(string dataDir) => new PostgresCluster(Path.GetFullPath(dataDir)).Remove();
+
     /// <summary>Stops the cluster and deletes its folder.</summary>
     public void Remove()
     {

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Fieldwise.Server.Postgres;
+using Npgsql;
+
+namespace Fieldwise.Server.Tests;
+
+[Collection(PostgresCollection.Name)]
+public sealed class LeftoverClusterTests(PostgresFixture pg)
+{
+    [Fact]
+    public void The_cluster_of_a_killed_run_is_stopped_and_removed_and_a_live_runs_cluster_is_kept()
+    {
+        // A pid that no process holds any more: the run that made the folder is gone.
+        using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        string dir = Path.Combine(Path.GetTempPath(), $"fieldwise-pg-{gone.Id}-abc123");
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+        var left = PostgresCluster.Open(dir, forTests: true);
+        try
+        {
+            PostgresFixture.RemoveLeftovers();
+            Assert.False(Directory.Exists(dir));
+            using var conn = new NpgsqlConnection(left.ConnectionString());
+            Assert.ThrowsAny<Exception>(() => conn.Open());
+            // This run's own cluster still answers.
+            using var own = new NpgsqlConnection(pg.CreateDatabase());
+            own.Open();
+        }
+        finally { if (Directory.Exists(dir)) left.Remove(); }
+    }
+}
