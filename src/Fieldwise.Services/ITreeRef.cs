@@ -28,6 +28,14 @@ public interface ITreeRef
     /// </summary>
     void ReadLeaves<T>(Func<ITreeLeafBuilder<T>> builder, Action<Completion<T>> done)
         => Read(c => done(c.IsCompletedSuccessfully ? new Completion<T>(TreeLeaves.Build(c.Result, builder())) : new Completion<T>(c.Error, c.IsCanceled)));
+    /// <summary>
+    /// Reads the subtree once and makes what the caller needs of it with <paramref name="prepare"/>
+    /// where the read is made (the embedded store's and the remote client's worker), so the frame
+    /// loop only takes the result. <paramref name="prepare"/> must not throw and must touch nothing
+    /// but the snapshot it is given. A client without its own way prepares when the read is delivered.
+    /// </summary>
+    void ReadPrepared<T>(Func<ITreeSnapshot, T> prepare, Action<Completion<T>> done)
+        => Read(c => done(c.IsCompletedSuccessfully ? new Completion<T>(prepare(c.Result)) : new Completion<T>(c.Error, c.IsCanceled)));
     /// <summary>Raised with the node's value now and after every change below it; dispose to stop.</summary>
     IDisposable OnValueChanged(Action<TreeEvent> handler);
     /// <summary>Raised for every child present now and for every child added later; dispose to stop.</summary>

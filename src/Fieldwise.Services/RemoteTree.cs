@@ -149,6 +149,15 @@ internal sealed class RemoteTreeRef(RemoteTree db, string path, string error) : 
         db.Services.Run(work, done, () => new Completion<T>(null, canceled: true));
     }
 
+    public void ReadPrepared<T>(Func<ITreeSnapshot, T> prepare, Action<Completion<T>> done)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        Func<Completion<T>> work = error == null
+            ? () => TreeRef.Prepared(db.Read(path), prepare)
+            : () => new Completion<T>(new ServiceError(TreeErrorCodes.InvalidKey, error));
+        db.Services.Run(work, done, () => new Completion<T>(null, canceled: true));
+    }
+
     private void Refuse(Action<Completion<ITreeSnapshot>> done) =>
         db.Services.Run(() => new Completion<ITreeSnapshot>(new ServiceError(TreeErrorCodes.InvalidKey, error)), done, () => new Completion<ITreeSnapshot>(null, canceled: true));
 

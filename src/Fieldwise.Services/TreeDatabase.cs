@@ -210,6 +210,15 @@ internal sealed class TreeRef(TreeDatabase db, string path, string error) : ITre
     public void ReadLeaves<T>(Func<ITreeLeafBuilder<T>> builder, Action<Completion<T>> done) =>
         db.Services.Run(() => db.ReadLeaves(path, error, builder), done);
 
+    public void ReadPrepared<T>(Func<ITreeSnapshot, T> prepare, Action<Completion<T>> done)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        db.Services.Run(() => Prepared(db.Read(path, error), prepare), done);
+    }
+
+    internal static Completion<T> Prepared<T>(Completion<ITreeSnapshot> read, Func<ITreeSnapshot, T> prepare)
+        => read.IsCompletedSuccessfully ? new Completion<T>(prepare(read.Result)) : new Completion<T>(read.Error, read.IsCanceled);
+
     public IDisposable OnValueChanged(Action<TreeEvent> handler) => Subscribe(handler, childAdded: false);
     public IDisposable OnChildAdded(Action<TreeEvent> handler) => Subscribe(handler, childAdded: true);
 

@@ -217,7 +217,8 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     public void GetUserInfos()
     {
         if (NotReady("GetUserInfos")) return;
-        UserRef().Read(done =>
+        // Parsed on the worker that reads it: the frame that takes it only copies the fields.
+        UserRef().ReadPrepared(UserRecord.Read, done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
@@ -230,7 +231,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.Result.Exists && CreateMissingRecord()) return;
             try
             {
-                FillUser(done.Result, userManager);
+                done.Result.FillUser(userManager);
             }
             catch (StoredKeyException e)
             {
@@ -262,51 +263,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     /// Fills the user's fields group by group; within a group every value parses before any is
     /// written, so a bad key leaves the earlier groups written and the rest as they were.
     /// </summary>
-    public static void FillUser(ITreeSnapshot r, UserManager u)
-    {
-        string email = Stored.RequiredText(r, "accountInfos/email");
-        string fullName = Stored.RequiredText(r, "accountInfos/fullName");
-        string username = Stored.OptionalText(r, "accountInfos/username", "None");
-        int birthYear = Stored.RequiredInt(r, "accountInfos/birthYear");
-        int privacy = Stored.RequiredInt(r, "accountInfos/acceptedPrivacyPolicyVersion");
-        int eula = Stored.RequiredInt(r, "accountInfos/acceptedEulaVersion");
-        u.email = email;
-        u.fullName = fullName;
-        u.username = username;
-        u.birthYear = birthYear;
-        u.acceptedPrivacyPolicyVersion = privacy;
-        u.acceptedEulaVersion = eula;
-
-        u.signUpTimestamp = Stored.RequiredLong(r, "signUpInfos/signUpTimestamp");
-        u.isActive = Stored.RequiredBool(r, "accountStatus/isActive");
-        u.loginCount = Stored.RequiredInt(r, "loginInfos/loginCount");
-
-        int limit = 1, count = 0;
-        if (r.HasChild("myTactics"))
-        {
-            limit = Stored.OptionalInt(r, "myTactics/addableTacticsLimit", limit);
-            count = Stored.OptionalInt(r, "myTactics/addedTacticsCount", count);
-        }
-        u.savableTacticsLimit = limit;
-        u.savedTacticsCount = count;
-
-        var liked = new List<string>();
-        var disliked = new List<string>();
-        if (r.HasChild("tactics"))
-        {
-            liked = Stored.ChildKeys(r, "tactics/likedTactics");
-            disliked = Stored.ChildKeys(r, "tactics/dislikedTactics");
-        }
-        u.likedTactics = liked;
-        u.dislikedTactics = disliked;
-
-        List<string> players = Stored.ListValues(r, "savedPlayersStatus/savedPlayersList");
-        int playersCount = Stored.RequiredInt(r, "savedPlayersStatus/savedPlayersCount");
-        int playersLimit = Stored.RequiredInt(r, "savedPlayersStatus/savedPlayersLimit");
-        u.likedPlayers = players;
-        u.likedPlayersCount = playersCount;
-        u.likeablePlayersLimit = playersLimit;
-    }
+    public static void FillUser(ITreeSnapshot r, UserManager u) => UserRecord.Read(r).FillUser(u);
 
     public void UpdateLoginInfos()
     {
@@ -404,45 +361,60 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     public void GetBattleLeagueTeams()
     {
         if (NotReady("GetBattleLeagueTeams")) return;
-        battleLeagueDatabase.Read(done =>
+        // The league's record and its teams in the football file are read and joined on the worker.
+        string footballFile = sqliteManager?.ConnectedPath;
+        bool local = sqliteManager != null;
+        battleLeagueDatabase.ReadPrepared(s => BattleLeagueTeams(s, local, footballFile), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("GetBattleLeagueTeams", 3);
                 return;
             }
+            // The league's teams go into a list of this load's own: an open league or draw
+            // screen keeps the lists it shows.
             Team.battleLeagueTeamList.Clear();
-            try
+            Team.battleLeagueTeamList.AddRange(done.Result.items);
+            if (done.Result.failure != null) MyFunctions.Log(done.Result.failure, 3);
+            if (done.Result.problem != null)
             {
-                ITreeSnapshot s = done.Result;
-                string leagueId = Stored.RequiredText(s, "leagueId");
-                // The league's teams go into a list of this load's own: an open league or draw
-                // screen keeps the lists it shows.
-                var local = new Dictionary<string, Team>(StringComparer.Ordinal);
-                foreach (Team t in sqliteManager?.ReadTeams(leagueId) ?? new List<Team>()) local[t.teamId] = t;
-                if (s.HasChild("teams"))
-                    foreach (ITreeSnapshot entry in s.Child("teams").Children)
-                    {
-                        string id = Stored.RequiredText(entry, "id");
-                        if (!local.TryGetValue(id, out Team team)) continue;
-                        int goal = Stored.RequiredInt(entry, "goal");
-                        Team.battleLeagueTeamList.Add(new Team(team.teamId, team.name, goal, team.squadValue, team.squadValueChopped,
-                            team.playersCount, team.city, team.leagueId));
-                    }
-            }
-            catch (StoredKeyException e)
-            {
-                MyFunctions.Log("GetBattleLeagueTeams" + Sep + e.Message, 3);
+                MyFunctions.Log("GetBattleLeagueTeams" + Sep + done.Result.problem, 3);
                 return;
             }
             MyFunctions.Log("GetBattleLeagueTeams" + Sep2 + "Battle League data getted.", 1);
         });
     }
 
+    private static PreparedList<Team> BattleLeagueTeams(ITreeSnapshot s, bool local, string footballFile)
+    {
+        var read = new PreparedList<Team>();
+        try
+        {
+            string leagueId = Stored.RequiredText(s, "leagueId");
+            var teams = new Dictionary<string, Team>(StringComparer.Ordinal);
+            if (local)
+                foreach (Team t in SqliteManager.ReadTeams(footballFile, leagueId, out read.failure) ?? new List<Team>()) teams[t.teamId] = t;
+            if (s.HasChild("teams"))
+                foreach (ITreeSnapshot entry in s.Child("teams").Children)
+                {
+                    string id = Stored.RequiredText(entry, "id");
+                    if (!teams.TryGetValue(id, out Team team)) continue;
+                    int goal = Stored.RequiredInt(entry, "goal");
+                    read.items.Add(new Team(team.teamId, team.name, goal, team.squadValue, team.squadValueChopped,
+                        team.playersCount, team.city, team.leagueId));
+                }
+        }
+        catch (StoredKeyException e)
+        {
+            read.problem = e.Message;
+        }
+        return read;
+    }
+
     public void GetInFormPlayers()
     {
         if (NotReady("GetInFormPlayers")) return;
-        scoutDatabase.Read(done =>
+        scoutDatabase.ReadPrepared(InFormPlayers, done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
@@ -450,26 +422,36 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
                 return;
             }
             InFormPlayer.inFormPlayerList.Clear();
-            try
+            foreach (InFormPlayer p in done.Result.items) InFormPlayer.inFormPlayerList.Add(p.id, p);
+            if (done.Result.problem != null)
             {
-                ITreeSnapshot s = done.Result;
-                if (s.HasChild("inFormPlayers"))
-                    foreach (ITreeSnapshot entry in s.Child("inFormPlayers").Children)
-                    {
-                        string id = Stored.RequiredText(entry, "id");
-                        int amount = Stored.RequiredInt(entry, "amountOfIncrease");
-                        if (InFormPlayer.inFormPlayerList.ContainsKey(id))
-                            throw new StoredKeyException("inFormPlayers/" + entry.Key + "/id", $"repeats the player {id}");
-                        InFormPlayer.inFormPlayerList.Add(id, new InFormPlayer(id, amount));
-                    }
-            }
-            catch (StoredKeyException e)
-            {
-                MyFunctions.Log("GetInFormPlayers" + Sep + e.Message, 3);
+                MyFunctions.Log("GetInFormPlayers" + Sep + done.Result.problem, 3);
                 return;
             }
             MyFunctions.Log("GetInFormPlayers" + Sep2 + "The In Form Players data has been getted.", 1);
         });
+    }
+
+    private static PreparedList<InFormPlayer> InFormPlayers(ITreeSnapshot s)
+    {
+        var read = new PreparedList<InFormPlayer>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (s.HasChild("inFormPlayers"))
+                foreach (ITreeSnapshot entry in s.Child("inFormPlayers").Children)
+                {
+                    string id = Stored.RequiredText(entry, "id");
+                    int amount = Stored.RequiredInt(entry, "amountOfIncrease");
+                    if (!ids.Add(id)) throw new StoredKeyException("inFormPlayers/" + entry.Key + "/id", $"repeats the player {id}");
+                    read.items.Add(new InFormPlayer(id, amount));
+                }
+        }
+        catch (StoredKeyException e)
+        {
+            read.problem = e.Message;
+        }
+        return read;
     }
 
     // ---------- change listeners ----------

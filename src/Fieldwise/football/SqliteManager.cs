@@ -279,34 +279,75 @@ public class SqliteManager : Singleton<SqliteManager>
         return true;
     }
 
+    private const string TeamsStatement = "SELECT * FROM Teams WHERE leagueId = $p0 ORDER BY teamValue DESC";
+
     /// <summary>A league's teams, richest first, without touching any shared list; null (logged) on failure.</summary>
     public List<Team> ReadTeams(string leagueId)
     {
-        var teams = new List<Team>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        var ids = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using SqliteDataReader reader = Run("SELECT * FROM Teams WHERE leagueId = $p0 ORDER BY teamValue DESC", new object[] { leagueId ?? "" });
-            while (reader.Read())
-            {
-                var t = new Team(Text(reader, 1), Text(reader, 2), Int(reader, 4), Int(reader, 5), Text(reader, 6),
-                    Int(reader, 7), Text(reader, 3), Text(reader, 0));
-                // The shared lists are keyed by id and by name; a repeat is as wrong here as there.
-                if (!ids.Add(t.teamId) || !names.Add(t.name)) throw new ArgumentException($"team {t.teamId} ({t.name}) appears twice");
-                teams.Add(t);
-            }
-            return teams;
+            return TeamRows(Run(TeamsStatement, new object[] { leagueId ?? "" }));
         }
         catch (Exception e) when (IsReadFailure(e))
         {
-            MyFunctions.Log($"GetTeams({leagueId}) failed: {e.Message}", 3);
+            MyFunctions.Log(TeamsFailure(leagueId, e), 3);
             return null;
         }
         finally
         {
             Release();
         }
+    }
+
+    /// <summary>
+    /// The same read for a worker thread, on a connection of its own to the file at
+    /// <paramref name="path"/>; null on failure, with the text to log in <paramref name="failure"/>.
+    /// </summary>
+    public static List<Team> ReadTeams(string path, string leagueId, out string failure)
+    {
+        failure = null;
+        SqliteConnection connection = null;
+        int generation = 0;
+        try
+        {
+            if (string.IsNullOrEmpty(path)) throw new InvalidOperationException("the football database is not open");
+            connection = TakeSearchConnection(path, out generation);
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = TeamsStatement;
+            Bind(command, new object[] { leagueId ?? "" });
+            using SqliteDataReader reader = command.ExecuteReader();
+            return TeamRows(reader);
+        }
+        catch (Exception e) when (IsReadFailure(e))
+        {
+            failure = TeamsFailure(leagueId, e);
+            // A connection that failed is not kept.
+            connection?.Dispose();
+            connection = null;
+            return null;
+        }
+        finally
+        {
+            if (connection != null) ReturnSearchConnection(path, connection, generation);
+        }
+    }
+
+    private static string TeamsFailure(string leagueId, Exception e) => $"GetTeams({leagueId}) failed: {e.Message}";
+
+    private static List<Team> TeamRows(SqliteDataReader reader)
+    {
+        var teams = new List<Team>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        while (reader.Read())
+        {
+            var t = new Team(Text(reader, 1), Text(reader, 2), Int(reader, 4), Int(reader, 5), Text(reader, 6),
+                Int(reader, 7), Text(reader, 3), Text(reader, 0));
+            // The shared lists are keyed by id and by name; a repeat is as wrong here as there.
+            if (!ids.Add(t.teamId) || !names.Add(t.name)) throw new ArgumentException($"team {t.teamId} ({t.name}) appears twice");
+            teams.Add(t);
+        }
+        return teams;
     }
 
     private SqliteDataReader Run(string statement, IReadOnlyList<object> parameters)

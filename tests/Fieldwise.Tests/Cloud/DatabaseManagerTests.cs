@@ -268,6 +268,25 @@ public class DatabaseManagerTests
     }
 
     [Fact]
+    public void The_sign_in_records_are_made_off_the_frame_thread_and_the_road_still_lands_on_Home()
+    {
+        using var rig = SignedIn();
+        Assert.Equal("Home", rig.App.Runtime.CurrentScreen);
+        Assert.Equal("ada", rig.User.username);
+        Assert.Equal(new[] { "801008", "805015" }, rig.User.likedPlayers);
+        Assert.NotEmpty(Team.battleLeagueTeamList);
+        Assert.NotEmpty(InFormPlayer.inFormPlayerList);
+        // The user record, the battle league and the scout record are parsed where they are read:
+        // the frame thread (this one) never looks into their snapshots.
+        foreach (string read in new[] { "Users/uid-ada", "BattleLeague", "Scout" })
+        {
+            var looks = rig.Cloud.SnapshotLooks.Where(l => l.path == read).ToList();
+            Assert.NotEmpty(looks);
+            Assert.DoesNotContain(looks, l => l.thread == Environment.CurrentManagedThreadId);
+        }
+    }
+
+    [Fact]
     public void A_battle_league_without_its_league_stays_empty()
     {
         using var rig = SignedIn(r => r.Cloud.Put("BattleLeague/leagueId", null));

@@ -37,6 +37,9 @@ public sealed class FakeCloud
 
     public int Pending => queue.Count;
 
+    /// <summary>Every look into a read's snapshot: the path read and the thread that looked.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<(string path, int thread)> SnapshotLooks = new();
+
     internal ServiceError Failure(string kind, string path) => Fail(kind, path);
 
     /// <summary>Writes a value at a path straight away (fixtures).</summary>
@@ -211,11 +214,32 @@ public sealed class FakeRef : ITreeRef
 
     public void Remove(Action<Completion> done = null) => Run("remove", () => tree.Apply(path, null), done);
 
+    private FakeSnapshot Snapshot()
+    {
+        string read = Path;
+        return new FakeSnapshot(Key, FakeSnapshot.Copy(tree.Lookup(path)), () => cloud.SnapshotLooks.Enqueue((read, Environment.CurrentManagedThreadId)));
+    }
+
     public void Read(Action<Completion<ITreeSnapshot>> done)
     {
         ServiceError e = cloud.Failure("read", Path);
-        var snap = new FakeSnapshot(Key, FakeSnapshot.Copy(tree.Lookup(path)));
+        FakeSnapshot snap = Snapshot();
         cloud.Later(() => done(e != null ? new Completion<ITreeSnapshot>(e) : new Completion<ITreeSnapshot>(snap)));
+    }
+
+    /// <summary>Prepared at once on a thread of its own, as a store's worker does; delivered in turn.</summary>
+    public void ReadPrepared<T>(Func<ITreeSnapshot, T> prepare, Action<Completion<T>> done)
+    {
+        ServiceError e = cloud.Failure("read", Path);
+        FakeSnapshot snap = Snapshot();
+        T made = default;
+        if (e == null)
+        {
+            var worker = new Thread(() => made = prepare(snap));
+            worker.Start();
+            worker.Join();
+        }
+        cloud.Later(() => done(e != null ? new Completion<T>(e) : new Completion<T>(made)));
     }
 
     public IDisposable OnValueChanged(Action<TreeEvent> handler) => tree.Subscribe(path, true, handler);
@@ -225,13 +249,29 @@ public sealed class FakeRef : ITreeRef
 public sealed class FakeSnapshot : ITreeSnapshot
 {
     private readonly object node;
+    private readonly Action looked;
 
-    public FakeSnapshot(string key, object node) { Key = key; this.node = node; }
+    public FakeSnapshot(string key, object node, Action looked = null) { Key = key; this.node = node; this.looked = looked; }
 
     public string Key { get; }
     public bool Exists => node != null;
-    public object Value => node is Dictionary<string, object> ? null : node;
-    public string Text => TextOf(node);
+    public object Value
+    {
+        get
+        {
+            looked?.Invoke();
+            return node is Dictionary<string, object> ? null : node;
+        }
+    }
+
+    public string Text
+    {
+        get
+        {
+            looked?.Invoke();
+            return TextOf(node);
+        }
+    }
 
     internal static string TextOf(object v) => v switch
     {
@@ -255,20 +295,22 @@ public sealed class FakeSnapshot : ITreeSnapshot
             key = k;
             n = n is Dictionary<string, object> d && d.TryGetValue(k, out object c) ? c : null;
         }
-        return new FakeSnapshot(key, n);
+        looked?.Invoke();
+        return new FakeSnapshot(key, n, looked);
     }
 
     public IReadOnlyList<ITreeSnapshot> Children
     {
         get
         {
+            looked?.Invoke();
             if (node is not Dictionary<string, object> d) return Array.Empty<ITreeSnapshot>();
             static bool Whole(string k, out long v) => long.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out v);
             return d.Keys
                 .OrderBy(k => Whole(k, out _) ? 0 : 1)
                 .ThenBy(k => Whole(k, out long v) ? v : 0)
                 .ThenBy(k => k, StringComparer.Ordinal)
-                .Select(k => (ITreeSnapshot)new FakeSnapshot(k, d[k])).ToList();
+                .Select(k => (ITreeSnapshot)new FakeSnapshot(k, d[k], looked)).ToList();
         }
     }
 
