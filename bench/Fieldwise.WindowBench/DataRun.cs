@@ -126,13 +126,17 @@ internal static class DataRun
         var result = new Dictionary<string, double>();
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
-        host.FrameShown = n => { if (n == 1) _firstSwap = Stopwatch.GetTimestamp(); };
         // The sign-in goes the user's road: the start screen, the remembered user, then Home.
         var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
         var backend = new RaylibBackend(host);
         var probe = new FrameProbe();
-        host.FrameShown = probe.Shown;
+        // One hook for both: the sign-in road is counted from the first frame's swap, and the probe stamps every frame.
+        host.FrameShown = n =>
+        {
+            if (n == 1) _firstSwap = Stopwatch.GetTimestamp();
+            probe.Shown(n);
+        };
         Runtime rt = null;
         int code = RaylibHost.Run(() =>
         {
