@@ -261,6 +261,7 @@ internal static class DataRun
             // are listed and the frames after it. Waited for within the second frame, so that its
             // end is the first one counted.
             yield return Wait.Until(() => Volatile.Read(ref _firstSwap) != 0);
+            probe.Label = $"sign-in {tactics}";
             IEnumerator<Step> road = f.Until(() => UserTactic.publicTacticList.Count >= tactics, result, "listedMs", Volatile.Read(ref _firstSwap));
             while (road.MoveNext()) yield return road.Current;
             Record(result, "", f.Of(0, f.Times.Count));
