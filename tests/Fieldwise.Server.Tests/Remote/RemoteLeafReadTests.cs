@@ -139,6 +139,24 @@ public sealed class RemoteLeafReadTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task A_prepared_read_is_made_on_the_worker_and_a_refused_one_prepares_nothing()
+    {
+        await using var p = await OpenAsync();
+        ITreeRef node = p.Remote.Database.Ref($"Users/{p.RemoteUid}/t");
+        Assert.True(Done<Completion>(p.Remote, d => node.Set(Tactic("t1"), d)).IsCompletedSuccessfully);
+        var made = Done<Completion<(string formation, int thread)>>(p.Remote,
+            d => node.ReadPrepared(s => (s.Child("formation").Text, Environment.CurrentManagedThreadId), d));
+        Assert.True(made.IsCompletedSuccessfully, made.Error?.Message);
+        Assert.Equal("4-3-3 A", made.Result.formation);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, made.Result.thread);
+
+        bool prepared = false;
+        var refused = Done<Completion<int>>(p.Remote, d => p.Remote.Database.Ref("Users/somebody-else/t").ReadPrepared(_ => { prepared = true; return 1; }, d));
+        Assert.False(refused.IsCompletedSuccessfully);
+        Assert.False(prepared);
+    }
+
+    [Fact]
     public async Task An_absent_node_a_refused_read_and_a_bad_path_answer_as_the_embedded_store_does()
     {
         await using var p = await OpenAsync();
