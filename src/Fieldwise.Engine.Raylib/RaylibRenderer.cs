@@ -667,6 +667,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (string.IsNullOrEmpty(text) || c.A <= 0.001f || size * _scale < 1) return;
             Sizes.Add((FontFace.PixelSizeOf(size * _scale), bold));
+            // A text drawn without being measured first (a field's, say) still has its codepoints
+            // met here, so the atlases made next hold them and the first frame needs no bake.
+            _fonts.MeasureText(text, size, bold);
         }
         public float MeasureText(string text, float size, bool bold) => _fonts.MeasureText(text, size, bold);
         // Pictures are not loaded here (that needs the window); they only place images, never text.
