@@ -335,7 +335,11 @@ public static class RaylibHost
                 (width, height) = (GetScreenWidth(), GetScreenHeight());
                 prebaking = true;
             }
-            if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
+            // The usual text sizes go up one a frame, in time the loop would wait anyway: a frame held
+            // to its rate has room after its swap, and a window at rest draws nothing. A loop that runs
+            // flat out and never rests uploads each size in the frame that first draws it instead, so
+            // the frames of a busy road carry no upload for a size they do not show.
+            if (frames > 1 && prebaking && (options.TargetFps > 0 || rests && runtime.RestFor() > 0)) prebaking = backend.PrebakeNext();
             if (rests && !prebaking && !backend.DecodingImages)
             {
                 double wait = runtime.RestFor();
