@@ -152,13 +152,6 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
     /// <returns>True when one was baked (more may follow).</returns>
     internal bool PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
 
-    /// <summary>Uploads the text atlases rasterised ahead that the first frame did not draw, in one go.</summary>
-    internal void UploadPending()
-    {
-        try { _renderer.UploadPending(); }
-        catch (FontLoadException e) { Logger.Write(Logger.Warning, e.Message); }
-    }
-
     /// <summary>Pictures are still arriving from the decoders, to be shown as they come.</summary>
     internal bool DecodingImages => _renderer.DecodingImages;
 

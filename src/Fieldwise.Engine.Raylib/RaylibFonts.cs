@@ -479,19 +479,6 @@ internal sealed class FontFace : IDisposable
         }
     }
 
-    /// <summary>Uploads every atlas rasterised ahead and kept for later, at once; false when there was none.</summary>
-    public bool UploadPending(int frame)
-    {
-        if (_pending.Count == 0) return false;
-        foreach (int px in _pending.Keys.ToList())
-        {
-            // Only uploads: one made before a codepoint was met is let go, and baked when drawn.
-            if (_pending[px].Generation == Generation) Prebake(px, frame);
-            if (_pending.Remove(px, out Raster left)) Free(left);
-        }
-        return true;
-    }
-
     public bool IsBaked(int px) => _sizes.TryGetValue(px, out var f) && f.Generation == Generation;
 
     /// <summary>Unloads an atlas and forgets every size that drew from it (a failed size's stand-in).</summary>

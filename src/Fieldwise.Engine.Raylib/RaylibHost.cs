@@ -386,13 +386,7 @@ public static class RaylibHost
                 (width, height) = (GetScreenWidth(), GetScreenHeight());
                 prebaking = true;
             }
-            // The atlases rasterised while the window opened go up together once the first frame is
-            // shown, so no later frame of the start's road carries one. Sizes still to rasterise (a
-            // new window size) are baked one a frame, in time the loop would wait anyway: a frame held
-            // to its rate has room after its swap, and a window at rest draws nothing; a loop that
-            // runs flat out and never rests bakes each size in the frame that first draws it.
-            if (frames == 1) backend.UploadPending();
-            if (frames > 1 && prebaking && (options.TargetFps > 0 || rests && runtime.RestFor() > 0)) prebaking = backend.PrebakeNext();
+            if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
             if (rests && !prebaking && !backend.DecodingImages)
             {
                 double wait = runtime.RestFor();

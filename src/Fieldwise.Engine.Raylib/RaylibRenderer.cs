@@ -689,14 +689,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void PopClip() { }
     }
 
-    /// <summary>Uploads the atlases rasterised ahead that no frame has drawn yet, all at once; false when there were none.</summary>
-    internal bool UploadPending()
-    {
-        if (!FontsLoaded) return false;
-        bool regular = _regular.UploadPending(_frame);
-        return _bold.UploadPending(_frame) | regular;
-    }
-
     /// <summary>Bakes one more of the given canvas sizes (both weights) at the window's scale; false when all are baked.</summary>
     internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
     {
