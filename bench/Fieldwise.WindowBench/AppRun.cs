@@ -9,6 +9,7 @@ internal static class AppRun
 {
     public static Dictionary<string, double> Run(string what, string opsOut, int warm, int frames, string settingsDir)
     {
+        RaylibHost.PrepareEarly();
         var result = new Dictionary<string, double>();
         if (Environment.GetEnvironmentVariable("WINDOWBENCH_LOADS") == "1")
             AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Console.Error.WriteLine("LOAD " + e.LoadedAssembly.GetName().Name + "\n" +

@@ -11,6 +11,14 @@ namespace Fieldwise.Engine.Raylib;
 /// </summary>
 internal static class FirstFrameCode
 {
+    private static int _started;
+
+    /// <summary>Starts the compile on the thread pool, once: a second would only repeat it.</summary>
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 0) Task.Run(Compile);
+    }
+
     /// <summary>Compiles the code; on any thread, once, before the window opens. Never throws.</summary>
     public static void Compile()
     {

@@ -10,6 +10,57 @@ public static class RaylibHost
     public static string WindowTitle => AppIdentity.Name;
     private const int MinWindowWidth = 135, MinWindowHeight = 240;
 
+    private static EarlyWork _early;
+
+    /// <summary>
+    /// Begins, on a thread of its own, what a start needs before its window opens and nothing else
+    /// waits for: the display check (its connection held for the window), the thread pool's own
+    /// start and the first frame's code. Called first thing, it keeps that time off the thread that
+    /// opens the window; <see cref="Run(Func{Runtime}, RaylibBackend, HostOptions, Task{int})"/> takes the check's answer.
+    /// </summary>
+    public static void PrepareEarly()
+    {
+        if (_early != null) return;
+        _early = new EarlyWork();
+        new Thread(_early.Run) { IsBackground = true, Name = "early start" }.Start();
+    }
+
+    private sealed class EarlyWork
+    {
+        private readonly ManualResetEventSlim _checked = new();
+        private IDisposable _connection;
+        private string _message;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo _failure;
+
+        public void Run()
+        {
+            try { _connection = DisplayCheck.Hold(out _message); }
+            // Thrown where the check is taken, as a check made there would throw.
+            catch (Exception e) { _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            finally { _checked.Set(); }
+            // The first work queued starts the thread pool: here, rather than on the window's thread.
+            FirstFrameCode.Start();
+            try { System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(WindowHooks).TypeHandle); }
+            catch (TypeInitializationException) { }
+        }
+
+        /// <summary>The check's connection (or null with the message), once.</summary>
+        public IDisposable Take(out string message)
+        {
+            _checked.Wait();
+            _failure?.Throw();
+            message = _message;
+            return Interlocked.Exchange(ref _connection, null);
+        }
+    }
+
+    /// <summary>The display check begun early, when it was, else one made now.</summary>
+    private static IDisposable HoldDisplay(out string message)
+    {
+        EarlyWork early = Interlocked.Exchange(ref _early, null);
+        return early != null ? early.Take(out message) : DisplayCheck.Hold(out message);
+    }
+
     /// <summary>
     /// Opens the window and runs frames. The runtime must have been made with a <see cref="RaylibBackend"/>.
     /// Returns 0 when it ran (and the screenshot, if asked for, was written), 2 without a display, 1 on any other failure.
@@ -19,7 +70,7 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new HostOptions();
         // Checked before any window call: without a display the native library ends the process.
-        IDisposable check = DisplayCheck.Hold(out string noDisplay);
+        IDisposable check = HoldDisplay(out string noDisplay);
         if (check == null)
         {
             Console.Error.WriteLine(noDisplay);
@@ -56,7 +107,7 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(create);
         ArgumentNullException.ThrowIfNull(backend);
         options ??= new HostOptions();
-        IDisposable check = DisplayCheck.Hold(out string noDisplay);
+        IDisposable check = HoldDisplay(out string noDisplay);
         if (check == null)
         {
             int refused = Outcome(checks);
@@ -75,7 +126,7 @@ public static class RaylibHost
         SetTraceLogLevel(TraceLogLevel.Error);
         int width = Math.Max(MinWindowWidth, options.WindowWidth), height = Math.Max(MinWindowHeight, options.WindowHeight);
         backend.PrepareWhileWindowOpens(width, height);
-        Task.Run(FirstFrameCode.Compile);
+        FirstFrameCode.Start();
         return OpenAndRun(Task.Run(() =>
         {
             Runtime made = create();

@@ -558,17 +558,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Those prepared before the runtime existed are not made twice.
         if (_preparedKeys != null) collector.Sizes.ExceptWith(_preparedKeys);
         var wanted = collector.Sizes.ToArray();
-        var pictures = collector.Images.ToArray();
         var made = new (bool, FontFace.Raster)?[wanted.Length];
-        var decoded = new DecodedImage?[pictures.Length];
-        // The pictures the frame shows are decoded alongside.
-        Parallel.For(0, wanted.Length + pictures.Length, i =>
+        Parallel.For(0, wanted.Length, i => made[i] = TryRasterize(wanted[i].Px, wanted[i].Bold));
+        images = new List<DecodedImage>();
+        // The pictures the frame shows, decoding since the layout met them.
+        foreach (PictureDecode p in collector.Pictures)
         {
-            if (i >= wanted.Length) { decoded[i - wanted.Length] = Decode(pictures[i - wanted.Length]); return; }
-            made[i] = TryRasterize(wanted[i].Px, wanted[i].Bold);
-        });
-        images = decoded.Where(d => d != null).Select(d => d.Value).ToList();
+            p.Work.GetAwaiter().GetResult();
+            if (p.Decoded is DecodedImage d) images.Add(d);
+        }
         return made.Where(m => m != null).Select(m => m.Value).ToList();
+    }
+
+    /// <summary>A picture decoding on another thread; a class, so its task runs on precompiled code.</summary>
+    private sealed class PictureDecode
+    {
+        public Task Work;
+        public DecodedImage? Decoded;
     }
 
     /// <summary>One atlas rasterised on any thread; null when the font cannot make it (left to the ordinary bake).</summary>
@@ -654,6 +660,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         private readonly float _scale;
         public readonly HashSet<(int Px, bool Bold)> Sizes = new();
         public readonly HashSet<string> Images = new(StringComparer.Ordinal);
+        public readonly List<PictureDecode> Pictures = new();
 
         public TextSizeCollector(RaylibRenderer fonts, float scale) { _fonts = fonts; _scale = scale; }
 
@@ -661,12 +668,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void StrokeRect(Rect r, Color c, float thickness, float cornerRadius = 0) { }
         public void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0)
         {
-            if (!string.IsNullOrWhiteSpace(image) && tint.A > 0.001f) Images.Add(image);
+            // Decoded from the moment it is met, while the rest of the frame is laid out.
+            if (string.IsNullOrWhiteSpace(image) || tint.A <= 0.001f || !Images.Add(image)) return;
+            var p = new PictureDecode();
+            p.Work = Task.Run(() => { p.Decoded = _fonts.Decode(image); });
+            Pictures.Add(p);
         }
         public void DrawText(string text, Vec2 pos, float size, Color c, bool bold)
         {
             if (string.IsNullOrEmpty(text) || c.A <= 0.001f || size * _scale < 1) return;
             Sizes.Add((FontFace.PixelSizeOf(size * _scale), bold));
+            // A text drawn without being measured first (a field's, say) still has its codepoints
+            // met here, so the atlases made next hold them and the first frame needs no bake.
+            _fonts.MeasureText(text, size, bold);
         }
         public float MeasureText(string text, float size, bool bold) => _fonts.MeasureText(text, size, bold);
         // Pictures are not loaded here (that needs the window); they only place images, never text.

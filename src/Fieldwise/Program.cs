@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         AppSetup.Identify();
+        // The display check and the thread pool's start, on a thread of their own from the outset.
+        RaylibHost.PrepareEarly();
         List<string> screens = AppSetup.ScreenNames();
         AppOptions o = AppOptions.Parse(args, out string error, screens);
         if (error != null)

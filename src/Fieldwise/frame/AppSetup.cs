@@ -46,6 +46,49 @@ public static class AppSetup
         return probe.Screens.Names.ToList();
     }
 
+    /// <summary>What the holders take from the data folder: the flags and team logos it has, and its languages parsed.</summary>
+    private sealed record HolderFiles(string DataFolder, List<string> Flags, List<string> Logos, List<string> LanguageFiles, List<Language> Languages);
+
+    private static Task<HolderFiles> _holderFiles;
+
+    /// <summary>
+    /// Starts reading the holders' files on another thread (a start does this while the window
+    /// opens), so that <see cref="InstallHolders"/> finds them read instead of reading them itself.
+    /// </summary>
+    public static void ReadHolderFilesAhead(string dataFolder = null)
+    {
+        dataFolder ??= DataFolder;
+        if (Volatile.Read(ref _holderFiles) != null) return;
+        Interlocked.CompareExchange(ref _holderFiles, Task.Run(() => ReadHolderFiles(dataFolder)), null);
+    }
+
+    private static HolderFiles ReadHolderFiles(string dataFolder)
+    {
+        var flags = new List<string>(FlagCount);
+        for (int id = 0; id < FlagCount; id++)
+        {
+            string rel = $"flags/flag_{id:000}.png";
+            flags.Add(File.Exists(Path.Combine(dataFolder, rel)) ? rel : null);
+        }
+        var logos = new List<string>();
+        string logoFolder = Path.Combine(dataFolder, "logos");
+        if (Directory.Exists(logoFolder))
+            foreach (string f in Directory.GetFiles(logoFolder, "logo_*.png").OrderBy(f => f, StringComparer.Ordinal))
+                logos.Add("logos/" + Path.GetFileName(f));
+        List<string> languageFiles = LanguageManager.ShippedFiles(dataFolder);
+        return new HolderFiles(dataFolder, flags, logos, languageFiles, LanguageManager.ParseFiles(languageFiles));
+    }
+
+    /// <summary>The files read ahead for this data folder, once; else read now.</summary>
+    private static HolderFiles TakeHolderFiles(string dataFolder)
+    {
+        Task<HolderFiles> ahead = Interlocked.Exchange(ref _holderFiles, null);
+        HolderFiles read = null;
+        try { read = ahead?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return read != null && read.DataFolder == dataFolder ? read : ReadHolderFiles(dataFolder);
+    }
+
     /// <summary>Creates the holders object (once per run) and returns it.</summary>
     public static Node InstallHolders(Runtime rt, string dataFolder = null)
     {
@@ -57,16 +100,10 @@ public static class AppSetup
         rt.Persistent.AddChild(node);
         node.Add<Colors>();
 
+        HolderFiles files = TakeHolderFiles(dataFolder);
         var sprites = new Sprites();
-        for (int id = 0; id < FlagCount; id++)
-        {
-            string rel = $"flags/flag_{id:000}.png";
-            sprites.countryFlags.Add(File.Exists(Path.Combine(dataFolder, rel)) ? rel : null);
-        }
-        string logos = Path.Combine(dataFolder, "logos");
-        if (Directory.Exists(logos))
-            foreach (string f in Directory.GetFiles(logos, "logo_*.png").OrderBy(f => f, StringComparer.Ordinal))
-                sprites.teamLogos.Add("logos/" + Path.GetFileName(f));
+        sprites.countryFlags.AddRange(files.Flags);
+        sprites.teamLogos.AddRange(files.Logos);
         sprites.formShowHide.Add(Kit.IconPath("eye"));
         sprites.formShowHide.Add(Kit.IconPath("eye-off"));
         sprites.playerAvatar = "avatar/default.png";
@@ -77,10 +114,10 @@ public static class AppSetup
         node.Add<CloudMessaging>();
 
         var languages = new LanguageManager();
-        languages.languageFiles.AddRange(LanguageManager.ShippedFiles(dataFolder));
+        languages.languageFiles.AddRange(files.LanguageFiles);
         node.Add(languages);
         // The texts are needed by the very first screen's labels, before any start hook runs.
-        languages.LoadLanguageFiles();
+        languages.LoadParsed(files.Languages);
         return node;
     }
 }

@@ -24,6 +24,8 @@ public sealed class DesktopStart
         NativeHeap.Tune();
         // The database library's first connection loads and sets up its native part: done alongside the text tables.
         Task.Run(WarmDatabaseLibrary);
+        // The flags, logos and languages the first screen's holders take, read alongside too.
+        AppSetup.ReadHolderFilesAhead();
         return new(o);
     }
 

@@ -51,13 +51,27 @@ public class LanguageManager : Component
     /// <summary>Parses every file once. A broken file, or a broken entry, is skipped and logged; the rest still load.</summary>
     public void LoadLanguageFiles()
     {
+        if (!Loaded) LoadParsed(ParseFiles(languageFiles));
+    }
+
+    /// <summary>Takes the languages of <see cref="languageFiles"/> parsed elsewhere (<see cref="ParseFiles"/>), unless loaded already.</summary>
+    public void LoadParsed(List<Language> parsed)
+    {
         if (Loaded) return;
         Loaded = true;
-        foreach (string file in languageFiles)
+        languages.AddRange(parsed);
+    }
+
+    /// <summary>The files' languages in order, the broken ones skipped and logged; safe on any thread.</summary>
+    public static List<Language> ParseFiles(IEnumerable<string> files)
+    {
+        var parsed = new List<Language>();
+        foreach (string file in files)
         {
             Language lang = ParseFile(file);
-            if (lang != null) languages.Add(lang);
+            if (lang != null) parsed.Add(lang);
         }
+        return parsed;
     }
 
     /// <summary>One file into a language, or null (logged) when the file cannot be used at all.</summary>
