@@ -31,7 +31,7 @@ internal sealed class RaylibInput
     ];
 
     private Vec2? _lastPointer;
-    private readonly StringBuilder _typed = new();
+    private static readonly StringBuilder Typed = new();
     private PointerCursor _cursor = PointerCursor.Default;
 
     /// <summary>
@@ -68,13 +68,12 @@ internal sealed class RaylibInput
         else if (WindowHooks.Installed)
         {
             WindowHooks.Take();
-            WindowHooks.ButtonEvents.Clear();
+            _lastPointer = WindowHooks.ButtonEvents.Drain(runtime, viewport, madeOn, _lastPointer, mods, pointers: false);
         }
 
-        _typed.Clear();
-        for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())
-            if (IsTypable(cp)) _typed.Append(char.ConvertFromUtf32(cp));
-        if (_typed.Length > 0) runtime.Enqueue(new TextTyped(_typed.ToString()), madeOn);
+        // What was typed after the last press (or in a poll without one).
+        string typed = TakeTyped();
+        if (typed.Length > 0) runtime.Enqueue(new TextTyped(typed), madeOn);
 
         // Presses come from raylib's queue, in order, so a key tapped faster than a frame still counts.
         // A modifier pressed earlier in the same poll counts as held: a quick Ctrl+V can be pressed
@@ -89,6 +88,15 @@ internal sealed class RaylibInput
         foreach (var (key, mapped, repeats) in KeyMap)
             if (repeats && IsKeyPressedRepeat(key))
                 runtime.Enqueue(new KeyPressed(mapped, mods), madeOn);
+    }
+
+    /// <summary>The printable characters the window has queued so far in this poll; empty for none. Only on the window's thread.</summary>
+    internal static string TakeTyped()
+    {
+        Typed.Clear();
+        for (int cp = GetCharPressed(); cp != 0; cp = GetCharPressed())
+            if (IsTypable(cp)) Typed.Append(char.ConvertFromUtf32(cp));
+        return Typed.ToString();
     }
 
     /// <summary>Shows the hand over what takes a click and the text beam over fields.</summary>

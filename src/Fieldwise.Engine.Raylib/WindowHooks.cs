@@ -138,6 +138,8 @@ internal static unsafe class WindowHooks
         // Where the pointer is as this event is handled: the library has taken every move before it.
         if (button == LeftButton && (action == PressAction || action == ReleaseAction))
         {
+            // Text typed earlier in this poll goes first, to the field that had the focus then.
+            Buttons.AddText(RaylibInput.TakeTyped());
             var at = GetMousePosition();
             var held = ((mods & ShiftBit) != 0 ? KeyMods.Shift : KeyMods.None) | ((mods & ControlBit) != 0 ? KeyMods.Control : KeyMods.None);
             Buttons.Add(action == PressAction, new Vec2(at.X, at.Y), held);
@@ -161,23 +163,36 @@ internal static unsafe class WindowHooks
     }
 }
 
-/// <summary>Left-button presses and releases in the order the window saw them, in window pixels.</summary>
+/// <summary>
+/// Left-button presses and releases in the order the window saw them, in window pixels, with the
+/// text typed before each, so typing followed at once by a click on another field keeps its place.
+/// </summary>
 internal sealed class ButtonQueue
 {
-    private readonly List<(bool Down, Vec2 At, KeyMods Mods)> _events = new();
+    private readonly List<(bool Down, Vec2 At, KeyMods Mods, string Text)> _events = new();
 
     public int Count => _events.Count;
 
-    public void Add(bool down, Vec2 at, KeyMods mods = KeyMods.None) => _events.Add((down, at, mods));
+    public void Add(bool down, Vec2 at, KeyMods mods = KeyMods.None) => _events.Add((down, at, mods, null));
+
+    /// <summary>Text typed before the next press or release; nothing for none.</summary>
+    public void AddText(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) _events.Add((false, default, KeyMods.None, text));
+    }
 
     /// <summary>
     /// Queues them on the runtime as pointer events at their canvas places, each after a move to
-    /// where it happened, and empties the queue. Returns the canvas place of the last one, or null.
+    /// where it happened, and the text between them, and empties the queue. Returns the canvas
+    /// place of the last one, or null. With <paramref name="pointers"/> off (a window with no
+    /// canvas on view) only the text is queued.
     /// </summary>
-    public Vec2? Drain(Runtime runtime, CanvasViewport viewport, int madeOn, Vec2? pointer, KeyMods held)
+    public Vec2? Drain(Runtime runtime, CanvasViewport viewport, int madeOn, Vec2? pointer, KeyMods held, bool pointers = true)
     {
-        foreach (var (down, at, mods) in _events)
+        foreach (var (down, at, mods, text) in _events)
         {
+            if (text != null) { runtime.Enqueue(new TextTyped(text), madeOn); continue; }
+            if (!pointers) continue;
             var p = viewport.ToCanvas(at);
             if (pointer != p) { runtime.Enqueue(new PointerMove(p), madeOn); pointer = p; }
             runtime.Enqueue(down ? new PointerDown(p, mods | held) : new PointerUp(p), madeOn);
@@ -185,8 +200,6 @@ internal sealed class ButtonQueue
         _events.Clear();
         return pointer;
     }
-
-    public void Clear() => _events.Clear();
 }
 
 /// <summary>Wheel steps summed between two reads; the window's event poll adds, the frame takes.</summary>

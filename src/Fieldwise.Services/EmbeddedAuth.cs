@@ -38,6 +38,14 @@ public sealed class EmbeddedAuth : IAuthService
     internal string WorkerUid => _workerUser?.UserId;
 
     private TreeStore Store => _services.Store;
+
+    /// <summary>The store's prepared command for <paramref name="sql"/>, its parameters $a, $b, … set to <paramref name="values"/> in order.</summary>
+    private SqliteCommand Sql(string sql, params object[] values)
+    {
+        var c = Store.Command(sql, values.Length);
+        for (int i = 0; i < values.Length; i++) c.Parameters[i].Value = values[i];
+        return c;
+    }
     private DateTimeOffset Now => _services.Options.Clock();
     private string SessionFile => Path.Combine(_services.Options.DataFolder, SessionFileName);
     internal string OutboxFolder => Path.Combine(_services.Options.DataFolder, OutboxFolderName);
@@ -120,10 +128,7 @@ public sealed class EmbeddedAuth : IAuthService
         // Whether an account has this address is not told: the request reports a sent mail either way.
         if (user == null) return Ok();
         var token = RandomToken();
-        var c = Store.Command("INSERT INTO reset_tokens(token_hash, uid, expires) VALUES($a, $b, $c)", 3);
-        c.Parameters[0].Value = Sha256(token);
-        c.Parameters[1].Value = user.UserId;
-        c.Parameters[2].Value = (Now + ResetTokenLifetime).ToUnixTimeSeconds();
+        var c = Sql("INSERT INTO reset_tokens(token_hash, uid, expires) VALUES($a, $b, $c)", Sha256(token), user.UserId, (Now + ResetTokenLifetime).ToUnixTimeSeconds());
         c.ExecuteNonQuery();
         try { ResetMail.Write(OutboxFolder, user.Email, token, Now); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -141,8 +146,7 @@ public sealed class EmbeddedAuth : IAuthService
         if (bad != null) return bad.Value;
         if (string.IsNullOrEmpty(token)) return Fail(AuthErrorCodes.InvalidResetToken, "The reset link is not valid.");
         var hash = Sha256(token);
-        var c = Store.Command("SELECT uid, expires FROM reset_tokens WHERE token_hash = $a", 1);
-        c.Parameters[0].Value = hash;
+        var c = Sql("SELECT uid, expires FROM reset_tokens WHERE token_hash = $a", hash);
         string uid = null;
         long expires = 0;
         using (var r = c.ExecuteReader())
@@ -160,8 +164,7 @@ public sealed class EmbeddedAuth : IAuthService
         SetPassword(uid, newHash);
         EndSessions(uid, keep: uid == WorkerUid ? _sessionHash : null);
         // The wrong guesses counted against the old password do not hold back the new one.
-        var key = Store.Command("SELECT email_key FROM accounts WHERE uid = $a", 1);
-        key.Parameters[0].Value = uid;
+        var key = Sql("SELECT email_key FROM accounts WHERE uid = $a", uid);
         if (key.ExecuteScalar() is string emailKey) ForgetFailures(emailKey);
         Store.Commit();
         return Ok();
@@ -187,10 +190,7 @@ public sealed class EmbeddedAuth : IAuthService
         var other = FindByEmail(key);
         if (other != null && other.Value.User.UserId != _workerUser.UserId)
             return Fail(AuthErrorCodes.EmailAlreadyInUse, "This e-mail address is already registered.");
-        var c = Store.Command("UPDATE accounts SET email = $a, email_key = $b WHERE uid = $c", 3);
-        c.Parameters[0].Value = AccountRules.TrimEmail(newEmail);
-        c.Parameters[1].Value = key;
-        c.Parameters[2].Value = _workerUser.UserId;
+        var c = Sql("UPDATE accounts SET email = $a, email_key = $b WHERE uid = $c", AccountRules.TrimEmail(newEmail), key, _workerUser.UserId);
         c.ExecuteNonQuery();
         _workerUser = _workerUser with { Email = AccountRules.TrimEmail(newEmail) };
         return Done(_workerUser);
@@ -213,9 +213,7 @@ public sealed class EmbeddedAuth : IAuthService
     public void UpdateDisplayName(string displayName, Action<Completion> done) => Op(() =>
     {
         if (_workerUser == null) return Fail(AuthErrorCodes.NoCurrentUser, "Nobody is signed in.");
-        var c = Store.Command("UPDATE accounts SET display_name = $a WHERE uid = $b", 2);
-        c.Parameters[0].Value = displayName ?? "";
-        c.Parameters[1].Value = _workerUser.UserId;
+        var c = Sql("UPDATE accounts SET display_name = $a WHERE uid = $b", displayName ?? "", _workerUser.UserId);
         c.ExecuteNonQuery();
         _workerUser = _workerUser with { DisplayName = displayName ?? "" };
         return Done(_workerUser);
@@ -231,8 +229,7 @@ public sealed class EmbeddedAuth : IAuthService
         EndSessions(uid, keep: null);
         foreach (var sql in new[] { "DELETE FROM reset_tokens WHERE uid = $a", "DELETE FROM accounts WHERE uid = $a" })
         {
-            var c = Store.Command(sql, 1);
-            c.Parameters[0].Value = uid;
+            var c = Sql(sql, uid);
             c.ExecuteNonQuery();
         }
         // With the account goes its data: record, user name, tactics and votes.
@@ -253,8 +250,7 @@ public sealed class EmbeddedAuth : IAuthService
             if (_workerUser == null) return;
             if (_sessionHash != null)
             {
-                var c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
-                c.Parameters[0].Value = _sessionHash;
+                var c = Sql("DELETE FROM sessions WHERE token_hash = $a", _sessionHash);
                 try { c.ExecuteNonQuery(); } catch (SqliteException) { /* the file is removed below; the row only lingers */ }
             }
             ForgetSessionFile();
@@ -278,8 +274,7 @@ public sealed class EmbeddedAuth : IAuthService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { token = null; }
         if (string.IsNullOrEmpty(token)) return;
         var hash = Sha256(token);
-        var c = Store.Command("SELECT a.uid, a.email, a.anonymous, a.display_name, a.created FROM sessions s JOIN accounts a ON a.uid = s.uid WHERE s.token_hash = $a", 1);
-        c.Parameters[0].Value = hash;
+        var c = Sql("SELECT a.uid, a.email, a.anonymous, a.display_name, a.created FROM sessions s JOIN accounts a ON a.uid = s.uid WHERE s.token_hash = $a", hash);
         AuthUser user = null;
         using (var r = c.ExecuteReader())
             if (r.Read()) user = ReadUser(r);
@@ -343,36 +338,28 @@ public sealed class EmbeddedAuth : IAuthService
 
     private long RecentFailures(string key)
     {
-        var c = Store.Command("SELECT count(*) FROM sign_in_failures WHERE email_key = $a AND at > $b", 2);
-        c.Parameters[0].Value = key;
-        c.Parameters[1].Value = (Now - FailureWindow).ToUnixTimeMilliseconds();
+        var c = Sql("SELECT count(*) FROM sign_in_failures WHERE email_key = $a AND at > $b", key, (Now - FailureWindow).ToUnixTimeMilliseconds());
         return (long)c.ExecuteScalar();
     }
 
     private void CountFailure(string key)
     {
         long now = Now.ToUnixTimeMilliseconds();
-        var c = Store.Command("DELETE FROM sign_in_failures WHERE email_key = $a AND at <= $b", 2);
-        c.Parameters[0].Value = key;
-        c.Parameters[1].Value = now - (long)FailureWindow.TotalMilliseconds;
+        var c = Sql("DELETE FROM sign_in_failures WHERE email_key = $a AND at <= $b", key, now - (long)FailureWindow.TotalMilliseconds);
         c.ExecuteNonQuery();
-        c = Store.Command("INSERT INTO sign_in_failures(email_key, at) VALUES($a, $b)", 2);
-        c.Parameters[0].Value = key;
-        c.Parameters[1].Value = now;
+        c = Sql("INSERT INTO sign_in_failures(email_key, at) VALUES($a, $b)", key, now);
         c.ExecuteNonQuery();
     }
 
     private void ForgetFailures(string key)
     {
-        var c = Store.Command("DELETE FROM sign_in_failures WHERE email_key = $a", 1);
-        c.Parameters[0].Value = key;
+        var c = Sql("DELETE FROM sign_in_failures WHERE email_key = $a", key);
         c.ExecuteNonQuery();
     }
 
     internal (AuthUser User, PasswordHash Hash)? FindByEmail(string key)
     {
-        var c = Store.Command("SELECT uid, email, anonymous, display_name, created, pw_algorithm, pw_iterations, pw_salt, pw_hash FROM accounts WHERE email_key = $a", 1);
-        c.Parameters[0].Value = key;
+        var c = Sql("SELECT uid, email, anonymous, display_name, created, pw_algorithm, pw_iterations, pw_salt, pw_hash FROM accounts WHERE email_key = $a", key);
         using var r = c.ExecuteReader();
         if (!r.Read()) return null;
         var user = ReadUser(r);
@@ -385,28 +372,13 @@ public sealed class EmbeddedAuth : IAuthService
 
     private void InsertAccount(AuthUser user, string emailKey, PasswordHash hash)
     {
-        var c = Store.Command("INSERT INTO accounts(uid, email, email_key, anonymous, display_name, created, pw_algorithm, pw_iterations, pw_salt, pw_hash) VALUES($a, $b, $c, $d, $e, $f, $g, $h, $i, $j)", 10);
-        c.Parameters[0].Value = user.UserId;
-        c.Parameters[1].Value = user.Email;
-        c.Parameters[2].Value = (object)emailKey ?? DBNull.Value;
-        c.Parameters[3].Value = user.IsAnonymous ? 1L : 0L;
-        c.Parameters[4].Value = user.DisplayName;
-        c.Parameters[5].Value = user.CreatedUnixSeconds;
-        c.Parameters[6].Value = (object)hash?.Algorithm ?? DBNull.Value;
-        c.Parameters[7].Value = (object)hash?.Iterations ?? DBNull.Value;
-        c.Parameters[8].Value = (object)hash?.Salt ?? DBNull.Value;
-        c.Parameters[9].Value = (object)hash?.Hash ?? DBNull.Value;
+        var c = Sql("INSERT INTO accounts(uid, email, email_key, anonymous, display_name, created, pw_algorithm, pw_iterations, pw_salt, pw_hash) VALUES($a, $b, $c, $d, $e, $f, $g, $h, $i, $j)", user.UserId, user.Email, (object)emailKey ?? DBNull.Value, user.IsAnonymous ? 1L : 0L, user.DisplayName, user.CreatedUnixSeconds, (object)hash?.Algorithm ?? DBNull.Value, (object)hash?.Iterations ?? DBNull.Value, (object)hash?.Salt ?? DBNull.Value, (object)hash?.Hash ?? DBNull.Value);
         c.ExecuteNonQuery();
     }
 
     private void SetPassword(string uid, PasswordHash hash)
     {
-        var c = Store.Command("UPDATE accounts SET pw_algorithm = $a, pw_iterations = $b, pw_salt = $c, pw_hash = $d WHERE uid = $e", 5);
-        c.Parameters[0].Value = hash.Algorithm;
-        c.Parameters[1].Value = hash.Iterations;
-        c.Parameters[2].Value = hash.Salt;
-        c.Parameters[3].Value = hash.Hash;
-        c.Parameters[4].Value = uid;
+        var c = Sql("UPDATE accounts SET pw_algorithm = $a, pw_iterations = $b, pw_salt = $c, pw_hash = $d WHERE uid = $e", hash.Algorithm, hash.Iterations, hash.Salt, hash.Hash, uid);
         c.ExecuteNonQuery();
     }
 
@@ -415,16 +387,12 @@ public sealed class EmbeddedAuth : IAuthService
     {
         var token = RandomToken();
         var hash = Sha256(token);
-        var c = Store.Command("INSERT INTO sessions(token_hash, uid, created) VALUES($a, $b, $c)", 3);
-        c.Parameters[0].Value = hash;
-        c.Parameters[1].Value = uid;
-        c.Parameters[2].Value = Now.ToUnixTimeSeconds();
+        var c = Sql("INSERT INTO sessions(token_hash, uid, created) VALUES($a, $b, $c)", hash, uid, Now.ToUnixTimeSeconds());
         c.ExecuteNonQuery();
         // The earlier session of this process ends with it: one remembered user at a time.
         if (_sessionHash != null)
         {
-            c = Store.Command("DELETE FROM sessions WHERE token_hash = $a", 1);
-            c.Parameters[0].Value = _sessionHash;
+            c = Sql("DELETE FROM sessions WHERE token_hash = $a", _sessionHash);
             c.ExecuteNonQuery();
         }
         WriteSessionFile(token);
@@ -433,23 +401,19 @@ public sealed class EmbeddedAuth : IAuthService
 
     private void EndSessions(string uid, byte[] keep)
     {
-        var c = Store.Command("DELETE FROM sessions WHERE uid = $a AND token_hash IS NOT $b", 2);
-        c.Parameters[0].Value = uid;
-        c.Parameters[1].Value = (object)keep ?? DBNull.Value;
+        var c = Sql("DELETE FROM sessions WHERE uid = $a AND token_hash IS NOT $b", uid, (object)keep ?? DBNull.Value);
         c.ExecuteNonQuery();
     }
 
     private void ForgetResetTokens(string uid)
     {
-        var c = Store.Command("DELETE FROM reset_tokens WHERE uid = $a", 1);
-        c.Parameters[0].Value = uid;
+        var c = Sql("DELETE FROM reset_tokens WHERE uid = $a", uid);
         c.ExecuteNonQuery();
     }
 
     private void ForgetResetToken(byte[] hash)
     {
-        var c = Store.Command("DELETE FROM reset_tokens WHERE token_hash = $a", 1);
-        c.Parameters[0].Value = hash;
+        var c = Sql("DELETE FROM reset_tokens WHERE token_hash = $a", hash);
         c.ExecuteNonQuery();
     }
 

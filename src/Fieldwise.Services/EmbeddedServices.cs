@@ -12,22 +12,20 @@ namespace Fieldwise.Services;
 /// worker thread that applies operations in the order issued, and completions handed back only
 /// through <see cref="DeliverCompletions"/>, which the frame loop calls once a frame.
 /// </summary>
-public sealed class EmbeddedServices : IDisposable
+public sealed class EmbeddedServices : WorkerServices
 {
-    private readonly OrderedWorker _worker = new("Fieldwise services");
-
     internal ServiceOptions Options { get; }
     internal TreeStore Store { get; }
     internal PushKeys PushKeys { get; }
     private readonly TreeDatabase _database;
     private readonly EmbeddedAuth _auth;
 
-    public ITreeDatabase Database => _database;
-    public IAuthService Auth => _auth;
+    public override ITreeDatabase Database => _database;
+    public override IAuthService Auth => _auth;
     /// <summary>The account service itself, with its embedded-only parts (the outbox folder, the session file).</summary>
     public EmbeddedAuth Accounts => _auth;
 
-    private EmbeddedServices(ServiceOptions options, TreeStore store)
+    private EmbeddedServices(ServiceOptions options, TreeStore store) : base("Fieldwise services")
     {
         Options = options;
         Store = store;
@@ -66,31 +64,9 @@ public sealed class EmbeddedServices : IDisposable
             store.Dispose();
             throw;
         }
-        services._worker.Start();
+        services.Worker.Start();
         return services;
     }
-
-    /// <summary>Runs every completion and event callback queued so far, in order, on the calling thread; returns how many ran.</summary>
-    public int DeliverCompletions() => _worker.DeliverCompletions();
-
-    /// <summary>Completions queued for the frame loop and not yet run.</summary>
-    public int PendingDeliveries => _worker.PendingDeliveries;
-
-    /// <summary>Waits until the worker has applied everything issued so far (for tests); false on time-out.</summary>
-    public bool WaitForIdle(TimeSpan timeout) => _worker.WaitForIdle(timeout);
-
-    /// <summary>Queues work for the worker. After disposal nothing runs and <paramref name="canceled"/> is delivered instead.</summary>
-    internal void Post(Action work, Action canceled = null) => _worker.Post(work, canceled);
-
-    /// <summary>Raised (on the thread that queued it) when a completion waits for <see cref="DeliverCompletions"/>, so a resting frame loop can wake.</summary>
-    public event Action CompletionQueued
-    {
-        add => _worker.CompletionQueued += value;
-        remove => _worker.CompletionQueued -= value;
-    }
-
-    /// <summary>Queues a callback for the frame loop.</summary>
-    internal void Deliver(Action callback) => _worker.Deliver(callback);
 
     /// <summary>Runs an operation on the worker and delivers its completion; an unexpected failure completes as a failure.</summary>
     internal void Run(Func<Completion> work, Action<Completion> done)
@@ -127,9 +103,9 @@ public sealed class EmbeddedServices : IDisposable
     internal void OnWorker(Action<TreeStore> action) => Post(() => action(Store));
 
     /// <summary>Applies what was issued, then closes the store. Operations issued later complete as cancelled.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
-        if (!_worker.Close()) return;
+        if (!Worker.Close()) return;
         _database.DropSubscriptions();
         Store.Dispose();
     }

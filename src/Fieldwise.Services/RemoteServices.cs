@@ -11,13 +11,12 @@ namespace Fieldwise.Services;
 /// only through <see cref="DeliverCompletions"/>, which the frame loop calls once a frame.
 /// Subscriptions are event streams of their own that reconnect and resync when the service comes back.
 /// </summary>
-public sealed class RemoteServices : IDisposable
+public sealed class RemoteServices : WorkerServices
 {
     /// <summary>The remembered session token of the service, owner-only, in the data folder.</summary>
     public const string TokenFileName = "service-session";
 
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
-    private readonly OrderedWorker _worker = new("Fieldwise remote services");
     private readonly CancellationTokenSource _closing = new();
     // Whether the service answered the last request, stream or probe; while it does not, /health is asked every ProbePeriod.
     private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(1);
@@ -31,8 +30,8 @@ public sealed class RemoteServices : IDisposable
     private readonly RemoteAuth _auth;
 
     public Uri Service { get; }
-    public ITreeDatabase Database => _tree;
-    public IAuthService Auth => _auth;
+    public override ITreeDatabase Database => _tree;
+    public override IAuthService Auth => _auth;
 
     /// <summary>False from a request, event stream or probe that got no answer until the next one that does.</summary>
     public bool Reachable => _reachable;
@@ -46,7 +45,7 @@ public sealed class RemoteServices : IDisposable
     /// <summary>The bearer token of the signed-in account, or null.</summary>
     internal volatile string Token;
 
-    private RemoteServices(ServiceOptions options, Uri service)
+    private RemoteServices(ServiceOptions options, Uri service) : base("Fieldwise remote services")
     {
         Options = options;
         Service = service;
@@ -104,32 +103,12 @@ public sealed class RemoteServices : IDisposable
         { throw new ServiceStartException($"The data folder {options.DataFolder} cannot be made: {e.Message}", e); }
         var services = new RemoteServices(options, service);
         services._auth.Recall();
-        services._worker.Start();
+        services.Worker.Start();
         // Whether anybody answers is known from the start, not only after the first operation.
         services._probeOn = 1;
         services._probe.Change(TimeSpan.Zero, ProbePeriod);
         return services;
     }
-
-    /// <summary>Runs every completion and event callback queued so far, in order, on the calling thread; returns how many ran.</summary>
-    public int DeliverCompletions() => _worker.DeliverCompletions();
-
-    /// <summary>Completions queued for the frame loop and not yet run.</summary>
-    public int PendingDeliveries => _worker.PendingDeliveries;
-
-    /// <summary>Waits until the worker has sent and answered everything issued so far (for tests); false on time-out.</summary>
-    public bool WaitForIdle(TimeSpan timeout) => _worker.WaitForIdle(timeout);
-
-    internal void Post(Action work, Action canceled = null) => _worker.Post(work, canceled);
-
-    /// <summary>Raised (on the thread that queued it) when a completion waits for <see cref="DeliverCompletions"/>, so a resting frame loop can wake.</summary>
-    public event Action CompletionQueued
-    {
-        add => _worker.CompletionQueued += value;
-        remove => _worker.CompletionQueued -= value;
-    }
-
-    internal void Deliver(Action callback) => _worker.Deliver(callback);
 
     /// <summary>Runs an operation on the worker and delivers its completion.</summary>
     internal void Run<T>(Func<T> work, Action<T> done, Func<T> canceled) where T : Completion
@@ -253,9 +232,9 @@ public sealed class RemoteServices : IDisposable
     internal void DropSubscriptions() => _tree.DropSubscriptions();
 
     /// <summary>Sends what was issued, then closes. Operations issued later complete as cancelled.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
-        if (!_worker.Close(TimeSpan.FromSeconds(30))) return;
+        if (!Worker.Close(TimeSpan.FromSeconds(30))) return;
         _closing.Cancel();
         lock (_pushes) { foreach (var p in _pushes) p.Dispose(); _pushes.Clear(); }
         _probe.Dispose();

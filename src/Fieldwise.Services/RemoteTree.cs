@@ -106,10 +106,8 @@ internal sealed class RemoteTreeRef(RemoteTree db, string path, string error) : 
 
     public ITreeRef Child(string childPath)
     {
-        if (error != null) return new RemoteTreeRef(db, TreePath.Join(path, childPath ?? ""), error);
-        var rel = TreePath.Normalize(childPath, out var childError);
-        if (rel == null) return new RemoteTreeRef(db, TreePath.Join(path, childPath ?? ""), childError);
-        return new RemoteTreeRef(db, TreePath.Join(path, rel), null);
+        var (childAt, childError) = TreePath.Child(path, error, childPath);
+        return new RemoteTreeRef(db, childAt, childError);
     }
 
     // Keys are made here, as the embedded store makes them, so Push() needs no round trip.

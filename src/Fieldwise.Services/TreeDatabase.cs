@@ -177,10 +177,8 @@ internal sealed class TreeRef(TreeDatabase db, string path, string error) : ITre
 
     public ITreeRef Child(string childPath)
     {
-        if (error != null) return new TreeRef(db, TreePath.Join(path, childPath ?? ""), error);
-        var rel = TreePath.Normalize(childPath, out var childError);
-        if (rel == null) return new TreeRef(db, TreePath.Join(path, childPath ?? ""), childError);
-        return new TreeRef(db, TreePath.Join(path, rel), null);
+        var (childAt, childError) = TreePath.Child(path, error, childPath);
+        return new TreeRef(db, childAt, childError);
     }
 
     public ITreeRef Push() => Child(db.Services.PushKeys.Next());

@@ -62,6 +62,17 @@ public static class TreePath
 
     public static string Join(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : a + "/" + b;
 
+    /// <summary>
+    /// The path of a reference's child and the error it carries: the parent's, else the child
+    /// path's own (its path then as given), else none.
+    /// </summary>
+    internal static (string Path, string Error) Child(string path, string error, string childPath)
+    {
+        if (error != null) return (Join(path, childPath ?? ""), error);
+        var rel = Normalize(childPath, out var childError);
+        return rel == null ? (Join(path, childPath ?? ""), childError) : (Join(path, rel), null);
+    }
+
     public static string LastKey(string path)
     {
         int i = path.LastIndexOf('/');

@@ -68,9 +68,7 @@ public sealed class CloudServices : IDisposable
         if (string.IsNullOrWhiteSpace(serviceUrl)) return OpenEmbedded(dataFolder);
         if (!IsServiceUrl(serviceUrl)) throw new ServiceStartException($"The service address \"{serviceUrl}\" is not an http:// or https:// address.");
         RemoteServices s = RemoteServices.Open(new ServiceOptions { DataFolder = dataFolder }, new Uri(serviceUrl));
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries,
-                                 wake => { s.CompletionQueued += wake; s.ReachabilityChanged += wake; }, () => s.Reachable,
-                                 new ServicePushClient(s.ListenToPush));
+        return Over(s, wake => s.ReachabilityChanged += wake, () => s.Reachable, new ServicePushClient(s.ListenToPush));
     }
 
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>
@@ -79,9 +77,13 @@ public sealed class CloudServices : IDisposable
         var options = passwordIterations is int n
             ? new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath, PasswordIterations = n }
             : new ServiceOptions { DataFolder = dataFolder, SeedFile = seedFile ?? SeedPath };
-        EmbeddedServices s = EmbeddedServices.Open(options);
-        return new CloudServices(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries, wake => s.CompletionQueued += wake);
+        return Over(EmbeddedServices.Open(options));
     }
+
+    /// <summary>The app's view of services that run on a worker of their own; <paramref name="alsoWake"/> adds what else wakes the frame loop.</summary>
+    private static CloudServices Over(WorkerServices s, Action<Action> alsoWake = null, Func<bool> reachable = null, ServicePushClient push = null) =>
+        new(s.Database, s.Auth, s.DeliverCompletions, s.WaitForIdle, s, () => s.PendingDeliveries,
+            wake => { s.CompletionQueued += wake; alsoWake?.Invoke(wake); }, reachable, push);
 
     /// <summary>Runs the finished operations' completions here and now; how many ran.</summary>
     public int Deliver() => IsDisposed ? 0 : deliver();

@@ -32,6 +32,8 @@ public class DrawRLVI : ListRow
             l.Rich = false;
             l.Wrap = false;
         }
+        // A name too long for the row ends with "…" rather than being cut off mid-letter.
+        row.managerText.Ellipsis = row.teamText.Ellipsis = true;
         return row;
     }
 }

@@ -11,7 +11,9 @@ public class Toast : Component
 
     public Node box;
     public Label text;
-    private float remaining;
+    // On the runtime's clock, which also counts the time the window rested: a still window
+    // draws no frames, yet the confirmation goes on time.
+    private double hideAt;
 
     /// <summary>Shows a text already in the screen's language; an empty one shows nothing.</summary>
     public static void Show(string message)
@@ -22,7 +24,8 @@ public class Toast : Component
         Toast t = rt.Persistent.Find(NodeName)?.Get<Toast>() ?? Build(rt);
         t.text.Text = message;
         t.box.SetActive(true);
-        t.remaining = ShowSeconds;
+        t.hideAt = rt.Clock.Time + ShowSeconds;
+        rt.RequestFrameIn(ShowSeconds);
     }
 
     /// <summary>Shows the text of a language key in the current language.</summary>
@@ -52,8 +55,9 @@ public class Toast : Component
 
     protected override void OnFrame()
     {
-        if (remaining <= 0) return;
-        remaining -= Runtime.Clock.DeltaTime;
-        if (remaining <= 0) box.SetActive(false);
+        if (!box.ActiveSelf) return;
+        double left = hideAt - Runtime.Clock.Time;
+        if (left <= 0) box.SetActive(false);
+        else Runtime.RequestFrameIn(left);
     }
 }

@@ -96,4 +96,31 @@ public class ClickQueueTests
         rt.RunFrame(1 / 60f);
         Assert.Equal((1, 0), (opened, tappedOnNew));
     }
+
+    [Theory]
+    // Typed, then a click on the second field, all within one poll: each part stays where the focus was.
+    [InlineData("walker@example.org", "", "walker@example.org", "")]
+    [InlineData("walker@example.or", "g", "walker@example.or", "g")]
+    [InlineData("", "Secret123!", "", "Secret123!")]
+    public void Text_typed_before_a_click_on_another_field_stays_in_the_first(string before, string after, string first, string second)
+    {
+        TextInput email = null, password = null;
+        var (rt, _) = Rig.Start(root =>
+        {
+            email = root.Child("emailInput", y: -300, w: 800, h: 120).Add<TextInput>();
+            password = root.Child("passwordInput", y: 300, w: 800, h: 120).Add<TextInput>();
+        });
+        var queue = new ButtonQueue();
+        // The first field takes the focus in a poll of its own.
+        queue.Add(true, new Vec2(270, 330)); queue.Add(false, new Vec2(270, 330));
+        queue.Drain(rt, HalfSize, rt.ShownGeneration, null, KeyMods.None);
+        rt.RunFrame(1 / 60f);
+        // The second field is at (540, 1260) on the canvas: (270, 630) in window pixels.
+        queue.AddText(before);
+        queue.Add(true, new Vec2(270, 630)); queue.Add(false, new Vec2(270, 630));
+        queue.AddText(after);
+        queue.Drain(rt, HalfSize, rt.ShownGeneration, new Vec2(540, 660), KeyMods.None);
+        rt.RunFrame(1 / 60f);
+        Assert.Equal((first, second), (email.Text, password.Text));
+    }
 }

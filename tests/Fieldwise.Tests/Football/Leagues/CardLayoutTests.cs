@@ -62,4 +62,24 @@ public class CardLayoutTests
         Assert.True(end <= row.goal.WorldRect.X, $"the name ends at {end}, the goals start at {row.goal.WorldRect.X}");
         Assert.Equal("Feronikeli Pejarrës Futbolli Klub", row.teamText.Text);
     }
+
+    [Theory]
+    [InlineData("Bartholomew Maximilian Fitzgerald-Worthington the Third of Somewhere")]
+    [InlineData("Bartholomew_Maximilian_Fitzgerald_Worthington_the_Third")]
+    public void A_long_typed_manager_name_in_the_draw_ends_with_an_ellipsis_before_the_squad_value(string manager)
+    {
+        var m = new FontMeasure();
+        using LeaguesRig rig = new LeaguesRig(backend: m).Open("Draw");
+        rig.TapLeague("England");
+        rig.Driver.Type("managerInputForm", manager);
+        rig.Tap("legacyDrawButton");
+        rig.Settle();
+        DrawRLVI row = rig.Rows<DrawRLVI>(DrawGenerate.PanelName).Single(r => r.managerText.Text == manager);
+        var lines = row.managerText.Layout(m, row.managerText.Node.ResolvedWidth, row.managerText.Node.ResolvedHeight, out float size);
+        string shown = string.Concat(Assert.Single(lines).Select(r => r.Text));
+        Assert.EndsWith("\u2026", shown);
+        Assert.StartsWith(shown.TrimEnd('\u2026'), manager);
+        float end = row.managerText.Node.WorldRect.X + m.MeasureText(shown, size, true);
+        Assert.True(end <= row.managerText.Node.WorldRect.Right + 0.5f, $"the name ends at {end}, past its box");
+    }
 }
