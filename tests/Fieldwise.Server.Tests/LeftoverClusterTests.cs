@@ -13,13 +13,17 @@ public sealed class LeftoverClusterTests(PostgresFixture pg)
         // A pid that no process holds any more: the run that made the folder is gone.
         using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
         gone.WaitForExit();
-        string dir = Path.Combine(Path.GetTempPath(), $"fieldwise-pg-{gone.Id}-abc123");
+        // In a folder of this test's own: another test run on the machine removes leftovers in the
+        // temp folder too, and would take this one away under the test.
+        string root = Directory.CreateTempSubdirectory("fieldwise-leftover-").FullName;
+        File.SetUnixFileMode(root, (UnixFileMode)0b111_101_101);
+        string dir = Path.Combine(root, $"fieldwise-pg-{gone.Id}-abc123");
         Directory.CreateDirectory(dir);
         File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
         var left = PostgresCluster.Open(dir, forTests: true);
         try
         {
-            PostgresFixture.RemoveLeftovers();
+            PostgresFixture.RemoveLeftovers(root);
             Assert.False(Directory.Exists(dir));
             using var conn = new NpgsqlConnection(left.ConnectionString());
             Assert.ThrowsAny<Exception>(() => conn.Open());
@@ -27,6 +31,10 @@ public sealed class LeftoverClusterTests(PostgresFixture pg)
             using var own = new NpgsqlConnection(pg.CreateDatabase());
             own.Open();
         }
-        finally { if (Directory.Exists(dir)) left.Remove(); }
+        finally
+        {
+            if (Directory.Exists(dir)) left.Remove();
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

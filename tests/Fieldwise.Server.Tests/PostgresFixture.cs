@@ -32,9 +32,10 @@ public sealed class PostgresFixture : IDisposable
     /// A test run that was killed never removed its cluster, which would run on until the machine
     /// stops: the clusters of runs whose process is gone are stopped and removed.
     /// </summary>
-    internal static void RemoveLeftovers()
+    /// <param name="root">Where to look: the temp folder, where every run makes its cluster.</param>
+    internal static void RemoveLeftovers(string root = null)
     {
-        foreach (string dir in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        foreach (string dir in Directory.EnumerateDirectories(root ?? Path.GetTempPath(), FolderPrefix + "*"))
         {
             string[] parts = Path.GetFileName(dir)[FolderPrefix.Length..].Split('-');
             if (parts.Length != 2 || !int.TryParse(parts[0], out int owner) || Alive(owner)) continue;
