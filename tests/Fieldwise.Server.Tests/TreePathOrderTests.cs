@@ -66,8 +66,8 @@ public sealed class TreePathOrderTests(PostgresFixture pg)
         await using var env = await TreeEnv.StartAsync(pg);
         // Loaded at once and not yet analysed, as after an import, with many rows outside the read:
         // the planner's easy answer then is to gather and sort the range before the first row.
-        await env.ExecAsync("INSERT INTO tree SELECT 'Aaa/' || lpad(i::text, 6, '0') || '/f', 0, 'x' FROM generate_series(1, 60000) i;"
-            + $"INSERT INTO tree SELECT '{Mine}/big/' || lpad(i::text, 6, '0') || '/f' || j, 0, 'value ' || j FROM generate_series(1, 6000) i, generate_series(1, 10) j");
+        await env.ExecAsync("INSERT INTO tree SELECT 'Aaa/' || lpad(i::text, 6, '0') || '/f', 0, 'x' FROM generate_series(1, 150000) i;"
+            + $"INSERT INTO tree SELECT '{Mine}/big/' || lpad(i::text, 6, '0') || '/f' || j, 0, 'value ' || j FROM generate_series(1, 15000) i, generate_series(1, 10) j");
         double best = double.MaxValue;
         for (int t = 0; t < 3; t++)
         {
@@ -83,11 +83,12 @@ public sealed class TreePathOrderTests(PostgresFixture pg)
             double first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             for (; got > 0; got = await body.ReadAsync(buffer)) whole.Write(buffer, 0, got);
             double all = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Assert.Equal(60000, Leaves(Encoding.UTF8.GetString(whole.ToArray())).Count);
+            Assert.Equal(150000, Leaves(Encoding.UTF8.GetString(whole.ToArray())).Count);
             best = Math.Min(best, first / all);
         }
-        // Streamed, the first part comes after a few hundred rows (some 5% of the read here); held back
-        // until sorted, after a third; until written whole, after all of them.
+        // Streamed, the first part comes after a few hundred rows (a few per cent of the read here, and
+        // large enough that a busy machine's delay before the first part stays small beside it); held
+        // back until sorted, after a third; until written whole, after all of them.
         Assert.True(best < 0.15, $"The first bytes came after {best:P0} of the whole read.");
     }
 }
