@@ -98,7 +98,7 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
         else
         {
             set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
-            Query(PgTree.RangeCommand(PgTree.ReadSql, path), r => { PgTree.Fill(set, r); return true; });
+            Query(PgTree.RangeCommand(path), r => { PgTree.Fill(set, r); return true; });
         }
         var list = new List<KeyValuePair<string, object>>();
         foreach (var child in new TreeSnapshot(set, path).Children)
