@@ -62,7 +62,7 @@ internal static class TreeSql
     }
 
     /// <summary>Records the paths of $1 (a text array) as changed by the transaction, for every node's event streams.</summary>
-    public const string RecordChanges = "INSERT INTO tree_changes(path) SELECT unnest($1::text[])";
+    public const string RecordChanges = "INSERT INTO tree_changes(paths) VALUES ($1::text[])";
 
     public static async Task RecordChangeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {
