@@ -254,7 +254,7 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     internal static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
 
     /// <summary>The statements that replace the targets and send their notices, not yet sent.</summary>
-    private static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
+    internal static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var batch = new NpgsqlBatch(conn);
         // Every node replaced goes in two statements whatever the number of targets (a save has dozens):
