@@ -1,5 +1,6 @@
 using Fieldwise.Server.Operators;
 using Fieldwise.Server.Tree;
+using Fieldwise.Services;
 using Npgsql;
 
 namespace Fieldwise.Server.Tests;
@@ -97,5 +98,42 @@ public sealed class TreeRangeTests(PostgresFixture pg)
             Assert.DoesNotContain("Bitmap", plan);
             Assert.True(2 == plan.Split("Scan using tree_pkey").Length - 1, plan);
         }
+    }
+
+    // (targets as "path:leaf=value,leaf=value;path:", rows after, rows updated in place, deleted, inserted)
+    public static TheoryData<string, string, int, int, int> Replacements => new()
+    {
+        { "a:a/x=3,a/z=4", "a/x=3 a/z=4 b=5", 1, 1, 1 },
+        { "a/x:a/x/deep=1", "a/x/deep=1 a/y=2 b=5", 0, 1, 1 },
+        { ":b=6", "b=6", 1, 2, 0 },
+        { "a:;b:b=5", "b=5", 1, 2, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public async Task A_replacement_updates_the_leaves_it_writes_again_in_place_and_deletes_the_rest(string write, string after, int updated, int deleted, int inserted)
+    {
+        await using var db = NpgsqlDataSource.Create(pg.CreateDatabase());
+        await Postgres.Migrations.ApplyAsync(db);
+        await using var conn = await db.OpenConnectionAsync();
+        await using (var seed = new NpgsqlCommand("INSERT INTO tree VALUES ('a/x', 0, '1'), ('a/y', 0, '2'), ('b', 0, '5')", conn)) await seed.ExecuteNonQueryAsync();
+        var targets = write.Split(';').Select(t => t.Split(':')).Select(t => (t[0], t[1].Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => new Leaf(l.Split('=')[0], LeafKind.Text, l.Split('=')[1])).ToList())).ToList();
+        await using var tx = await conn.BeginTransactionAsync();
+        var before = await CountsAsync(conn);
+        await using (var batch = PgTree.Replace(conn, targets)) await batch.ExecuteNonQueryAsync();
+        await using (var c = new NpgsqlCommand("SELECT string_agg(path || '=' || value, ' ' ORDER BY path) FROM tree", conn))
+            Assert.Equal(after, await c.ExecuteScalarAsync());
+        var now = await CountsAsync(conn);
+        Assert.Equal((updated, deleted, inserted), (now.Updated - before.Updated, now.Deleted - before.Deleted, now.Inserted - before.Inserted));
+    }
+
+    // The row changes this backend made and has not reported yet (the transaction's own among them).
+    private static async Task<(int Updated, int Deleted, int Inserted)> CountsAsync(NpgsqlConnection conn)
+    {
+        await using var c = new NpgsqlCommand("SELECT n_tup_upd, n_tup_del, n_tup_ins FROM pg_stat_xact_user_tables WHERE relname = 'tree'", conn);
+        await using var r = await c.ExecuteReaderAsync();
+        Assert.True(await r.ReadAsync());
+        return ((int)r.GetInt64(0), (int)r.GetInt64(1), (int)r.GetInt64(2));
     }
 }

@@ -17,12 +17,16 @@ internal static class TreeSql
     public static string Subtree(string pathExpr) =>
         $"(SELECT * FROM {Table} WHERE path = {pathExpr} UNION ALL SELECT * FROM {Table} WHERE path >= {pathExpr} || '/' AND path < {pathExpr} || '0')";
 
-    /// <summary>Deletes every row in the ranges from $1[i] (inclusive) to $2[i] (exclusive), each range an index scan.</summary>
-    public static NpgsqlBatchCommand DeleteRangesCommand(string[] starts, string[] ends)
+    /// <summary>
+    /// Deletes every row in the ranges from <paramref name="starts"/>[i] (inclusive) to
+    /// <paramref name="ends"/>[i] (exclusive) but those of the paths in <paramref name="kept"/>, each range an index scan.
+    /// </summary>
+    public static NpgsqlBatchCommand DeleteRangesCommand(string[] starts, string[] ends, string[] kept = null)
     {
-        var c = new NpgsqlBatchCommand($"DELETE FROM {Table} t USING unnest($1::text[], $2::text[]) AS r(lo, hi) WHERE t.path >= r.lo AND t.path < r.hi");
+        var c = new NpgsqlBatchCommand($"DELETE FROM {Table} t USING unnest($1::text[], $2::text[]) AS r(lo, hi) WHERE t.path >= r.lo AND t.path < r.hi AND t.path <> ALL($3)");
         c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = starts });
         c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = ends });
+        c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = kept ?? [] });
         return c;
     }
     public static string IsFalse(string alias) => $"{alias}.kind = 2 AND {alias}.value = '0'";

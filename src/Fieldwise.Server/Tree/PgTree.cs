@@ -257,15 +257,23 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     internal static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var batch = new NpgsqlBatch(conn);
-        // Every node replaced goes in two statements whatever the number of targets (a save has dozens):
+        // Every node replaced goes in a few statements whatever the number of targets (a save has dozens):
         // the keys themselves, with any leaf above a new node (a node is either a value or a branch),
-        // and the ranges below them, each range an index scan.
+        // the ranges below them, each range an index scan, and the new leaves. A leaf written again at
+        // its own path is updated in place rather than deleted and inserted: the row keeps its index
+        // entry (a vote changed again, a count), which leaves far fewer dead rows and index entries.
+        var all = targets.SelectMany(t => t.Leaves).ToList();
+        var kept = all.Select(l => l.Path).ToArray();
         var keys = new HashSet<string>(StringComparer.Ordinal);
         var starts = new List<string>();
         var ends = new List<string>();
         foreach (var (path, leaves) in targets)
         {
-            if (path.Length == 0) { batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM tree")); continue; }
+            if (path.Length == 0)
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM tree WHERE path <> ALL($1)") { Parameters = { new NpgsqlParameter<string[]> { TypedValue = kept } } });
+                continue;
+            }
             keys.Add(path);
             starts.Add(TreePath.RangeStart(path));
             ends.Add(TreePath.RangeEnd(path));
@@ -275,16 +283,19 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         }
         if (keys.Count > 0)
         {
-            var exact = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = ANY($1)");
+            var exact = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = ANY($1) AND path <> ALL($2)");
             exact.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = keys.ToArray() });
+            exact.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = kept });
             batch.BatchCommands.Add(exact);
         }
-        if (starts.Count > 0) batch.BatchCommands.Add(TreeSql.DeleteRangesCommand(starts.ToArray(), ends.ToArray()));
-        var all = targets.SelectMany(t => t.Leaves).ToList();
+        if (starts.Count > 0) batch.BatchCommands.Add(TreeSql.DeleteRangesCommand(starts.ToArray(), ends.ToArray(), kept));
         if (all.Count > 0)
         {
-            var ins = new NpgsqlBatchCommand("INSERT INTO tree(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])");
-            ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(l => l.Path).ToArray() });
+            var ins = new NpgsqlBatchCommand("""
+                INSERT INTO tree(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])
+                ON CONFLICT (path) DO UPDATE SET kind = excluded.kind, value = excluded.value
+                """);
+            ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = kept });
             ins.Parameters.Add(new NpgsqlParameter<short[]> { TypedValue = all.Select(l => (short)l.Kind).ToArray() });
             ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(Encode).ToArray() });
             batch.BatchCommands.Add(ins);
