@@ -212,7 +212,7 @@ try
     Console.WriteLine($"  event delivery, write acknowledged -> other client's stream: p50 {P(afterAck, 0.5):0.0} ms, p99 {P(afterAck, 0.99):0.0} ms");
 
     // Baseline: the same vote transactions (lock, replace, the change row, commit) straight to PostgreSQL, 32 connections at most.
-    double baseline = Baseline(cs, clients, Math.Min(seconds, 10), "INSERT INTO tree_changes(path) VALUES ($1)");
+    double baseline = Baseline(cs, clients, Math.Min(seconds, 10), "INSERT INTO tree_changes(paths) VALUES (ARRAY[$1])");
     Console.WriteLine($"Baseline: votes straight through Npgsql {baseline:0} /s; the server's votes reach {Writes("vote") / baseline:0.00} of it (with reads and saves alongside)");
     // The same with a change notice in place of the row, and with neither: what each way of telling the nodes costs the database.
     double notified = Baseline(cs, clients, Math.Min(seconds, 10), "SELECT pg_notify('tree', $1)");

@@ -65,7 +65,7 @@ public sealed class EventTests(PostgresFixture pg)
         await using var events = await env.Events(env.MeToken, Mine);
         Assert.Equal("value: null", await events.NextAsync());
         await env.ExecAsync($"DELETE FROM sessions WHERE uid = '{TreeEnv.Me}'");
-        await env.ExecAsync($"INSERT INTO tree_changes(path) VALUES ('{Mine}')");
+        await env.ExecAsync($"INSERT INTO tree_changes(paths) VALUES (ARRAY['{Mine}'])");
         Assert.Equal("""error: {"Code":8,"Message":"Permission denied: this account may not read \u0022Users/u-me\u0022."}""", await events.NextAsync());
         Assert.Null(await events.NextAsync(2));
         Assert.True(events.Ended);
@@ -135,7 +135,7 @@ public sealed class EventTests(PostgresFixture pg)
         await using var conn = new NpgsqlConnection(env.ConnectionString);
         await conn.OpenAsync();
         await using var tx = await conn.BeginTransactionAsync();
-        await using (var cmd = new NpgsqlCommand($"INSERT INTO tree VALUES ('{Mine}/early', 0, 'first'); INSERT INTO tree_changes(path) VALUES ('{Mine}/early')", conn, tx))
+        await using (var cmd = new NpgsqlCommand($"INSERT INTO tree VALUES ('{Mine}/early', 0, 'first'); INSERT INTO tree_changes(paths) VALUES (ARRAY['{Mine}/early'])", conn, tx))
             await cmd.ExecuteNonQueryAsync();
         // ...while a write that began after it commits and is read, and the table is read again.
         Assert.True((await env.AsMe.Put(Mine + "/late", "second")).Ok);

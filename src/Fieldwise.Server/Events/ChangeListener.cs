@@ -108,7 +108,7 @@ public sealed class ChangeListener(NpgsqlDataSource db, EventHub hub, ILogger<Ch
         batch.BatchCommands.Add(new NpgsqlBatchCommand(SnapshotSql));
         if (since is { } s)
         {
-            var rows = new NpgsqlBatchCommand("SELECT path FROM tree_changes WHERE xid >= $1 OR xid = ANY($2)");
+            var rows = new NpgsqlBatchCommand("SELECT unnest(paths) FROM tree_changes WHERE xid >= $1 OR xid = ANY($2)");
             rows.Parameters.Add(new NpgsqlParameter<long> { TypedValue = s.Xmax });
             rows.Parameters.Add(new NpgsqlParameter<long[]> { TypedValue = s.InProgress });
             batch.BatchCommands.Add(rows);

@@ -36,8 +36,8 @@ public sealed class AccountPurge(NpgsqlDataSource db, AccountStore accounts, Acc
             $"""
             SELECT uid FROM deleted_accounts
             UNION
-            SELECT split_part(t.path, '/', 2) FROM {TreeSql.Table} t
-             WHERE {TreeSql.InRange("'Users'")} AND t.path LIKE 'Users/%/accountStatus/isActive'
+            SELECT split_part(t.path, '/', 2) FROM {TreeSql.Subtree("'Users'")} t
+             WHERE t.path LIKE 'Users/%/accountStatus/isActive'
                AND {TreeSql.IsFalse("t")}
                AND NOT EXISTS (SELECT 1 FROM accounts a WHERE a.uid = split_part(t.path, '/', 2))
             """))
@@ -56,17 +56,17 @@ public sealed class AccountPurge(NpgsqlDataSource db, AccountStore accounts, Acc
         var removed = new List<string> { record };
         // The user's name claims (normally one), found by the uid they hold.
         removed.AddRange(await TreeSql.PathsAsync(conn,
-            $"SELECT path FROM {TreeSql.Table} WHERE {TreeSql.InRange("'Usernames'")} AND {TreeSql.TextIs("$1")}", ct, uid));
+            $"SELECT path FROM {TreeSql.Subtree("'Usernames'")} t WHERE {TreeSql.TextIs("$1")}", ct, uid));
         // The user's tactics in all, public and private: the node whose tacticInfos/ownerId is the uid.
         removed.AddRange((await TreeSql.PathsAsync(conn,
-            $"SELECT path FROM {TreeSql.Table} WHERE {TreeSql.InRange("'User Tactics'")} AND path LIKE 'User Tactics/%/%/tacticInfos/ownerId' AND {TreeSql.TextIs("$1")}", ct, uid))
+            $"SELECT path FROM {TreeSql.Subtree("'User Tactics'")} t WHERE path LIKE 'User Tactics/%/%/tacticInfos/ownerId' AND {TreeSql.TextIs("$1")}", ct, uid))
             .Select(p => p[..p.LastIndexOf("/tacticInfos/ownerId", StringComparison.Ordinal)]));
         // Votes on app tactics are keyed by the uid, votes on public tactics by the user name.
         removed.AddRange(await TreeSql.PathsAsync(conn,
-            $"SELECT DISTINCT array_to_string((string_to_array(path, '/'))[1:4], '/') FROM {TreeSql.Table} WHERE {TreeSql.InRange("'Tactics'")} AND split_part(path, '/', 3) IN ('likes', 'dislikes') AND split_part(path, '/', 4) = $1", ct, uid));
+            $"SELECT DISTINCT array_to_string((string_to_array(path, '/'))[1:4], '/') FROM {TreeSql.Subtree("'Tactics'")} t WHERE split_part(path, '/', 3) IN ('likes', 'dislikes') AND split_part(path, '/', 4) = $1", ct, uid));
         if (!string.IsNullOrEmpty(username))
             removed.AddRange(await TreeSql.PathsAsync(conn,
-                $"SELECT DISTINCT array_to_string((string_to_array(path, '/'))[1:5], '/') FROM {TreeSql.Table} WHERE {TreeSql.InRange("'User Tactics/public'")} AND split_part(path, '/', 4) IN ('likes', 'dislikes') AND split_part(path, '/', 5) = $1", ct, username));
+                $"SELECT DISTINCT array_to_string((string_to_array(path, '/'))[1:5], '/') FROM {TreeSql.Subtree("'User Tactics/public'")} t WHERE split_part(path, '/', 4) IN ('likes', 'dislikes') AND split_part(path, '/', 5) = $1", ct, username));
         var paths = removed.Distinct().ToList();
         await TreeSql.LockAsync(conn, paths, ct);
         foreach (var path in paths)

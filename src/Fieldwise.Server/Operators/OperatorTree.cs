@@ -40,11 +40,11 @@ internal static class OperatorTree
         {
             var staying = leaves.Select(l => l.Path.Split('/')).Where(p => p.Length > 1).Select(p => p[1]).Distinct().ToArray();
             await using var c = new NpgsqlCommand(
-                $"DELETE FROM {TreeSql.Table} WHERE {TreeSql.InRange("$1")} AND NOT (split_part(path, '/', 3) IN ('likes', 'dislikes') AND split_part(path, '/', 2) = ANY($2))", conn);
+                $"DELETE FROM {TreeSql.Table} WHERE path IN (SELECT path FROM {TreeSql.Subtree("$1")} t WHERE NOT (split_part(path, '/', 3) IN ('likes', 'dislikes') AND split_part(path, '/', 2) = ANY($2)))", conn);
             c.Parameters.Add(new NpgsqlParameter { Value = root.Name });
             c.Parameters.Add(new NpgsqlParameter { Value = staying });
             await c.ExecuteNonQueryAsync(ct);
-            await using var count = new NpgsqlCommand($"SELECT count(DISTINCT split_part(path, '/', 2) || '/' || split_part(path, '/', 3) || '/' || split_part(path, '/', 4)) FROM {TreeSql.Table} WHERE {TreeSql.InRange("$1")}", conn);
+            await using var count = new NpgsqlCommand($"SELECT count(DISTINCT split_part(path, '/', 2) || '/' || split_part(path, '/', 3) || '/' || split_part(path, '/', 4)) FROM {TreeSql.Subtree("$1")} t", conn);
             count.Parameters.Add(new NpgsqlParameter { Value = root.Name });
             kept = (int)(long)(await count.ExecuteScalarAsync(ct))!;
         }

@@ -9,8 +9,26 @@ internal static class TreeSql
 {
     public const string Table = "tree";
 
-    /// <summary>The node at the path given by the SQL expression, and everything below it (one key range).</summary>
-    public static string InRange(string pathExpr) => $"(path = {pathExpr} OR (path >= {pathExpr} || '/' AND path < {pathExpr} || '0'))";
+    /// <summary>
+    /// The rows of the node at the path given by the SQL expression and of everything below it, as a
+    /// table to select from: the node's key and the range below it as two plain ranges of the key, each
+    /// an index scan (one condition with OR can be planned as a scan of the whole table).
+    /// </summary>
+    public static string Subtree(string pathExpr) =>
+        $"(SELECT * FROM {Table} WHERE path = {pathExpr} UNION ALL SELECT * FROM {Table} WHERE path >= {pathExpr} || '/' AND path < {pathExpr} || '0')";
+
+    /// <summary>
+    /// Deletes every row in the ranges from <paramref name="starts"/>[i] (inclusive) to
+    /// <paramref name="ends"/>[i] (exclusive) but those of the paths in <paramref name="kept"/>, each range an index scan.
+    /// </summary>
+    public static NpgsqlBatchCommand DeleteRangesCommand(string[] starts, string[] ends, string[] kept = null)
+    {
+        var c = new NpgsqlBatchCommand($"DELETE FROM {Table} t USING unnest($1::text[], $2::text[]) AS r(lo, hi) WHERE t.path >= r.lo AND t.path < r.hi AND t.path <> ALL($3)");
+        c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = starts });
+        c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = ends });
+        c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = kept ?? [] });
+        return c;
+    }
     public static string IsFalse(string alias) => $"{alias}.kind = 2 AND {alias}.value = '0'";
     public static string TextIs(string valueExpr) => $"kind = 0 AND value = {valueExpr}";
 
@@ -21,22 +39,20 @@ internal static class TreeSql
     /// </summary>
     public static async Task LockAsync(NpgsqlConnection conn, IEnumerable<string> paths, CancellationToken ct)
     {
-        var keys = PgTree.LockKeys(paths);
-        await using var batch = new NpgsqlBatch(conn);
-        foreach (var (key, exclusive) in keys)
-        {
-            var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
-            c.Parameters.Add(new NpgsqlParameter<long> { TypedValue = key });
-            batch.BatchCommands.Add(c);
-        }
+        await using var batch = new NpgsqlBatch(conn) { BatchCommands = { PgTree.LockCommand(PgTree.LockKeys(paths)) } };
         await batch.ExecuteNonQueryAsync(ct);
     }
 
     public static async Task DeleteSubtreeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {
-        await using var c = new NpgsqlCommand($"DELETE FROM {Table} WHERE {InRange("$1")}", conn);
-        c.Parameters.Add(new NpgsqlParameter { Value = path });
-        await c.ExecuteNonQueryAsync(ct);
+        await using var batch = new NpgsqlBatch(conn);
+        if (path.Length == 0) batch.BatchCommands.Add(new NpgsqlBatchCommand($"DELETE FROM {Table}"));
+        else
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand($"DELETE FROM {Table} WHERE path = $1") { Parameters = { new NpgsqlParameter<string> { TypedValue = path } } });
+            batch.BatchCommands.Add(DeleteRangesCommand([TreePath.RangeStart(path)], [TreePath.RangeEnd(path)]));
+        }
+        await batch.ExecuteNonQueryAsync(ct);
     }
 
     public static async Task InsertAsync(NpgsqlConnection conn, IReadOnlyList<Leaf> leaves, CancellationToken ct)
@@ -50,7 +66,7 @@ internal static class TreeSql
     }
 
     /// <summary>Records the paths of $1 (a text array) as changed by the transaction, for every node's event streams.</summary>
-    public const string RecordChanges = "INSERT INTO tree_changes(path) SELECT unnest($1::text[])";
+    public const string RecordChanges = "INSERT INTO tree_changes(paths) VALUES ($1::text[])";
 
     public static async Task RecordChangeAsync(NpgsqlConnection conn, string path, CancellationToken ct)
     {

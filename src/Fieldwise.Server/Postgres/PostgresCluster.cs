@@ -52,6 +52,9 @@ public sealed class PostgresCluster
     {
         string log = Path.Combine(DataDir, "server.log");
         string extra = forTests ? " -c fsync=off -c full_page_writes=off" : "";
+        // The default 128 MB of shared buffers fill within seconds under load, and then each backend
+        // writes dirty pages out itself before it can read the next; 512 MB also sizes the WAL
+        // buffers at their 16 MB most. Memory is only taken as pages are used.
         // A port picked free can be taken again before the postmaster binds it: try a few.
         for (int attempt = 1; ; attempt++)
         {
@@ -59,7 +62,7 @@ public sealed class PostgresCluster
             var args = new List<string>
             {
                 "-D", DataDir, "-w", "-t", "30", "-l", log,
-                "-o", $"-p {port} -c listen_addresses=127.0.0.1 -k '{DataDir}' -c max_connections=300{extra}", "start",
+                "-o", $"-p {port} -c listen_addresses=127.0.0.1 -k '{DataDir}' -c max_connections=300 -c shared_buffers=512MB{extra}", "start",
             };
             try
             {

@@ -17,8 +17,6 @@ namespace Fieldwise.Server.Tree;
 public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
 {
 
-    internal const string ReadSql = "SELECT path, kind, value FROM tree WHERE {0} ORDER BY path";
-
     // Writes wait here rather than each holding a connection; the rules may read synchronously
     // (what the prefetch did not cover), so this also bounds the threads they can hold.
     internal const int MaxWriters = 90;
@@ -38,7 +36,7 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         var session = new NpgsqlBatchCommand(SessionTokenResolver.LookupSql);
         session.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SessionTokenResolver.Hash(token) });
         batch.BatchCommands.Add(session);
-        if (read) batch.BatchCommands.Add(RangeCommand(ReadSql, path));
+        if (read) batch.BatchCommands.Add(RangeCommand(path));
         await using var r = await batch.ExecuteReaderAsync(ct);
         string uid = await r.ReadAsync(ct) ? r.GetString(0) : null;
         if (!read) return (uid, null);
@@ -61,11 +59,16 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     /// <summary>The read of a subtree, opened, to be answered as JSON straight from its rows.</summary>
     internal Task<TreeReadResult> OpenReadAsync(string path, CancellationToken ct) => TreeReadResult.OpenAsync(db, path, ct);
 
-    /// <summary>A command over the node at <paramref name="path"/> and everything below it ({0} in <paramref name="sql"/> is the condition).</summary>
-    internal static NpgsqlBatchCommand RangeCommand(string sql, string path)
+    /// <summary>
+    /// The leaves of the node at <paramref name="path"/> and of everything below it, in code point order
+    /// of their paths: the node's own key and the range below it as two plain ranges of the key, so each
+    /// is an index scan whatever the statistics say (one condition with OR can be planned as a scan).
+    /// </summary>
+    internal static NpgsqlBatchCommand RangeCommand(string path)
     {
-        if (path.Length == 0) return new NpgsqlBatchCommand(string.Format(CultureInfo.InvariantCulture, sql, "true"));
-        var cmd = new NpgsqlBatchCommand(string.Format(CultureInfo.InvariantCulture, sql, "(path = $1 OR (path >= $2 AND path < $3))"));
+        if (path.Length == 0) return new NpgsqlBatchCommand("SELECT path, kind, value FROM tree ORDER BY path");
+        var cmd = new NpgsqlBatchCommand(
+            "SELECT path, kind, value FROM tree WHERE path = $1 UNION ALL SELECT path, kind, value FROM tree WHERE path >= $2 AND path < $3 ORDER BY path");
         cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
         cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeStart(path) });
         cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeEnd(path) });
@@ -198,12 +201,7 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         var session = new NpgsqlBatchCommand(SessionTokenResolver.LookupSql);
         session.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SessionTokenResolver.Hash(token) });
         batch.BatchCommands.Add(session);
-        foreach (var (key, exclusive) in keys)
-        {
-            var c = new NpgsqlBatchCommand(exclusive ? "SELECT pg_advisory_xact_lock($1)" : "SELECT pg_advisory_xact_lock_shared($1)");
-            c.Parameters.Add(new NpgsqlParameter<long> { TypedValue = key });
-            batch.BatchCommands.Add(c);
-        }
+        batch.BatchCommands.Add(LockCommand(keys));
         var pre = new NpgsqlBatchCommand("""
             SELECT a.p, t.kind, t.value,
                    t.path IS NOT NULL OR EXISTS(SELECT 1 FROM tree WHERE path >= a.p || '/' AND path < a.p || '0')
@@ -214,7 +212,7 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         var reader = new PgTreeReader(conn, targets);
         await using var r = await batch.ExecuteReaderAsync(CancellationToken.None);
         string uid = await r.ReadAsync() ? r.GetString(0) : null;
-        for (int i = 0; i <= keys.Count; i++) await r.NextResultAsync(); // past the session's and the locks' results to the prefetch
+        for (int i = 0; i < 2; i++) await r.NextResultAsync(); // past the session's and the locks' results to the prefetch
         while (await r.ReadAsync())
             reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
         return (reader, uid);
@@ -238,37 +236,66 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         return keys;
     }
 
+    /// <summary>
+    /// One statement that takes <paramref name="keys"/> in their order (unnest keeps it), each
+    /// exclusively or shared as marked: one statement rather than one per key, as a save locks dozens.
+    /// </summary>
+    internal static NpgsqlBatchCommand LockCommand(SortedDictionary<long, bool> keys)
+    {
+        var c = new NpgsqlBatchCommand("""
+            SELECT count(CASE WHEN x THEN pg_advisory_xact_lock(k) ELSE pg_advisory_xact_lock_shared(k) END)
+            FROM unnest($1::bigint[], $2::boolean[]) AS u(k, x)
+            """);
+        c.Parameters.Add(new NpgsqlParameter<long[]> { TypedValue = keys.Keys.ToArray() });
+        c.Parameters.Add(new NpgsqlParameter<bool[]> { TypedValue = keys.Values.ToArray() });
+        return c;
+    }
+
     internal static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
 
     /// <summary>The statements that replace the targets and send their notices, not yet sent.</summary>
-    private static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
+    internal static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)
     {
         var batch = new NpgsqlBatch(conn);
-        var above = new HashSet<string>(StringComparer.Ordinal);
+        // Every node replaced goes in a few statements whatever the number of targets (a save has dozens):
+        // the keys themselves, with any leaf above a new node (a node is either a value or a branch),
+        // the ranges below them, each range an index scan, and the new leaves. A leaf written again at
+        // its own path is updated in place rather than deleted and inserted: the row keeps its index
+        // entry (a vote changed again, a count), which leaves far fewer dead rows and index entries.
+        var all = targets.SelectMany(t => t.Leaves).ToList();
+        var kept = all.Select(l => l.Path).ToArray();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var starts = new List<string>();
+        var ends = new List<string>();
         foreach (var (path, leaves) in targets)
         {
-            if (path.Length == 0) { batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM tree")); continue; }
-            var del = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = $1 OR (path >= $2 AND path < $3)");
-            del.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
-            del.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeStart(path) });
-            del.Parameters.Add(new NpgsqlParameter<string> { TypedValue = TreePath.RangeEnd(path) });
-            batch.BatchCommands.Add(del);
+            if (path.Length == 0)
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM tree WHERE path <> ALL($1)") { Parameters = { new NpgsqlParameter<string[]> { TypedValue = kept } } });
+                continue;
+            }
+            keys.Add(path);
+            starts.Add(TreePath.RangeStart(path));
+            ends.Add(TreePath.RangeEnd(path));
             if (leaves.Count > 0)
                 for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-                    above.Add(path.Substring(0, i));
+                    keys.Add(path.Substring(0, i));
         }
-        // A leaf above a new node would hide it: a node is either a value or a branch.
-        if (above.Count > 0)
+        if (keys.Count > 0)
         {
-            var c = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = ANY($1)");
-            c.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = above.ToArray() });
-            batch.BatchCommands.Add(c);
+            var exact = new NpgsqlBatchCommand("DELETE FROM tree WHERE path = ANY($1) AND path <> ALL($2)");
+            exact.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = keys.ToArray() });
+            exact.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = kept });
+            batch.BatchCommands.Add(exact);
         }
-        var all = targets.SelectMany(t => t.Leaves).ToList();
+        if (starts.Count > 0) batch.BatchCommands.Add(TreeSql.DeleteRangesCommand(starts.ToArray(), ends.ToArray(), kept));
         if (all.Count > 0)
         {
-            var ins = new NpgsqlBatchCommand("INSERT INTO tree(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])");
-            ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(l => l.Path).ToArray() });
+            var ins = new NpgsqlBatchCommand("""
+                INSERT INTO tree(path, kind, value) SELECT * FROM unnest($1::text[], $2::smallint[], $3::text[])
+                ON CONFLICT (path) DO UPDATE SET kind = excluded.kind, value = excluded.value
+                """);
+            ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = kept });
             ins.Parameters.Add(new NpgsqlParameter<short[]> { TypedValue = all.Select(l => (short)l.Kind).ToArray() });
             ins.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = all.Select(Encode).ToArray() });
             batch.BatchCommands.Add(ins);

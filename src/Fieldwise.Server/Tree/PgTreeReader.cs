@@ -67,9 +67,23 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
         return cmd;
     }
 
+    /// <summary>
+    /// After the write, true when one of its new leaves lies strictly below <paramref name="path"/>: the
+    /// node then exists and is a branch (a leaf above a new node is deleted with the write), which a
+    /// save's checks of the nodes above its copies need, without a round trip.
+    /// </summary>
+    private bool BranchAfterWrite(string path)
+    {
+        if (!Applied) return false;
+        foreach (var (target, leaves) in targets)
+            if (target.Length > path.Length && AtOrBelow(target, path) && leaves.Count > 0) return true;
+        return false;
+    }
+
     public bool Exists(string path)
     {
         if (Written(path) is { } written) return Under(written, path).Any();
+        if (BranchAfterWrite(path)) return true;
         if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Exists;
         // Two probes of the key, not one condition with OR: for an EXISTS over that, the planner takes a
         // scan of the whole table as the fastest way to a first row, and reads all of it when there is none.
@@ -81,6 +95,7 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
     public object ReadLeaf(string path)
     {
         if (Written(path) is { } written) return written.FirstOrDefault(l => l.Path == path).Value;
+        if (BranchAfterWrite(path)) return null;
         if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Leaf;
         return Query(Command("SELECT kind, value FROM tree WHERE path = $1", path),
             r => r.Read() ? PgTree.Decode((LeafKind)r.GetInt16(0), r.GetString(1)) : null);
@@ -98,7 +113,7 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
         else
         {
             set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
-            Query(PgTree.RangeCommand(PgTree.ReadSql, path), r => { PgTree.Fill(set, r); return true; });
+            Query(PgTree.RangeCommand(path), r => { PgTree.Fill(set, r); return true; });
         }
         var list = new List<KeyValuePair<string, object>>();
         foreach (var child in new TreeSnapshot(set, path).Children)

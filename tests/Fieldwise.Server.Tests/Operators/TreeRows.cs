@@ -1,3 +1,4 @@
+using Fieldwise.Server.Operators;
 using Npgsql;
 
 namespace Fieldwise.Server.Tests.Operators;
@@ -9,7 +10,7 @@ public static class TreeRows
     public static async Task<List<string>> UnderAsync(NpgsqlDataSource db, string prefix)
     {
         var rows = new List<string>();
-        await using var c = db.CreateCommand("SELECT path, value FROM tree WHERE path = $1 OR (path >= $1 || '/' AND path < $1 || '0') ORDER BY path");
+        await using var c = db.CreateCommand($"SELECT path, value FROM {TreeSql.Subtree("$1")} t ORDER BY path");
         c.Parameters.Add(new NpgsqlParameter { Value = prefix });
         await using var r = await c.ExecuteReaderAsync();
         while (await r.ReadAsync()) rows.Add(r.GetString(0) + "=" + r.GetString(1));
