@@ -10,7 +10,7 @@ using Fieldwise.Server.Sessions;
 using Fieldwise.Services;
 using Npgsql;
 
-// Load on the hosted service, on loopback only and bounded in time: simulated clients mixing reads,
+// Load on the hosted service (its request log on), on loopback only and bounded in time: simulated clients mixing reads,
 // votes and tactic saves against a server child process over a private cluster (flushing to disk as
 // in production), then every acknowledged write checked in the database. A baseline runs the same
 // vote transactions straight through Npgsql, so the server's cost shows as a ratio. Every write is
@@ -276,13 +276,20 @@ static async Task<(bool Ok, int Status, string Body)> Send(HttpClient http, stri
 {
     using var req = new HttpRequestMessage(method, "/v1/tree/" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
     req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-    if (body != null) req.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+    // The body as UTF-8 at once, and an answer taken in but not decoded when it is a success: the client's
+    // own work shares the machine with the server's.
+    if (body != null) req.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body)) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
     try
     {
-        using var resp = await http.SendAsync(req);
-        string text = await resp.Content.ReadAsStringAsync();
-        return (resp.IsSuccessStatusCode, (int)resp.StatusCode, resp.IsSuccessStatusCode ? null : text);
+        using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead);
+        if (!resp.IsSuccessStatusCode) return (false, (int)resp.StatusCode, await resp.Content.ReadAsStringAsync());
+        await using var s = await resp.Content.ReadAsStreamAsync();
+        byte[] scratch = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try { while (await s.ReadAsync(scratch) > 0) { } }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(scratch); }
+        return (true, (int)resp.StatusCode, null);
     }
+    catch (IOException) { return (false, 0, null); }
     catch (HttpRequestException) { return (false, 0, null); }
     catch (TaskCanceledException) { return (false, 0, null); }
 }
@@ -334,8 +341,6 @@ static Process StartServer(string cs, out string url)
 {
     var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Fieldwise.Server.dll"), "--database", cs, "--urls", "http://127.0.0.1:0" }) psi.ArgumentList.Add(a);
-    // The request log would cost the server a console write per request; the bench measures the service.
-    psi.Environment["Logging__LogLevel__Default"] = "Warning";
     var p = Process.Start(psi);
     p.ErrorDataReceived += (_, _) => { };
     p.BeginErrorReadLine();
@@ -343,7 +348,8 @@ static Process StartServer(string cs, out string url)
     while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Listening on ", StringComparison.Ordinal)) { }
     if (line == null) throw new InvalidOperationException("The server did not start.");
     url = line.Substring(13).Split(' ')[0];
-    _ = Task.Run(() => { while (p.StandardOutput.ReadLine() != null) { } });
+    // The request log's lines, read as a terminal or a log collector would, and not kept.
+    _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
     return p;
 }
 

@@ -107,11 +107,16 @@ public static class TreeJson
         w.WriteEndObject();
     }
 
-    public static string ToJson(ITreeSnapshot node)
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+
+    public static string ToJson(ITreeSnapshot node) => Encoding.UTF8.GetString(ToUtf8(node));
+
+    /// <summary>The node as JSON in UTF-8, as it goes out in an answer.</summary>
+    public static byte[] ToUtf8(ITreeSnapshot node)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true }))
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
             Write(w, node);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan.ToArray();
     }
 }
