@@ -107,16 +107,90 @@ public static class TreeJson
         w.WriteEndObject();
     }
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
-
-    public static string ToJson(ITreeSnapshot node) => Encoding.UTF8.GetString(ToUtf8(node));
-
-    /// <summary>The node as JSON in UTF-8, as it goes out in an answer.</summary>
-    public static byte[] ToUtf8(ITreeSnapshot node)
+    /// <summary>
+    /// The node at a path of <paramref name="pathLength"/> characters, whose leaves are
+    /// [<paramref name="start"/>, <paramref name="end"/>) of a read's set, written straight from the
+    /// set as a snapshot of it would be: a branch's members in the tree's child order.
+    /// </summary>
+    internal static void Write(Utf8JsonWriter w, LeafSet set, int start, int end, int pathLength)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        if (end == start) { w.WriteNullValue(); return; }
+        var paths = set.Paths;
+        if (end == start + 1 && paths[start].Length == pathLength)
+        {
+            switch (set.Values[start])
+            {
+                case string s: w.WriteStringValue(s); break;
+                case long n: w.WriteNumberValue(n); break;
+                case bool b: w.WriteBooleanValue(b); break;
+            }
+            return;
+        }
+        int offset = pathLength == 0 ? 0 : pathLength + 1;
+        // Where each child's leaves begin: they are contiguous in the set.
+        int[] bounds = System.Buffers.ArrayPool<int>.Shared.Rent(16);
+        try
+        {
+            int count = 0;
+            for (int i = start; i < end;)
+            {
+                if (count + 1 >= bounds.Length) Grow(ref bounds);
+                bounds[count++] = i;
+                string p = paths[i];
+                int slash = p.IndexOf('/', offset);
+                int j = i + 1;
+                if (slash >= 0)
+                {
+                    int len = slash + 1 - offset;
+                    while (j < end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
+                }
+                i = j;
+            }
+            bounds[count] = end;
+            // Stored order is the paths' order; whole-number keys come first in numeric order, so it is sorted only when they occur.
+            int[] order = null;
+            for (int k = 1; k < count && order == null; k++)
+                if (TreePath.CompareChildKeys(ChildKey(paths[bounds[k - 1]], offset), ChildKey(paths[bounds[k]], offset)) > 0)
+                {
+                    order = new int[count];
+                    for (int m = 0; m < count; m++) order[m] = m;
+                    var b = bounds;
+                    Array.Sort(order, (x, y) => TreePath.CompareChildKeys(ChildKey(paths[b[x]], offset), ChildKey(paths[b[y]], offset)));
+                }
+            w.WriteStartObject();
+            for (int m = 0; m < count; m++)
+            {
+                int k = order?[m] ?? m;
+                var key = ChildKey(paths[bounds[k]], offset);
+                w.WritePropertyName(key);
+                Write(w, set, bounds[k], bounds[k + 1], offset + key.Length);
+            }
+            w.WriteEndObject();
+        }
+        finally { System.Buffers.ArrayPool<int>.Shared.Return(bounds); }
+    }
+
+    private static void Grow(ref int[] bounds)
+    {
+        var bigger = System.Buffers.ArrayPool<int>.Shared.Rent(bounds.Length * 2);
+        bounds.CopyTo(bigger, 0);
+        System.Buffers.ArrayPool<int>.Shared.Return(bounds);
+        bounds = bigger;
+    }
+
+    private static ReadOnlySpan<char> ChildKey(string path, int offset)
+    {
+        int slash = path.IndexOf('/', offset);
+        return path.AsSpan(offset, (slash < 0 ? path.Length : slash) - offset);
+    }
+
+    internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+
+    public static string ToJson(ITreeSnapshot node)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
             Write(w, node);
-        return buffer.WrittenSpan.ToArray();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }
