@@ -226,14 +226,21 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     /// </summary>
     internal static SortedDictionary<long, bool> LockKeys(IEnumerable<string> paths)
     {
-        var keys = new SortedDictionary<long, bool>();
+        // Each node is hashed once, however many of the paths lie below it.
+        var nodes = new Dictionary<string, bool>(StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            keys[LockKey(path)] = true;
+            nodes[path] = true;
             if (path.Length == 0) continue;
-            keys.TryAdd(LockKey(""), false);
+            nodes.TryAdd("", false);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-                keys.TryAdd(LockKey(path.Substring(0, i)), false);
+                nodes.TryAdd(path.Substring(0, i), false);
+        }
+        var keys = new SortedDictionary<long, bool>();
+        foreach (var (node, exclusive) in nodes)
+        {
+            long key = LockKey(node);
+            keys[key] = exclusive || (keys.TryGetValue(key, out bool e) && e);
         }
         return keys;
     }
