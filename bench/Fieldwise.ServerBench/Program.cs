@@ -15,13 +15,16 @@ using Npgsql;
 // in production), then every acknowledged write checked in the database. A baseline runs the same
 // vote transactions straight through Npgsql, so the server's cost shows as a ratio. Every write is
 // one the access rules accept; a refused write ends the run with a non-zero exit and its reply.
-//   dotnet run -c Release --project bench/Fieldwise.ServerBench -- [--clients 200] [--seconds 30]
+// The first seconds of load are not measured (their writes are checked all the same): a freshly
+// started server spends them compiling its code again, hot paths first.
+//   dotnet run -c Release --project bench/Fieldwise.ServerBench -- [--clients 200] [--seconds 30] [--warmup 5]
 
-int clients = 200, seconds = 30;
+int clients = 200, seconds = 30, warmup = 5;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--clients") clients = Math.Clamp(int.Parse(args[i + 1]), 1, 1000);
     else if (args[i] == "--seconds") seconds = Math.Clamp(int.Parse(args[i + 1]), 1, 300);
+    else if (args[i] == "--warmup") warmup = Math.Clamp(int.Parse(args[i + 1]), 0, 60);
 }
 const int Tactics = 20;
 
@@ -81,9 +84,11 @@ try
     var saves = new List<(string Key, long N, bool Acked)>[clients];
     long failed = 0, refused = 0;
     string firstRefusal = null;
-    var until = Stopwatch.GetTimestamp() + (long)(seconds * (double)Stopwatch.Frequency);
+    var from = Stopwatch.GetTimestamp() + (long)(warmup * (double)Stopwatch.Frequency);
+    var until = from + (long)(seconds * (double)Stopwatch.Frequency);
     var evTask = Task.Run(async () =>
     {
+        await Task.Delay(TimeSpan.FromSeconds(warmup));
         for (long seq = 1; Stopwatch.GetTimestamp() < until; seq++)
         {
             sent[seq] = Stopwatch.GetTimestamp();
@@ -93,7 +98,6 @@ try
             await Task.Delay(50);
         }
     });
-    var clock = Stopwatch.StartNew();
     await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
     {
         var rnd = new Random(c);
@@ -145,12 +149,12 @@ try
                 }
                 continue;
             }
-            stats.GetOrAdd(kind, _ => new()).Add(ms);
+            if (start >= from) stats.GetOrAdd(kind, _ => new()).Add(ms);
             if (kind == "vote") lastVote[c, t] = lastVote[c, t].Value with { Sure = true };
             if (kind == "save") { mine[^1] = mine[^1] with { Acked = true }; earlier.Clear(); earlier.Add(mine[^1].Key); }
         }
     })));
-    double elapsed = clock.Elapsed.TotalSeconds;
+    double elapsed = Stopwatch.GetElapsedTime(from).TotalSeconds;
     await evTask;
     await Task.Delay(500);
     stop.Cancel();
@@ -196,7 +200,7 @@ try
     }
 
     double Writes(string k) => stats.TryGetValue(k, out var b) ? b.Count / elapsed : 0;
-    Console.WriteLine($"Server: {clients} clients for {elapsed:0.0} s on 127.0.0.1, {Environment.ProcessorCount} cores");
+    Console.WriteLine($"Server: {clients} clients for {elapsed:0.0} s after {warmup} s of warm-up on 127.0.0.1, {Environment.ProcessorCount} cores");
     foreach (var k in new[] { "read", "vote", "save" })
     {
         var l = stats.TryGetValue(k, out var b) ? b.OrderBy(x => x).ToArray() : [];
