@@ -92,12 +92,7 @@ public static class TreeJson
     public static void Write(Utf8JsonWriter w, ITreeSnapshot node)
     {
         if (!node.Exists) { w.WriteNullValue(); return; }
-        switch (node.Value)
-        {
-            case string s: w.WriteStringValue(s); return;
-            case long n: w.WriteNumberValue(n); return;
-            case bool b: w.WriteBooleanValue(b); return;
-        }
+        if (WriteLeaf(w, node.Value)) return;
         w.WriteStartObject();
         foreach (var child in node.Children)
         {
@@ -116,66 +111,39 @@ public static class TreeJson
     {
         if (end == start) { w.WriteNullValue(); return; }
         var paths = set.Paths;
-        if (end == start + 1 && paths[start].Length == pathLength)
-        {
-            switch (set.Values[start])
-            {
-                case string s: w.WriteStringValue(s); break;
-                case long n: w.WriteNumberValue(n); break;
-                case bool b: w.WriteBooleanValue(b); break;
-            }
-            return;
-        }
+        if (end == start + 1 && paths[start].Length == pathLength && WriteLeaf(w, set.Values[start])) return;
         int offset = pathLength == 0 ? 0 : pathLength + 1;
-        // Where each child's leaves begin: they are contiguous in the set.
-        int[] bounds = System.Buffers.ArrayPool<int>.Shared.Rent(16);
-        try
+        var bounds = new int[16];
+        int count = TreeSnapshot.ChildBounds(paths, start, end, offset, ref bounds);
+        // Stored order is the paths' order; whole-number keys come first in numeric order, so it is sorted only when they occur.
+        int[] order = null;
+        for (int k = 1; k < count && order == null; k++)
+            if (TreePath.CompareChildKeys(ChildKey(paths[bounds[k - 1]], offset), ChildKey(paths[bounds[k]], offset)) > 0)
+            {
+                order = new int[count];
+                for (int m = 0; m < count; m++) order[m] = m;
+                Array.Sort(order, (x, y) => TreePath.CompareChildKeys(ChildKey(paths[bounds[x]], offset), ChildKey(paths[bounds[y]], offset)));
+            }
+        w.WriteStartObject();
+        for (int m = 0; m < count; m++)
         {
-            int count = 0;
-            for (int i = start; i < end;)
-            {
-                if (count + 1 >= bounds.Length) Grow(ref bounds);
-                bounds[count++] = i;
-                string p = paths[i];
-                int slash = p.IndexOf('/', offset);
-                int j = i + 1;
-                if (slash >= 0)
-                {
-                    int len = slash + 1 - offset;
-                    while (j < end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
-                }
-                i = j;
-            }
-            bounds[count] = end;
-            // Stored order is the paths' order; whole-number keys come first in numeric order, so it is sorted only when they occur.
-            int[] order = null;
-            for (int k = 1; k < count && order == null; k++)
-                if (TreePath.CompareChildKeys(ChildKey(paths[bounds[k - 1]], offset), ChildKey(paths[bounds[k]], offset)) > 0)
-                {
-                    order = new int[count];
-                    for (int m = 0; m < count; m++) order[m] = m;
-                    var b = bounds;
-                    Array.Sort(order, (x, y) => TreePath.CompareChildKeys(ChildKey(paths[b[x]], offset), ChildKey(paths[b[y]], offset)));
-                }
-            w.WriteStartObject();
-            for (int m = 0; m < count; m++)
-            {
-                int k = order?[m] ?? m;
-                var key = ChildKey(paths[bounds[k]], offset);
-                w.WritePropertyName(key);
-                Write(w, set, bounds[k], bounds[k + 1], offset + key.Length);
-            }
-            w.WriteEndObject();
+            int k = order?[m] ?? m;
+            var key = ChildKey(paths[bounds[k]], offset);
+            w.WritePropertyName(key);
+            Write(w, set, bounds[k], bounds[k + 1], offset + key.Length);
         }
-        finally { System.Buffers.ArrayPool<int>.Shared.Return(bounds); }
+        w.WriteEndObject();
     }
 
-    private static void Grow(ref int[] bounds)
+    private static bool WriteLeaf(Utf8JsonWriter w, object value)
     {
-        var bigger = System.Buffers.ArrayPool<int>.Shared.Rent(bounds.Length * 2);
-        bounds.CopyTo(bigger, 0);
-        System.Buffers.ArrayPool<int>.Shared.Return(bounds);
-        bounds = bigger;
+        switch (value)
+        {
+            case string s: w.WriteStringValue(s); return true;
+            case long n: w.WriteNumberValue(n); return true;
+            case bool b: w.WriteBooleanValue(b); return true;
+            default: return false;
+        }
     }
 
     private static ReadOnlySpan<char> ChildKey(string path, int offset)
