@@ -10,18 +10,21 @@ using Fieldwise.Server.Sessions;
 using Fieldwise.Services;
 using Npgsql;
 
-// Load on the hosted service, on loopback only and bounded in time: simulated clients mixing reads,
+// Load on the hosted service (its request log on), on loopback only and bounded in time: simulated clients mixing reads,
 // votes and tactic saves against a server child process over a private cluster (flushing to disk as
 // in production), then every acknowledged write checked in the database. A baseline runs the same
 // vote transactions straight through Npgsql, so the server's cost shows as a ratio. Every write is
 // one the access rules accept; a refused write ends the run with a non-zero exit and its reply.
-//   dotnet run -c Release --project bench/Fieldwise.ServerBench -- [--clients 200] [--seconds 30]
+// The first seconds of load are not measured (their writes are checked all the same): a freshly
+// started server spends them compiling its code again, hot paths first.
+//   dotnet run -c Release --project bench/Fieldwise.ServerBench -- [--clients 200] [--seconds 30] [--warmup 5]
 
-int clients = 200, seconds = 30;
+int clients = 200, seconds = 30, warmup = 5;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--clients") clients = Math.Clamp(int.Parse(args[i + 1]), 1, 1000);
     else if (args[i] == "--seconds") seconds = Math.Clamp(int.Parse(args[i + 1]), 1, 300);
+    else if (args[i] == "--warmup") warmup = Math.Clamp(int.Parse(args[i + 1]), 0, 60);
 }
 const int Tactics = 20;
 
@@ -81,9 +84,11 @@ try
     var saves = new List<(string Key, long N, bool Acked)>[clients];
     long failed = 0, refused = 0;
     string firstRefusal = null;
-    var until = Stopwatch.GetTimestamp() + (long)(seconds * (double)Stopwatch.Frequency);
+    var from = Stopwatch.GetTimestamp() + (long)(warmup * (double)Stopwatch.Frequency);
+    var until = from + (long)(seconds * (double)Stopwatch.Frequency);
     var evTask = Task.Run(async () =>
     {
+        await Task.Delay(TimeSpan.FromSeconds(warmup));
         for (long seq = 1; Stopwatch.GetTimestamp() < until; seq++)
         {
             sent[seq] = Stopwatch.GetTimestamp();
@@ -93,7 +98,6 @@ try
             await Task.Delay(50);
         }
     });
-    var clock = Stopwatch.StartNew();
     await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
     {
         var rnd = new Random(c);
@@ -145,12 +149,12 @@ try
                 }
                 continue;
             }
-            stats.GetOrAdd(kind, _ => new()).Add(ms);
+            if (start >= from) stats.GetOrAdd(kind, _ => new()).Add(ms);
             if (kind == "vote") lastVote[c, t] = lastVote[c, t].Value with { Sure = true };
             if (kind == "save") { mine[^1] = mine[^1] with { Acked = true }; earlier.Clear(); earlier.Add(mine[^1].Key); }
         }
     })));
-    double elapsed = clock.Elapsed.TotalSeconds;
+    double elapsed = Stopwatch.GetElapsedTime(from).TotalSeconds;
     await evTask;
     await Task.Delay(500);
     stop.Cancel();
@@ -196,7 +200,7 @@ try
     }
 
     double Writes(string k) => stats.TryGetValue(k, out var b) ? b.Count / elapsed : 0;
-    Console.WriteLine($"Server: {clients} clients for {elapsed:0.0} s on 127.0.0.1, {Environment.ProcessorCount} cores");
+    Console.WriteLine($"Server: {clients} clients for {elapsed:0.0} s after {warmup} s of warm-up on 127.0.0.1, {Environment.ProcessorCount} cores");
     foreach (var k in new[] { "read", "vote", "save" })
     {
         var l = stats.TryGetValue(k, out var b) ? b.OrderBy(x => x).ToArray() : [];
@@ -276,13 +280,20 @@ static async Task<(bool Ok, int Status, string Body)> Send(HttpClient http, stri
 {
     using var req = new HttpRequestMessage(method, "/v1/tree/" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
     req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-    if (body != null) req.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+    // The body as UTF-8 at once, and an answer taken in but not decoded when it is a success: the client's
+    // own work shares the machine with the server's.
+    if (body != null) req.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body)) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
     try
     {
-        using var resp = await http.SendAsync(req);
-        string text = await resp.Content.ReadAsStringAsync();
-        return (resp.IsSuccessStatusCode, (int)resp.StatusCode, resp.IsSuccessStatusCode ? null : text);
+        using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead);
+        if (!resp.IsSuccessStatusCode) return (false, (int)resp.StatusCode, await resp.Content.ReadAsStringAsync());
+        await using var s = await resp.Content.ReadAsStreamAsync();
+        byte[] scratch = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try { while (await s.ReadAsync(scratch) > 0) { } }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(scratch); }
+        return (true, (int)resp.StatusCode, null);
     }
+    catch (IOException) { return (false, 0, null); }
     catch (HttpRequestException) { return (false, 0, null); }
     catch (TaskCanceledException) { return (false, 0, null); }
 }
@@ -334,8 +345,6 @@ static Process StartServer(string cs, out string url)
 {
     var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Fieldwise.Server.dll"), "--database", cs, "--urls", "http://127.0.0.1:0" }) psi.ArgumentList.Add(a);
-    // The request log would cost the server a console write per request; the bench measures the service.
-    psi.Environment["Logging__LogLevel__Default"] = "Warning";
     var p = Process.Start(psi);
     p.ErrorDataReceived += (_, _) => { };
     p.BeginErrorReadLine();
@@ -343,7 +352,8 @@ static Process StartServer(string cs, out string url)
     while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Listening on ", StringComparison.Ordinal)) { }
     if (line == null) throw new InvalidOperationException("The server did not start.");
     url = line.Substring(13).Split(' ')[0];
-    _ = Task.Run(() => { while (p.StandardOutput.ReadLine() != null) { } });
+    // The request log's lines, read as a terminal or a log collector would, and not kept.
+    _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
     return p;
 }
 

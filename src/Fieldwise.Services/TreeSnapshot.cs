@@ -83,26 +83,8 @@ internal sealed class TreeSnapshot : ITreeSnapshot
     private ChildList BuildChildren()
     {
         if (IsLeaf || !Exists) return ChildList.Empty;
-        int offset = ChildOffset;
-        var paths = _set.Paths;
-        // Where each child's leaves begin; they are contiguous, so one pass finds them all.
         var bounds = new int[16];
-        int count = 0, i = _start;
-        while (i < _end)
-        {
-            if (count + 1 >= bounds.Length) Array.Resize(ref bounds, bounds.Length * 2);
-            bounds[count++] = i;
-            string p = paths[i];
-            int slash = p.IndexOf('/', offset);
-            int j = i + 1;
-            if (slash >= 0)
-            {
-                int len = slash + 1 - offset;
-                while (j < _end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
-            }
-            i = j;
-        }
-        bounds[count] = _end;
+        int count = ChildBounds(_set.Paths, _start, _end, ChildOffset, ref bounds);
         // Store order is ordinal; whole-number keys must come first in numeric order, so sort only when they occur.
         int[] order = null;
         for (int k = 1; k < count; k++)
@@ -114,6 +96,32 @@ internal sealed class TreeSnapshot : ITreeSnapshot
             break;
         }
         return new ChildList(this, bounds, order, count);
+    }
+
+    /// <summary>
+    /// Where each child's leaves begin among the sorted <paramref name="paths"/> [start, end) whose
+    /// child keys start at <paramref name="offset"/>, and <paramref name="end"/> after the last; the
+    /// number of children. A child's leaves are contiguous, so one pass finds them all.
+    /// </summary>
+    internal static int ChildBounds(string[] paths, int start, int end, int offset, ref int[] bounds)
+    {
+        int count = 0, i = start;
+        while (i < end)
+        {
+            if (count + 1 >= bounds.Length) Array.Resize(ref bounds, bounds.Length * 2);
+            bounds[count++] = i;
+            string p = paths[i];
+            int slash = p.IndexOf('/', offset);
+            int j = i + 1;
+            if (slash >= 0)
+            {
+                int len = slash + 1 - offset;
+                while (j < end && paths[j].Length > slash && string.CompareOrdinal(paths[j], offset, p, offset, len) == 0) j++;
+            }
+            i = j;
+        }
+        bounds[count] = end;
+        return count;
     }
 
     /// <summary>The children in order, made when asked: a walk over many children keeps few objects alive.</summary>

@@ -8,6 +8,19 @@ public sealed class ConcurrencyTests(PostgresFixture pg)
     // A vote as the app stores it (a bare value is not a vote).
     private static readonly Dictionary<string, object> Vote = new() { ["voteTimestamp"] = 5L };
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Tactics")]
+    [InlineData("User Tactics/public/k-1")]
+    [InlineData("Users/u-é/𝄞")]
+    public void A_lock_key_is_the_same_on_every_node_whether_kept_or_hashed_again(string path)
+    {
+        // Nodes exclude each other only if they agree on the key: the first 8 bytes of the path's SHA-256.
+        long expected = BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)), 0);
+        Assert.Equal(expected, Fieldwise.Server.Tree.PgTree.LockKey(path));
+        Assert.Equal(expected, Fieldwise.Server.Tree.PgTree.LockKey(new string(path.AsSpan())));
+    }
+
     [Fact]
     public async Task Two_hundred_accounts_voting_sixteen_at_a_time_leave_one_vote_each_and_exact_counts()
     {

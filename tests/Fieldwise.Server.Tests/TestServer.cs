@@ -21,9 +21,9 @@ public sealed class TestServer : IAsyncDisposable
         Client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public static async Task<TestServer> StartAsync(string connectionString)
+    public static async Task<TestServer> StartAsync(string connectionString, Action<WebApplicationBuilder> configure = null)
     {
-        var app = ServerApp.Build(new ServerOptions { Database = connectionString, Urls = "http://127.0.0.1:0" }, connectionString);
+        var app = ServerApp.Build(new ServerOptions { Database = connectionString, Urls = "http://127.0.0.1:0" }, connectionString, configure);
         var addresses = await ServerApp.StartAsync(app);
         return new TestServer(app, new Uri(addresses[0]), connectionString);
     }

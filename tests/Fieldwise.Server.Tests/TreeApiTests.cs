@@ -23,6 +23,7 @@ public sealed class TreeApiTests(PostgresFixture pg)
         { "map with whole-number keys first", new Dictionary<string, object> { ["b"] = 1L, ["10"] = "x", ["9"] = "y", ["-1"] = true, ["07"] = "z", ["B"] = 2L, ["é"] = "e", ["a-b"] = 3L } },
         { "nested", new Dictionary<string, object> { ["a"] = new Dictionary<string, object> { ["c"] = new object[] { "p", "q" }, ["b"] = 1L }, ["a-x"] = "sibling" } },
         { "empty map", new Dictionary<string, object>() },
+        { "map of many members, some of them branches", Enumerable.Range(0, 70).ToDictionary(i => (i % 3 == 0 ? "n" : "k") + i, i => i % 2 == 0 ? (object)(long)i : new Dictionary<string, object> { ["t"] = (long)i, ["x" + i] = "y" }) },
     };
 
     [Theory]

@@ -7,15 +7,17 @@ public static class RequestLog
 {
     public static IApplicationBuilder UseRequestLog(this IApplicationBuilder app)
     {
-        var log = app.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Fieldwise.Server.Requests");
+        // The level set for the category (Logging:LogLevel) still turns the lines on or off.
+        var log = app.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLogWriter.Category);
+        if (!log.IsEnabled(LogLevel.Information)) return app;
+        var lines = app.ApplicationServices.GetRequiredService<RequestLogWriter>();
         return app.Use(async (context, next) =>
         {
             long start = Stopwatch.GetTimestamp();
             try { await next(context); }
             finally
             {
-                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms", context.Request.Method, context.Request.Path.Value, context.Response.StatusCode, ms);
+                lines.Add(context.Request.Method, context.Request.Path.Value, context.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         });
     }

@@ -24,6 +24,8 @@ public static class ServerApp
         builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss.fff "; });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Npgsql", LogLevel.Warning);
+        // The request log has a writer of its own, off the requests' path (see RequestLogWriter).
+        builder.Services.AddSingleton(_ => new RequestLogWriter(Console.OpenStandardOutput(), Console.Out));
 
         // Nothing changes a connection's session state (locks end with their transaction), so a pooled
         // connection needs no reset, and keeping it lets the statements stay prepared: less work per request.

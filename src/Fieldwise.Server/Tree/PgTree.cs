@@ -224,14 +224,21 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
     /// </summary>
     internal static SortedDictionary<long, bool> LockKeys(IEnumerable<string> paths)
     {
-        var keys = new SortedDictionary<long, bool>();
+        // Each node is hashed once, however many of the paths lie below it.
+        var nodes = new Dictionary<string, bool>(StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            keys[LockKey(path)] = true;
+            nodes[path] = true;
             if (path.Length == 0) continue;
-            keys.TryAdd(LockKey(""), false);
+            nodes.TryAdd("", false);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
-                keys.TryAdd(LockKey(path.Substring(0, i)), false);
+                nodes.TryAdd(path.Substring(0, i), false);
+        }
+        var keys = new SortedDictionary<long, bool>();
+        foreach (var (node, exclusive) in nodes)
+        {
+            long key = LockKey(node);
+            keys[key] = exclusive || (keys.TryGetValue(key, out bool e) && e);
         }
         return keys;
     }
@@ -251,7 +258,22 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         return c;
     }
 
-    internal static long LockKey(string path) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
+
+    /// <summary>The lock key of a path: the first 8 bytes of its SHA-256, the same on every node.</summary>
+    internal static long LockKey(string path)
+    {
+        if (KeptLockKeys.TryGetValue(path, out long key)) return key;
+        key = BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0);
+        // The nodes near the top are locked by nearly every write: keys are kept (for a fixed number of
+        // paths at most), as hashing them again was a measurable part of this process's work.
+        if (Volatile.Read(ref _lockKeysKept) < MaxKeptLockKeys && Interlocked.Increment(ref _lockKeysKept) <= MaxKeptLockKeys)
+            KeptLockKeys.TryAdd(path, key);
+        return key;
+    }
+
+    private const int MaxKeptLockKeys = 20_000;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> KeptLockKeys = new(StringComparer.Ordinal);
+    private static int _lockKeysKept;
 
     /// <summary>The statements that replace the targets and send their notices, not yet sent.</summary>
     internal static NpgsqlBatch Replace(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets)

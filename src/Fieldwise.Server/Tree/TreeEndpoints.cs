@@ -28,7 +28,7 @@ public static class TreeEndpoints
 
     private enum WriteKind { Set, Merge, Remove, Push }
 
-    private static async Task<Results<ContentHttpResult, TreeReadResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
+    private static async Task<Results<TreeValueResult, TreeReadResult, JsonHttpResult<TreeError>>> Read(HttpContext context, PgTree tree, ITokenResolver tokens)
     {
         string path = TreeRequest.PathOf(context, Prefix, out var error);
         if (path == null) return TreeError.Result(TreeErrorCodes.InvalidKey, error);
@@ -45,7 +45,7 @@ public static class TreeEndpoints
             // The session and the subtree in one round trip; the leaves are shown only once the rules allow it.
             var (uid, set) = await tree.ReadAsync(BearerToken.From(context.Request), path, PgTree.ReadableBySomeone(path), context.RequestAborted);
             if (!AccessRules.CanRead(uid, path)) return Denied(uid, path);
-            return TypedResults.Text(TreeJson.ToJson(new TreeSnapshot(set, path)), "application/json");
+            return new TreeValueResult(set, path);
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or OperationCanceledException)
         {

@@ -92,12 +92,7 @@ public static class TreeJson
     public static void Write(Utf8JsonWriter w, ITreeSnapshot node)
     {
         if (!node.Exists) { w.WriteNullValue(); return; }
-        switch (node.Value)
-        {
-            case string s: w.WriteStringValue(s); return;
-            case long n: w.WriteNumberValue(n); return;
-            case bool b: w.WriteBooleanValue(b); return;
-        }
+        if (WriteLeaf(w, node.Value)) return;
         w.WriteStartObject();
         foreach (var child in node.Children)
         {
@@ -107,10 +102,62 @@ public static class TreeJson
         w.WriteEndObject();
     }
 
+    /// <summary>
+    /// The node at a path of <paramref name="pathLength"/> characters, whose leaves are
+    /// [<paramref name="start"/>, <paramref name="end"/>) of a read's set, written straight from the
+    /// set as a snapshot of it would be: a branch's members in the tree's child order.
+    /// </summary>
+    internal static void Write(Utf8JsonWriter w, LeafSet set, int start, int end, int pathLength)
+    {
+        if (end == start) { w.WriteNullValue(); return; }
+        var paths = set.Paths;
+        if (end == start + 1 && paths[start].Length == pathLength && WriteLeaf(w, set.Values[start])) return;
+        int offset = pathLength == 0 ? 0 : pathLength + 1;
+        var bounds = new int[16];
+        int count = TreeSnapshot.ChildBounds(paths, start, end, offset, ref bounds);
+        // Stored order is the paths' order; whole-number keys come first in numeric order, so it is sorted only when they occur.
+        int[] order = null;
+        for (int k = 1; k < count && order == null; k++)
+            if (TreePath.CompareChildKeys(ChildKey(paths[bounds[k - 1]], offset), ChildKey(paths[bounds[k]], offset)) > 0)
+            {
+                order = new int[count];
+                for (int m = 0; m < count; m++) order[m] = m;
+                Array.Sort(order, (x, y) => TreePath.CompareChildKeys(ChildKey(paths[bounds[x]], offset), ChildKey(paths[bounds[y]], offset)));
+            }
+        w.WriteStartObject();
+        for (int m = 0; m < count; m++)
+        {
+            int k = order?[m] ?? m;
+            var key = ChildKey(paths[bounds[k]], offset);
+            w.WritePropertyName(key);
+            Write(w, set, bounds[k], bounds[k + 1], offset + key.Length);
+        }
+        w.WriteEndObject();
+    }
+
+    private static bool WriteLeaf(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case string s: w.WriteStringValue(s); return true;
+            case long n: w.WriteNumberValue(n); return true;
+            case bool b: w.WriteBooleanValue(b); return true;
+            default: return false;
+        }
+    }
+
+    private static ReadOnlySpan<char> ChildKey(string path, int offset)
+    {
+        int slash = path.IndexOf('/', offset);
+        return path.AsSpan(offset, (slash < 0 ? path.Length : slash) - offset);
+    }
+
+    internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+
     public static string ToJson(ITreeSnapshot node)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true }))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
             Write(w, node);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
