@@ -126,13 +126,18 @@ internal static class DataRun
         var result = new Dictionary<string, double>();
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
             TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
-        host.FrameShown = n => { if (n == 1) _firstSwap = Stopwatch.GetTimestamp(); };
         // The sign-in goes the user's road: the start screen, the remembered user, then Home.
         var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
         var backend = new RaylibBackend(host);
         var probe = new FrameProbe();
-        host.FrameShown = probe.Shown;
+        // The first swap is stamped for the sign-in road as well as probed: the host reads this one
+        // delegate at every swap, so a second assignment would drop the stamp and the road wait for ever.
+        host.FrameShown = n =>
+        {
+            if (n == 1) _firstSwap = Stopwatch.GetTimestamp();
+            probe.Shown(n);
+        };
         Runtime rt = null;
         int code = RaylibHost.Run(() =>
         {
@@ -268,6 +273,7 @@ internal static class DataRun
             while (UserTactic.publicTacticList.Count < tactics) yield return Wait.EndOfFrame;
             for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
             PublicTacticGenerate list = rt.FindObjectOfType<PublicTacticGenerate>();
+            probe.Label = "formation";
             Tap(rt, TacticPanel.FormationButtonName("4-3-3 A"));
             IEnumerator<Step> choice = f.Until(() => list.displayedItems.Count > 0 && !list.ListWorkPending
                 && list.sort == PublicTacticGenerate.SortTypes.LikesDescending, result, "shownMs");
