@@ -125,7 +125,7 @@ internal static class DataRun
         Logger.Sink = (_, _) => { };
         var result = new Dictionary<string, double>();
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
+            TextSizes = Kit.UsualSizes, LaterTextSizes = Kit.ShrunkSizes };
         // The sign-in goes the user's road: the start screen, the remembered user, then Home.
         var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
