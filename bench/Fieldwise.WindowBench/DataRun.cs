@@ -275,8 +275,9 @@ internal static class DataRun
             PublicTacticGenerate list = rt.FindObjectOfType<PublicTacticGenerate>();
             probe.Label = "formation";
             Tap(rt, TacticPanel.FormationButtonName("4-3-3 A"));
+            // Until the list has slid in as well: its rows come into view, and are first drawn, on the way.
             IEnumerator<Step> choice = f.Until(() => list.displayedItems.Count > 0 && !list.ListWorkPending
-                && list.sort == PublicTacticGenerate.SortTypes.LikesDescending, result, "shownMs");
+                && list.sort == PublicTacticGenerate.SortTypes.LikesDescending && !rt.Tweens.AnyEnding, result, "shownMs");
             while (choice.MoveNext()) yield return choice.Current;
             result["rows"] = list.displayedItems.Count;
             Record(result, "", f.Of(0, f.Times.Count));
