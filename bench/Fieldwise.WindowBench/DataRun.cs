@@ -125,13 +125,14 @@ internal static class DataRun
         Logger.Sink = (_, _) => { };
         var result = new Dictionary<string, double>();
         var host = new HostOptions { Frames = 0, TargetFps = 0, DataFolder = AppSetup.DataFolder, Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize } };
+            TextSizes = Kit.UsualSizes, LaterTextSizes = Kit.ShrunkSizes };
         // The sign-in goes the user's road: the start screen, the remembered user, then Home.
         var o = new AppOptions { Screen = what switch { "sorts" => "Scout", "formation" => "PublicTactics", "signin" => InitialScreen.Name, _ => "Home" }, DataDir = dataDir };
         DesktopStart start = DesktopStart.Begin(o);
         var backend = new RaylibBackend(host);
         var probe = new FrameProbe();
-        // One hook for both: the sign-in road is counted from the first frame's swap, and the probe stamps every frame.
+        // The first swap is stamped for the sign-in road as well as probed: the host reads this one
+        // delegate at every swap, so a second assignment would drop the stamp and the road wait for ever.
         host.FrameShown = n =>
         {
             if (n == 1) _firstSwap = Stopwatch.GetTimestamp();
@@ -273,9 +274,11 @@ internal static class DataRun
             while (UserTactic.publicTacticList.Count < tactics) yield return Wait.EndOfFrame;
             for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
             PublicTacticGenerate list = rt.FindObjectOfType<PublicTacticGenerate>();
+            probe.Label = "formation";
             Tap(rt, TacticPanel.FormationButtonName("4-3-3 A"));
+            // Until the list has slid in as well: its rows come into view, and are first drawn, on the way.
             IEnumerator<Step> choice = f.Until(() => list.displayedItems.Count > 0 && !list.ListWorkPending
-                && list.sort == PublicTacticGenerate.SortTypes.LikesDescending, result, "shownMs");
+                && list.sort == PublicTacticGenerate.SortTypes.LikesDescending && !rt.Tweens.AnyEnding, result, "shownMs");
             while (choice.MoveNext()) yield return choice.Current;
             result["rows"] = list.displayedItems.Count;
             Record(result, "", f.Of(0, f.Times.Count));

@@ -18,6 +18,11 @@ public sealed class HostOptions
     public int WindowWidth { get; set; } = 540;
     /// <summary>Text sizes (canvas units) baked one a frame after the first frame, before any screen asks for them.</summary>
     public IReadOnlyList<float> TextSizes { get; set; } = Array.Empty<float>();
+    /// <summary>
+    /// Text sizes baked one a frame once <see cref="TextSizes"/> are, and only then (the start never
+    /// waits for them): the sizes labels shrink to, so a list's first long names bake nothing.
+    /// </summary>
+    public IReadOnlyList<float> LaterTextSizes { get; set; } = Array.Empty<float>();
     public int WindowHeight { get; set; } = 960;
     /// <summary>Called as each frame is swapped to the screen, with the number of frames so far (benchmarks time start-up with it).</summary>
     public Action<int> FrameShown { get; set; }

@@ -150,7 +150,7 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
 
     /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
     /// <returns>True when one was baked (more may follow).</returns>
-    internal bool PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes);
+    internal bool PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes) || _renderer.PrebakeNext(Options.LaterTextSizes);
 
     /// <summary>Pictures are still arriving from the decoders, to be shown as they come.</summary>
     internal bool DecodingImages => _renderer.DecodingImages;

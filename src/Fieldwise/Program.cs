@@ -40,7 +40,8 @@ public static class Program
             DataFolder = AppSetup.DataFolder,
             IconPath = Path.Combine(AppSetup.DataFolder, "brand", "maker_logo.png"),
             Background = Color.Rgb(10, 10, 10),
-            TextSizes = new[] { Kit.BodySize, Kit.CaptionSize, Kit.HeaderSize, Kit.TitleSize },
+            TextSizes = Kit.UsualSizes,
+            LaterTextSizes = Kit.ShrunkSizes,
         };
         // The runtime is put together while the window opens.
         var backend = new RaylibBackend(host);

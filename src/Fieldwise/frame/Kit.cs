@@ -10,6 +10,13 @@ public static class Kit
     public const float W = 1080, H = 1920;
     public const float Margin = 48;
     public const float TitleSize = 72, HeaderSize = 52, BodySize = 44, CaptionSize = 36;
+    /// <summary>The sizes the window bakes before any screen draws: the four above.</summary>
+    public static readonly float[] UsualSizes = { BodySize, CaptionSize, HeaderSize, TitleSize };
+    /// <summary>
+    /// The sizes a body text shrinks to on its way down to the smallest (a label steps down by 2), baked
+    /// while the window rests after its start: a list's long names then draw without a bake.
+    /// </summary>
+    public static readonly float[] ShrunkSizes = { 42, 40, 38, 34, 32 };
     public const float RowHeight = 120, Radius = 24, HeaderHeight = 200;
     public const float ContentWidth = W - 2 * Margin;
 

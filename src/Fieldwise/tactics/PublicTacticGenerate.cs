@@ -65,6 +65,18 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
         userManager = UserManager.Instance;
     }
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // The rows and their icons are made with the screen, so the frame a formation's tactics
+        // arrive in only fills them.
+        if (listView == null || displayedItems.Count > 0) return;
+        listView.PrepareRows();
+        foreach (ListRow row in listView.Rows)
+            foreach (Image icon in row.Node.GetAllInChildren<Image>())
+                if (icon.Sprite != null) Runtime.Backend.Renderer.ImageSize(icon.Sprite);
+    }
+
     /// <summary>Builds the list as a full panel waiting off screen on the left, and the builder on <paramref name="root"/>.</summary>
     public static PublicTacticGenerate BuildListPanel(Node root)
     {

@@ -100,6 +100,20 @@ public class PublicTacticsScreenTests
         Assert.Equal(8, rig.List.sortingArrows.Count);
     }
 
+    [Fact]
+    public void The_list_s_rows_are_made_with_the_screen_and_a_choice_only_fills_them()
+    {
+        using var rig = new Rig("uid-me", "me", Enumerable.Range(0, 40).Select(i => T("t" + i.ToString("D2", CultureInfo.InvariantCulture), "o" + i, likes: i)).ToArray());
+        ListRow[] made = rig.List.listView.Rows.ToArray();
+        Assert.NotEmpty(made);
+        Assert.All(made, r => Assert.False(r.Node.ActiveSelf));
+        rig.Choose("4-4-2 A");
+        // The same rows, now showing the most liked first.
+        Assert.Equal(made, rig.List.listView.Rows);
+        Assert.Equal(new[] { "o39", "o38", "o37" }, rig.Owners().Take(3));
+        Assert.Equal(made.Length, rig.Rows().Count);
+    }
+
     [Theory]
     [InlineData("None")]
     [InlineData("")]
