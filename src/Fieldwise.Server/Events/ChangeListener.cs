@@ -31,6 +31,7 @@ public sealed class ChangeListener(NpgsqlDataSource db, EventHub hub, ILogger<Ch
 
     private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly SemaphoreSlim _nudge = new(0, 1);
+    private int _nudged; // 1 from a wake-up's release until the loop takes it
 
     /// <summary>Completes once the first position is taken (the server waits for it before it takes requests).</summary>
     public Task Listening => _listening.Task;
@@ -42,8 +43,9 @@ public sealed class ChangeListener(NpgsqlDataSource db, EventHub hub, ILogger<Ch
     public void Nudge()
     {
         // At most one pending wake-up: the read it starts covers every commit before it.
-        try { if (_nudge.CurrentCount == 0) _nudge.Release(); }
-        catch (SemaphoreFullException) { }
+        // The flag makes the check and the release one step: checking the count and then releasing
+        // let two writers both release, and the second one threw.
+        if (Interlocked.CompareExchange(ref _nudged, 1, 0) == 0) _nudge.Release();
     }
 
     private readonly record struct Position(long Xmin, long Xmax, long[] InProgress);
@@ -71,7 +73,7 @@ public sealed class ChangeListener(NpgsqlDataSource db, EventHub hub, ILogger<Ch
                 long last = Environment.TickCount64, pruned = last;
                 while (!stop.IsCancellationRequested)
                 {
-                    await _nudge.WaitAsync(Interval, stop);
+                    if (await _nudge.WaitAsync(Interval, stop)) Volatile.Write(ref _nudged, 0);
                     at = await ReadAsync(conn, at, stop);
                     long now = Environment.TickCount64;
                     // Stalled long enough that other nodes may have pruned rows not read here yet.
