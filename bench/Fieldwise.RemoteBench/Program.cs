@@ -31,7 +31,7 @@ Process server = null;
 try
 {
     cluster = PostgresCluster.Open(Path.Combine(root, "pg"), forTests: true);
-    string cs = cluster.ConnectionString(Bench.CreateDatabase(cluster));
+    string cs = cluster.CreateDatabase("bench" + Guid.NewGuid().ToString("N")[..8]);
     (server, string url) = Bench.StartServer(cs);
     string embedded = Path.Combine(root, "embedded"), remote = Path.Combine(root, "remote");
 
@@ -105,16 +105,6 @@ finally
 internal static class Bench
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
-    public static string CreateDatabase(PostgresCluster cluster)
-    {
-        string name = "bench" + Guid.NewGuid().ToString("N")[..8];
-        using var conn = new NpgsqlConnection(cluster.ConnectionString());
-        conn.Open();
-        using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", conn);
-        cmd.ExecuteNonQuery();
-        return name;
-    }
 
     /// <summary>The server next to this program, on a port the system picks; its address once it listens.</summary>
     public static (Process, string) StartServer(string cs)

@@ -42,7 +42,7 @@ try
 
     int bounded = Math.Max(1, Environment.ProcessorCount / 2);
     foreach (int concurrency in new[] { bounded, Environment.ProcessorCount * 4 })
-        await RunAsync(cluster.ConnectionString(CreateDatabase(cluster)), concurrency, hashMs);
+        await RunAsync(cluster.CreateDatabase("bench" + Guid.NewGuid().ToString("N")[..8]), concurrency, hashMs);
 }
 finally
 {
@@ -121,16 +121,6 @@ static async Task<List<double>> ReadersAsync(HttpClient http, string token, Time
         lock (all) all.AddRange(mine);
     }));
     return all;
-}
-
-static string CreateDatabase(PostgresCluster cluster)
-{
-    string name = "bench" + Guid.NewGuid().ToString("N")[..8];
-    using var conn = new NpgsqlConnection(cluster.ConnectionString());
-    conn.Open();
-    using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", conn);
-    cmd.ExecuteNonQuery();
-    return name;
 }
 
 static double Median(List<double> xs) => P(xs, 50);

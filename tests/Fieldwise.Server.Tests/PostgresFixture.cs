@@ -51,17 +51,7 @@ public sealed class PostgresFixture : IDisposable
     }
 
     /// <summary>A new, empty database; its connection string.</summary>
-    public string CreateDatabase()
-    {
-        string name = "t" + Interlocked.Increment(ref _databases);
-        using (var conn = new NpgsqlConnection(_cluster.ConnectionString()))
-        {
-            conn.Open();
-            using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", conn);
-            cmd.ExecuteNonQuery();
-        }
-        return _cluster.ConnectionString(name);
-    }
+    public string CreateDatabase() => _cluster.CreateDatabase("t" + Interlocked.Increment(ref _databases));
 
     /// <summary>
     /// Signs an account in by writing its session row directly (the account endpoints are not needed

@@ -23,6 +23,19 @@ public sealed class PostgresCluster
     public string ConnectionString(string database = "postgres") =>
         $"Host=127.0.0.1;Port={Port};Username={SuperUser};Database={database};Pooling=true;Maximum Pool Size=100";
 
+    /// <summary>Makes a new, empty database <paramref name="name"/> (letters, digits and '_'); its connection string.</summary>
+    public string CreateDatabase(string name)
+    {
+        if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) throw new ArgumentException("not a plain database name", nameof(name));
+        using (var conn = new Npgsql.NpgsqlConnection(ConnectionString()))
+        {
+            conn.Open();
+            using var cmd = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", conn);
+            cmd.ExecuteNonQuery();
+        }
+        return ConnectionString(name);
+    }
+
     /// <summary>
     /// Makes the cluster in <paramref name="dataDir"/> when the folder holds none, and starts it unless
     /// it runs already (then its port is read from postmaster.pid). <paramref name="forTests"/> skips
