@@ -114,27 +114,32 @@ public partial class DatabaseManager : ITacticVotes
 
     private static UserTactic ReadUserTactic(string key, TacticFields f)
     {
-        List<string> likes = f.Likes();
-        List<string> dislikes = f.Dislikes();
+        // A tactic's votes are kept as an array until a list is asked for (none when there is no vote).
+        string[] likes = f.LikesIfAny();
+        string[] dislikes = f.DislikesIfAny();
         string id = f.InfoText(TacticFields.InfoId);
         // The id is nearly always the node's own key: one string for both.
         if (id == key) id = key;
         TacticSettings s = ReadSettings(f);
-        string ownerId = f.InfoText(TacticFields.OwnerId);
-        string ownerUsername = f.InfoText(TacticFields.OwnerUsername);
-        string uploadDate = f.InfoText(TacticFields.InfoUploadDate);
+        // An owner has many tactics, and many are uploaded at the same time: one string each for the load.
+        string ownerId = f.SharedInfoText(TacticFields.OwnerId);
+        string ownerUsername = f.SharedInfoText(TacticFields.OwnerUsername);
+        string uploadDate = f.SharedInfoText(TacticFields.InfoUploadDate);
         string tacticName = f.InfoText(TacticFields.TacticName);
         string tacticDescription = f.InfoText(TacticFields.TacticDescription);
         bool isPublic = f.InfoBool(TacticFields.IsPublic);
-        return new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
+        var t = new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
-            ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, likes, dislikes);
+            ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, null, null);
+        t.KeepLoadedVotes(likes, dislikes);
+        if (f.Packed != null) t.KeepLoadedTexts(f.Packed, tacticName, tacticDescription);
+        return t;
     }
 
     /// <summary>The seven setting keys, read in the order of the stored form.</summary>
     private static TacticSettings ReadSettings(TacticFields f)
     {
-        var s = new TacticSettings { formation = f.Text(TacticFields.Formation), tactic = f.Int(TacticFields.Tactic) };
+        var s = new TacticSettings { formation = f.SharedText(TacticFields.Formation), tactic = f.Int(TacticFields.Tactic) };
         (s.defenders, s.midfielders, s.forwards) = Stored.ParseLines(f.Text(TacticFields.Lines));
         s.marking = f.Int(TacticFields.Marking);
         s.offsideTrap = f.Bool(TacticFields.OffsideTrap);

@@ -5,7 +5,7 @@ using Fieldwise.Services;
 /// The stored keys of one tactic node that a load reads, taken from the node's leaves as they
 /// come. One set serves every node of a load, so a node costs no lookup table of its own.
 /// </summary>
-internal sealed class TacticFields
+internal sealed class TacticFields(SharedTexts texts = null, TacticTexts packed = null)
 {
     public const int Id = 0, Formation = 1, Tactic = 2, Lines = 3, Marking = 4, OffsideTrap = 5, PressingStyleTempo = 6,
         AgainstWhom = 7, Owner = 8, UploadDate = 9, IsAccessible = 10;
@@ -21,8 +21,6 @@ internal sealed class TacticFields
     private readonly object[] top = new object[Names.Length];
     private readonly object[] info = new object[InfoNames.Length];
     private List<string> likes, dislikes;
-    // The same voters vote on many tactics: each name is one string for the whole load.
-    private TextCache voterNames;
 
     /// <summary>Forgets the node read before.</summary>
     public void Clear()
@@ -84,11 +82,15 @@ internal sealed class TacticFields
         voters ??= new List<string>();
         // A voter's record has several leaves in a row: the voter counts once.
         if (voters.Count > 0 && voter.SequenceEqual(voters[^1])) return;
-        voters.Add((voterNames ??= new TextCache(1024)).Get(voter));
+        // The same voters vote on many tactics: each name is one string for the whole load.
+        voters.Add(texts != null ? texts.Get(voter) : new string(voter));
     }
 
     /// <summary>A required key's text form (numbers in invariant decimal, flags True or False); absent makes the node unreadable.</summary>
     public string Text(int slot) => TextOf(top[slot]) ?? throw new StoredKeyException(Names[slot], "is missing");
+
+    /// <summary>The same, as the load's one string for this text (for texts many tactics repeat).</summary>
+    public string SharedText(int slot) => Shared(Text(slot));
 
     /// <summary>A required whole number: a stored number as it is, a text as <see cref="Stored.ParseInt"/> reads it.</summary>
     public int Int(int slot)
@@ -103,6 +105,11 @@ internal sealed class TacticFields
     /// <summary>The same for a key under tacticInfos.</summary>
     public string InfoText(int slot) => TextOf(info[slot]) ?? throw new StoredKeyException("tacticInfos/" + InfoNames[slot], "is missing");
 
+    /// <summary>The same under tacticInfos, as the load's one string for this text.</summary>
+    public string SharedInfoText(int slot) => Shared(InfoText(slot));
+
+    private string Shared(string text) => texts != null ? texts.Get(text) : text;
+
     private static string TextOf(object value) => value switch
     {
         string s => s,
@@ -115,6 +122,14 @@ internal sealed class TacticFields
     public List<string> Likes() => Voters(likes);
 
     public List<string> Dislikes() => Voters(dislikes);
+
+    /// <summary>The same as an array, or null when there are none: a record makes its list when it is asked for.</summary>
+    public string[] LikesIfAny() => likes == null ? null : Voters(likes).ToArray();
+
+    public string[] DislikesIfAny() => dislikes == null ? null : Voters(dislikes).ToArray();
+
+    /// <summary>Where the load packs its tactics' names and descriptions (none for a single node).</summary>
+    public TacticTexts Packed => packed;
 
     private static List<string> Voters(List<string> voters)
     {

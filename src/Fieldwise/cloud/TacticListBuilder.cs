@@ -11,7 +11,9 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
     Action<OrderedDictionary<string, T>> made = null)
     : ITreeLeafBuilder<TacticLoad<T>> where T : class
 {
-    private readonly TacticFields fields = new TacticFields();
+    // One set of shared and packed texts per load: what many tactics repeat is kept once, and
+    // the rest in a few large blocks.
+    private readonly TacticFields fields = new TacticFields(new SharedTexts(), new TacticTexts());
     private readonly OrderedDictionary<string, T> records = new OrderedDictionary<string, T>(StringComparer.Ordinal);
     private readonly List<string> skipped = new List<string>();
     private string key;

@@ -19,8 +19,8 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
     private const float FormationColumn = 224, LikesColumn = 220, DislikesColumn = 276;
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
-    private static int ByLikes(UserTactic a, UserTactic b) => a.likes.Count.CompareTo(b.likes.Count);
-    private static int ByDislikes(UserTactic a, UserTactic b) => a.dislikes.Count.CompareTo(b.dislikes.Count);
+    private static int ByLikes(UserTactic a, UserTactic b) => a.LikeCount.CompareTo(b.LikeCount);
+    private static int ByDislikes(UserTactic a, UserTactic b) => a.DislikeCount.CompareTo(b.DislikeCount);
 
     private static readonly ListSort<UserTactic, SortTypes>[] sorts =
     {
@@ -35,8 +35,8 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
     {
         new("tacticOwnerText", ColumnKind.Title, t => t.ownerUsername),
         new("formationText", ColumnKind.Number, t => t.formation, under: "Formation"),
-        new("likeCountText", ColumnKind.Number, t => Count(t.likes.Count), under: "Likes", icon: "thumbs-up"),
-        new("dislikeCountText", ColumnKind.Number, t => Count(t.dislikes.Count), under: "Dislikes", icon: "thumbs-down"),
+        new("likeCountText", ColumnKind.Number, t => Count(t.LikeCount), under: "Likes", icon: "thumbs-up"),
+        new("dislikeCountText", ColumnKind.Number, t => Count(t.DislikeCount), under: "Dislikes", icon: "thumbs-down"),
     };
 
     public override IReadOnlyList<ListSort<UserTactic, SortTypes>> Sorts => sorts;
