@@ -55,13 +55,18 @@ public sealed class CollectionPacer : IDisposable
         get { lock (Gate) return _open > 0; }
     }
 
-    /// <summary>One more record made: collects when the calling thread has made a step's worth since the last time.</summary>
-    public void Record()
+    /// <summary>
+    /// One more record made: collects when the calling thread has made a step's worth since the
+    /// last time. <paramref name="large"/> is what the record made in large objects, which the
+    /// young collections never move: it does not count toward the step.
+    /// </summary>
+    public void Record(long large = 0)
     {
         if (_disposed) return;
         long made = GC.GetAllocatedBytesForCurrentThread();
         // Counted from the first record, on the thread that makes them.
         if (_next < 0) _next = made + _step;
+        _next += large;
         if (made < _next) return;
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
         Collections++;

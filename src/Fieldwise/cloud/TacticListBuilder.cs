@@ -39,6 +39,7 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
     private void FinishNode()
     {
         if (key == null) return;
+        long packed = fields.Packed.Bytes;
         try
         {
             T record = make(key, fields);
@@ -52,7 +53,8 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
         {
             skipped.Add("The tactic \"" + key + "\" cannot be read and is left out: " + e.Message);
         }
-        pacer?.Record();
+        // The packed texts' blocks are large objects: no young collection moves them.
+        pacer?.Record(fields.Packed.Bytes - packed);
     }
 
     public TacticLoad<T> Finish()

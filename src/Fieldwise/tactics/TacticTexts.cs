@@ -12,6 +12,9 @@ internal sealed class TacticTexts
     private readonly List<char[]> blocks = new List<char[]>();
     private int used = BlockChars;
 
+    /// <summary>The bytes of the blocks made so far.</summary>
+    public long Bytes => (long)blocks.Count * BlockChars * sizeof(char);
+
     /// <summary>Where <paramref name="text"/> now lies, or -1 when it is too long to pack (it is kept as it is).</summary>
     public int Add(string text)
     {

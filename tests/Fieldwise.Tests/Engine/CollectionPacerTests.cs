@@ -32,6 +32,26 @@ public class CollectionPacerTests
         GC.KeepAlive(kept);
     }
 
+    [Theory]
+    [InlineData(true, 0, 1)]
+    [InlineData(false, 14, 17)]
+    public void Large_objects_a_record_says_it_made_do_not_count_toward_the_step(bool told, int fewest, int most)
+    {
+        using var pacer = new CollectionPacer(512 * 1024);
+        var kept = new List<char[]>();
+        // 8 MB of large blocks with a small object beside each, as a load packing its texts makes them.
+        for (int i = 0; i < 64; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kept.Add(GC.AllocateUninitializedArray<char>(1 << 16));
+            long large = GC.GetAllocatedBytesForCurrentThread() - before;
+            kept.Add(new char[8]);
+            pacer.Record(told ? large : 0);
+        }
+        Assert.InRange(pacer.Collections, fewest, most);
+        GC.KeepAlive(kept);
+    }
+
     [Fact]
     public void The_collector_avoids_full_blocking_collections_while_pacers_are_open_and_not_after()
     {
