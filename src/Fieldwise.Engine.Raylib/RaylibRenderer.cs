@@ -109,6 +109,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Viewport = viewport;
         _frame++;
+        // What the worker made is drawn from this frame on: a size it has rasterised needs only its upload.
+        if (!_rasterizedLater.IsEmpty) TakeRasterizedLater();
         MissedSizes = false;
         // The first frames load everything they show: the first picture of a screen should be whole.
         _imageLoadDeadline = _frame <= 2 || _unlimitedOnce ? long.MaxValue
@@ -689,19 +691,71 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void PopClip() { }
     }
 
-    /// <summary>Bakes one more of the given canvas sizes (both weights) at the window's scale; false when all are baked.</summary>
-    internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
+    // Atlases of the sizes no frame drew yet, rasterised on a worker after the first frame; the
+    // frame loop only takes them in, and uploads them while the window rests or when one is drawn.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<LaterAtlas> _rasterizedLater = new();
+    private Task _rasterizingLater = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts rasterising, on a worker, the given canvas sizes (both weights) at the window's
+    /// scale that have no atlas, baked or waiting; the frame loop does none of that work. False
+    /// when every size has one.
+    /// </summary>
+    internal bool RasterizeLater(IReadOnlyList<float> usualSizes, IReadOnlyList<float> laterSizes)
     {
-        if (!FontsLoaded || canvasSizes == null) return false;
+        if (!FontsLoaded) return false;
+        // Sizes as pixel size times two plus one for bold: collections of plain integers, whose
+        // code is precompiled, since this runs on the frame loop right after the first frame.
+        var wanted = new List<int>();
+        Want(wanted, usualSizes);
+        Want(wanted, laterSizes);
+        if (wanted.Count == 0) return false;
+        Task before = _rasterizingLater;
+        // One after the other, after any earlier run: one worker's glyph bitmaps at a time.
+        _rasterizingLater = Task.Run(() =>
+        {
+            before.Wait();
+            using var quiet = FontFace.QuietRaster.Enter();
+            foreach (int key in wanted)
+                if (TryRasterize(key >> 1, (key & 1) == 1) is { } made) _rasterizedLater.Enqueue(new LaterAtlas(made.Bold, made.Raster));
+        });
+        return true;
+    }
+
+    private void Want(List<int> wanted, IReadOnlyList<float> canvasSizes)
+    {
+        if (canvasSizes == null) return;
         for (int i = 0; i < canvasSizes.Count; i++)
         {
-            float size = canvasSizes[i];
-            int px = FontFace.PixelSizeOf(size * Viewport.Scale);
-            if (!_regular.IsBaked(px)) { _regular.Prebake(px, _frame); return true; }
-            if (!_bold.IsBaked(px)) { _bold.Prebake(px, _frame); return true; }
+            int px = FontFace.PixelSizeOf(canvasSizes[i] * Viewport.Scale);
+            if (!_regular.IsBaked(px) && !_regular.IsPending(px) && !wanted.Contains(2 * px)) wanted.Add(2 * px);
+            if (!_bold.IsBaked(px) && !_bold.IsPending(px) && !wanted.Contains(2 * px + 1)) wanted.Add(2 * px + 1);
         }
-        return false;
     }
+
+    /// <summary>An atlas the worker made; a class, so the queue that hands it over runs on precompiled code.</summary>
+    private sealed record LaterAtlas(bool Bold, FontFace.Raster Raster);
+
+    /// <summary>
+    /// Takes in the atlases the worker has made so far, to be uploaded later (no GL work); true
+    /// while it is still making some.
+    /// </summary>
+    internal bool TakeRasterizedLater()
+    {
+        bool done = _rasterizingLater.IsCompleted;
+        while (_rasterizedLater.TryDequeue(out var made))
+        {
+            if (FontsLoaded) (made.Bold ? _bold : _regular).AddPending(made.Raster);
+            else (made.Bold ? _bold : _regular)?.Free(made.Raster);
+        }
+        return !done;
+    }
+
+    /// <summary>Atlases rasterised and waiting for their upload.</summary>
+    internal int PendingAtlases => FontsLoaded ? _regular.PendingCount + _bold.PendingCount : 0;
+
+    /// <summary>Uploads one atlas that waits (needs the window); false when none does.</summary>
+    internal bool UploadOnePending() => FontsLoaded && (_regular.UploadOnePending(_frame) || _bold.UploadOnePending(_frame));
 
     // ---------- clipping ----------
 
@@ -737,6 +791,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        // The worker's atlases are let go with the rest; it only rasterises, so it ends soon.
+        try { _rasterizingLater.Wait(); }
+        catch (AggregateException e) { Logger.Write(Logger.Warning, "Rasterising text ahead failed: " + e.InnerException?.Message); }
+        TakeRasterizedLater();
         foreach (var t in _decoding.Values)
         {
             try

@@ -33,13 +33,23 @@ public sealed class DesktopStart
     {
         try
         {
-            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-            db.Open();
+            // The football database as the data service opens it on the frame loop, once, here:
+            // that open then finds the library's code ready and the file in the system's cache.
+            if (File.Exists(SqliteManager.DatabasePath)) SqliteManager.OpenReadOnly(SqliteManager.DatabasePath).Dispose();
+            else
+            {
+                using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+                db.Open();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The store reports any real problem when it opens.
+            // The store, and the data service for the football database, report any real problem when they open.
         }
+        // The sign-in's record of the time takes the culture's day names on first use: read here,
+        // not in the frame that records it.
+        try { _ = Stored.TimeText(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
     private int Refuse(string why)
