@@ -66,6 +66,8 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         {
             _preparing?.GetAwaiter().GetResult();
             _ahead = _renderer.RasterizeAhead(runtime, windowWidth, windowHeight, Options.TextSizes, out _aheadImages);
+            // The rest of the sizes are known now too: the first frame only has to let their worker go.
+            _renderer.PlanLater(Options.TextSizes, Options.LaterTextSizes, windowWidth, windowHeight, _ahead);
         }
         catch (Exception e) when (e is FontLoadException or IOException)
         {

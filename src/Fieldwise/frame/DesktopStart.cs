@@ -24,6 +24,7 @@ public sealed class DesktopStart
         NativeHeap.Tune();
         // The database library's first connection loads and sets up its native part: done alongside the text tables.
         Task.Run(WarmDatabaseLibrary);
+        Task.Run(WarmSettingsReader);
         // The flags, logos and languages the first screen's holders take, read alongside too.
         AppSetup.ReadHolderFilesAhead();
         return new(o);
@@ -49,6 +50,20 @@ public sealed class DesktopStart
         // The sign-in's record of the time takes the culture's day names on first use: read here,
         // not in the frame that records it.
         try { _ = Stored.TimeText(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
+    /// <summary>
+    /// The settings file is read right after the text tables, and the first JSON read of the
+    /// process sets up the reader's code: done here meanwhile, on a text of the same shape.
+    /// </summary>
+    private static void WarmSettingsReader()
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse("{ \"a\": 1, \"b\": \"x\", \"c\": true }");
+            foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.Clone();
+        }
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
