@@ -24,7 +24,6 @@ public sealed class DesktopStart
         NativeHeap.Tune();
         // The database library's first connection loads and sets up its native part: done alongside the text tables.
         Task.Run(WarmDatabaseLibrary);
-        Task.Run(WarmSettingsReader);
         // The flags, logos and languages the first screen's holders take, read alongside too.
         AppSetup.ReadHolderFilesAhead();
         return new(o);
@@ -34,37 +33,13 @@ public sealed class DesktopStart
     {
         try
         {
-            // The football database as the data service opens it on the frame loop, once, here:
-            // that open then finds the library's code ready and the file in the system's cache.
-            if (File.Exists(SqliteManager.DatabasePath)) SqliteManager.OpenReadOnly(SqliteManager.DatabasePath).Dispose();
-            else
-            {
-                using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-                db.Open();
-            }
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            db.Open();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The store, and the data service for the football database, report any real problem when they open.
+            // The store reports any real problem when it opens.
         }
-        // The sign-in's record of the time takes the culture's day names on first use: read here,
-        // not in the frame that records it.
-        try { _ = Stored.TimeText(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { }
-    }
-
-    /// <summary>
-    /// The settings file is read right after the text tables, and the first JSON read of the
-    /// process sets up the reader's code: done here meanwhile, on a text of the same shape.
-    /// </summary>
-    private static void WarmSettingsReader()
-    {
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse("{ \"a\": 1, \"b\": \"x\", \"c\": true }");
-            foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.Clone();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
     private int Refuse(string why)
