@@ -30,7 +30,7 @@ internal static class AppRun
             if (what != "start" || !_screenUp || result.ContainsKey("startMs")) return;
             result["startMs"] = Measure.SinceProcessStartMs();
             result["rssMB"] = Measure.PeakRssMB();
-            if (jits != null) lock (jits.Lines) Console.Error.WriteLine("main " + mainOsThread + "\n" + string.Join("\n", jits.Lines));
+            if (jits != null) lock (jits.Lines) Console.Error.WriteLine("main " + mainOsThread + "\n" + string.Join("\n", jits.Lines.Select(l => $"{l.Thread} {new DateTime(l.Ticks):HH:mm:ss.fff} {l.Method}")));
             // Compilation before the first frame: on the frame loop's thread, and in all.
             result["jitMainMs"] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
             result["jitMainMethods"] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);

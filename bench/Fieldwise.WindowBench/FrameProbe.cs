@@ -27,6 +27,12 @@ internal sealed class FrameProbe
     private readonly long[] _allocated = new long[Capacity];
     private readonly double[] _cpu = new double[Capacity];
     private double _cpuMs;
+    // Compilation on the frame loop's thread: what the frame waited for the JIT.
+    private readonly double[] _jitMs = new double[Capacity];
+    private readonly int[] _jitMethods = new int[Capacity];
+    private double _jitAtMs;
+    private int _jitAt;
+    private readonly long[] _shownStamp = new long[Capacity];
     private readonly int[] _gcs = new int[Capacity * 3];
     private int _count;
     public string Label = "";
@@ -57,6 +63,8 @@ internal sealed class FrameProbe
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         double pause = GC.GetTotalPauseDuration().TotalMilliseconds;
+        double jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        int jits = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         if (Label.Length > 0 && _count < Capacity)
         {
             int i = _count++;
@@ -70,8 +78,13 @@ internal sealed class FrameProbe
             (_gcs[3 * i], _gcs[3 * i + 1], _gcs[3 * i + 2]) = (g0 - _gen0, g1 - _gen1, g2 - _gen2);
             _pause[i] = pause - _pauseMs;
             _cpu[i] = cpu - _cpuMs;
-            if (_jits != null) lock (_jits.Lines) _jits.Lines.Add($"--- frame {frame} {Label}");
+            _jitMs[i] = jitMs - _jitAtMs;
+            _jitMethods[i] = jits - _jitAt;
+            _shownStamp[i] = DateTime.UtcNow.Ticks;
+            _jits?.SetFrameLoop();
         }
+        _jitAtMs = jitMs;
+        _jitAt = jits;
         _shownAt = now;
         _bytes = bytes;
         (_gen0, _gen1, _gen2) = (g0, g1, g2);
@@ -93,10 +106,19 @@ internal sealed class FrameProbe
     public void Write()
     {
         if (LogFile is not string file) return;
-        var table = new StringBuilder("stretch\tframe\tframeMs\tbeforeDrawMs\tdrawMs\tswapMs\tbytes\tgc0/1/2\tpauseMs\tthreadCpuMs\n");
+        var table = new StringBuilder("stretch\tframe\tframeMs\tbeforeDrawMs\tdrawMs\tswapMs\tbytes\tgc0/1/2\tpauseMs\tthreadCpuMs\tjitMs\tjitMethods\n");
         for (int i = 0; i < _count; i++)
-            table.Append(CultureInfo.InvariantCulture, $"{_labels[i]}\t{_frames[i]}\t{_frame[i]:0.00}\t{_before[i]:0.00}\t{_draw[i]:0.00}\t{_swap[i]:0.00}\t{_allocated[i]}\t{_gcs[3 * i]}/{_gcs[3 * i + 1]}/{_gcs[3 * i + 2]}\t{_pause[i]:0.00}\t{_cpu[i]:0.00}\n");
-        if (_jits != null) lock (_jits.Lines) foreach (string l in _jits.Lines) table.Append("# jit ").Append(l).Append('\n');
+            table.Append(CultureInfo.InvariantCulture, $"{_labels[i]}\t{_frames[i]}\t{_frame[i]:0.00}\t{_before[i]:0.00}\t{_draw[i]:0.00}\t{_swap[i]:0.00}\t{_allocated[i]}\t{_gcs[3 * i]}/{_gcs[3 * i + 1]}/{_gcs[3 * i + 2]}\t{_pause[i]:0.00}\t{_cpu[i]:0.00}\t{_jitMs[i]:0.00}\t{_jitMethods[i]}\n");
+        // The methods the frame loop's thread compiled, each under the frame whose swap followed it
+        // (the listener hears of them later, on a thread of its own, so they are placed by time).
+        if (_jits != null)
+            lock (_jits.Lines)
+                foreach (var (ticks, thread, method) in _jits.Lines)
+                {
+                    if (thread != _jits.FrameLoop) continue;
+                    int at = Array.FindIndex(_shownStamp, 0, _count, s => s >= ticks);
+                    table.Append("# jit ").Append(at < 0 ? "after" : _frames[at].ToString(CultureInfo.InvariantCulture)).Append(' ').Append(method).Append('\n');
+                }
         if (_sampler != null)
             lock (_sampler.Types)
                 foreach (var kv in _sampler.Types.OrderByDescending(kv => kv.Value)) table.Append(CultureInfo.InvariantCulture, $"# allocated {kv.Key}: {kv.Value}\n");

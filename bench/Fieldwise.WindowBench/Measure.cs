@@ -104,11 +104,20 @@ internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListen
     }
 }
 
-/// <summary>Names each method compiled at run time with the thread that compiled it (WINDOWBENCH_JITS=1, start only).</summary>
+/// <summary>Names each method compiled at run time with the thread that compiled it and when (WINDOWBENCH_JITS=1).</summary>
 internal sealed class JitLister : System.Diagnostics.Tracing.EventListener
 {
-    public readonly List<string> Lines = new();
-    public int MainThread = Environment.CurrentManagedThreadId;
+    public readonly List<(long Ticks, long Thread, string Method)> Lines = new();
+    /// <summary>The operating system's id of the frame loop's thread, once a frame was shown.</summary>
+    public long FrameLoop { get; private set; } = -1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
+
+    public void SetFrameLoop()
+    {
+        if (FrameLoop < 0) FrameLoop = GetTid();
+    }
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -121,7 +130,7 @@ internal sealed class JitLister : System.Diagnostics.Tracing.EventListener
         if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
         string ns = e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]?.ToString();
         string name = e.Payload[e.PayloadNames.IndexOf("MethodName")]?.ToString();
-        lock (Lines) Lines.Add($"{e.OSThreadId} {e.TimeStamp:HH:mm:ss.fff} {ns}::{name}");
+        lock (Lines) Lines.Add((e.TimeStamp.ToUniversalTime().Ticks, e.OSThreadId, $"{ns}::{name}"));
     }
 }
 

@@ -30,13 +30,20 @@ internal static class FirstFrameCode
             monitors.Clear();
 
             var pending = new Dictionary<int, FontFace.Raster>();
-            pending.TryAdd(1, default);
+            // More than a few: the table grows, as it does when the later sizes arrive.
+            for (int i = 0; i < 8; i++) pending.TryAdd(i, default);
+            _ = pending.ContainsKey(1);
+            foreach (int _ in pending.Keys) break;
             pending.Remove(1, out _);
             var atlases = new List<(bool Bold, FontFace.Raster Raster)> { (false, default) };
             foreach (var (_, _) in atlases) { }
             _ = atlases.Count;
             var sizes = new HashSet<(int Px, bool Bold)> { (1, false) };
             sizes.Contains((1, true));
+
+            // The text sizes are read through their list interface once the first frame is up.
+            IReadOnlyList<float> sizes2 = new float[] { 1 };
+            for (int i = 0; i < sizes2.Count; i++) _ = sizes2[i];
 
             var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
             // More than a few pictures: the table grows.

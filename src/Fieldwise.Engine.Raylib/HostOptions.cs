@@ -16,11 +16,12 @@ public sealed class HostOptions
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks measure that way).</summary>
     public int TargetFps { get; set; } = 60;
     public int WindowWidth { get; set; } = 540;
-    /// <summary>Text sizes (canvas units) baked one a frame after the first frame, before any screen asks for them.</summary>
+    /// <summary>Text sizes (canvas units) rasterised while the window opens, before any screen asks for them; those the first frame does not draw are uploaded while the window rests.</summary>
     public IReadOnlyList<float> TextSizes { get; set; } = Array.Empty<float>();
     /// <summary>
-    /// Text sizes baked one a frame once <see cref="TextSizes"/> are, and only then (the start never
-    /// waits for them): the sizes labels shrink to, so a list's first long names bake nothing.
+    /// Text sizes rasterised on a worker once the first frame is shown (the start never waits for
+    /// them) and uploaded while the window rests: the sizes labels shrink to, so a list's first long
+    /// names bake nothing.
     /// </summary>
     public IReadOnlyList<float> LaterTextSizes { get; set; } = Array.Empty<float>();
     public int WindowHeight { get; set; } = 960;

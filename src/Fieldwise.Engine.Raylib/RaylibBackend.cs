@@ -66,6 +66,8 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         {
             _preparing?.GetAwaiter().GetResult();
             _ahead = _renderer.RasterizeAhead(runtime, windowWidth, windowHeight, Options.TextSizes, out _aheadImages);
+            // The rest of the sizes are known now too: the first frame only has to let their worker go.
+            _renderer.PlanLater(Options.TextSizes, Options.LaterTextSizes, windowWidth, windowHeight, _ahead);
         }
         catch (Exception e) when (e is FontLoadException or IOException)
         {
@@ -148,9 +150,23 @@ public sealed unsafe class RaylibBackend : IBackend, IScreenCapture, IDisposable
         _renderer.EndFrame();
     }
 
-    /// <summary>Bakes one more of the usual text sizes after a frame was shown, so later screens rarely need a bake.</summary>
-    /// <returns>True when one was baked (more may follow).</returns>
-    internal bool PrebakeNext() => _renderer.PrebakeNext(Options.TextSizes) || _renderer.PrebakeNext(Options.LaterTextSizes);
+    /// <summary>
+    /// After a frame was shown: starts rasterising, on a worker, the usual and later text sizes at
+    /// the window's size that have no atlas yet, so later screens rarely need a bake and no frame
+    /// makes one.
+    /// </summary>
+    internal void RasterizeLater() => _renderer.RasterizeLater(Options.TextSizes, Options.LaterTextSizes);
+
+    /// <summary>
+    /// While the window is still: uploads the atlases rasterised ahead, so that the frame that
+    /// first draws one neither waits for it nor draws again. True while the worker still makes some.
+    /// </summary>
+    internal bool UploadAhead()
+    {
+        bool making = _renderer.TakeRasterizedLater();
+        while (_renderer.UploadOnePending()) { }
+        return making;
+    }
 
     /// <summary>Pictures are still arriving from the decoders, to be shown as they come.</summary>
     internal bool DecodingImages => _renderer.DecodingImages;

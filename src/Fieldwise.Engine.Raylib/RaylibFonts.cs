@@ -228,6 +228,9 @@ internal sealed class FontFace : IDisposable
 
     private const int Padding = 4;
 
+    /// <summary>Atlases rasterised on the calling thread so far, by any face (tests tell the frame loop's work by it).</summary>
+    [ThreadStatic] internal static int RasterizedOnThisThread;
+
     /// <summary>
     /// The CPU half of a bake, safe on any thread, as raylib's LoadFontEx but: the glyphs rasterised
     /// and packed into an atlas of one byte of coverage per pixel (raylib's white plus coverage as
@@ -235,6 +238,7 @@ internal sealed class FontFace : IDisposable
     /// </summary>
     internal unsafe Raster Rasterize(int px)
     {
+        RasterizedOnThisThread++;
         Glyphs set = _glyphs;
         byte[] file = _fileData ??= File.ReadAllBytes(_path);
         GlyphInfo* glyphs = LoadGlyphs(file, _path, px, set.Primary);
@@ -387,7 +391,7 @@ internal sealed class FontFace : IDisposable
         _sizes[r.PixelSize] = f;
     }
 
-    /// <summary>Keeps an atlas rasterised ahead for later: uploaded when the size is first drawn or prebaked.</summary>
+    /// <summary>Keeps an atlas rasterised ahead for later: uploaded while the window rests, or when the size is first drawn.</summary>
     internal void AddPending(Raster r)
     {
         if (_sizes.ContainsKey(r.PixelSize) || r.Generation != Generation || !_pending.TryAdd(r.PixelSize, r)) Free(r);
@@ -407,12 +411,64 @@ internal sealed class FontFace : IDisposable
             if (ready.Generation == Generation) return Upload(ready);
             Free(ready);
         }
-        // Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line each bake.
-        SetTraceLogLevel(TraceLogLevel.Error);
         Raster r;
-        try { r = Rasterize(px); }
-        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+        using (QuietRaster.Enter()) r = Rasterize(px);
         return Upload(r);
+    }
+
+    /// <summary>
+    /// Raylib warns about every glyph taller than the line (| and ‖ in this font): not worth a line
+    /// each bake. Its log level is one for all threads, so it is raised while any thread rasterises
+    /// and set back when the last one is done.
+    /// </summary>
+    internal sealed class QuietRaster : IDisposable
+    {
+        private static readonly object Gate = new();
+        private static int _inside;
+        private static readonly QuietRaster One = new();
+
+        public static QuietRaster Enter()
+        {
+            lock (Gate) if (_inside++ == 0) SetTraceLogLevel(TraceLogLevel.Error);
+            return One;
+        }
+
+        public void Dispose()
+        {
+            lock (Gate) if (--_inside == 0) SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    /// <summary>True when an atlas of this size waits to be uploaded.</summary>
+    public bool IsPending(int px) => _pending.ContainsKey(px);
+
+    /// <summary>Atlases that wait to be uploaded.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// Uploads one atlas that waits (needs the window); false when none does. One made before a
+    /// codepoint was met is let go instead: its size is baked again when drawn.
+    /// </summary>
+    public bool UploadOnePending(int frame)
+    {
+        if (_pending.Count == 0) return false;
+        int px = 0;
+        foreach (int k in _pending.Keys) { px = k; break; }
+        _pending.Remove(px, out Raster r);
+        if (IsBaked(px) || r.Generation != Generation)
+        {
+            Free(r);
+            return true;
+        }
+        try
+        {
+            var f = Upload(r);
+            f.LastUsedFrame = frame;
+            if (_sizes.TryGetValue(px, out BakedFont old) && old.PixelSize == px) Drop(old);
+            _sizes[px] = f;
+        }
+        catch (FontLoadException e) { Logger.Write(Logger.Warning, e.Message); }
+        return true;
     }
 
     public static int PixelSizeOf(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinBake, MaxBake);
@@ -434,6 +490,21 @@ internal sealed class FontFace : IDisposable
             exact = false;
             if (!_wanted.Contains(px)) _wanted.Add(px);
             return f;
+        }
+        // Rasterised ahead: only its upload is left, done here without drawing the frame again.
+        if (_pending.Remove(px, out Raster ready))
+        {
+            if (ready.Generation == Generation)
+                try
+                {
+                    f = Upload(ready);
+                    f.LastUsedFrame = frame;
+                    _sizes[px] = f;
+                    exact = true;
+                    return f;
+                }
+                catch (FontLoadException e) { Logger.Write(Logger.Warning, e.Message); }
+            else Free(ready);
         }
         exact = false;
         if (!_wanted.Contains(px)) _wanted.Add(px);

@@ -333,6 +333,9 @@ public static class RaylibHost
         }
     }
 
+    // How long a still window waits while text atlases are still being rasterised ahead.
+    private const double AheadPoll = 0.05;
+
     /// <returns>False when a screenshot was asked for and could not be written.</returns>
     private static bool Loop(Runtime runtime, RaylibBackend backend, HostOptions options)
     {
@@ -347,7 +350,6 @@ public static class RaylibHost
         if (rests) runtime.Waker = WindowHooks.Wake;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameStart = 0, rested = 0;
-        bool prebaking = true;
         int width = GetScreenWidth(), height = GetScreenHeight();
         // Made once: a frame allocates nothing for it.
         Action shown = options.FrameShown == null ? null : () => options.FrameShown(frames);
@@ -380,20 +382,25 @@ public static class RaylibHost
             backend.Present(shown);
             presented.Presented(drawn);
             if (last) break;
-            // A new window size wants its own text sizes.
+            // The first frame is up: the text sizes later screens draw are made ahead, off this
+            // thread. A new window size wants its own.
+            if (frames == 1) backend.RasterizeLater();
             if (GetScreenWidth() != width || GetScreenHeight() != height)
             {
                 (width, height) = (GetScreenWidth(), GetScreenHeight());
-                prebaking = true;
+                backend.RasterizeLater();
             }
-            if (frames > 1 && prebaking) prebaking = backend.PrebakeNext();
-            if (rests && !prebaking && !backend.DecodingImages)
+            if (rests && !backend.DecodingImages)
             {
                 double wait = runtime.RestFor();
                 if (wait > 0)
                 {
                     double from = clock.Elapsed.TotalSeconds;
-                    WindowHooks.WaitEvents(wait);
+                    // Still, so what was made ahead goes up now; while more is being made the
+                    // loop looks again soon rather than at the next input.
+                    if (backend.UploadAhead()) wait = Math.Min(wait, AheadPoll);
+                    double left = wait - (clock.Elapsed.TotalSeconds - from);
+                    if (left > 0) WindowHooks.WaitEvents(left);
                     rested = clock.Elapsed.TotalSeconds - from;
                 }
             }

@@ -37,7 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _dataFolder = Path.GetFullPath(dataFolder);
     }
 
-    public CanvasViewport Viewport { get; private set; } = new(Runtime.CanvasWidth, Runtime.CanvasHeight);
+    public CanvasViewport Viewport { get; internal set; } = new(Runtime.CanvasWidth, Runtime.CanvasHeight);
     public bool FontsLoaded => _regular != null && _bold != null;
     public string DataFolder => _dataFolder;
 
@@ -109,6 +109,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Viewport = viewport;
         _frame++;
+        // What the worker made is drawn from this frame on: a size it has rasterised needs only its upload.
+        if (!_rasterizedLater.IsEmpty) TakeRasterizedLater();
         MissedSizes = false;
         // The first frames load everything they show: the first picture of a screen should be whole.
         _imageLoadDeadline = _frame <= 2 || _unlimitedOnce ? long.MaxValue
@@ -689,19 +691,112 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void PopClip() { }
     }
 
-    /// <summary>Bakes one more of the given canvas sizes (both weights) at the window's scale; false when all are baked.</summary>
-    internal bool PrebakeNext(IReadOnlyList<float> canvasSizes)
+    // Atlases of the sizes no frame drew yet, rasterised on a worker after the first frame; the
+    // frame loop only takes them in, and uploads them while the window rests or when one is drawn.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<LaterAtlas> _rasterizedLater = new();
+    private Task _rasterizingLater = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts rasterising, on a worker, the given canvas sizes (both weights) at the window's
+    /// scale that have no atlas, baked or waiting; the frame loop does none of that work. False
+    /// when every size has one. A run planned ahead for this scale (<see cref="PlanLater"/>) is
+    /// only let go.
+    /// </summary>
+    internal bool RasterizeLater(IReadOnlyList<float> usualSizes, IReadOnlyList<float> laterSizes)
     {
-        if (!FontsLoaded || canvasSizes == null) return false;
+        if (!FontsLoaded) return false;
+        TaskCompletionSource planned = Interlocked.Exchange(ref _laterGo, null);
+        if (planned != null)
+        {
+            if (_laterScale == Viewport.Scale) return planned.TrySetResult();
+            // The window opened at another size than planned for: those sizes would go unused.
+            planned.TrySetCanceled();
+        }
+        // Sizes as pixel size times two plus one for bold: collections of plain integers, whose
+        // code is precompiled, since this can run on the frame loop.
+        var wanted = new List<int>();
+        Want(wanted, usualSizes, Viewport.Scale, (px, bold) => (bold ? _bold : _regular).IsBaked(px) || (bold ? _bold : _regular).IsPending(px));
+        Want(wanted, laterSizes, Viewport.Scale, (px, bold) => (bold ? _bold : _regular).IsBaked(px) || (bold ? _bold : _regular).IsPending(px));
+        if (wanted.Count == 0) return false;
+        Rasterize(wanted, Task.CompletedTask);
+        return true;
+    }
+
+    // A run planned ahead, waiting for the first frame to be shown, and the scale it was planned for.
+    private TaskCompletionSource _laterGo;
+    private float _laterScale;
+
+    /// <summary>
+    /// On the thread that made the runtime, after <see cref="RasterizeAhead"/>: plans the run of
+    /// <see cref="RasterizeLater"/> for a window size, leaving out what the start has made, so
+    /// that the frame loop, after its first frame, only lets it go.
+    /// </summary>
+    internal void PlanLater(IReadOnlyList<float> usualSizes, IReadOnlyList<float> laterSizes, float windowWidth, float windowHeight,
+        IEnumerable<(bool Bold, FontFace.Raster Raster)> made)
+    {
+        if (!FontsLoaded || _laterGo != null) return;
+        float scale = new CanvasViewport(windowWidth, windowHeight).Scale;
+        var have = new HashSet<int>();
+        foreach (var (bold, raster) in made) have.Add(2 * raster.PixelSize + (bold ? 1 : 0));
+        if (_preparedKeys != null) foreach (var (px, bold) in _preparedKeys) have.Add(2 * px + (bold ? 1 : 0));
+        var wanted = new List<int>();
+        Want(wanted, usualSizes, scale, (px, bold) => have.Contains(2 * px + (bold ? 1 : 0)));
+        Want(wanted, laterSizes, scale, (px, bold) => have.Contains(2 * px + (bold ? 1 : 0)));
+        if (wanted.Count == 0) return;
+        var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _laterScale = scale;
+        Rasterize(wanted, go.Task);
+        _laterGo = go;
+    }
+
+    /// <summary>Rasterises the sizes on a worker once <paramref name="after"/> has run (nothing when it was cancelled), after any earlier run.</summary>
+    private void Rasterize(List<int> wanted, Task after)
+    {
+        Task before = _rasterizingLater;
+        // One after the other: one worker's glyph bitmaps at a time.
+        _rasterizingLater = Task.WhenAll(before, after).ContinueWith(t =>
+        {
+            if (!after.IsCompletedSuccessfully) return;
+            using var quiet = FontFace.QuietRaster.Enter();
+            foreach (int key in wanted)
+                if (TryRasterize(key >> 1, (key & 1) == 1) is { } made) _rasterizedLater.Enqueue(new LaterAtlas(made.Bold, made.Raster));
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void Want(List<int> wanted, IReadOnlyList<float> canvasSizes, float scale, Func<int, bool, bool> has)
+    {
+        if (canvasSizes == null) return;
         for (int i = 0; i < canvasSizes.Count; i++)
         {
-            float size = canvasSizes[i];
-            int px = FontFace.PixelSizeOf(size * Viewport.Scale);
-            if (!_regular.IsBaked(px)) { _regular.Prebake(px, _frame); return true; }
-            if (!_bold.IsBaked(px)) { _bold.Prebake(px, _frame); return true; }
+            int px = FontFace.PixelSizeOf(canvasSizes[i] * scale);
+            if (!has(px, false) && !wanted.Contains(2 * px)) wanted.Add(2 * px);
+            if (!has(px, true) && !wanted.Contains(2 * px + 1)) wanted.Add(2 * px + 1);
         }
-        return false;
     }
+
+    /// <summary>An atlas the worker made; a class, so the queue that hands it over runs on precompiled code.</summary>
+    private sealed record LaterAtlas(bool Bold, FontFace.Raster Raster);
+
+    /// <summary>
+    /// Takes in the atlases the worker has made so far, to be uploaded later (no GL work); true
+    /// while it is still making some.
+    /// </summary>
+    internal bool TakeRasterizedLater()
+    {
+        bool done = _rasterizingLater.IsCompleted;
+        while (_rasterizedLater.TryDequeue(out var made))
+        {
+            if (FontsLoaded) (made.Bold ? _bold : _regular).AddPending(made.Raster);
+            else (made.Bold ? _bold : _regular)?.Free(made.Raster);
+        }
+        return !done;
+    }
+
+    /// <summary>Atlases rasterised and waiting for their upload.</summary>
+    internal int PendingAtlases => FontsLoaded ? _regular.PendingCount + _bold.PendingCount : 0;
+
+    /// <summary>Uploads one atlas that waits (needs the window); false when none does.</summary>
+    internal bool UploadOnePending() => FontsLoaded && (_regular.UploadOnePending(_frame) || _bold.UploadOnePending(_frame));
 
     // ---------- clipping ----------
 
@@ -737,6 +832,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        // The worker's atlases are let go with the rest; it only rasterises, so it ends soon. A run
+        // still waiting for a first frame that never came is called off.
+        Interlocked.Exchange(ref _laterGo, null)?.TrySetCanceled();
+        try { _rasterizingLater.Wait(); }
+        catch (AggregateException e) { Logger.Write(Logger.Warning, "Rasterising text ahead failed: " + e.InnerException?.Message); }
+        TakeRasterizedLater();
         foreach (var t in _decoding.Values)
         {
             try

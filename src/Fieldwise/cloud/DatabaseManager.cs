@@ -52,9 +52,18 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     {
         if (started) return;
         started = true;
+        // The sign-in records its time a few frames from now; the culture's day names it needs are
+        // read meanwhile on another thread, not in that frame.
+        Task.Run(PrepareTimeText);
         FetchManagers();
         sqliteManager?.ConnectDB();
         Initialization();
+    }
+
+    private static void PrepareTimeText()
+    {
+        try { _ = Stored.TimeText(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
     internal void FetchManagers()
