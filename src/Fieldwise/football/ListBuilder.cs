@@ -188,13 +188,19 @@ public abstract class ListBuilder<T> : Component
         else Apply(Work());
     }
 
-    /// <summary>Shows a job's result as the displayed records, the row count at 0 while they change.</summary>
+    /// <summary>
+    /// Shows a job's result as the displayed records, from the top. The same number of records (a
+    /// sort) refills the visible rows in one pass; another number lays the list out for it.
+    /// </summary>
     protected void ShowJobResult(List<T> items, Action beforeShown = null)
     {
-        List<T> old = SwapItems(items);
+        List<T> old = displayedItems;
+        displayedItems = items;
         if (!ReferenceEquals(old, items)) jobSpare ??= old;
         beforeShown?.Invoke();
-        SetRowCount(displayedItems.Count);
+        if (listView == null) return;
+        if (listView.RowCount == items.Count) listView.ShowFromTop();
+        else listView.RowCount = items.Count;
     }
 
     /// <summary>Shows the displayed records from the top of the list, with the scroll motion stopped.</summary>

@@ -345,6 +345,43 @@ public class ListViewTests
     }
 
     [Fact]
+    public void Showing_from_the_top_stops_the_motion_and_fills_each_visible_row_once_with_the_count_kept()
+    {
+        var f = Make();
+        f.List.RowCount = 200;
+        f.Sv.ScrollY = 3000;
+        f.Sv.Velocity = new Vec2(0, 2500);
+        int made = f.List.RowsCreated, before = f.Fills.Count;
+        f.List.ShowFromTop();
+        Assert.Equal(0, f.Sv.ScrollY);
+        Assert.Equal(Vec2.Zero, f.Sv.Velocity);
+        Assert.Equal(200, f.List.RowCount);
+        Assert.Equal(made, f.List.RowsCreated);
+        var since = f.Fills.Skip(before).Select(x => x.index).OrderBy(i => i).ToList();
+        Assert.Equal(Enumerable.Range(0, Bound(f.List)), since);
+        AssertVisibleRowsCorrect(f);
+        f.D.Step(5);
+        Assert.Equal(0, f.Sv.ScrollY);
+    }
+
+    [Fact]
+    public void Scrolling_and_refilling_the_rows_allocate_nothing()
+    {
+        var f = Make();
+        f.List.FillRow = static (_, _) => { };
+        f.List.RowCount = 5000;
+        float[] stops = { 3000, 3100, 90_000, 250, 0 };
+        // Once through first: what runs for the first time may allocate on its way.
+        foreach (float y in stops) f.Sv.ScrollY = y;
+        f.List.ShowFromTop();
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        foreach (float y in stops) f.Sv.ScrollY = y;
+        f.List.ShowFromTop();
+        f.List.RefreshRows();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - at);
+    }
+
+    [Fact]
     public void A_refresh_fills_the_shown_rows_again_with_their_own_items()
     {
         var f = Make();
