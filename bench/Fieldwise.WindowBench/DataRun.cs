@@ -303,7 +303,11 @@ internal static class DataRun
             // The panel has slid in and the list stands: sixty unthrottled frames are shorter than
             // the slide, so the stretch starts once no slide is running.
             while (rt.Tweens.AnyEnding) yield return Wait.EndOfFrame;
-            for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
+            f.Restart();
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; f.Tick(); }
+            // Once through the bench's own reckoning: compiled at its first use, it had been charged
+            // to the first frame of the first sort.
+            Record(new Dictionary<string, double>(), "Warm", f.Of(0, f.Times.Count));
             result["rows"] = list.displayedItems.Count;
             // The same stretch with nothing asked: how long the longest frame is anyway on this machine.
             f.Restart();
