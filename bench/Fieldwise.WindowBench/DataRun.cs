@@ -48,12 +48,14 @@ internal static class DataRun
         {
             var sorts = Program.Child("data", "sorts", "0", temp($"sorts-{rep}"));
             rows[rep]["the wide list standing, nothing asked: longest / median frame"] = sorts["StandingRatio"];
+            rows[rep]["the wide list standing, nothing asked: longest / median frame loop processor time"] = sorts["StandingCpuRatio"];
             foreach (string key in SortKeys)
                 for (int tap = 1; tap <= 2; tap++)
                 {
                     string k = $"{key}{tap}";
                     rows[rep][$"sort of {sorts["rows"]} rows by {key} (tap {tap}): longest / median frame"] = sorts[k + "Ratio"];
-                    Console.WriteLine($"rep {rep + 1}: sort by {key} (tap {tap}): longest {sorts[k + "LongestMs"]:0.0} ms, median {sorts[k + "MedianMs"]:0.0} ms, sorted after {sorts[k + "SortedMs"]:0} ms");
+                    rows[rep][$"sort of {sorts["rows"]} rows by {key} (tap {tap}): longest / median frame loop processor time"] = sorts[k + "CpuRatio"];
+                    Console.WriteLine($"rep {rep + 1}: sort by {key} (tap {tap}): longest {sorts[k + "LongestMs"]:0.0} ms, median {sorts[k + "MedianMs"]:0.0} ms (by processor time {sorts[k + "CpuRatio"]:0.00}x), sorted after {sorts[k + "SortedMs"]:0} ms");
                 }
         }
         Console.WriteLine("median over reps (aim: every ratio at most 2):");
@@ -158,9 +160,11 @@ internal static class DataRun
     private sealed class Frames
     {
         private readonly long _origin = Stopwatch.GetTimestamp();
-        private double _last, _lastPause;
+        private double _last, _lastPause, _lastCpu;
         private int _lastGcs;
         public readonly List<double> Times = new();
+        /// <summary>Per frame: the frame loop's own processor time, which a busy machine's scheduling does not stretch.</summary>
+        public readonly List<double> Cpu = new();
         /// <summary>Per frame: the collections that ended in it (any generation) and their pause time.</summary>
         public readonly List<(int collections, int highest, double pauseMs)> Gcs = new();
 
@@ -168,7 +172,9 @@ internal static class DataRun
         public void Restart(long at = 0)
         {
             Times.Clear();
+            Cpu.Clear();
             Gcs.Clear();
+            _lastCpu = FrameProbe.ThreadCpuMs();
             _last = at == 0 ? Now : Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds;
             _lastPause = GC.GetTotalPauseDuration().TotalMilliseconds;
             _lastGcs = GC.CollectionCount(0);
@@ -179,6 +185,9 @@ internal static class DataRun
             double now = Now;
             Times.Add(now - _last);
             _last = now;
+            double cpu = FrameProbe.ThreadCpuMs();
+            Cpu.Add(cpu - _lastCpu);
+            _lastCpu = cpu;
             double pause = GC.GetTotalPauseDuration().TotalMilliseconds;
             int gcs = GC.CollectionCount(0);
             int highest = gcs == _lastGcs ? -1 : GC.CollectionCount(2) > _gen2 ? 2 : GC.CollectionCount(1) > _gen1 ? 1 : 0;
@@ -231,11 +240,12 @@ internal static class DataRun
             }
         }
 
-        /// <summary>Longest and median of frames [from, to).</summary>
-        public (double longest, double median) Of(int from, int to)
+        /// <summary>Longest and median of frames [from, to), by wall time and by the frame loop's processor time.</summary>
+        public (double longest, double median, double longestCpu, double medianCpu) Of(int from, int to)
         {
             var span = Times.Skip(from).Take(to - from).OrderBy(t => t).ToList();
-            return (span[^1], span[span.Count / 2]);
+            var cpu = Cpu.Skip(from).Take(to - from).OrderBy(t => t).ToList();
+            return (span[^1], span[span.Count / 2], cpu[^1], cpu[cpu.Count / 2]);
         }
     }
 
@@ -293,7 +303,11 @@ internal static class DataRun
             // The panel has slid in and the list stands: sixty unthrottled frames are shorter than
             // the slide, so the stretch starts once no slide is running.
             while (rt.Tweens.AnyEnding) yield return Wait.EndOfFrame;
-            for (int i = 0; i < 60; i++) yield return Wait.EndOfFrame;
+            f.Restart();
+            for (int i = 0; i < 60; i++) { yield return Wait.EndOfFrame; f.Tick(); }
+            // Once through the bench's own reckoning: compiled at its first use, it had been charged
+            // to the first frame of the first sort.
+            Record(new Dictionary<string, double>(), "Warm", f.Of(0, f.Times.Count));
             result["rows"] = list.displayedItems.Count;
             // The same stretch with nothing asked: how long the longest frame is anyway on this machine.
             f.Restart();
@@ -323,10 +337,12 @@ internal static class DataRun
             + string.Join(" ", f.Times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + "\n  collections: " + f.GcLog() + "\n");
     }
 
-    private static void Record(Dictionary<string, double> result, string prefix, (double longest, double median) r)
+    private static void Record(Dictionary<string, double> result, string prefix, (double longest, double median, double longestCpu, double medianCpu) r)
     {
         result[prefix + (prefix.Length == 0 ? "longestMs" : "LongestMs")] = r.longest;
         result[prefix + (prefix.Length == 0 ? "medianMs" : "MedianMs")] = r.median;
         result[prefix + (prefix.Length == 0 ? "longestOverMedian" : "Ratio")] = r.longest / r.median;
+        // The same by processor time: a long wall frame with a usual processor time was the machine's.
+        result[prefix + (prefix.Length == 0 ? "cpuLongestOverMedian" : "CpuRatio")] = r.longestCpu / r.medianCpu;
     }
 }

@@ -101,7 +101,8 @@ internal sealed class FrameProbe
 
     private const int ThreadCpuClock = 3;
 
-    private static double ThreadCpuMs() => ClockGetTime(ThreadCpuClock, out TimeSpec t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+    /// <summary>The calling thread's processor time so far.</summary>
+    internal static double ThreadCpuMs() => ClockGetTime(ThreadCpuClock, out TimeSpec t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
 
     public void Write()
     {

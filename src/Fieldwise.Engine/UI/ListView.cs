@@ -10,6 +10,10 @@ public class ListView : Component
     private int _count;
     private int _firstShown = -1;
     private bool _changingCount;
+    // Kept from one layout to the next: a scroll or a refill allocates nothing.
+    private readonly Dictionary<int, ListRow> _byIndex = new();
+    private readonly Queue<ListRow> _free = new();
+    private bool _laying;
     public float RowHeight = 160;
     public float Spacing = 16;
     public float PaddingTop = 8, PaddingBottom = 24;
@@ -39,18 +43,27 @@ public class ListView : Component
             if (value < 0) value = 0;
             if (value == _count) return;
             _count = value;
-            var sv = Bind();
-            // The scroll moves below would each lay out the rows; one full refill afterwards is enough.
-            _changingCount = true;
-            try
-            {
-                sv.StopMovement();
-                sv.ContentHeight = PaddingTop + PaddingBottom + _count * (RowHeight + Spacing);
-                sv.ScrollY = 0;
-            }
-            finally { _changingCount = false; }
-            Layout(true);
+            ShowFromTop();
         }
+    }
+
+    /// <summary>
+    /// Shows the rows again from the top, the scroll motion stopped, every visible row filled anew in
+    /// one pass: for the same records in a new order, the count unchanged.
+    /// </summary>
+    public void ShowFromTop()
+    {
+        var sv = Bind();
+        // The scroll moves below would each lay out the rows; one full refill afterwards is enough.
+        _changingCount = true;
+        try
+        {
+            sv.StopMovement();
+            sv.ContentHeight = PaddingTop + PaddingBottom + _count * (RowHeight + Spacing);
+            sv.ScrollY = 0;
+        }
+        finally { _changingCount = false; }
+        Layout(true);
     }
 
     /// <summary>
@@ -93,8 +106,27 @@ public class ListView : Component
         if (!refillAll && first == _firstShown) return;
         _firstShown = first;
         // Rows keep their item when it stays visible, so a scroll refills only the rows that wrap around.
-        var byIndex = new Dictionary<int, ListRow>();
-        var free = new Queue<ListRow>();
+        // A fill that lays the list out again from inside this one gets buffers of its own.
+        bool nested = _laying;
+        var byIndex = nested ? new Dictionary<int, ListRow>() : _byIndex;
+        var free = nested ? new Queue<ListRow>() : _free;
+        byIndex.Clear();
+        free.Clear();
+        _laying = true;
+        try
+        {
+            LayRows(first, needed, byIndex, free, refillAll);
+        }
+        finally
+        {
+            free.Clear();
+            byIndex.Clear();
+            _laying = nested;
+        }
+    }
+
+    private void LayRows(int first, int needed, Dictionary<int, ListRow> byIndex, Queue<ListRow> free, bool refillAll)
+    {
         foreach (var r in _rows)
         {
             if (!refillAll && r.Index >= first && r.Index < first + needed && !byIndex.ContainsKey(r.Index)) byIndex[r.Index] = r;

@@ -127,7 +127,7 @@ public abstract class ListBuilder<T> : Component
     private bool listJobRunning;
     private int listGeneration;
     // A list a job may take its copy of the displayed records into: the one a sort replaced.
-    // Kept, so a sort of a long list allocates no new one on the frame loop.
+    // Kept, so a sort of a long list allocates no new one.
     private List<T> jobSpare;
 
     /// <summary>Whether a sort or filter that was asked for is not shown yet.</summary>
@@ -148,33 +148,84 @@ public abstract class ListBuilder<T> : Component
         if (!listJobRunning) NextListJob();
     }
 
-    /// <summary>Forgets the jobs asked for so far; one running now is not shown.</summary>
+    /// <summary>
+    /// Forgets the jobs asked for so far; one running now is not shown. Callers change the displayed
+    /// records in place only after this: a job still to take its copy of them takes none, and one
+    /// taking it now is waited for.
+    /// </summary>
     protected virtual void DropListJobs()
     {
         listGeneration++;
         listJobs.Clear();
+        if (copyState is CopyState running)
+        {
+            copyState = null;
+            running.Drop();
+        }
     }
+
+    /// <summary>
+    /// Whether the off-frame copy of the displayed records for the running job has been taken: the
+    /// background thread takes it (a long list's copy is a frame's worth of memory traffic), and a
+    /// refill of the records waits for a copy under way, or tells one not yet started to take none.
+    /// </summary>
+    private sealed class CopyState
+    {
+        private const int Waiting = 0, Copying = 1, Done = 2;
+        private int state;
+
+        /// <summary>On the background thread: true when the copy may be taken; <see cref="Finish"/> then ends it.</summary>
+        public bool Begin() => Interlocked.CompareExchange(ref state, Copying, Waiting) == Waiting;
+
+        public void Finish() => Volatile.Write(ref state, Done);
+
+        /// <summary>On the frame loop: no copy starts after this, and one under way has ended when it returns.</summary>
+        public void Drop()
+        {
+            if (Interlocked.CompareExchange(ref state, Done, Waiting) == Waiting) return;
+            var spin = new SpinWait();
+            while (Volatile.Read(ref state) != Done) spin.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    // The running off-frame job's copy, until a refill drops it or the job is shown.
+    private CopyState copyState;
 
     private void NextListJob()
     {
         if (listJobs.Count == 0 || IsDestroyed) return;
         ListJob job = listJobs.Dequeue();
         int generation = listGeneration;
-        List<T> input = jobSpare ?? new List<T>(displayedItems.Count);
+        // The records as shown now: the list is changed in place only after DropListJobs, and a
+        // sort's result replaces it rather than changing it.
+        List<T> source = displayedItems;
+        List<T> input = jobSpare;
         jobSpare = null;
-        input.Clear();
-        input.AddRange(displayedItems);
         listJobRunning = true;
+        bool offFrame = job.offFrame ?? source.Count >= OffFrameFrom;
+        IBackgroundWork background = offFrame ? Runtime?.Platform?.Work : null;
+        CopyState copy = background != null ? new CopyState() : null;
+        copyState = copy;
         void Apply(List<T> result)
         {
             listJobRunning = false;
+            if (ReferenceEquals(copyState, copy)) copyState = null;
             // A job that gave back a list of its own, or whose result is not shown, leaves its copy free.
-            if (!ReferenceEquals(result, input) || generation != listGeneration) jobSpare ??= input;
+            if (input != null && (!ReferenceEquals(result, input) || generation != listGeneration)) jobSpare ??= input;
             if (result != null && generation == listGeneration && !IsDestroyed) job.apply(result);
             NextListJob();
         }
         List<T> Work()
         {
+            // Dropped before it began: the records may be changing, and nothing of it is shown.
+            if (copy != null && !copy.Begin()) return null;
+            try
+            {
+                input ??= new List<T>(source.Count);
+                input.Clear();
+                input.AddRange(source);
+            }
+            finally { copy?.Finish(); }
             // A job that fails leaves the list as it is shown, and the jobs after it still run.
             try { return job.work(input); }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -183,18 +234,23 @@ public abstract class ListBuilder<T> : Component
                 return null;
             }
         }
-        bool offFrame = job.offFrame ?? input.Count >= OffFrameFrom;
-        if (offFrame && Runtime?.Platform?.Work is IBackgroundWork work) work.Run(Runtime, Work, Apply);
+        if (background != null) background.Run(Runtime, Work, Apply);
         else Apply(Work());
     }
 
-    /// <summary>Shows a job's result as the displayed records, the row count at 0 while they change.</summary>
+    /// <summary>
+    /// Shows a job's result as the displayed records, from the top. The same number of records (a
+    /// sort) refills the visible rows in one pass; another number lays the list out for it.
+    /// </summary>
     protected void ShowJobResult(List<T> items, Action beforeShown = null)
     {
-        List<T> old = SwapItems(items);
+        List<T> old = displayedItems;
+        displayedItems = items;
         if (!ReferenceEquals(old, items)) jobSpare ??= old;
         beforeShown?.Invoke();
-        SetRowCount(displayedItems.Count);
+        if (listView == null) return;
+        if (listView.RowCount == items.Count) listView.ShowFromTop();
+        else listView.RowCount = items.Count;
     }
 
     /// <summary>Shows the displayed records from the top of the list, with the scroll motion stopped.</summary>

@@ -313,23 +313,29 @@ public class ListViewTests
         Assert.Contains(f.Fills.GroupBy(x => x.row), g => g.Count() > 1);
     }
 
-    [Fact]
-    public void A_new_count_stops_the_motion_returns_to_the_top_and_fills_each_row_once()
+    /// <summary>A new count, or the same count shown again from the top (a sort's new order).</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(200)]
+    public void A_new_count_or_showing_from_the_top_stops_the_motion_returns_to_the_top_and_fills_each_row_once(int count)
     {
         var f = Make();
         f.List.RowCount = 200;
         f.Sv.ScrollY = 3000;
         f.Sv.Velocity = new Vec2(0, 2500);
-        int before = f.Fills.Count;
-        f.List.RowCount = 30;
+        int made = f.List.RowsCreated, before = f.Fills.Count;
+        if (count == f.List.RowCount) f.List.ShowFromTop();
+        else f.List.RowCount = count;
         Assert.Equal(0, f.Sv.ScrollY);
         Assert.Equal(Vec2.Zero, f.Sv.Velocity);
+        Assert.Equal(count, f.List.RowCount);
+        Assert.Equal(made, f.List.RowsCreated);
         var since = f.Fills.Skip(before).Select(x => x.index).OrderBy(i => i).ToList();
         Assert.Equal(Enumerable.Range(0, Bound(f.List)), since);
         AssertVisibleRowsCorrect(f);
         f.D.Step(5);
         Assert.Equal(0, f.Sv.ScrollY);
-        Assert.Equal(8f + 24 + 30 * 176, f.Sv.ContentHeight);
+        Assert.Equal(8f + 24 + count * 176, f.Sv.ContentHeight);
     }
 
     [Fact]
@@ -342,6 +348,23 @@ public class ListViewTests
         f.List.RowCount = 40;
         Assert.Equal(fills, f.Fills.Count);
         Assert.Equal(1000, f.Sv.ScrollY);
+    }
+
+    [Fact]
+    public void Scrolling_and_refilling_the_rows_allocate_nothing()
+    {
+        var f = Make();
+        f.List.FillRow = static (_, _) => { };
+        f.List.RowCount = 5000;
+        float[] stops = { 3000, 3100, 90_000, 250, 0 };
+        // Once through first: what runs for the first time may allocate on its way.
+        foreach (float y in stops) f.Sv.ScrollY = y;
+        f.List.ShowFromTop();
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        foreach (float y in stops) f.Sv.ScrollY = y;
+        f.List.ShowFromTop();
+        f.List.RefreshRows();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - at);
     }
 
     [Fact]

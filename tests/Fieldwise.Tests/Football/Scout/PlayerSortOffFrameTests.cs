@@ -165,6 +165,30 @@ public class PlayerSortOffFrameTests
         AssertConsistent(rig, PlayerGenerate.SortTypes.AgeAscending, players);
     }
 
+    [Theory]
+    [InlineData("sortByNameButton")]
+    [InlineData("sortByAgeButton")]
+    public void The_frame_of_the_tap_leaves_the_copy_of_the_records_to_the_background_and_the_rows_wait_for_it(string header)
+    {
+        using var rig = new Rig();
+        rig.Search();
+        var players = rig.List.displayedItems.ToHashSet();
+        List<Player> shown = rig.List.displayedItems.ToList();
+        Vec2 p = rig.Scout.Driver.Find(header).WorldRect.Intersect(rig.Scout.App.Runtime.CanvasRect).Center;
+        rig.Scout.Driver.Send(new PointerDown(p));
+        rig.Scout.Driver.Send(new PointerUp(p));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Scout.Driver.Step();
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The first sort's copy would be a list as long as the records: none is made on the frame loop.
+        Assert.True(taken < players.Count * IntPtr.Size / 2, $"the tap's frame allocated {taken} bytes for {players.Count} records");
+        Assert.True(rig.List.ListWorkPending);
+        Assert.Equal(shown, rig.List.displayedItems);
+        AssertConsistent(rig, PlayerGenerate.SortTypes.QualityDescending, players);
+        rig.RunJob();
+        AssertConsistent(rig, header == "sortByNameButton" ? PlayerGenerate.SortTypes.NameDescending : PlayerGenerate.SortTypes.AgeDescending, players);
+    }
+
     [Fact]
     public void A_sort_by_name_after_a_new_search_orders_the_new_players_and_a_search_drops_a_waiting_sort()
     {
