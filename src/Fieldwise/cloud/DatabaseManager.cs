@@ -501,6 +501,9 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
         if (cases != null) cases.loadingAsync = SceneCases.LoadingAsync.Off;
     }
 
+    /// <summary>Tells the user that a write did not go through, for screens that have no message field for it.</summary>
+    internal void SayNotStored(Completion done) => Toast.Show(AccountMessages.ForFailedWrite(done, Holder.Prefs.GetLanguage()));
+
     internal static string FailureText(Completion done)
         => done.IsCanceled ? "The operation was cancelled." : done.Error?.Message ?? "The operation failed.";
 

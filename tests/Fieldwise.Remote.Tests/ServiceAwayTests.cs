@@ -1,0 +1,295 @@
+using Fieldwise.Engine;
+using Fieldwise.Server.Tests;
+using Fieldwise.Server.Tests.Remote;
+using Fieldwise.Services;
+
+namespace Fieldwise.Remote.Tests;
+
+/// <summary>
+/// Each action that writes to the hosted service, tapped while the service is down: the screen says
+/// so in its own words and shows nothing that was not stored; once the service is back the same
+/// taps go through, without a restart of the app, and the server's tree holds the result.
+/// </summary>
+[Collection(PostgresCollection.Name)]
+public sealed class ServiceAwayTests(PostgresFixture pg)
+{
+    private const string Connection = "Connection error. Please check your internet and try again.";
+    private const string Password = "secret12";
+    // How a sign-in with an e-mail that no account holds any longer is refused.
+    private static readonly string[] Refused = { AuthErrorCodes.WrongPassword.ToString(), AuthErrorCodes.UserNotFound.ToString() };
+
+    /// <summary>
+    /// One action: <see cref="Reach"/> brings the app to the tap (again after a restart), <see cref="Tap"/>
+    /// is the tap, <see cref="Message"/> what the screen says, <see cref="Unchanged"/> checks that what is
+    /// shown is what is stored, <see cref="Done"/> tells the success and <see cref="Stored"/> checks the server.
+    /// </summary>
+    private sealed record Case(
+        Action<Ctx> Reach, Action<Ctx> Tap, Func<Ctx, string> Message,
+        Action<Ctx> Unchanged, Func<Ctx, bool> Done, Func<Ctx, Task> Stored, bool ClaimName = true);
+
+    private sealed class Ctx
+    {
+        public RemoteAppRig Rig;
+        public string Email, UserId, Name, Key;
+        public ScreenDriver D => Rig.D;
+        public string Toast => global::Toast.Shown(Rig.App.Runtime) ?? "";
+    }
+
+    private static readonly Dictionary<string, Case> Actions = new()
+    {
+        ["like a player"] = new(
+            Reach: c =>
+            {
+                if (c.Rig.Screen == "LeaguesOverview") return;
+                Open(c, "leaguesOverviewButton", "LeaguesOverview");
+                TapFirstRow(c, LeagueGenerate.PanelName);
+                TapFirstRow(c, TeamGenerate.PanelName);
+                TapFirstRow(c, "rlviPanel");
+                c.Key = c.Rig.App.Runtime.FindObjectOfType<PlayerDetail>().playerId;
+                Assert.NotNull(c.Key);
+            },
+            Tap: c => c.D.Tap("likeButton"),
+            Message: c => c.Toast,
+            Unchanged: c =>
+            {
+                PlayerDetail card = c.Rig.App.Runtime.FindObjectOfType<PlayerDetail>();
+                Assert.Empty(UserManager.Instance.likedPlayers);
+                Assert.Equal(0, UserManager.Instance.likedPlayersCount);
+                Assert.Equal(card.colors.transparent, card.likeActivity.Color);
+            },
+            Done: c => UserManager.Instance.likedPlayersCount == 1,
+            Stored: async c => Assert.Equal(c.Key, await ReadAsync(c, $"Users/{c.UserId}/savedPlayersStatus/savedPlayersList/0"))),
+
+        ["like an app tactic"] = new(
+            Reach: c =>
+            {
+                if (c.Rig.Screen == "AppTactics") return;
+                Open(c, "appTacticsButton", "AppTactics");
+                c.Rig.Until(() => AppTactic.appTacticList.Count > 0, "the app tactics");
+                c.Rig.Settle(3);
+                TapFirstRow(c, AppTacticGenerate.PanelName);
+                c.Key = c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticKey;
+                Assert.NotNull(c.Key);
+            },
+            Tap: c => c.Rig.TapInView("likeButton"),
+            Message: c => c.Toast,
+            Unchanged: c =>
+            {
+                Assert.DoesNotContain(c.UserId, AppTactic.appTacticList[c.Key].likes);
+                Assert.DoesNotContain(c.Key, UserManager.Instance.likedTactics);
+                Assert.Equal("0", PanelLikes(c));
+            },
+            Done: c => UserManager.Instance.likedTactics.Contains(c.Key),
+            Stored: async c =>
+            {
+                Assert.NotEqual("", await ReadAsync(c, $"Tactics/{c.Key}/likes/{c.UserId}/voteTime"));
+                Assert.Equal("1", PanelLikes(c));
+            }),
+
+        ["delete an own tactic"] = new(
+            Reach: c =>
+            {
+                if (c.Key == null)
+                {
+                    Open(c, "myTacticsButton", "MyTactics");
+                    c.D.Tap("createTacticButton");
+                    c.D.Advance(0.4f);
+                    c.Rig.TapInView("tacticNameForm");
+                    c.D.Type("tacticNameForm", "Wet pitch");
+                    c.Rig.TapInView("homeEqual");
+                    c.Rig.TapInView("saveTacticButtonButton");
+                    c.Rig.Until(() => UserTactic.myTacticList.Count == 1 && c.Rig.Cases.myTactics == SceneCases.MyTactics.Idle, "the save");
+                    c.Key = UserTactic.myTacticList.Keys.Single();
+                    c.D.Advance(Toast.ShowSeconds + 0.5f);
+                }
+                c.D.Tap("openMyTacticsButton");
+                c.D.Advance(0.4f);
+                TapFirstRow(c, "rlviPanel");
+                c.Rig.TapInView("deleteTacticButtonButton");
+                c.D.Advance(0.4f);
+            },
+            Tap: c => c.D.Tap("deleteTacticPopUpConfirmButton"),
+            Message: c => c.Toast,
+            Unchanged: c =>
+            {
+                c.D.Advance(0.4f);
+                Assert.True(UserTactic.myTacticList.ContainsKey(c.Key));
+                Assert.Equal(1, UserManager.Instance.savedTacticsCount);
+                // The own list opens again with the tactic in it.
+                c.D.Tap("openMyTacticsButton");
+                c.D.Advance(0.4f);
+                Assert.Equal("Wet pitch", c.D.Text("tacticNameText"));
+                c.D.Back();
+                c.D.Advance(0.4f);
+            },
+            Done: c => UserTactic.myTacticList.Count == 0,
+            Stored: async c =>
+            {
+                Assert.Equal("", await ReadAsync(c, $"Users/{c.UserId}/myTactics/tactics/{c.Key}/tacticInfos/tacticName"));
+                Assert.Equal("0", await ReadAsync(c, $"Users/{c.UserId}/myTactics/addedTacticsCount"));
+            }),
+
+        ["claim a user name"] = new(
+            Reach: c =>
+            {
+                c.Rig.Until(() => c.D.IsShown("usernameForm"), "the user-name panel");
+                c.D.Type("usernameForm", c.Name);
+            },
+            Tap: c => c.D.Tap("confirmObject"),
+            Message: c => c.D.Text("errorText"),
+            Unchanged: c =>
+            {
+                Assert.False(c.D.IsShown("continueObject"));
+                Assert.Equal(c.Name, c.D.Text("usernameForm"));
+                Assert.Equal(SceneCases.LoadingAsync.Off, c.Rig.Cases.loadingAsync);
+            },
+            Done: c => c.D.IsShown("continueObject"),
+            Stored: async c => Assert.Equal(c.Name, await ReadAsync(c, $"Users/{c.UserId}/accountInfos/username")),
+            ClaimName: false),
+
+        ["change the e-mail"] = new(
+            Reach: c =>
+            {
+                if (c.Rig.Screen != "Settings") OpenAccountForm(c, "mainChangeEmailButton");
+                c.D.Type("changeEmailCurrentEmailForm", c.Email);
+                c.D.Type("changeEmailNewEmailForm", "new-" + c.Email);
+                c.D.Type("changeEmailPasswordForm", Password);
+            },
+            Tap: c => c.D.Tap("changeEmailButton"),
+            Message: c => c.D.Text("changeEmailErrorText"),
+            Unchanged: c => Assert.Equal("Settings", c.Rig.Screen),
+            Done: c => c.Rig.Screen == "Login",
+            Stored: async c =>
+            {
+                Assert.Equal("new-" + c.Email, await SignInElsewhere(c, "new-" + c.Email));
+                Assert.Contains(await SignInElsewhere(c, c.Email), Refused);
+            }),
+
+        ["delete the account"] = new(
+            Reach: c =>
+            {
+                if (c.Rig.Screen != "Settings") OpenAccountForm(c, "mainDeleteAccountButton");
+                c.D.Type("deleteAccountEmailForm", c.Email);
+                c.D.Type("deleteAccountPasswordForm", Password);
+                c.D.Tap("deleteAccountButton");
+                c.D.Advance(0.4f);
+            },
+            Tap: c => c.D.Tap("deleteAccountPopUpConfirmButton"),
+            Message: c => c.D.Text("deleteAccountErrorText"),
+            Unchanged: c =>
+            {
+                Assert.Equal("Settings", c.Rig.Screen);
+                // The question went away: the form and its message are in front.
+                c.D.Advance(0.4f);
+                Assert.Equal(SceneCases.Settings.DeleteAccount, c.Rig.Cases.settings);
+                Assert.True(c.D.Find("deleteAccountPopUpPanel").X > 0);
+            },
+            Done: c => c.Rig.Screen == "SignUp",
+            Stored: async c => Assert.Contains(await SignInElsewhere(c, c.Email), Refused)),
+
+        ["ask for a reset mail"] = new(
+            Reach: c =>
+            {
+                if (c.Rig.Screen != "Login")
+                {
+                    c.Rig.App.Dispose();
+                    File.Delete(Path.Combine(c.Rig.Folder, RemoteServices.TokenFileName));
+                    c.Rig.Launch().WaitForLogin();
+                    c.D.Tap("forgotPasswordButton");
+                    c.D.Step();
+                }
+                c.D.Type("emailForm", c.Email);
+            },
+            Tap: c => c.D.Tap("resetPasswordButton"),
+            Message: c => c.D.Text("errorText"),
+            Unchanged: c => Assert.False(c.D.IsShown("loadingAsyncPanel")),
+            Done: c => c.D.Text("errorText") != "" && c.D.Text("errorText") != Connection,
+            Stored: c =>
+            {
+                Assert.Equal(AccountMessages.Auth("10000", 0), c.D.Text("errorText"));
+                return Task.CompletedTask;
+            }),
+    };
+
+    public static TheoryData<string> Names => new(Actions.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public async Task An_action_while_the_service_is_down_says_so_changes_nothing_and_goes_through_once_it_is_back(string name)
+    {
+        Case a = Actions[name];
+        await using var rig = await RemoteAppRig.StartAsync(pg);
+        var c = new Ctx { Rig = rig, Email = $"away-{Guid.NewGuid():N}@example.org", Name = "u" + Guid.NewGuid().ToString("N")[..10] };
+        if (a.ClaimName) rig.SignedUpOnHome(c.Email, Password);
+        else
+        {
+            rig.Launch().WaitForLogin();
+            rig.SignUpThroughScreens(c.Email, Password);
+            rig.D.Advance(0.3f);
+        }
+        c.UserId = UserManager.Instance.userId;
+        a.Reach(c);
+
+        await rig.Env.StopServerAsync();
+        a.Tap(c);
+        rig.Until(() => a.Message(c) != "", "the message of " + name);
+        rig.Settle(3);
+        Assert.Equal(Connection, a.Message(c));
+        a.Unchanged(c);
+
+        await rig.Env.StartServerAgainAsync();
+        rig.Until(() => rig.App.Services.IsReachable, "the service to answer");
+        rig.D.Advance(Toast.ShowSeconds + 0.5f);
+        a.Reach(c);
+        a.Tap(c);
+        rig.Until(() => a.Done(c), name + " once the service is back");
+        rig.Settle(3);
+        await a.Stored(c);
+    }
+
+    private static string PanelLikes(Ctx c)
+        => c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticDetailPanel.Find("likeCountText").Get<Label>().Text;
+
+    private static void Open(Ctx c, string homeButton, string screen)
+    {
+        c.D.Tap(homeButton);
+        c.Rig.Until(() => c.Rig.Screen == screen, screen);
+        c.Rig.Settle(3);
+    }
+
+    private static void OpenAccountForm(Ctx c, string button)
+    {
+        Open(c, "settingsButton", "Settings");
+        c.D.Tap("mainAccountSettingsButton");
+        c.D.Advance(0.3f);
+        c.D.Tap(button);
+        c.D.Advance(0.3f);
+    }
+
+    /// <summary>Taps the first row of the list in the panel, as a finger would, and lets what it opens slide in.</summary>
+    private static void TapFirstRow(Ctx c, string panel)
+    {
+        c.Rig.Until(() => c.D.Find(panel).GetInChildren<ListView>().Rows.Any(r => r.Index == 0 && r.Node.ActiveInHierarchy), "a row in " + panel);
+        ListRow row = c.D.Find(panel).GetInChildren<ListView>().Rows.First(r => r.Index == 0 && r.Node.ActiveInHierarchy);
+        c.D.TapAt(row.Node.WorldRect.Intersect(c.Rig.App.Runtime.CanvasRect).Center);
+        c.D.Advance(0.4f);
+        c.Rig.Settle(3);
+    }
+
+    /// <summary>The text at a path of the server's tree, read by the app's own client ("" for nothing there).</summary>
+    private static Task<string> ReadAsync(Ctx c, string path)
+    {
+        string text = null;
+        c.Rig.App.Services.Database.Ref(path).Read(d => text = d.IsCompletedSuccessfully ? d.Result.Text ?? "" : "<failed: " + d.Error?.Message + ">");
+        c.Rig.Until(() => text != null, "a read of " + path);
+        return Task.FromResult(text);
+    }
+
+    /// <summary>A sign-in from another machine: the e-mail it opened, or the code of its refusal.</summary>
+    private static Task<string> SignInElsewhere(Ctx c, string email)
+    {
+        var other = c.Rig.Env.Open();
+        var done = RemoteWait.Done<Completion<IAuthUser>>(other, d => other.Auth.SignIn(email, Password, d));
+        return Task.FromResult(done.IsCompletedSuccessfully ? done.Result.Email : done.Error.Code.ToString());
+    }
+}
