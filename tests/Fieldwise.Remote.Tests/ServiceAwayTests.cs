@@ -25,7 +25,7 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
     /// </summary>
     private sealed record Case(
         Action<Ctx> Reach, Action<Ctx> Tap, Func<Ctx, string> Message,
-        Action<Ctx> Unchanged, Func<Ctx, bool> Done, Func<Ctx, Task> Stored, bool ClaimName = true);
+        Action<Ctx> Unchanged, Func<Ctx, bool> Done, Func<Ctx, Task> Stored, bool ClaimName = true, string Expected = Connection);
 
     private sealed class Ctx
     {
@@ -60,31 +60,40 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
             Done: c => UserManager.Instance.likedPlayersCount == 1,
             Stored: async c => Assert.Equal(c.Key, await ReadAsync(c, $"Users/{c.UserId}/savedPlayersStatus/savedPlayersList/0"))),
 
-        ["like an app tactic"] = new(
+        ["like an app tactic"] = TacticVote("likeButton", likedFirst: false),
+        ["dislike an app tactic"] = TacticVote("dislikeButton", likedFirst: false),
+        ["take back a like of an app tactic"] = TacticVote("likeButton", likedFirst: true),
+
+        ["save a tactic as public"] = new(
             Reach: c =>
             {
-                if (c.Rig.Screen == "AppTactics") return;
-                Open(c, "appTacticsButton", "AppTactics");
-                c.Rig.Until(() => AppTactic.appTacticList.Count > 0, "the app tactics");
-                c.Rig.Settle(3);
-                TapFirstRow(c, AppTacticGenerate.PanelName);
-                c.Key = c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticKey;
-                Assert.NotNull(c.Key);
+                if (c.Rig.Screen == "MyTactics") return;
+                Open(c, "myTacticsButton", "MyTactics");
+                c.D.Tap("createTacticButton");
+                c.D.Advance(0.4f);
+                c.Rig.TapInView("tacticNameForm");
+                c.D.Type("tacticNameForm", "Open to all");
+                c.Rig.TapInView("homeEqual");
+                c.Rig.TapInView("shareAsPublicSwitch");
             },
-            Tap: c => c.Rig.TapInView("likeButton"),
-            Message: c => c.Toast,
+            Tap: c => c.Rig.TapInView("saveTacticButtonButton"),
+            Message: c => c.D.Get<Label>("saveTacticMessageText").PlainText,
             Unchanged: c =>
             {
-                Assert.DoesNotContain(c.UserId, AppTactic.appTacticList[c.Key].likes);
-                Assert.DoesNotContain(c.Key, UserManager.Instance.likedTactics);
-                Assert.Equal("0", PanelLikes(c));
+                // The form stays with everything set, so the user can save again.
+                Assert.Equal(SceneCases.MyTactics.CreateTactic, c.Rig.Cases.myTactics);
+                Assert.Equal("Open to all", c.D.Text("tacticNameForm"));
+                Assert.True(c.D.Get<Toggle>("shareAsPublicSwitch").IsOn);
+                Assert.Empty(UserTactic.myTacticList);
             },
-            Done: c => UserManager.Instance.likedTactics.Contains(c.Key),
+            Done: c => UserTactic.myTacticList.Count == 1 && c.Rig.Cases.myTactics == SceneCases.MyTactics.Idle,
             Stored: async c =>
             {
-                Assert.NotEqual("", await ReadAsync(c, $"Tactics/{c.Key}/likes/{c.UserId}/voteTime"));
-                Assert.Equal("1", PanelLikes(c));
-            }),
+                string key = UserTactic.myTacticList.Keys.Single();
+                Assert.Equal("Open to all", await ReadAsync(c, $"User Tactics/public/{key}/tacticInfos/tacticName"));
+                Assert.Equal("1", await ReadAsync(c, $"Users/{c.UserId}/myTactics/addedTacticsCount"));
+            },
+            Expected: "The tactic could not be saved. Nothing was lost: check your connection and save again."),
 
         ["delete an own tactic"] = new(
             Reach: c =>
@@ -234,7 +243,7 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
         a.Tap(c);
         rig.Until(() => a.Message(c) != "", "the message of " + name);
         rig.Settle(3);
-        Assert.Equal(Connection, a.Message(c));
+        Assert.Equal(a.Expected, a.Message(c));
         a.Unchanged(c);
 
         await rig.Env.StartServerAgainAsync();
@@ -247,8 +256,50 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
         await a.Stored(c);
     }
 
-    private static string PanelLikes(Ctx c)
-        => c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticDetailPanel.Find("likeCountText").Get<Label>().Text;
+    /// <summary>
+    /// A vote on the first app tactic by the panel's like or dislike button; <paramref name="likedFirst"/>
+    /// likes it while the service answers, so the tap under test takes the like back.
+    /// </summary>
+    private static Case TacticVote(string button, bool likedFirst)
+    {
+        bool like = button == "likeButton";
+        List<string> Mine() => like ? UserManager.Instance.likedTactics : UserManager.Instance.dislikedTactics;
+        List<string> Voters(Ctx c) => like ? AppTactic.appTacticList[c.Key].likes : AppTactic.appTacticList[c.Key].dislikes;
+        string count = like ? "likeCountText" : "dislikeCountText";
+        return new Case(
+            Reach: c =>
+            {
+                if (c.Rig.Screen == "AppTactics") return;
+                Open(c, "appTacticsButton", "AppTactics");
+                c.Rig.Until(() => AppTactic.appTacticList.Count > 0, "the app tactics");
+                c.Rig.Settle(3);
+                TapFirstRow(c, AppTacticGenerate.PanelName);
+                c.Key = c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticKey;
+                Assert.NotNull(c.Key);
+                if (!likedFirst) return;
+                c.Rig.TapInView(button);
+                c.Rig.Until(() => Mine().Contains(c.Key), "the first vote");
+            },
+            Tap: c => c.Rig.TapInView(button),
+            Message: c => c.Toast,
+            Unchanged: c =>
+            {
+                // The mark and the count are what the store holds: the vote as it was before the tap.
+                Assert.Equal(likedFirst, Voters(c).Contains(c.UserId));
+                Assert.Equal(likedFirst, Mine().Contains(c.Key));
+                Assert.Equal(likedFirst ? "1" : "0", PanelCount(c, count));
+            },
+            Done: c => Mine().Contains(c.Key) != likedFirst,
+            Stored: async c =>
+            {
+                string stored = await ReadAsync(c, $"Tactics/{c.Key}/{(like ? "likes" : "dislikes")}/{c.UserId}/voteTime");
+                Assert.Equal(likedFirst, stored == "");
+                Assert.Equal(likedFirst ? "0" : "1", PanelCount(c, count));
+            });
+    }
+
+    private static string PanelCount(Ctx c, string label)
+        => c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticDetailPanel.Find(label).Get<Label>().Text;
 
     private static void Open(Ctx c, string homeButton, string screen)
     {
