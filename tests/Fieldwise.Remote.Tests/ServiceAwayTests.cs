@@ -58,7 +58,11 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
                 Assert.Equal(card.colors.transparent, card.likeActivity.Color);
             },
             Done: c => UserManager.Instance.likedPlayersCount == 1,
-            Stored: async c => Assert.Equal(c.Key, await ReadAsync(c, $"Users/{c.UserId}/savedPlayersStatus/savedPlayersList/0"))),
+            Stored: async c =>
+            {
+                Assert.Equal(c.Key, await ReadAsync(c, $"Users/{c.UserId}/savedPlayersStatus/savedPlayersList/0"));
+                Assert.Equal("1", await ReadAsync(c, $"Users/{c.UserId}/savedPlayersStatus/savedPlayersCount"));
+            }),
 
         ["like an app tactic"] = TacticVote("likeButton", likedFirst: false),
         ["dislike an app tactic"] = TacticVote("dislikeButton", likedFirst: false),
@@ -77,7 +81,8 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
                 c.Rig.TapInView("shareAsPublicSwitch");
             },
             Tap: c => c.Rig.TapInView("saveTacticButtonButton"),
-            Message: c => c.D.Get<Label>("saveTacticMessageText").PlainText,
+            // The line says to wait while the save is on its way; what it says then is the outcome.
+            Message: c => c.D.Get<Label>("saveTacticMessageText").PlainText is var t && t == LanguageManager.Instance.Translate("Common.pleaseWait") ? "" : t,
             Unchanged: c =>
             {
                 // The form stays with everything set, so the user can save again.
@@ -300,6 +305,49 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
 
     private static string PanelCount(Ctx c, string label)
         => c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticDetailPanel.Find(label).Get<Label>().Text;
+
+    // A new tactic whose answer was lost is stored under a key the app never hears of: it shows at
+    // the next sign-in, and a second save is a second tactic, so it has no place in this table.
+    public static TheoryData<string> CutNames => new(Actions.Keys.Where(k => k != "save a tactic as public"));
+
+    [Theory]
+    [MemberData(nameof(CutNames))]
+    public async Task An_action_whose_answer_is_lost_as_the_server_dies_says_so_and_the_same_tap_goes_through_once_it_is_back(string name)
+    {
+        Case a = Actions[name];
+        await using var rig = await RemoteAppRig.StartAsync(pg);
+        await using var relay = new CuttingRelay(rig.Env.Address);
+        rig.Via = relay.Address;
+        var c = new Ctx { Rig = rig, Email = $"cut-{Guid.NewGuid():N}@example.org", Name = "u" + Guid.NewGuid().ToString("N")[..10] };
+        if (a.ClaimName) rig.SignedUpOnHome(c.Email, Password);
+        else
+        {
+            rig.Launch().WaitForLogin();
+            rig.SignUpThroughScreens(c.Email, Password);
+            rig.D.Advance(0.3f);
+        }
+        c.UserId = UserManager.Instance.userId;
+        a.Reach(c);
+
+        // The server carries the request out, its answer is lost, and the server goes down.
+        relay.CutAnswers = true;
+        a.Tap(c);
+        rig.Until(() => a.Message(c) != "", "the message of " + name);
+        Assert.True(relay.Cut > 0, "no answer was cut");
+        await rig.Env.StopServerAsync();
+        relay.CutAnswers = false;
+        rig.Settle(3);
+        Assert.Equal(a.Expected, a.Message(c));
+
+        await rig.Env.StartServerAgainAsync();
+        rig.Until(() => rig.App.Services.IsReachable, "the service to answer");
+        rig.D.Advance(Toast.ShowSeconds + 0.5f);
+        a.Reach(c);
+        a.Tap(c);
+        rig.Until(() => a.Done(c), name + " once the service is back");
+        rig.Settle(3);
+        await a.Stored(c);
+    }
 
     private static void Open(Ctx c, string homeButton, string screen)
     {
