@@ -502,7 +502,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     }
 
     /// <summary>Tells the user that a write did not go through, for screens that have no message field for it.</summary>
-    internal void SayNotStored(Completion done) => Toast.Show(AccountMessages.ForFailedWrite(done, Holder.Prefs.GetLanguage()));
+    internal void SayNotStored(Completion done) => Toast.ShowProblem(AccountMessages.ForFailedWrite(done, Holder.Prefs.GetLanguage()));
 
     internal static string FailureText(Completion done)
         => done.IsCanceled ? "The operation was cancelled." : done.Error?.Message ?? "The operation failed.";
