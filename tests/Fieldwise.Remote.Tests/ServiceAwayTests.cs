@@ -72,12 +72,7 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
             Reach: c =>
             {
                 if (c.Rig.Screen == "MyTactics") return;
-                Open(c, "myTacticsButton", "MyTactics");
-                c.D.Tap("createTacticButton");
-                c.D.Advance(0.4f);
-                c.Rig.TapInView("tacticNameForm");
-                c.D.Type("tacticNameForm", "Open to all");
-                c.Rig.TapInView("homeEqual");
+                FillNewTactic(c, "Open to all");
                 c.Rig.TapInView("shareAsPublicSwitch");
             },
             Tap: c => c.Rig.TapInView("saveTacticButtonButton"),
@@ -105,12 +100,7 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
             {
                 if (c.Key == null)
                 {
-                    Open(c, "myTacticsButton", "MyTactics");
-                    c.D.Tap("createTacticButton");
-                    c.D.Advance(0.4f);
-                    c.Rig.TapInView("tacticNameForm");
-                    c.D.Type("tacticNameForm", "Wet pitch");
-                    c.Rig.TapInView("homeEqual");
+                    FillNewTactic(c, "Wet pitch");
                     c.Rig.TapInView("saveTacticButtonButton");
                     c.Rig.Until(() => UserTactic.myTacticList.Count == 1 && c.Rig.Cases.myTactics == SceneCases.MyTactics.Idle, "the save");
                     c.Key = UserTactic.myTacticList.Keys.Single();
@@ -229,37 +219,8 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
 
     [Theory]
     [MemberData(nameof(Names))]
-    public async Task An_action_while_the_service_is_down_says_so_changes_nothing_and_goes_through_once_it_is_back(string name)
-    {
-        Case a = Actions[name];
-        await using var rig = await RemoteAppRig.StartAsync(pg);
-        var c = new Ctx { Rig = rig, Email = $"away-{Guid.NewGuid():N}@example.org", Name = "u" + Guid.NewGuid().ToString("N")[..10] };
-        if (a.ClaimName) rig.SignedUpOnHome(c.Email, Password);
-        else
-        {
-            rig.Launch().WaitForLogin();
-            rig.SignUpThroughScreens(c.Email, Password);
-            rig.D.Advance(0.3f);
-        }
-        c.UserId = UserManager.Instance.userId;
-        a.Reach(c);
-
-        await rig.Env.StopServerAsync();
-        a.Tap(c);
-        rig.Until(() => a.Message(c) != "", "the message of " + name);
-        rig.Settle(3);
-        Assert.Equal(a.Expected, a.Message(c));
-        a.Unchanged(c);
-
-        await rig.Env.StartServerAgainAsync();
-        rig.Until(() => rig.App.Services.IsReachable, "the service to answer");
-        rig.D.Advance(Toast.ShowSeconds + 0.5f);
-        a.Reach(c);
-        a.Tap(c);
-        rig.Until(() => a.Done(c), name + " once the service is back");
-        rig.Settle(3);
-        await a.Stored(c);
-    }
+    public Task An_action_while_the_service_is_down_says_so_changes_nothing_and_goes_through_once_it_is_back(string name)
+        => RunAsync(name, loseAnswer: false);
 
     /// <summary>
     /// A vote on the first app tactic by the panel's like or dislike button; <paramref name="likedFirst"/>
@@ -312,13 +273,21 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
 
     [Theory]
     [MemberData(nameof(CutNames))]
-    public async Task An_action_whose_answer_is_lost_as_the_server_dies_says_so_and_the_same_tap_goes_through_once_it_is_back(string name)
+    public Task An_action_whose_answer_is_lost_as_the_server_dies_says_so_and_the_same_tap_goes_through_once_it_is_back(string name)
+        => RunAsync(name, loseAnswer: true);
+
+    /// <summary>
+    /// The action with the server stopped before the tap or, with <paramref name="loseAnswer"/>, carried
+    /// out by the server whose answer is lost as it goes down; then the server is started again and the
+    /// same taps are made.
+    /// </summary>
+    private async Task RunAsync(string name, bool loseAnswer)
     {
         Case a = Actions[name];
         await using var rig = await RemoteAppRig.StartAsync(pg);
         await using var relay = new CuttingRelay(rig.Env.Address);
-        rig.Via = relay.Address;
-        var c = new Ctx { Rig = rig, Email = $"cut-{Guid.NewGuid():N}@example.org", Name = "u" + Guid.NewGuid().ToString("N")[..10] };
+        if (loseAnswer) rig.Via = relay.Address;
+        var c = new Ctx { Rig = rig, Email = $"away-{Guid.NewGuid():N}@example.org", Name = "u" + Guid.NewGuid().ToString("N")[..10] };
         if (a.ClaimName) rig.SignedUpOnHome(c.Email, Password);
         else
         {
@@ -329,15 +298,25 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
         c.UserId = UserManager.Instance.userId;
         a.Reach(c);
 
-        // The server carries the request out, its answer is lost, and the server goes down.
-        relay.CutAnswers = true;
-        a.Tap(c);
-        rig.Until(() => a.Message(c) != "", "the message of " + name);
-        Assert.True(relay.Cut > 0, "no answer was cut");
-        await rig.Env.StopServerAsync();
-        relay.CutAnswers = false;
+        if (loseAnswer)
+        {
+            relay.CutAnswers = true;
+            a.Tap(c);
+            rig.Until(() => a.Message(c) != "", "the message of " + name);
+            Assert.True(relay.Cut > 0, "no answer was cut");
+            await rig.Env.StopServerAsync();
+            relay.CutAnswers = false;
+        }
+        else
+        {
+            await rig.Env.StopServerAsync();
+            a.Tap(c);
+            rig.Until(() => a.Message(c) != "", "the message of " + name);
+        }
         rig.Settle(3);
         Assert.Equal(a.Expected, a.Message(c));
+        // What a lost answer leaves stored is not known to the app: only a refused request is checked for it.
+        if (!loseAnswer) a.Unchanged(c);
 
         await rig.Env.StartServerAgainAsync();
         rig.Until(() => rig.App.Services.IsReachable, "the service to answer");
@@ -354,6 +333,17 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
         c.D.Tap(homeButton);
         c.Rig.Until(() => c.Rig.Screen == screen, screen);
         c.Rig.Settle(3);
+    }
+
+    /// <summary>From Home: the tactic form of My Tactics with a name and one opponent set, ready to save.</summary>
+    private static void FillNewTactic(Ctx c, string name)
+    {
+        Open(c, "myTacticsButton", "MyTactics");
+        c.D.Tap("createTacticButton");
+        c.D.Advance(0.4f);
+        c.Rig.TapInView("tacticNameForm");
+        c.D.Type("tacticNameForm", name);
+        c.Rig.TapInView("homeEqual");
     }
 
     private static void OpenAccountForm(Ctx c, string button)
