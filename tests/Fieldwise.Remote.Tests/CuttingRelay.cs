@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using System.Text;
 
 namespace Fieldwise.Remote.Tests;
 
@@ -18,6 +20,9 @@ public sealed class CuttingRelay : IAsyncDisposable
 
     /// <summary>While set, the first bytes of any answer close the connection instead of reaching the app.</summary>
     public volatile bool CutAnswers;
+
+    /// <summary>When set, the answer to a request whose first line it takes ("GET /v1/tree/App HTTP/1.1") is cut.</summary>
+    public volatile Func<string, bool> CutWhen;
 
     /// <summary>How many answers were cut.</summary>
     public int Cut => cut;
@@ -51,8 +56,9 @@ public sealed class CuttingRelay : IAsyncDisposable
         try
         {
             await server.ConnectAsync(target, closing.Token);
-            Task up = Pump(app.GetStream(), server.GetStream(), answers: false);
-            Task down = Pump(server.GetStream(), app.GetStream(), answers: true);
+            var cutNext = new StrongBox<bool>();
+            Task up = Pump(app.GetStream(), server.GetStream(), cutNext, answers: false);
+            Task down = Pump(server.GetStream(), app.GetStream(), cutNext, answers: true);
             await Task.WhenAny(up, down);
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or IOException or ObjectDisposedException) { }
@@ -63,7 +69,7 @@ public sealed class CuttingRelay : IAsyncDisposable
         }
     }
 
-    private async Task Pump(Stream from, Stream to, bool answers)
+    private async Task Pump(Stream from, Stream to, StrongBox<bool> cutNext, bool answers)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -72,7 +78,13 @@ public sealed class CuttingRelay : IAsyncDisposable
             {
                 int n = await from.ReadAsync(buffer, closing.Token);
                 if (n == 0) return;
-                if (answers && CutAnswers)
+                // Requests on one connection go one at a time: the answer that follows is this one's.
+                if (!answers && CutWhen is { } when)
+                {
+                    string first = Encoding.ASCII.GetString(buffer, 0, n).Split("\r\n", 2)[0];
+                    if (first.Contains(" HTTP/")) cutNext.Value = when(first);
+                }
+                if (answers && (CutAnswers || cutNext.Value))
                 {
                     Interlocked.Increment(ref cut);
                     return;

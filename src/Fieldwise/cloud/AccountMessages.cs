@@ -44,6 +44,16 @@ public static class AccountMessages
     // Looked at when a failure is delivered: the client marks the service unreachable before it hands the failure on.
     private static bool ServiceAway => CloudServices.Current is { IsDisposed: false, IsReachable: false };
 
+    /// <summary>
+    /// The failure of a store operation that an account screen reports with the fallback code: the
+    /// connection error when the hosted service did not answer it.
+    /// </summary>
+    public static ServiceError FallbackErrorOf(Completion done)
+    {
+        ServiceError e = ErrorOf(done);
+        return e == null || IsConnectionError(e) ? e : new ServiceError(1000, DatabaseManager.FailureText(done));
+    }
+
     /// <summary>What a toast says when a write of a screen without a message field of its own failed.</summary>
     public static string ForFailedWrite(Completion done, int languageId) => ForDatabase(ErrorOf(done), languageId);
 

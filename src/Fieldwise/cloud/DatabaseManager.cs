@@ -165,7 +165,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("GetAppInfos", 3);
-                if (OnFirstScreen) startUpProblem = StartUpProblem.AppRecord;
+                SignInLoadFailed(done, StartUpProblem.AppRecord);
                 return;
             }
             ITreeSnapshot s = done.Result;
@@ -214,6 +214,26 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     partial void StartAppTacticsLoad();
     partial void StartUserTacticsLoads();
 
+    /// <summary>
+    /// A sign-in read that failed: the first screen offers its retry; the sign-in or sign-up screen
+    /// that waits for the road to Home gets the failure in its result field, so it says so and ends
+    /// its busy overlay, and its button signs in again.
+    /// </summary>
+    private void SignInLoadFailed(Completion done, StartUpProblem problem)
+    {
+        if (OnFirstScreen)
+        {
+            startUpProblem = problem;
+            return;
+        }
+        if (authManager == null) return;
+        switch (Runtime?.CurrentScreen)
+        {
+            case "Login": authManager.errorLogin = AccountMessages.FallbackErrorOf(done); break;
+            case "SignUp": authManager.errorSignUp = AccountMessages.FallbackErrorOf(done); break;
+        }
+    }
+
     public void GetUserInfos()
     {
         if (NotReady("GetUserInfos")) return;
@@ -223,7 +243,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("GetUserInfos" + Sep + FailureText(done), 3);
-                if (OnFirstScreen) startUpProblem = StartUpProblem.UserRecord;
+                SignInLoadFailed(done, StartUpProblem.UserRecord);
                 return;
             }
             // A sign-up cut short between the account and its record (a kill, a failed write) leaves
@@ -330,7 +350,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("CreateUser" + Sep + FailureText(done), 3);
-                if (authManager != null) authManager.errorSignUp = new ServiceError(1000, FailureText(done));
+                if (authManager != null) authManager.errorSignUp = AccountMessages.FallbackErrorOf(done);
                 recordMadeFor = null; // the next sign-in of this account tries again
                 if (OnFirstScreen) startUpProblem = StartUpProblem.NewUserRecord;
                 return;
