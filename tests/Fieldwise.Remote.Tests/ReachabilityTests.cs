@@ -18,9 +18,7 @@ public sealed class ReachabilityTests(PostgresFixture pg)
         string email = NewEmail();
         rig.Launch().WaitForLogin();
         rig.SignUpThroughScreens(email, "secret12");
-        rig.App.Dispose();
-        File.Delete(Path.Combine(rig.Folder, RemoteServices.TokenFileName));
-        rig.Launch().WaitForLogin();
+        rig.RelaunchSignedOut();
         Assert.False(rig.PanelShown);
 
         await rig.Env.StopServerAsync();
@@ -49,9 +47,7 @@ public sealed class ReachabilityTests(PostgresFixture pg)
         string email = NewEmail();
         rig.Launch().WaitForLogin();
         rig.SignUpThroughScreens(email, "secret12");
-        rig.App.Dispose();
-        File.Delete(Path.Combine(rig.Folder, RemoteServices.TokenFileName));
-        rig.Launch().WaitForLogin();
+        rig.RelaunchSignedOut();
 
         // The sign-in is answered; the service dies before it answers anything after it.
         relay.CutWhen = line => !line.StartsWith("POST /v1/auth/signin ");

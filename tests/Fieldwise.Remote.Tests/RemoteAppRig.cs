@@ -79,6 +79,15 @@ public sealed class RemoteAppRig : IAsyncDisposable
         return Launch();
     }
 
+    /// <summary>Ends this run, forgets the remembered session and launches again, waiting on Login.</summary>
+    public RemoteAppRig RelaunchSignedOut()
+    {
+        App.Dispose();
+        File.Delete(Path.Combine(Folder, Fieldwise.Services.RemoteServices.TokenFileName));
+        Launch().WaitForLogin();
+        return this;
+    }
+
     /// <summary>
     /// Runs frames, letting the services finish between them, until the condition holds: by the
     /// clock, since the service's streams and probe keep time of their own (at most 30 seconds).

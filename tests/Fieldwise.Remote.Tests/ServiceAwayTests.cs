@@ -196,9 +196,7 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
             {
                 if (c.Rig.Screen != "Login")
                 {
-                    c.Rig.App.Dispose();
-                    File.Delete(Path.Combine(c.Rig.Folder, RemoteServices.TokenFileName));
-                    c.Rig.Launch().WaitForLogin();
+                    c.Rig.RelaunchSignedOut();
                     c.D.Tap("forgotPasswordButton");
                     c.D.Step();
                 }
