@@ -18,9 +18,7 @@ public sealed class ReachabilityTests(PostgresFixture pg)
         string email = NewEmail();
         rig.Launch().WaitForLogin();
         rig.SignUpThroughScreens(email, "secret12");
-        rig.App.Dispose();
-        File.Delete(Path.Combine(rig.Folder, RemoteServices.TokenFileName));
-        rig.Launch().WaitForLogin();
+        rig.RelaunchSignedOut();
         Assert.False(rig.PanelShown);
 
         await rig.Env.StopServerAsync();
@@ -38,6 +36,34 @@ public sealed class ReachabilityTests(PostgresFixture pg)
         rig.Until(() => !rig.PanelShown, "the panel to go");
         rig.D.Tap("loginButton");
         rig.WaitForHome();
+    }
+
+    [Fact]
+    public async Task A_sign_in_whose_record_loads_are_not_answered_says_so_on_Login_and_signs_in_once_the_service_is_back()
+    {
+        await using var rig = await RemoteAppRig.StartAsync(pg);
+        await using var relay = new CuttingRelay(rig.Env.Address);
+        rig.Via = relay.Address;
+        string email = NewEmail();
+        rig.Launch().WaitForLogin();
+        rig.SignUpThroughScreens(email, "secret12");
+        rig.RelaunchSignedOut();
+
+        // The sign-in is answered; the service dies before it answers anything after it.
+        relay.CutWhen = line => !line.StartsWith("POST /v1/auth/signin ");
+        rig.SignInThroughLogin(email, "secret12");
+        rig.Until(() => rig.D.Text("errorText") != "", "the sign-in's message");
+        Assert.Equal(Connection, rig.D.Text("errorText"));
+        Assert.True(relay.Cut > 0);
+        Assert.False(rig.D.IsShown("loadingAsyncPanel"));
+        Assert.Equal("Login", rig.Screen);
+        Assert.False(rig.Db.signInSettled);
+
+        relay.CutWhen = null;
+        rig.Until(() => rig.App.Services.IsReachable, "the service to answer");
+        rig.D.Tap("loginButton");
+        rig.WaitForHome();
+        Assert.Equal(email, UserManager.Instance.email);
     }
 
     [Theory]

@@ -17,6 +17,8 @@ public sealed class RemoteAppRig : IAsyncDisposable
     public RemoteEnv Env { get; private set; }
     public TestApp App { get; private set; }
     public string Folder { get; private set; }
+    /// <summary>Where the app looks for the service when not straight at the server (a relay in front of it).</summary>
+    public Uri Via { get; set; }
     private NpgsqlDataSource db;
     private string oldDatabasePath;
     private readonly List<string> files = new();
@@ -62,7 +64,7 @@ public sealed class RemoteAppRig : IAsyncDisposable
     /// <summary>Starts the app on its first screen over the data folder, as a launch does.</summary>
     public RemoteAppRig Launch()
     {
-        CloudServices services = CloudServices.Open(Folder, Env.Address.ToString());
+        CloudServices services = CloudServices.Open(Folder, (Via ?? Env.Address).ToString());
         App = new TestApp(platform: new PlatformServices { Network = new ServiceReachability(), Push = services.Push }).WithServices(services);
         InFormPlayer.inFormPlayerList.Clear();
         Team.battleLeagueTeamList.Clear();
@@ -77,6 +79,15 @@ public sealed class RemoteAppRig : IAsyncDisposable
         return Launch();
     }
 
+    /// <summary>Ends this run, forgets the remembered session and launches again, waiting on Login.</summary>
+    public RemoteAppRig RelaunchSignedOut()
+    {
+        App.Dispose();
+        File.Delete(Path.Combine(Folder, Fieldwise.Services.RemoteServices.TokenFileName));
+        Launch().WaitForLogin();
+        return this;
+    }
+
     /// <summary>
     /// Runs frames, letting the services finish between them, until the condition holds: by the
     /// clock, since the service's streams and probe keep time of their own (at most 30 seconds).
@@ -86,7 +97,8 @@ public sealed class RemoteAppRig : IAsyncDisposable
         DateTime end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!App.RunUntil(condition, 10))
         {
-            Assert.True(DateTime.UtcNow < end, "Gave up waiting for " + what + " on " + Screen + ".");
+            Assert.True(DateTime.UtcNow < end, "Gave up waiting for " + what + " on " + Screen + "; the app's last lines: "
+                + string.Join(" | ", App.Log.TakeLast(5).Select(l => l.text)));
             Thread.Sleep(10);
         }
     }

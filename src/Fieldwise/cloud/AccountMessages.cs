@@ -18,8 +18,15 @@ public static class AccountMessages
     public static ServiceError ErrorOf(Completion done)
     {
         if (done == null || done.IsCompletedSuccessfully) return null;
-        return done.Error ?? new ServiceError(1000, DatabaseManager.FailureText(done));
+        ServiceError e = done.Error ?? new ServiceError(1000, DatabaseManager.FailureText(done));
+        // A request the hosted service never answered is the connection error on every screen, not
+        // the store's "something went wrong" or the client's technical text.
+        return ServiceAway && e.Code is TreeErrorCodes.OperationFailed or 1000
+            ? new ServiceError(AuthErrorCodes.NetworkRequestFailed, e.Message)
+            : e;
     }
+
+    private static bool IsConnectionError(ServiceError e) => e?.Code == AuthErrorCodes.NetworkRequestFailed;
 
     // Store refusals that land in an account result field: their codes are the store's, not the
     // account service's, so they are shown with the store's own message.
@@ -30,9 +37,25 @@ public static class AccountMessages
     public static ServiceError StoreErrorOf(Completion done)
     {
         ServiceError e = ErrorOf(done);
-        if (e != null && done.Error != null) storeErrors.AddOrUpdate(e, StoreMark);
+        if (e != null && done.Error != null && !IsConnectionError(e)) storeErrors.AddOrUpdate(e, StoreMark);
         return e;
     }
+
+    // Looked at when a failure is delivered: the client marks the service unreachable before it hands the failure on.
+    private static bool ServiceAway => CloudServices.Current is { IsDisposed: false, IsReachable: false };
+
+    /// <summary>
+    /// The failure of a store operation that an account screen reports with the fallback code: the
+    /// connection error when the hosted service did not answer it.
+    /// </summary>
+    public static ServiceError FallbackErrorOf(Completion done)
+    {
+        ServiceError e = ErrorOf(done);
+        return e == null || IsConnectionError(e) ? e : new ServiceError(1000, DatabaseManager.FailureText(done));
+    }
+
+    /// <summary>What a toast says when a write of a screen without a message field of its own failed.</summary>
+    public static string ForFailedWrite(Completion done, int languageId) => ForDatabase(ErrorOf(done), languageId);
 
     /// <summary>A text of the account table by key, at the screen's language.</summary>
     public static string Auth(string key, int languageId) => Text(TranslateDatabase.authenticationExceptions, key, languageId) ?? "";
@@ -44,7 +67,9 @@ public static class AccountMessages
             : For(TranslateDatabase.authenticationExceptions, error, languageId);
 
     /// <summary>The message of a failed user-name claim or write; empty only when there is no failure.</summary>
-    public static string ForDatabase(ServiceError error, int languageId) => For(TranslateDatabase.realtimeDatabaseExceptions, error, languageId);
+    public static string ForDatabase(ServiceError error, int languageId) => IsConnectionError(error)
+        ? For(TranslateDatabase.authenticationExceptions, error, languageId)
+        : For(TranslateDatabase.realtimeDatabaseExceptions, error, languageId);
 
     /// <summary>The success text of a stored user name.</summary>
     public static string UsernameSet(int languageId) => Text(TranslateDatabase.setUsernameExceptions, "Successful", languageId) ?? "";

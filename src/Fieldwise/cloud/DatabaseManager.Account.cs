@@ -154,6 +154,8 @@ public partial class DatabaseManager
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("UpdateLikedPlayers", 3);
+                // The mark goes back to what is stored; the user is told why.
+                SayNotStored(done);
                 List<string> now = userManager.likedPlayers;
                 if (removedAt >= 0)
                 {

@@ -256,6 +256,8 @@ public partial class DatabaseManager : ITacticVotes
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("DeleteTacticFromUserTactics" + Sep + FailureText(done), 3);
+                // The tactic stays in the list, as it stays stored.
+                SayNotStored(done);
                 return;
             }
             MyFunctions.Log("DeleteTacticFromUserTactics" + Sep2 + (isPublic
@@ -377,6 +379,7 @@ public partial class DatabaseManager : ITacticVotes
                         // What is shown goes back to what is stored, and no later vote builds on the failed one.
                         voteLines[kind.line].jobs.Clear();
                         failed?.Invoke(step.storedIfFailed);
+                        SayNotStored(done);
                         finish();
                         return;
                     }

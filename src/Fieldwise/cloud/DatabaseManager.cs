@@ -174,7 +174,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("GetAppInfos", 3);
-                if (OnFirstScreen) startUpProblem = StartUpProblem.AppRecord;
+                SignInLoadFailed(done, StartUpProblem.AppRecord);
                 return;
             }
             ITreeSnapshot s = done.Result;
@@ -223,6 +223,26 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
     partial void StartAppTacticsLoad();
     partial void StartUserTacticsLoads();
 
+    /// <summary>
+    /// A sign-in read that failed: the first screen offers its retry; the sign-in or sign-up screen
+    /// that waits for the road to Home gets the failure in its result field, so it says so and ends
+    /// its busy overlay, and its button signs in again.
+    /// </summary>
+    private void SignInLoadFailed(Completion done, StartUpProblem problem)
+    {
+        if (OnFirstScreen)
+        {
+            startUpProblem = problem;
+            return;
+        }
+        if (authManager == null) return;
+        switch (Runtime?.CurrentScreen)
+        {
+            case "Login": authManager.errorLogin = AccountMessages.FallbackErrorOf(done); break;
+            case "SignUp": authManager.errorSignUp = AccountMessages.FallbackErrorOf(done); break;
+        }
+    }
+
     public void GetUserInfos()
     {
         if (NotReady("GetUserInfos")) return;
@@ -232,7 +252,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("GetUserInfos" + Sep + FailureText(done), 3);
-                if (OnFirstScreen) startUpProblem = StartUpProblem.UserRecord;
+                SignInLoadFailed(done, StartUpProblem.UserRecord);
                 return;
             }
             // A sign-up cut short between the account and its record (a kill, a failed write) leaves
@@ -339,7 +359,7 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("CreateUser" + Sep + FailureText(done), 3);
-                if (authManager != null) authManager.errorSignUp = new ServiceError(1000, FailureText(done));
+                if (authManager != null) authManager.errorSignUp = AccountMessages.FallbackErrorOf(done);
                 recordMadeFor = null; // the next sign-in of this account tries again
                 if (OnFirstScreen) startUpProblem = StartUpProblem.NewUserRecord;
                 return;
@@ -509,6 +529,9 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
         SceneCases cases = SceneCases.Instance;
         if (cases != null) cases.loadingAsync = SceneCases.LoadingAsync.Off;
     }
+
+    /// <summary>Tells the user that a write did not go through, for screens that have no message field for it.</summary>
+    internal void SayNotStored(Completion done) => Toast.ShowProblem(AccountMessages.ForFailedWrite(done, Holder.Prefs.GetLanguage()));
 
     internal static string FailureText(Completion done)
         => done.IsCanceled ? "The operation was cancelled." : done.Error?.Message ?? "The operation failed.";

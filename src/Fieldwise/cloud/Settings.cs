@@ -257,6 +257,8 @@ public class Settings : AccountController
         SetState(next);
     }
 
+    private Fieldwise.Services.ServiceError answeredError;
+
     public void ErrorStateControl()
     {
         if (authManager == null) return;
@@ -270,6 +272,12 @@ public class Settings : AccountController
         {
             text = AccountMessages.ForAuth(authManager.errorAccount, languageId);
             BusyOff();
+            // A deletion that failed puts the form back in front of its question, so its message is seen.
+            if (!ReferenceEquals(answeredError, authManager.errorAccount))
+            {
+                answeredError = authManager.errorAccount;
+                if (sceneCases?.settings == SceneCases.Settings.DeleteAccountConfirm) CloseDeleteAccountPopUpPanel();
+            }
         }
         else text = "";
         SetText(changeEmailErrorText, text);

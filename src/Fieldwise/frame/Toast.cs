@@ -11,17 +11,24 @@ public class Toast : Component
 
     public Node box;
     public Label text;
+    private Image back;
     // On the runtime's clock, which also counts the time the window rested: a still window
     // draws no frames, yet the confirmation goes on time.
     private double hideAt;
 
     /// <summary>Shows a text already in the screen's language; an empty one shows nothing.</summary>
-    public static void Show(string message)
+    public static void Show(string message) => Show(message, problem: false);
+
+    /// <summary>As <see cref="Show(string)"/>, outlined in red: something the user did was not done.</summary>
+    public static void ShowProblem(string message) => Show(message, problem: true);
+
+    private static void Show(string message, bool problem)
     {
         if (string.IsNullOrEmpty(message)) return;
         Runtime rt = Runtime.Current;
         if (rt == null) return;
         Toast t = rt.Persistent.Find(NodeName)?.Get<Toast>() ?? Build(rt);
+        t.back.Outline = problem ? Kit.C.softRed : Kit.C.softGreen;
         t.text.Text = message;
         t.box.SetActive(true);
         t.hideAt = rt.Clock.Time + ShowSeconds;
@@ -44,8 +51,7 @@ public class Toast : Component
         Toast t = holder.Add<Toast>();
         const float h = 112;
         t.box = Kit.Box(holder, NodeName + "Box", 0, -Kit.Margin - Kit.RowHeight - 48, Kit.ContentWidth, h, Kit.BottomCenter);
-        Image back = Kit.Paint(t.box, Kit.C.raised, h / 2);
-        back.Outline = Kit.C.softGreen;
+        t.back = Kit.Paint(t.box, Kit.C.raised, h / 2);
         t.text = Kit.Text(t.box, NodeName + "Text", null, 0, 0, Kit.ContentWidth - 64, h, Kit.BodySize, TextAlign.Center, anchor: Kit.Center);
         t.text.Rich = false;
         t.text.PreferOneLine = true;

@@ -24,7 +24,10 @@ public sealed class FakeCloud
         Auth = new FakeAuth(this);
     }
 
-    public CloudServices Services() => new CloudServices(Tree, Auth, Deliver);
+    /// <summary>Set to play a hosted service that no longer answers (what the app asks before it says why a write failed).</summary>
+    public bool Unreachable;
+
+    public CloudServices Services() => new CloudServices(Tree, Auth, Deliver, reachable: () => !Unreachable);
 
     internal void Later(Action a) => queue.Enqueue(a);
 

@@ -29,4 +29,20 @@ public class ToastTests
         Assert.Null(Toast.Shown(rt));
         Assert.InRange(rt.Clock.Time - shownAt, 0, Toast.ShowSeconds + restStep);
     }
+
+    [Fact]
+    public void A_problem_is_outlined_in_red_and_a_confirmation_after_it_in_green_again()
+    {
+        using var app = new TestApp();
+        Runtime rt = app.Runtime;
+        Image Outline() => rt.Persistent.Find(Toast.NodeName).Find(Toast.NodeName + "Box").Get<Image>();
+        Toast.ShowProblem("Connection error.");
+        rt.RunFrame(Frame);
+        Assert.Equal("Connection error.", Toast.Shown(rt));
+        Assert.Equal(Kit.C.softRed, Outline().Outline);
+        Toast.Show("Tactic saved.");
+        rt.RunFrame(Frame);
+        Assert.Equal("Tactic saved.", Toast.Shown(rt));
+        Assert.Equal(Kit.C.softGreen, Outline().Outline);
+    }
 }

@@ -54,5 +54,12 @@ public class SettingsFailureTests
         Assert.Equal("Settings", rig.App.Runtime.CurrentScreen);
         Assert.Equal("Permission denied: the store refused it.", d.Text("deleteAccountErrorText"));
         Assert.NotNull(rig.Cloud.Auth.CurrentUser);
+        // The question went: the form and its message are in front, and asking again works.
+        Assert.True(d.Find("deleteAccountPopUpPanel").X > 0);
+        Assert.Equal(SceneCases.Settings.DeleteAccount, rig.App.Cases.settings);
+        d.Tap("deleteAccountButton");
+        rig.Settle(20);
+        Assert.Equal(SceneCases.Settings.DeleteAccountConfirm, rig.App.Cases.settings);
+        Assert.Equal(0, d.Find("deleteAccountPopUpPanel").X);
     }
 }

@@ -57,15 +57,19 @@ public class LikeStorageTests
         }
     }
 
-    [Fact]
-    public void A_failed_write_takes_the_like_back_and_the_card_shows_it()
+    [Theory]
+    [InlineData(false, "Something went wrong.")]
+    [InlineData(true, "Connection error. Please check your internet and try again.")]
+    public void A_failed_write_takes_the_like_back_says_why_and_the_card_shows_it(bool serviceAway, string message)
     {
         (LeaguesRig rig, FakeCloud cloud) = SignedIn();
         using (rig)
         {
             rig.TapPlayer("p1");
             PlayerDetail card = rig.Find<PlayerDetail>();
-            cloud.Fail = (kind, path) => path.Contains("Users/") ? new ServiceError(1, "refused") : null;
+            // As the hosted client fails a request that was never answered.
+            cloud.Fail = (kind, path) => path.Contains("Users/") ? new ServiceError(TreeErrorCodes.OperationFailed, "no answer") : null;
+            cloud.Unreachable = serviceAway;
             rig.Driver.Tap("likeButton");
             Assert.True(rig.App.RunUntil(() => cloud.Pending == 0 && !UserManager.Instance.likedPlayers.Contains("p1")));
             rig.Driver.Step();
@@ -73,6 +77,16 @@ public class LikeStorageTests
             Assert.Equal(0, UserManager.Instance.likedPlayersCount);
             Assert.Empty(StoredList(cloud));
             Assert.True(rig.App.Logged(3, "UpdateLikedPlayers"));
+            Assert.Equal(message, Toast.Shown(rig.App.Runtime));
+
+            // Once the store takes writes again the same tap likes the player, and nothing says it failed.
+            cloud.Fail = (_, _) => null;
+            cloud.Unreachable = false;
+            rig.Driver.Advance(Toast.ShowSeconds + 0.5f);
+            rig.Driver.Tap("likeButton");
+            Assert.True(rig.App.RunUntil(() => cloud.Pending == 0 && UserManager.Instance.likedPlayersCount == 1));
+            Assert.Equal(new[] { "p1" }, StoredList(cloud));
+            Assert.Null(Toast.Shown(rig.App.Runtime));
         }
     }
 
