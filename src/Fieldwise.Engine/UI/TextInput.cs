@@ -513,7 +513,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     /// <summary>
     /// The lines a multi-line field shows, as ranges of the text: broken at line breaks, and between
-    /// words where a line would grow wider than the box (a word wider than the box keeps a line).
+    /// words where a line would grow wider than the box; a word wider than the box on its own is
+    /// broken between characters, so all of it and the caret stay in view.
     /// </summary>
     internal List<(int Start, int End)> WrapRanges(float width)
     {
@@ -533,6 +534,15 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
                 {
                     result.Add((lineStart, word - 1));
                     lineStart = word;
+                }
+                while (width > 0 && WidthBetween(lineStart, wordEnd) > width)
+                {
+                    // At least one character a line, however narrow the box.
+                    int cut = NextStop(lineStart);
+                    while (NextStop(cut) <= wordEnd && WidthBetween(lineStart, NextStop(cut)) <= width) cut = NextStop(cut);
+                    if (cut >= wordEnd) break;
+                    result.Add((lineStart, cut));
+                    lineStart = cut;
                 }
                 hasWord = true;
                 if (space < 0) break;
