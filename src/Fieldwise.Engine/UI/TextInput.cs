@@ -112,11 +112,18 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     /// <summary>The longest start of the text that fits the limit without cutting a surrogate pair.</summary>
     private static string Fit(string v, int limit)
     {
-        if (limit <= 0 || v.Length <= limit) return v;
-        return v.Substring(0, SafeCut(v, limit));
+        if (limit <= 0 || CharCount(v) <= limit) return v;
+        return v.Substring(0, IndexAfter(v, limit));
     }
 
-    private static int SafeCut(string s, int at) => at > 0 && at < s.Length && char.IsLowSurrogate(s[at]) && char.IsHighSurrogate(s[at - 1]) ? at - 1 : at;
+    /// <summary>Where the first <paramref name="chars"/> characters of the text end (a surrogate pair is one, and stays whole).</summary>
+    private static int IndexAfter(string s, int chars)
+    {
+        int i = 0;
+        for (int n = 0; n < chars && i < s.Length; n++)
+            i += i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+        return i;
+    }
 
     /// <summary>Selects the given range; the caret goes to its end.</summary>
     public void Select(int start, int end)
@@ -129,6 +136,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     public void SelectAll() => Place(_text.Length, 0);
 
     private int Snap(int i) => SafeCut(_text, i);
+
+    private static int SafeCut(string s, int at) => at > 0 && at < s.Length && char.IsLowSurrogate(s[at]) && char.IsHighSurrogate(s[at - 1]) ? at - 1 : at;
 
     private void Place(int caret, int anchor)
     {
@@ -233,10 +242,11 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         int start = SelectionStart, end = SelectionEnd;
         if (CharacterLimit > 0)
         {
-            int room = CharacterLimit - (_text.Length - (end - start));
+            // Counted as the stores count a text: a surrogate pair (an emoji) is one character.
+            int room = CharacterLimit - (CharCount(_text) - CharCount(_text.Substring(start, end - start)));
             int wanted = s.Length;
             if (room <= 0) s = "";
-            else if (s.Length > room) s = s.Substring(0, SafeCut(s, room));
+            else s = s.Substring(0, IndexAfter(s, room));
             // Said beside the field, so a cut paste is never cut silently.
             _cutAt = s.Length < wanted ? Runtime?.Clock.Time ?? 0 : double.NaN;
         }
