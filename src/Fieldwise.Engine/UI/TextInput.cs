@@ -77,7 +77,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     {
         get
         {
-            if (CharacterLimit < CountedLimit) return null;
+            // A field that only shows a text (a saved tactic read back) has no room left to tell.
+            if (CharacterLimit < CountedLimit || !Interactable) return null;
             int n = CharCount(_text);
             if (n < CountFrom * CharacterLimit && !LastInputCut) return null;
             return n + "/" + CharacterLimit;

@@ -258,6 +258,17 @@ public class MultilineFieldTests
     }
 
     [Fact]
+    public void A_field_that_cannot_be_edited_shows_no_count()
+    {
+        var rig = Start(f => f.CharacterLimit = 300);
+        rig.Field.Text = new string('w', 300);
+        Assert.Equal("300/300", rig.Field.LimitCount);
+        rig.Field.Interactable = false;
+        Assert.Null(rig.Field.LimitCount);
+        Assert.DoesNotContain(Visible(rig), t => t.Contains("/300"));
+    }
+
+    [Fact]
     public void A_digits_only_box_drops_everything_else_typed_or_pasted()
     {
         var rig = Start(f => { f.Multiline = false; f.DigitsOnly = true; f.CharacterLimit = 3; });
