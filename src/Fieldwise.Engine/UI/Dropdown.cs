@@ -66,12 +66,14 @@ public class Dropdown : Component, IPointerTarget, IGraphic
             _list.AddChild(opt);
         }
         rt.Overlay.AddChild(_list);
+        rt.Input.OpenList = this;
     }
 
     public void Close()
     {
         if (_list != null && !_list.IsDestroyed) _list.Destroy();
         _list = null;
+        if (Runtime?.Input is InputRouter input && input.OpenList == this) input.OpenList = null;
     }
 
     protected internal override void OnDestroy() => Close();

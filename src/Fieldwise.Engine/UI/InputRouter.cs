@@ -30,6 +30,8 @@ public sealed class InputRouter
     public KeyMods Modifiers { get; private set; }
     /// <summary>The control under the pointer that would take a press now (the pressed one while held).</summary>
     public IPointerTarget Hovered { get; private set; }
+    /// <summary>The drop-down whose option list is open, if any.</summary>
+    internal Dropdown OpenList;
 
     /// <summary>Hand over what takes a click, a text beam over fields, the arrow elsewhere.</summary>
     public PointerCursor Cursor => Hovered switch
@@ -66,6 +68,10 @@ public sealed class InputRouter
     {
         switch (e)
         {
+            case KeyPressed { Key: Key.Back } when OpenList is Dropdown list && list.IsOpen:
+                // The back key closes an open drop-down list first, as the desktop's do, and the screen stays.
+                list.Close();
+                break;
             case KeyPressed { Key: Key.Back }:
                 BackPressed = true;
                 // A screen the back key leaves for was not loaded by the press before it.
