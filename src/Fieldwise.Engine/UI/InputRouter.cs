@@ -142,6 +142,13 @@ public sealed class InputRouter
         if (secondOfDouble) return;
         _down = true; _downAt = p;
         var hit = _rt.HitTestNode(p);
+        if (OpenList is Dropdown list && list.IsOpen && !list.Owns(hit.node))
+        {
+            // A press outside an open drop-down list only closes it, as on the desktop.
+            list.Close();
+            _pressedNode = null; _pressed = null; _dragCandidate = null; _dragging = null;
+            return;
+        }
         _pressedNode = hit.node;
         _pressed = hit.pointer;
         Hovered = hit.pointer;
