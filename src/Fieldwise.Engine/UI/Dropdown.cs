@@ -66,12 +66,18 @@ public class Dropdown : Component, IPointerTarget, IGraphic
             _list.AddChild(opt);
         }
         rt.Overlay.AddChild(_list);
+        rt.Input.OpenList = this;
     }
+
+    /// <summary>Whether a node is the drop-down itself or a part of its open option list.</summary>
+    internal bool Owns(Node n)
+        => n != null && (n == Node || n.IsDescendantOf(Node) || (IsOpen && (n == _list || n.IsDescendantOf(_list))));
 
     public void Close()
     {
         if (_list != null && !_list.IsDestroyed) _list.Destroy();
         _list = null;
+        if (Runtime?.Input is InputRouter input && input.OpenList == this) input.OpenList = null;
     }
 
     protected internal override void OnDestroy() => Close();

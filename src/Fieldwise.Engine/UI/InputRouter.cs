@@ -30,6 +30,8 @@ public sealed class InputRouter
     public KeyMods Modifiers { get; private set; }
     /// <summary>The control under the pointer that would take a press now (the pressed one while held).</summary>
     public IPointerTarget Hovered { get; private set; }
+    /// <summary>The drop-down whose option list is open, if any.</summary>
+    internal Dropdown OpenList;
 
     /// <summary>Hand over what takes a click, a text beam over fields, the arrow elsewhere.</summary>
     public PointerCursor Cursor => Hovered switch
@@ -66,6 +68,10 @@ public sealed class InputRouter
     {
         switch (e)
         {
+            case KeyPressed { Key: Key.Back } when OpenList is Dropdown list && list.IsOpen:
+                // The back key closes an open drop-down list first, as the desktop's do, and the screen stays.
+                list.Close();
+                break;
             case KeyPressed { Key: Key.Back }:
                 BackPressed = true;
                 // A screen the back key leaves for was not loaded by the press before it.
@@ -136,6 +142,13 @@ public sealed class InputRouter
         if (secondOfDouble) return;
         _down = true; _downAt = p;
         var hit = _rt.HitTestNode(p);
+        if (OpenList is Dropdown list && list.IsOpen && !list.Owns(hit.node))
+        {
+            // A press outside an open drop-down list only closes it, as on the desktop.
+            list.Close();
+            _pressedNode = null; _pressed = null; _dragCandidate = null; _dragging = null;
+            return;
+        }
         _pressedNode = hit.node;
         _pressed = hit.pointer;
         Hovered = hit.pointer;

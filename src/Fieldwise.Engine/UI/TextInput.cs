@@ -77,7 +77,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     {
         get
         {
-            if (CharacterLimit < CountedLimit) return null;
+            // A field that only shows a text (a saved tactic read back) has no room left to tell.
+            if (CharacterLimit < CountedLimit || !Interactable) return null;
             int n = CharCount(_text);
             if (n < CountFrom * CharacterLimit && !LastInputCut) return null;
             return n + "/" + CharacterLimit;
@@ -112,11 +113,18 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     /// <summary>The longest start of the text that fits the limit without cutting a surrogate pair.</summary>
     private static string Fit(string v, int limit)
     {
-        if (limit <= 0 || v.Length <= limit) return v;
-        return v.Substring(0, SafeCut(v, limit));
+        if (limit <= 0 || CharCount(v) <= limit) return v;
+        return v.Substring(0, IndexAfter(v, limit));
     }
 
-    private static int SafeCut(string s, int at) => at > 0 && at < s.Length && char.IsLowSurrogate(s[at]) && char.IsHighSurrogate(s[at - 1]) ? at - 1 : at;
+    /// <summary>Where the first <paramref name="chars"/> characters of the text end (a surrogate pair is one, and stays whole).</summary>
+    private static int IndexAfter(string s, int chars)
+    {
+        int i = 0;
+        for (int n = 0; n < chars && i < s.Length; n++)
+            i += i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+        return i;
+    }
 
     /// <summary>Selects the given range; the caret goes to its end.</summary>
     public void Select(int start, int end)
@@ -129,6 +137,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
     public void SelectAll() => Place(_text.Length, 0);
 
     private int Snap(int i) => SafeCut(_text, i);
+
+    private static int SafeCut(string s, int at) => at > 0 && at < s.Length && char.IsLowSurrogate(s[at]) && char.IsHighSurrogate(s[at - 1]) ? at - 1 : at;
 
     private void Place(int caret, int anchor)
     {
@@ -233,10 +243,11 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
         int start = SelectionStart, end = SelectionEnd;
         if (CharacterLimit > 0)
         {
-            int room = CharacterLimit - (_text.Length - (end - start));
+            // Counted as the stores count a text: a surrogate pair (an emoji) is one character.
+            int room = CharacterLimit - (CharCount(_text) - CharCount(_text.Substring(start, end - start)));
             int wanted = s.Length;
             if (room <= 0) s = "";
-            else if (s.Length > room) s = s.Substring(0, SafeCut(s, room));
+            else s = s.Substring(0, IndexAfter(s, room));
             // Said beside the field, so a cut paste is never cut silently.
             _cutAt = s.Length < wanted ? Runtime?.Clock.Time ?? 0 : double.NaN;
         }
@@ -513,7 +524,8 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
 
     /// <summary>
     /// The lines a multi-line field shows, as ranges of the text: broken at line breaks, and between
-    /// words where a line would grow wider than the box (a word wider than the box keeps a line).
+    /// words where a line would grow wider than the box; a word wider than the box on its own is
+    /// broken between characters, so all of it and the caret stay in view.
     /// </summary>
     internal List<(int Start, int End)> WrapRanges(float width)
     {
@@ -533,6 +545,15 @@ public class TextInput : Component, IPointerTarget, IPointerHoldTarget, IFocusTa
                 {
                     result.Add((lineStart, word - 1));
                     lineStart = word;
+                }
+                while (width > 0 && WidthBetween(lineStart, wordEnd) > width)
+                {
+                    // At least one character a line, however narrow the box.
+                    int cut = NextStop(lineStart);
+                    while (NextStop(cut) <= wordEnd && WidthBetween(lineStart, NextStop(cut)) <= width) cut = NextStop(cut);
+                    if (cut >= wordEnd) break;
+                    result.Add((lineStart, cut));
+                    lineStart = cut;
                 }
                 hasWord = true;
                 if (space < 0) break;

@@ -17,6 +17,8 @@ public class Settings : AccountController
     public SqliteManager sqliteManager;
 
     public Node accountSettingsPanel;
+    /// <summary>Says so, with the address, when the desktop cannot open a policy page.</summary>
+    public NoticePopUp pageProblemPopUp;
     public Node changeEmailPanel;
     public Node changePasswordPanel;
     public Node deleteAccountPanel;
@@ -92,8 +94,8 @@ public class Settings : AccountController
         On(deleteAccountPopUpConfirmButton, DeleteAccount);
         On(accountStatusButton, OpenAccountStatus);
         On(policiesButton, OpenPoliciesPanel);
-        On(privacyPolicyButton, () => Runtime.Platform.Urls.Open(AppConfig.Current.privacyPolicyUrl));
-        On(eulaButton, () => Runtime.Platform.Urls.Open(AppConfig.Current.eulaUrl));
+        On(privacyPolicyButton, () => pageProblemPopUp?.OpenPage(AppConfig.Current.privacyPolicyUrl));
+        On(eulaButton, () => pageProblemPopUp?.OpenPage(AppConfig.Current.eulaUrl));
         On(changeLanguageButton, OpenLanguagesPanel);
         foreach (Button b in backButtons) On(b, PressBack);
         // The language panel's own arrow closes it the way this screen's back key does.
@@ -208,6 +210,7 @@ public class Settings : AccountController
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        if (NoticePopUp.CloseOpen(Runtime)) return;
         switch (sceneCases.settings)
         {
             case SceneCases.Settings.Idle:

@@ -45,6 +45,7 @@ public sealed class SettingsScreen : Screen
         BuildPolicies(root, s);
 
         LanguagesPanel.Build(root, LanguagesHost.Settings);
+        s.pageProblemPopUp = NoticePopUp.BuildPageProblem(root);
         AccountKit.BusyOverlay(root);
         NoConnectionPanel.Build(root);
     }

@@ -11,6 +11,8 @@ using static Taps;
 public class SignUp : AccountController
 {
     public Button signUpButton;
+    /// <summary>Says so, with the address, when the desktop cannot open a policy page.</summary>
+    public NoticePopUp pageProblemPopUp;
     public Button guestLoginButton;
     public Button alreadyHaveAnAccountButton;
     public Button languageButton;
@@ -49,8 +51,8 @@ public class SignUp : AccountController
         });
         if (emailForm != null) emailForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
         if (passwordForm != null) passwordForm.OnValueChanged += _ => authManager?.SetNullErrorCodes();
-        On(privacyPoliciyReadMoreButton, () => Runtime.Platform.Urls.Open(AppConfig.Current.privacyPolicyUrl));
-        On(eulaReadMoreButton, () => Runtime.Platform.Urls.Open(AppConfig.Current.eulaUrl));
+        On(privacyPoliciyReadMoreButton, () => pageProblemPopUp?.OpenPage(AppConfig.Current.privacyPolicyUrl));
+        On(eulaReadMoreButton, () => pageProblemPopUp?.OpenPage(AppConfig.Current.eulaUrl));
         if (privacyPolicyAcceptToggle != null) privacyPolicyAcceptToggle.OnValueChanged += _ => CheckToggles();
         if (eulaAcceptToggle != null) eulaAcceptToggle.OnValueChanged += _ => CheckToggles();
         On(languageButton, OpenLanguagesPanel);
@@ -95,6 +97,7 @@ public class SignUp : AccountController
     public void SceneStateControl()
     {
         if (!Runtime.Input.BackPressed || sceneCases == null) return;
+        if (NoticePopUp.CloseOpen(Runtime)) return;
         switch (sceneCases.signUp)
         {
             case SceneCases.SignUp.Languages:

@@ -49,6 +49,7 @@ public sealed class SignUpScreen : Screen
             Kit.ContentWidth / 2 + 16, 0, Kit.ContentWidth / 2 - 16, Kit.RowHeight, Kit.Style.Secondary);
 
         LanguagesPanel.Build(root, LanguagesHost.SignUp);
+        signUp.pageProblemPopUp = NoticePopUp.BuildPageProblem(root);
         AccountKit.BusyOverlay(root);
         NoConnectionPanel.Build(root);
     }

@@ -58,6 +58,27 @@ public class NoticePopUp : Component
         IsOpen = true;
     }
 
+    /// <summary>
+    /// Hands a web page to the desktop; when it cannot be opened (no browser), this notice slides in
+    /// with the address, so the press is never lost without a word.
+    /// </summary>
+    public void OpenPage(string url)
+    {
+        Runtime rt = Runtime;
+        if (rt == null) return;
+        // The desktop may answer from another thread; what it said is shown on the frame loop.
+        rt.Platform.Urls.Open(url, opened =>
+        {
+            if (!opened) rt.Post(() => { if (!IsDestroyed) Show(url); });
+        });
+    }
+
+    /// <summary>The notice for web pages the desktop could not open, named pageProblemPopUpPanel.</summary>
+    public static NoticePopUp BuildPageProblem(Node root)
+        => Build(root, PageProblemName, "Common.pageProblemPopUpPanel.title", "Common.pageProblemPopUpPanel.body", "external-link");
+
+    public const string PageProblemName = "pageProblemPopUpPanel";
+
     public void Close()
     {
         if (!IsOpen) return;

@@ -38,6 +38,8 @@ public class AppTactics : Component
                 MyFunctions.ChangeScene("Home");
                 break;
             case SceneCases.AppTactics.TacticDetail:
+                // The rows under the panel show the votes just cast there.
+                appTacticGenerate?.listView?.RefreshRows();
                 TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, TacticDetail.SlideTime);
                 sceneCases.appTactics = SceneCases.AppTactics.Idle;
                 break;

@@ -68,6 +68,8 @@ public class PublicTactics : Component
                 sceneCases.publicTactics = SceneCases.PublicTactics.Idle;
                 break;
             case SceneCases.PublicTactics.TacticDetail:
+                // The rows under the panel show the votes just cast there.
+                publicTacticGenerate?.listView?.RefreshRows();
                 TweenManager.CenterToLeft(tacticDetail?.tacticDetailPanel, T);
                 sceneCases.publicTactics = SceneCases.PublicTactics.PublicTacticRLV;
                 break;

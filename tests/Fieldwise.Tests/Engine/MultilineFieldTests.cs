@@ -258,6 +258,17 @@ public class MultilineFieldTests
     }
 
     [Fact]
+    public void A_field_that_cannot_be_edited_shows_no_count()
+    {
+        var rig = Start(f => f.CharacterLimit = 300);
+        rig.Field.Text = new string('w', 300);
+        Assert.Equal("300/300", rig.Field.LimitCount);
+        rig.Field.Interactable = false;
+        Assert.Null(rig.Field.LimitCount);
+        Assert.DoesNotContain(Visible(rig), t => t.Contains("/300"));
+    }
+
+    [Fact]
     public void A_digits_only_box_drops_everything_else_typed_or_pasted()
     {
         var rig = Start(f => { f.Multiline = false; f.DigitsOnly = true; f.CharacterLimit = 3; });
@@ -267,5 +278,44 @@ public class MultilineFieldTests
         rig.Rt.Platform.Clipboard.SetText(" 1.5e");
         Key_(rig, Key.V, KeyMods.Control);
         Assert.Equal("715", rig.Field.Text);
+    }
+
+    public static TheoryData<string, float, (int, int)[]> LongWords => new()
+    {
+        // text, box width in characters, lines
+        { "abcdefg", 3.5f, new[] { (0, 3), (3, 6), (6, 7) } },
+        // The rest of a broken word starts the next line, and the next word joins it when it fits.
+        { "abcdef gh", 4.5f, new[] { (0, 4), (4, 6), (7, 9) } },
+        { "ab cdefgh", 3.5f, new[] { (0, 2), (3, 6), (6, 9) } },
+        // Words that fit still break at the spaces only.
+        { "aa bb cc", 5.5f, new[] { (0, 5), (6, 8) } },
+        // An emoji is one character: never split between its halves.
+        { "ab\U0001F600cd", 1.5f, new[] { (0, 1), (1, 2), (2, 4), (4, 5), (5, 6) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongWords))]
+    public void A_word_wider_than_the_box_breaks_between_characters(string text, float chars, (int, int)[] expected)
+    {
+        var rig = Start();
+        rig.Field.Text = text;
+        float charW = rig.Field.FontSize * 0.54f;
+        Assert.Equal(expected, rig.Field.WrapRanges(chars * charW));
+    }
+
+    [Fact]
+    public void A_long_word_typed_into_the_box_shows_whole_with_the_caret_on_its_last_line()
+    {
+        var rig = Start();
+        string word = string.Concat(Enumerable.Repeat("Manager", 12));
+        rig.D.Send(new TextTyped(word));
+        rig.D.Step();
+        List<string> shown = Visible(rig);
+        Assert.True(shown.Count > 1, "the word stays on one clipped line");
+        Assert.Equal(word, string.Concat(shown));
+        // The caret at the end stands inside the box: the next letter lands on the last shown line.
+        rig.D.Send(new TextTyped("X"));
+        rig.D.Step();
+        Assert.EndsWith("X", Visible(rig)[^1]);
     }
 }

@@ -124,9 +124,12 @@ public class TextEditingTests
     [Theory]
     [InlineData(5, "Hello", "S-L t:XY", "HellX")]
     [InlineData(5, "Hello", "Home t:Z", "Hello")]
-    [InlineData(3, "ab", "t:\U0001F600", "ab")]
-    [InlineData(4, "ab", "t:\U0001F600x", "ab\U0001F600")]
-    [InlineData(4, "abcd", "C-A t:\U0001F600\U0001F600\U0001F600", "\U0001F600\U0001F600")]
+    // An emoji is one character against the limit, as the count beside the field and the stores count it.
+    [InlineData(3, "ab", "t:\U0001F600", "ab\U0001F600")]
+    [InlineData(3, "ab", "t:\U0001F600x", "ab\U0001F600")]
+    [InlineData(4, "ab", "t:\U0001F600xy", "ab\U0001F600x")]
+    [InlineData(4, "abcd", "C-A t:\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", "\U0001F600\U0001F600\U0001F600\U0001F600")]
+    [InlineData(4, "\U0001F600\U0001F600\U0001F600", "t:xy", "\U0001F600\U0001F600\U0001F600x")]
     [InlineData(6, "abc", "Home C-V", "123abc")]
     public void The_limit_holds_for_typing_replacing_and_pasting_and_never_cuts_a_pair(int limit, string initial, string steps, string expected)
     {
@@ -134,7 +137,7 @@ public class TextEditingTests
         rig.Clipboard.SetText("123456");
         Play(rig, steps);
         Assert.Equal(expected, rig.Field.Text);
-        Assert.True(rig.Field.Text.Length <= limit);
+        Assert.True(rig.Field.Text.EnumerateRunes().Count() <= limit);
         Assert.False(rig.Field.Text.Length > 0 && char.IsHighSurrogate(rig.Field.Text[^1]));
     }
 

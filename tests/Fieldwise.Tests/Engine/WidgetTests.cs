@@ -218,18 +218,20 @@ public class TextInputTests
     [InlineData(5, "HelloWorld", "Hello")]
     [InlineData(0, "HelloWorld", "HelloWorld")]
     [InlineData(3, "ab", "ab")]
-    [InlineData(2, "a\U0001F600", "a")]
-    [InlineData(3, "a\U0001F600b", "a\U0001F600")]
+    // An emoji counts as one character.
+    [InlineData(2, "a\U0001F600b", "a\U0001F600")]
+    [InlineData(3, "a\U0001F600", "a\U0001F600")]
     public void The_character_limit_cuts_typed_text(int limit, string typed, string expected)
     {
         var (rt, d, input, changes, _) = Field(i => i.CharacterLimit = limit);
         d.Type("usernameInput", typed);
         Assert.Equal(expected, input.Text);
-        bool full = limit > 0 && input.Text.Length == limit;
+        int chars = input.Text.EnumerateRunes().Count();
+        bool full = limit > 0 && chars == limit;
         rt.Enqueue(new TextTyped("zz"));
         d.Step();
         if (full) Assert.Equal(expected, input.Text);
-        else if (limit > 0) Assert.Equal(limit, input.Text.Length);
+        else if (limit > 0) Assert.Equal(limit, input.Text.EnumerateRunes().Count());
         Assert.False(char.IsHighSurrogate(input.Text.LastOrDefault()));
         // Text set from code obeys the limit too.
         input.Text = new string('x', 40);

@@ -300,6 +300,38 @@ public class ContactUsTests
     }
 
     [Fact]
+    public void The_back_key_or_a_press_beside_it_closes_an_open_subject_list_before_anything_else()
+    {
+        using var t = OpenContact();
+        t.Driver.Tap("mailForm");
+        t.Driver.Send(new TextTyped("Hi"));
+        t.Driver.Step();
+        t.Driver.Tap("subjectsDropdown");
+        var subjects = t.Driver.Get<Dropdown>("subjectsDropdown");
+        Assert.True(subjects.IsOpen);
+        t.Driver.Back();
+        t.Driver.Step(3);
+        Assert.False(subjects.IsOpen);
+        Assert.Equal("ContactUs", t.Runtime.CurrentScreen);
+        Assert.Equal("Hi", t.Driver.Text("mailForm"));
+        // A press beside the list only closes it: the field under it takes no focus.
+        t.Driver.Tap("subjectsDropdown");
+        Assert.True(subjects.IsOpen);
+        t.Driver.Tap("sendMailButton");
+        Assert.False(subjects.IsOpen);
+        t.Driver.Advance(0.3f);
+        Assert.False(t.Driver.IsShown("missingSubjectPopUpPanel"));
+        Assert.Empty(Opened(t));
+        // Closed by a pick, the list leaves the back key to the screen.
+        t.Driver.Tap("subjectsDropdown");
+        t.Driver.Tap("subjectsDropdown.option2");
+        Assert.False(subjects.IsOpen);
+        t.Driver.Back();
+        t.Driver.Step(3);
+        Assert.Equal("Home", t.Runtime.CurrentScreen);
+    }
+
+    [Fact]
     public void The_desktop_opener_reports_a_failed_verdict_from_its_own_thread()
     {
         var opener = new DesktopUrlOpener(_ => false);

@@ -162,7 +162,7 @@ public class AppTacticsScreenTests
     }
 
     [Fact]
-    public void A_like_in_the_panel_shows_in_the_row_when_it_is_filled_again_and_in_the_sort()
+    public void A_like_in_the_panel_shows_in_the_row_on_the_way_back_and_in_the_sort()
     {
         using var rig = new TacticRig();
         Tactics.Load(Tactics.App("1", likes: 1), Tactics.App("2", likes: 1));
@@ -174,7 +174,7 @@ public class AppTacticsScreenTests
         Assert.Equal(2, AppTactic.appTacticList["k1"].likes.Count);
         rig.Driver.Back();
         rig.Driver.Advance(0.4f);
-        Assert.Equal("1", row.likeCountText.Text);
+        Assert.Equal("2", row.likeCountText.Text);
         rig.Tap("sortByLikesButton");
         Assert.Equal(new[] { "#1", "#2" }, rig.ShownIds());
         Assert.Equal("2", rig.ShownRows()[0].likeCountText.Text);

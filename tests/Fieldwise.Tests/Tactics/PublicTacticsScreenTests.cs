@@ -213,6 +213,8 @@ public class PublicTacticsScreenTests
         Assert.Equal(SceneCases.PublicTactics.PublicTacticRLV, rig.Cases.publicTactics);
         Assert.False(rig.OnScreen("tacticDetailPanel"));
         Assert.True(rig.OnScreen("rlviPanel"));
+        // The row shows the like just cast.
+        Assert.Equal(("Ann", "2"), (second.tacticOwnerText.Text, second.likeCountText.Text));
         rig.App.Driver.Back();
         rig.Slide();
         Assert.Equal(SceneCases.PublicTactics.Idle, rig.Cases.publicTactics);

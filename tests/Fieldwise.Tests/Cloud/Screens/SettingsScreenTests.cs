@@ -229,6 +229,22 @@ public class SettingsScreenTests
         Assert.Equal(new[] { AppConfig.Current.privacyPolicyUrl, AppConfig.Current.eulaUrl }, urls.Opened);
     }
 
+    [Fact]
+    public void A_policy_page_the_desktop_cannot_open_is_named_in_a_notice_and_the_back_key_closes_it_first()
+    {
+        using var rig = OnSettings();
+        var urls = (RecordingUrlOpener)rig.App.Runtime.Platform.Urls;
+        urls.Fails = true;
+        Open(rig, "policiesButton", "privacyPolicyButton");
+        Assert.Equal(0f, rig.D.Find(NoticePopUp.PageProblemName).X, 1);
+        Assert.Equal(AppConfig.Current.privacyPolicyUrl, rig.D.Text(NoticePopUp.PageProblemName + "Detail"));
+        rig.D.Back();
+        rig.D.Advance(0.3f);
+        Assert.True(rig.D.Find(NoticePopUp.PageProblemName).X > 0);
+        Assert.Equal(SceneCases.Settings.Policies, rig.Cases.settings);
+        Assert.True(rig.D.IsShown("policiesPanel"));
+    }
+
     public static readonly TheoryData<string[], SceneCases.Settings, string, SceneCases.Settings> Ladder = new()
     {
         // buttons tapped, state then, panel that the back key closes, state after it

@@ -170,6 +170,30 @@ public class SignUpScreenTests
     }
 
     [Fact]
+    public void A_policy_page_the_desktop_cannot_open_is_named_in_a_notice_that_the_back_key_closes()
+    {
+        using var rig = OnSignUp();
+        var urls = (RecordingUrlOpener)rig.App.Runtime.Platform.Urls;
+        urls.Fails = true;
+        rig.D.Tap("eulaReadMoreButton");
+        rig.D.Advance(0.3f);
+        Assert.True(rig.D.IsShown(NoticePopUp.PageProblemName));
+        Assert.Equal(0f, rig.D.Find(NoticePopUp.PageProblemName).X, 1);
+        Assert.Equal(AppConfig.Current.eulaUrl, rig.D.Text(NoticePopUp.PageProblemName + "Detail"));
+        Assert.Equal("The desktop could not open the page. Open this address in your browser:", rig.D.Text(NoticePopUp.PageProblemName + "Body"));
+        rig.D.Back();
+        rig.D.Advance(0.3f);
+        Assert.True(rig.D.Find(NoticePopUp.PageProblemName).X > 0);
+        Assert.Equal("SignUp", rig.Screen);
+        // A page the desktop opens shows nothing.
+        urls.Fails = false;
+        rig.D.Tap("privacyPoliciyReadMoreButton");
+        rig.D.Advance(0.3f);
+        Assert.True(rig.D.Find(NoticePopUp.PageProblemName).X > 0);
+        Assert.Equal(new[] { AppConfig.Current.eulaUrl, AppConfig.Current.privacyPolicyUrl }, urls.Opened);
+    }
+
+    [Fact]
     public void Back_key_ladder_language_panel_then_Login()
     {
         using var rig = OnSignUp();
