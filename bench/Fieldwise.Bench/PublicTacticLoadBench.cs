@@ -1,5 +1,5 @@
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Fieldwise.BenchSeed;
 using Fieldwise.Engine;
 using Fieldwise.Services;
 using Microsoft.Data.Sqlite;
@@ -40,44 +40,7 @@ public class PublicTacticLoadBench
 
         // The tactics go straight into the store's file, as other users' tactics would have come
         // in over time (the access rules let an account write only its own).
-        using (var seed = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, TreeStore.FileName), Pooling = false }.ToString()))
-        {
-            seed.Open();
-            using SqliteTransaction tx = seed.BeginTransaction();
-            using SqliteCommand ins = seed.CreateCommand();
-            ins.Transaction = tx;
-            ins.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
-            SqliteParameter p = ins.Parameters.Add(new SqliteParameter("$p", null)), kind = ins.Parameters.Add(new SqliteParameter("$k", null)),
-                v = ins.Parameters.Add(new SqliteParameter("$v", null));
-            void Leaf(string path, object value)
-            {
-                p.Value = publicTactics.Path + "/" + path;
-                kind.Value = value switch { bool => 2L, int => 1L, _ => 0L };
-                v.Value = value is bool b ? (b ? 1L : 0L) : value is int n ? (long)n : value;
-                ins.ExecuteNonQuery();
-            }
-            for (int i = 0; i < TacticCount; i++)
-            {
-                string k = "t" + i.ToString("D5", CultureInfo.InvariantCulture);
-                Leaf(k + "/tacticInfos/id", k);
-                Leaf(k + "/tacticInfos/tacticName", "Tactic " + i);
-                Leaf(k + "/tacticInfos/tacticDescription", "A description of tactic number " + i + ", long enough to be a real one.");
-                Leaf(k + "/tacticInfos/ownerId", "uid-" + (i % 300));
-                Leaf(k + "/tacticInfos/ownerUsername", "owner" + (i % 300));
-                Leaf(k + "/tacticInfos/uploadDate", "05/03/2024 Tue, 14:07:58");
-                Leaf(k + "/tacticInfos/isPublic", true);
-                Leaf(k + "/againstWhom", "101010");
-                Leaf(k + "/formation", "4-3-3 A");
-                Leaf(k + "/tactic", i % 5);
-                Leaf(k + "/lines", "012");
-                Leaf(k + "/marking", i % 2);
-                Leaf(k + "/offsideTrap", i % 3 == 0);
-                Leaf(k + "/pressingStyleTempo", (i % 101) + "-50-" + (100 - i % 101));
-                for (int vote = 0; vote < i % 4; vote++) Leaf(k + "/likes/voter" + vote + "/deviceUniqueIdentifier", "h" + vote);
-                if (i % 5 == 0) Leaf(k + "/dislikes/voterX/deviceUniqueIdentifier", "hx");
-            }
-            tx.Commit();
-        }
+        PublicTacticSeed.WriteToStore(Path.Combine(folder, TreeStore.FileName), PublicTacticSeed.Rows(TacticCount, new[] { "4-3-3 A" }));
 
         raw = new SqliteConnection(new SqliteConnectionStringBuilder
         {

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Fieldwise.BenchSeed;
 using Fieldwise.Engine;
 using Fieldwise.Engine.Raylib;
-using Microsoft.Data.Sqlite;
 
 namespace Fieldwise.WindowBench;
 
@@ -73,45 +73,8 @@ internal static class DataRun
         // The app makes the store and a remembered guest with its records (one run on a named
         // screen); the tactics then go straight into the store's file.
         Program.Child("data", "prepare", "0", folder);
-        using var c = new SqliteConnection($"Data Source={Path.Combine(folder, "store.db")};Pooling=False");
-        c.Open();
-        using var tx = c.BeginTransaction();
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT OR REPLACE INTO tree(path, kind, value) VALUES($p, $k, $v)";
-        var p = cmd.Parameters.Add(new SqliteParameter("$p", null));
-        var kind = cmd.Parameters.Add(new SqliteParameter("$k", null));
-        var v = cmd.Parameters.Add(new SqliteParameter("$v", null));
-        void Leaf(string path, long k, object value)
-        {
-            p.Value = path;
-            kind.Value = k;
-            v.Value = value;
-            cmd.ExecuteNonQuery();
-        }
         string[] formations = { "4-3-3 A", "4-3-3 B", "4-5-1", "4-2-3-1", "4-4-2 A", "3-5-2", "5-3-2", "4-2-4 A" };
-        for (int i = 0; i < count; i++)
-        {
-            string k = "User Tactics/public/t" + i.ToString("D6", CultureInfo.InvariantCulture);
-            string owner = "owner" + (i * 7919 % 5000).ToString(CultureInfo.InvariantCulture);
-            Leaf(k + "/tacticInfos/id", 0, "t" + i.ToString("D6", CultureInfo.InvariantCulture));
-            Leaf(k + "/tacticInfos/tacticName", 0, "Tactic " + i);
-            Leaf(k + "/tacticInfos/tacticDescription", 0, "A description of tactic number " + i + ", long enough to be a real one.");
-            Leaf(k + "/tacticInfos/ownerId", 0, "uid-" + owner);
-            Leaf(k + "/tacticInfos/ownerUsername", 0, owner);
-            Leaf(k + "/tacticInfos/uploadDate", 0, "05/03/2024 Tue, 14:07:58");
-            Leaf(k + "/tacticInfos/isPublic", 2, 1L);
-            Leaf(k + "/againstWhom", 0, "101010");
-            Leaf(k + "/formation", 0, i % 2 == 0 ? "4-3-3 A" : formations[i / 2 % formations.Length]);
-            Leaf(k + "/tactic", 1, (long)(i % 5));
-            Leaf(k + "/lines", 0, "012");
-            Leaf(k + "/marking", 1, (long)(i % 2));
-            Leaf(k + "/offsideTrap", 2, i % 3 == 0 ? 1L : 0L);
-            Leaf(k + "/pressingStyleTempo", 0, (i % 101) + "-50-" + (100 - i % 101));
-            for (int vote = 0; vote < i % 4; vote++) Leaf(k + "/likes/voter" + vote + "/deviceUniqueIdentifier", 0, "h" + vote);
-            if (i % 5 == 0) Leaf(k + "/dislikes/voterX/deviceUniqueIdentifier", 0, "hx");
-        }
-        tx.Commit();
+        PublicTacticSeed.WriteToStore(Path.Combine(folder, "store.db"), PublicTacticSeed.Rows(count, formations));
     }
 
     private static string Copy(string from, string to)

@@ -135,21 +135,9 @@ static string FirstPathData(string svgFile)
 
 static string FindRepoRoot(string[] args)
 {
-    if (args.Length == 2 && args[0] == "--root")
-    {
-        string given = Path.GetFullPath(args[1]);
-        if (!IsRepoRoot(given)) throw new AssetGenException($"{given} does not hold src/Fieldwise/Fieldwise.csproj.");
-        return given;
-    }
-    if (args.Length != 0)
+    bool rooted = args.Length == 2 && args[0] == "--root";
+    if (!rooted && args.Length != 0)
         throw new AssetGenException("Usage: Fieldwise.AssetGen [--root REPOSITORY_FOLDER]");
-    foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            if (IsRepoRoot(dir.FullName)) return dir.FullName;
-    }
-    throw new AssetGenException("Could not find the repository (a folder with src/Fieldwise/Fieldwise.csproj); pass --root.");
+    return RepoFolder.Find(rooted ? args[1] : null, out string error) ?? throw new AssetGenException(error);
 }
-
-static bool IsRepoRoot(string dir) => File.Exists(Path.Combine(dir, "src", "Fieldwise", "Fieldwise.csproj"));
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fieldwise.AssetGen;
 using Fieldwise.DataGen;
 
 /// <summary>The command line.</summary>
@@ -93,18 +94,5 @@ public sealed record Cli(bool Database, bool Flags, GeneratorOptions Options, st
     }
 
     public static string FindRepoRoot(string given)
-    {
-        if (given != null)
-        {
-            string full = Path.GetFullPath(given);
-            if (!IsRepoRoot(full)) throw new DataGenException($"{full} does not hold src/Fieldwise/Fieldwise.csproj.");
-            return full;
-        }
-        foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (IsRepoRoot(dir.FullName)) return dir.FullName;
-        throw new DataGenException("Could not find the repository (a folder with src/Fieldwise/Fieldwise.csproj); pass --root.");
-    }
-
-    private static bool IsRepoRoot(string dir) => File.Exists(Path.Combine(dir, "src", "Fieldwise", "Fieldwise.csproj"));
+        => RepoFolder.Find(given, out string error) ?? throw new DataGenException(error);
 }

@@ -71,6 +71,31 @@ public sealed class EmbeddedRoadTests : IDisposable
     private static void Go(TestApp app, Func<bool> until)
         => Assert.True(app.RunUntil(until, 400), "the road did not arrive; screen " + app.Runtime.CurrentScreen);
 
+    /// <summary>A run that has come to Login, with no one remembered.</summary>
+    private TestApp OnLogin()
+    {
+        var (app, _) = Run(withLogin: true);
+        try
+        {
+            app.Open(InitialScreen.Name);
+            Go(app, () => app.Runtime.CurrentScreen == "Login");
+            return app;
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>An account made by sign-up and signed out again, as one made on another day.</summary>
+    private static void SignUpAndOut(TestApp app, string email)
+    {
+        AuthManager.Instance.SignUp(email, "secret12");
+        Go(app, () => DatabaseManager.Instance.signInSettled && app.Runtime.CurrentScreen == "Home");
+        AuthManager.Instance.SignOut();
+    }
+
     public enum Account { Guest, SignUp, EmailSignIn }
 
     [Theory]
@@ -85,15 +110,7 @@ public sealed class EmbeddedRoadTests : IDisposable
         if (account == Account.EmailSignIn)
         {
             // An account made in an earlier run, then signed out.
-            var (first, _) = Run(withLogin: true);
-            using (first)
-            {
-                first.Open(InitialScreen.Name);
-                Go(first, () => first.Runtime.CurrentScreen == "Login");
-                AuthManager.Instance.SignUp("ada@example.com", "secret12");
-                Go(first, () => DatabaseManager.Instance.signInSettled && first.Runtime.CurrentScreen == "Home");
-                AuthManager.Instance.SignOut();
-            }
+            using (TestApp first = OnLogin()) SignUpAndOut(first, "ada@example.com");
             InFormPlayer.inFormPlayerList.Clear();
             Team.battleLeagueTeamList.Clear();
         }
@@ -147,15 +164,10 @@ public sealed class EmbeddedRoadTests : IDisposable
     [MemberData(nameof(SignUpErrors))]
     public void Sign_up_failures_show_the_message_of_their_code(string why, string email, string password, int code)
     {
-        var (app, _) = Run(withLogin: true);
-        using (app)
+        using (TestApp app = OnLogin())
         {
-            app.Open(InitialScreen.Name);
-            Go(app, () => app.Runtime.CurrentScreen == "Login");
             AuthManager a = AuthManager.Instance;
-            a.SignUp("ada@example.com", "secret12");
-            Go(app, () => DatabaseManager.Instance.signInSettled);
-            a.SignOut();
+            SignUpAndOut(app, "ada@example.com");
             a.SignUp(email, password);
             Go(app, () => a.errorSignUp != null);
             Assert.True(code == a.errorSignUp.Code, why);
@@ -167,15 +179,10 @@ public sealed class EmbeddedRoadTests : IDisposable
     [Fact]
     public void Sign_in_failures_unknown_wrong_throttled_and_a_foreign_reauthentication_have_their_codes()
     {
-        var (app, _) = Run(withLogin: true);
-        using (app)
+        using (TestApp app = OnLogin())
         {
-            app.Open(InitialScreen.Name);
-            Go(app, () => app.Runtime.CurrentScreen == "Login");
             AuthManager a = AuthManager.Instance;
-            a.SignUp("bob@example.com", "secret12");
-            Go(app, () => DatabaseManager.Instance.signInSettled);
-            a.SignOut();
+            SignUpAndOut(app, "bob@example.com");
             a.SignUp("ada@example.com", "secret12");
             Go(app, () => app.Runtime.CurrentScreen == "Home" && UserManager.Instance.email == "ada@example.com");
 
@@ -206,11 +213,8 @@ public sealed class EmbeddedRoadTests : IDisposable
     [Fact]
     public void A_name_held_by_another_account_is_refused_with_8_and_its_panel_message()
     {
-        var (app, _) = Run(withLogin: true);
-        using (app)
+        using (TestApp app = OnLogin())
         {
-            app.Open(InitialScreen.Name);
-            Go(app, () => app.Runtime.CurrentScreen == "Login");
             AuthManager a = AuthManager.Instance;
             DatabaseManager db = DatabaseManager.Instance;
             a.SignUp("bob@example.com", "secret12");
@@ -233,11 +237,8 @@ public sealed class EmbeddedRoadTests : IDisposable
     [Fact]
     public void Every_account_write_lands_in_the_store()
     {
-        var (app, _) = Run(withLogin: true);
-        using (app)
+        using (TestApp app = OnLogin())
         {
-            app.Open(InitialScreen.Name);
-            Go(app, () => app.Runtime.CurrentScreen == "Login");
             AuthManager a = AuthManager.Instance;
             DatabaseManager db = DatabaseManager.Instance;
             UserManager u = UserManager.Instance;

@@ -2,6 +2,7 @@ using Database;
 using System.Globalization;
 using Fieldwise.Engine;
 using Fieldwise.Tests.Frame;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Tactics;
 
@@ -34,11 +35,7 @@ public class PublicTacticsScreenTests
 
         public void Tap(string name)
         {
-            Node n = App.Driver.Find(name);
-            Vec2 p = n.WorldRect.Intersect(App.Runtime.CanvasRect).Center;
-            Node hit = App.Runtime.HitTestNode(p).node;
-            Assert.True(hit != null && (hit == n || hit.IsDescendantOf(n) || n.IsDescendantOf(hit)), $"A tap on '{name}' would land on '{hit?.Name}'.");
-            App.Driver.TapAt(p, 2);
+            App.Driver.TapAt(FingerTap.PointOn(App.Runtime, App.Driver.Find(name)), 2);
         }
 
         public void Slide() => App.Driver.Advance(0.4f);

@@ -1,5 +1,6 @@
 using Fieldwise.Engine;
 using Fieldwise.Tests.Frame;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Tactics;
 
@@ -83,13 +84,7 @@ public sealed class TacticRig : IDisposable
     /// <summary>Taps the centre of a node as a finger would; fails when something else would take the tap.</summary>
     public void TapNode(Node n, int framesAfter = 1)
     {
-        Rect visible = n.WorldRect.Intersect(App.Runtime.CanvasRect);
-        Assert.True(visible.W > 1 && visible.H > 1, $"'{n.Name}' is not on screen.");
-        Vec2 p = visible.Center;
-        Node hit = App.Runtime.HitTestNode(p).node;
-        Assert.True(hit != null && (hit == n || hit.IsDescendantOf(n) || n.IsDescendantOf(hit)),
-            $"A tap on '{n.Name}' would land on '{hit?.Name ?? "nothing"}'.");
-        Driver.TapAt(p, framesAfter);
+        Driver.TapAt(FingerTap.PointOn(App.Runtime, n), framesAfter);
     }
 
     /// <summary>Active in the panel or screen, whether or not it is scrolled into view.</summary>

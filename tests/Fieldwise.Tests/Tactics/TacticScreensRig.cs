@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fieldwise.Engine;
 using Fieldwise.Tests.Frame;
+using Fieldwise.Tests.Support;
 using Microsoft.Data.Sqlite;
 
 namespace Fieldwise.Tests.Tactics;
@@ -80,13 +81,7 @@ public sealed class TacticScreensRig : IDisposable
                 Driver.Step();
             }
         }
-        Rect visible = n.WorldRect.Intersect(App.Runtime.CanvasRect);
-        Assert.True(visible.W > 1 && visible.H > 1, $"'{name}' is not on screen.");
-        Vec2 p = visible.Center;
-        Node hit = App.Runtime.HitTestNode(p).node;
-        Assert.True(hit != null && (hit == n || hit.IsDescendantOf(n) || n.IsDescendantOf(hit)),
-            $"A tap on '{name}' would land on '{hit?.Name ?? "nothing"}'.");
-        Driver.TapAt(p, framesAfter);
+        Driver.TapAt(FingerTap.PointOn(App.Runtime, n), framesAfter);
     }
 
     private static bool InView(Node n, ScrollView sv)

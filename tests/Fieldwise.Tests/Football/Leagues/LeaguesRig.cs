@@ -1,6 +1,7 @@
 using Fieldwise.Engine;
 using Fieldwise.Tests.Football.Database;
 using Fieldwise.Tests.Frame;
+using Fieldwise.Tests.Support;
 using Holder;
 
 namespace Fieldwise.Tests.Football.Leagues;
@@ -111,12 +112,7 @@ public sealed class LeaguesRig : IDisposable
     /// <summary>Taps a node as a finger would; fails when something else would take the tap.</summary>
     public void TapNode(Node n)
     {
-        Rect visible = n.WorldRect.Intersect(Runtime.CanvasRect);
-        Assert.True(visible.W > 1 && visible.H > 1, $"'{n.Name}' is not on screen.");
-        Node hit = Runtime.HitTestNode(visible.Center).node;
-        Assert.True(hit != null && (hit == n || hit.IsDescendantOf(n) || n.IsDescendantOf(hit)),
-            $"A tap on '{n.Name}' would land on '{hit?.Name ?? "nothing"}'.");
-        Driver.TapAt(visible.Center);
+        Driver.TapAt(FingerTap.PointOn(Runtime, n));
         Settle();
     }
 

@@ -2,6 +2,7 @@ using Fieldwise.Engine;
 using Holder;
 using Fieldwise.Tests.Football.Database;
 using Fieldwise.Tests.Frame;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Football.Lists;
 
@@ -133,13 +134,7 @@ public sealed class ListRig : IDisposable
     /// <summary>Taps the centre of a node as a finger would; fails when something else would take the tap.</summary>
     public void TapNode(Node n, int framesAfter = 1)
     {
-        Rect visible = n.WorldRect.Intersect(App.Runtime.CanvasRect);
-        Assert.True(visible.W > 1 && visible.H > 1, $"'{n.Name}' is not on screen.");
-        Vec2 p = visible.Center;
-        Node hit = App.Runtime.HitTestNode(p).node;
-        Assert.True(hit != null && (hit == n || hit.IsDescendantOf(n) || n.IsDescendantOf(hit)),
-            $"A tap on '{n.Name}' would land on '{hit?.Name ?? "nothing"}'.");
-        Driver.TapAt(p, framesAfter);
+        Driver.TapAt(FingerTap.PointOn(App.Runtime, n), framesAfter);
     }
 
     /// <summary>The rows the list shows now, top to bottom.</summary>
