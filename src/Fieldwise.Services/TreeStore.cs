@@ -478,29 +478,35 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     /// </summary>
     public void Replace(IReadOnlyList<(string Path, List<Leaf> Leaves)> targets)
     {
+        // What goes: each target's own row and the range below it, and a leaf above a new node
+        // (it would hide it: a node is either a value or a branch). All in a few statements, as
+        // one costs about as much again as the rows it removes.
+        List<string> keys = new(), below = new();
         HashSet<string> above = null;
         foreach (var (path, leaves) in targets)
         {
             if (path.Length == 0) { Command("DELETE FROM tree", 0).ExecuteNonQuery(); continue; }
-            // The node and everything below it, in one range; "a-b" beside "a" lies in the range but is kept.
-            var c = Command("DELETE FROM tree WHERE path >= $a AND path < $b AND (length(path) = $c OR substr(path, $c + 1, 1) = '/')", 3);
-            c.Parameters[0].Value = path;
-            c.Parameters[1].Value = TreePath.RangeEnd(path);
-            c.Parameters[2].Value = CodePoints(path); // SQLite counts characters, not UTF-16 units
-            c.ExecuteNonQuery();
+            keys.Add(path);
+            below.Add(path);
             if (leaves.Count > 0)
                 for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
                     (above ??= new HashSet<string>()).Add(path.Substring(0, i));
         }
-        // A leaf above a new node would hide it: a node is either a value or a branch.
-        if (above != null)
+        if (above != null) keys.AddRange(above);
+        for (int k = 0, r = 0; k < keys.Count || r < below.Count;)
         {
-            var c = Command("DELETE FROM tree WHERE path = $a", 1);
-            foreach (var a in above)
+            int nk = Math.Min(keys.Count - k, DeleteBatch), nr = Math.Min(below.Count - r, DeleteBatch);
+            var c = DeleteCommand(nk, nr);
+            for (int i = 0; i < nk; i++) c.Parameters[i].Value = keys[k + i];
+            for (int i = 0; i < nr; i++)
             {
-                c.Parameters[0].Value = a;
-                c.ExecuteNonQuery();
+                // "a/" up to "a0": the rows below "a", never its neighbour "a-b".
+                c.Parameters[nk + 2 * i].Value = TreePath.RangeStart(below[r + i]);
+                c.Parameters[nk + 2 * i + 1].Value = TreePath.RangeEnd(below[r + i]);
             }
+            c.ExecuteNonQuery();
+            k += nk;
+            r += nr;
         }
         // Several rows to a statement: running one costs about as much again as the row it inserts.
         SqliteCommand batch = null;
@@ -523,6 +529,32 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     }
 
     private const int InsertBatch = 16;
+    private const int DeleteBatch = 8;
+
+    /// <summary>The delete of <paramref name="keys"/> exact rows and <paramref name="ranges"/> ranges below a node, kept for reuse.</summary>
+    private SqliteCommand DeleteCommand(int keys, int ranges)
+    {
+        Statements++;
+        var terms = new List<string>();
+        if (keys > 0) terms.Add("path IN (" + string.Join(",", Enumerable.Range(0, keys).Select(i => $"$k{i}")) + ")");
+        for (int i = 0; i < ranges; i++) terms.Add($"(path >= $s{i} AND path < $e{i})");
+        string sql = "DELETE FROM tree WHERE " + string.Join(" OR ", terms);
+        if (!_commands.TryGetValue(sql, out var c))
+        {
+            c = _db.CreateCommand();
+            c.CommandText = sql;
+            c.CommandTimeout = _busySeconds;
+            for (int i = 0; i < keys; i++) c.Parameters.Add(new SqliteParameter($"$k{i}", null));
+            for (int i = 0; i < ranges; i++)
+            {
+                c.Parameters.Add(new SqliteParameter($"$s{i}", null));
+                c.Parameters.Add(new SqliteParameter($"$e{i}", null));
+            }
+            _commands[sql] = c;
+        }
+        c.Transaction = _tx;
+        return c;
+    }
 
     // The insert of 1 to InsertBatch rows, its parameters named $p0, $k0, $v0, $p1, ...
     private static readonly string[] InsertSql = Enumerable.Range(0, InsertBatch + 1).Select(n =>

@@ -168,6 +168,34 @@ public sealed class TreeStoreTests : IDisposable
         _h.Ok(d => Home("never-there").Remove(d));
     }
 
+    // A merge removes its children's old rows in batches: below, at and across a batch's size.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(17)]
+    public void A_merge_of_many_children_replaces_each_and_keeps_its_neighbours(int n)
+    {
+        var before = new List<(string, object)> { ("leafy", 5) };
+        for (int i = 0; i < n; i++) before.AddRange(new (string, object)[] { ($"t{i:D2}/old", 1), ($"t{i:D2}/deep/x", 2), ($"t{i:D2}-b", 3), ($"t{i:D2}0", 4) });
+        _h.Ok(d => Home().Update(Map(before.ToArray()), d));
+        var merge = new List<(string, object)> { ("leafy/sub", 6) };
+        for (int i = 0; i < n; i++) merge.Add(($"t{i:D2}", Map(("new", i))));
+        _h.Ok(d => Home().Update(Map(merge.ToArray()), d));
+        var all = _h.Read(_home);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal((long)i, all.Child($"t{i:D2}/new").Value);
+            Assert.False(all.HasChild($"t{i:D2}/old"));
+            Assert.False(all.HasChild($"t{i:D2}/deep"));
+            Assert.Equal(3L, all.Child($"t{i:D2}-b").Value);
+            Assert.Equal(4L, all.Child($"t{i:D2}0").Value);
+        }
+        // The leaf that stood where a branch now goes is gone, the branch is there.
+        Assert.Equal(6L, all.Child("leafy/sub").Value);
+        Assert.Equal(n * 3 + 1, all.ChildrenCount);
+    }
+
     public static TheoryData<string> BadKeys => new() { "a.b", "a#b", "a$b", "a[b", "a]b", "", "tab\tkey", "del\u007f", "lone surrogate" };
 
     [Theory, MemberData(nameof(BadKeys))]
