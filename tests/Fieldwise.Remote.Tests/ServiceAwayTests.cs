@@ -92,6 +92,8 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
                 string key = UserTactic.myTacticList.Keys.Single();
                 Assert.Equal("Open to all", await ReadAsync(c, $"User Tactics/public/{key}/tacticInfos/tacticName"));
                 Assert.Equal("1", await ReadAsync(c, $"Users/{c.UserId}/myTactics/addedTacticsCount"));
+                // One tactic, however many tries it took: a save whose answer was lost went under the key the retry used.
+                Assert.Equal(new[] { key }, await ChildKeysAsync(c, $"Users/{c.UserId}/myTactics/tactics"));
             },
             Expected: "The tactic could not be saved. Nothing was lost: check your connection and save again."),
 
@@ -265,9 +267,7 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
     private static string PanelCount(Ctx c, string label)
         => c.Rig.App.Runtime.FindObjectOfType<TacticDetail>().tacticDetailPanel.Find(label).Get<Label>().Text;
 
-    // A new tactic whose answer was lost is stored under a key the app never hears of: it shows at
-    // the next sign-in, and a second save is a second tactic, so it has no place in this table.
-    public static TheoryData<string> CutNames => new(Actions.Keys.Where(k => k != "save a tactic as public"));
+    public static TheoryData<string> CutNames => new(Actions.Keys);
 
     [Theory]
     [MemberData(nameof(CutNames))]
@@ -364,6 +364,14 @@ public sealed class ServiceAwayTests(PostgresFixture pg)
     }
 
     /// <summary>The text at a path of the server's tree, read by the app's own client ("" for nothing there).</summary>
+    private static Task<string[]> ChildKeysAsync(Ctx c, string path)
+    {
+        string[] keys = null;
+        c.Rig.App.Services.Database.Ref(path).Read(d => keys = d.IsCompletedSuccessfully ? d.Result.Children.Select(k => k.Key).ToArray() : new[] { "<failed>" });
+        c.Rig.Until(() => keys != null, "a read of " + path);
+        return Task.FromResult(keys);
+    }
+
     private static Task<string> ReadAsync(Ctx c, string path)
     {
         string text = null;

@@ -172,6 +172,9 @@ public partial class DatabaseManager : ITacticVotes
 
     public void SaveMyTactic(bool isPublic) => SaveMyTactic(isPublic, null);
 
+    /// <summary>The account, key and copy of the last save that failed, for the next save to reuse.</summary>
+    private (string Uid, string Key, bool IsPublic) failedSave;
+
     /// <summary>
     /// Stores the draft as a new user tactic: the copy under all/, the public or private copy, the
     /// user's own copy and the count, in one write; its success lists and counts it.
@@ -185,8 +188,45 @@ public partial class DatabaseManager : ITacticVotes
             stored?.Invoke(false);
             return;
         }
-        ITreeRef node = userTacticsDatabase.Child("all").Push();
-        string key = node.Key;
+        // After a failed save the next one goes under the same key: the failure may have been an
+        // answer lost after the store took the tactic, and a new key would then store it twice.
+        // A stored copy under that key means the earlier save landed: it is listed as saved.
+        string uid = userManager.userId;
+        if (failedSave.Key != null && failedSave.Uid == uid && failedSave.IsPublic == isPublic)
+        {
+            string again = failedSave.Key;
+            tacticSavesInFlight++;
+            UserRef("myTactics/tactics").Child(again).Read(done =>
+            {
+                tacticSavesInFlight = Math.Max(0, tacticSavesInFlight - 1);
+                if (!done.IsCompletedSuccessfully)
+                {
+                    MyFunctions.Log("SaveMyTactic" + Sep + FailureText(done), 3);
+                    stored?.Invoke(false);
+                    return;
+                }
+                failedSave = default;
+                if (!done.Result.Exists)
+                {
+                    WriteNewTactic(uid, again, isPublic, stored);
+                    return;
+                }
+                UserTactic landed = ReadUserTactic(done.Result);
+                int held = OwnTacticsHeld + 1;
+                UserTactic.myTacticList[again] = landed;
+                if (landed.publicShare) UserTactic.publicTacticList[again] = landed;
+                userManager.savedTacticsCount = held;
+                MyFunctions.Log("SaveMyTactic" + Sep2 + "The tactic had been added to the system already.", 1);
+                stored?.Invoke(true);
+            });
+            return;
+        }
+        failedSave = default;
+        WriteNewTactic(uid, userTacticsDatabase.Child("all").Push().Key, isPublic, stored);
+    }
+
+    private void WriteNewTactic(string uid, string key, bool isPublic, Action<bool> stored)
+    {
         // One flag for both: the copy it goes under and what the tactic says of itself.
         var tactic = new UserTactic(key, CreateTacticController.formation, CreateTacticController.tactic,
             CreateTacticController.defendersLine, CreateTacticController.midfieldersLine, CreateTacticController.forwardsLine,
@@ -209,6 +249,7 @@ public partial class DatabaseManager : ITacticVotes
             if (!done.IsCompletedSuccessfully)
             {
                 MyFunctions.Log("SaveMyTactic" + Sep + FailureText(done), 3);
+                failedSave = (uid, key, isPublic);
                 stored?.Invoke(false);
                 return;
             }
