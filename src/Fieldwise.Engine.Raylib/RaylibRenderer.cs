@@ -715,8 +715,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Sizes as pixel size times two plus one for bold: collections of plain integers, whose
         // code is precompiled, since this can run on the frame loop.
         var wanted = new List<int>();
-        Want(wanted, usualSizes, Viewport.Scale, (px, bold) => (bold ? _bold : _regular).IsBaked(px) || (bold ? _bold : _regular).IsPending(px));
-        Want(wanted, laterSizes, Viewport.Scale, (px, bold) => (bold ? _bold : _regular).IsBaked(px) || (bold ? _bold : _regular).IsPending(px));
+        Func<int, bool, bool> has = (px, bold) => (bold ? _bold : _regular) is var face && (face.IsBaked(px) || face.IsPending(px));
+        Want(wanted, usualSizes, Viewport.Scale, has);
+        Want(wanted, laterSizes, Viewport.Scale, has);
         if (wanted.Count == 0) return false;
         Rasterize(wanted, Task.CompletedTask);
         return true;
@@ -740,8 +741,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var (bold, raster) in made) have.Add(2 * raster.PixelSize + (bold ? 1 : 0));
         if (_preparedKeys != null) foreach (var (px, bold) in _preparedKeys) have.Add(2 * px + (bold ? 1 : 0));
         var wanted = new List<int>();
-        Want(wanted, usualSizes, scale, (px, bold) => have.Contains(2 * px + (bold ? 1 : 0)));
-        Want(wanted, laterSizes, scale, (px, bold) => have.Contains(2 * px + (bold ? 1 : 0)));
+        Func<int, bool, bool> had = (px, bold) => have.Contains(2 * px + (bold ? 1 : 0));
+        Want(wanted, usualSizes, scale, had);
+        Want(wanted, laterSizes, scale, had);
         if (wanted.Count == 0) return;
         var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _laterScale = scale;

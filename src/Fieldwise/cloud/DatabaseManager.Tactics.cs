@@ -172,6 +172,13 @@ public partial class DatabaseManager : ITacticVotes
 
     public void SaveMyTactic(bool isPublic) => SaveMyTactic(isPublic, null);
 
+    /// <summary>A stored new tactic in the own list, and in the public one when it is shared.</summary>
+    private static void ListSaved(string key, UserTactic tactic)
+    {
+        UserTactic.myTacticList[key] = tactic;
+        if (tactic.publicShare) UserTactic.publicTacticList[key] = tactic;
+    }
+
     /// <summary>The account, key and copy of the last save that failed, for the next save to reuse.</summary>
     private (string Uid, string Key, bool IsPublic) failedSave;
 
@@ -211,10 +218,8 @@ public partial class DatabaseManager : ITacticVotes
                     WriteNewTactic(uid, again, isPublic, stored);
                     return;
                 }
-                UserTactic landed = ReadUserTactic(done.Result);
                 int held = OwnTacticsHeld + 1;
-                UserTactic.myTacticList[again] = landed;
-                if (landed.publicShare) UserTactic.publicTacticList[again] = landed;
+                ListSaved(again, ReadUserTactic(done.Result));
                 userManager.savedTacticsCount = held;
                 MyFunctions.Log("SaveMyTactic" + Sep2 + "The tactic had been added to the system already.", 1);
                 stored?.Invoke(true);
@@ -256,8 +261,7 @@ public partial class DatabaseManager : ITacticVotes
             MyFunctions.Log("SaveMyTactic" + Sep2 + "The tactic has been added to the system.", 1);
             MyFunctions.Log(isPublic ? "SaveAsPublicMyTactic" + Sep2 + "The tactic has been setted as public."
                 : "SaveAsPrivateMyTactic" + Sep2 + "The tactic has been setted as private.", 1);
-            UserTactic.myTacticList[key] = tactic;
-            if (tactic.publicShare) UserTactic.publicTacticList[key] = tactic;
+            ListSaved(key, tactic);
             MyFunctions.Log("SaveToMyTactics" + Sep2 + "The tactic has been added to the My Tactics.", 1);
             userManager.savedTacticsCount = count;
             userManager.savableTacticsLimit = limit;
