@@ -68,13 +68,13 @@ public class PublicTacticGenerate : ListBuilder<UserTactic, PublicTacticGenerate
     protected override void OnStart()
     {
         base.OnStart();
-        // The rows and their icons are made with the screen, so the frame a formation's tactics
-        // arrive in only fills them.
+        // The rows are made with the screen, and every picture of the panel is read then (the rows'
+        // icons, and the sort arrows first drawn once a formation's tactics are sorted), so the
+        // frames a formation's tactics slide in with only fill the rows and no picture comes in late.
         if (listView == null || displayedItems.Count > 0) return;
         listView.PrepareRows();
-        foreach (ListRow row in listView.Rows)
-            foreach (Image icon in row.Node.GetAllInChildren<Image>())
-                if (icon.Sprite != null) Runtime.Backend.Renderer.ImageSize(icon.Sprite);
+        foreach (Image picture in (rlviPanel ?? listView.Node).GetAllInChildren<Image>())
+            if (picture.Sprite != null) Runtime.Backend.Renderer.ImageSize(picture.Sprite);
     }
 
     /// <summary>Builds the list as a full panel waiting off screen on the left, and the builder on <paramref name="root"/>.</summary>

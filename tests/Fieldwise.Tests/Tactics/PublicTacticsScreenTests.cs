@@ -76,6 +76,48 @@ public class PublicTacticsScreenTests
         return t;
     }
 
+    /// <summary>Draws nothing and writes down every picture asked for, measured or drawn.</summary>
+    private sealed class PictureBackend : IBackend
+    {
+        public sealed class Pictures : NullRenderer
+        {
+            public readonly HashSet<string> Asked = new(StringComparer.Ordinal);
+            public override Vec2 ImageSize(string image) { Asked.Add(image); return base.ImageSize(image); }
+            public override void DrawImage(string image, Rect r, Color tint, float rotationDegrees = 0) => Asked.Add(image);
+        }
+
+        public readonly Pictures Renderer = new();
+        IRenderer IBackend.Renderer => Renderer;
+        public void BeginDraw() { }
+        public void EndDraw() { }
+        public IScreenCapture Capture => null;
+        public bool Draws => false;
+    }
+
+    [Fact]
+    public void Every_picture_of_the_list_panel_is_read_with_the_screen_before_a_formation_is_chosen()
+    {
+        TacticRig.ClearStatics();
+        var backend = new PictureBackend();
+        using var app = new TestApp(backend: backend);
+        try
+        {
+            Holder.Prefs.ChangeLanguage(0);
+            app.WithRecords(u => u.userId = "uid-me");
+            UserTactic.publicTacticList.Add("t1", T("t1", "ann"));
+            app.Open("PublicTactics");
+            app.Driver.Step(2);
+
+            // Nothing of the panel has been drawn (it waits off screen), so only the screen's start asked.
+            Node panel = app.Runtime.FindNode(PublicTacticGenerate.PanelName, activeOnly: false);
+            var pictures = panel.GetAllInChildren<Image>().Where(i => i.Sprite != null).Select(i => i.Sprite).Distinct().ToList();
+            Assert.Contains(Kit.IconPath("arrow-up"), pictures);
+            Assert.Contains(Kit.IconPath("thumbs-up"), pictures);
+            Assert.Subset(backend.Renderer.Asked, pictures.ToHashSet());
+        }
+        finally { TacticRig.ClearStatics(); }
+    }
+
     [Fact]
     public void A_formation_lists_other_users_tactics_of_exactly_that_formation_most_liked_first()
     {
