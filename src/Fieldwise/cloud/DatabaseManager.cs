@@ -47,21 +47,21 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
 
     protected override void OnStart() => StartUp();
 
-    /// <summary>The start hook: managers, the local database, then the client check. Runs once.</summary>
+    /// <summary>The start hook: managers, then the client check, and the local database once it answers. Runs once.</summary>
     public void StartUp()
     {
         if (started) return;
         started = true;
-        // The sign-in records its time a few frames from now; the culture's day names it needs are
-        // read meanwhile on another thread, not in that frame.
-        Task.Run(PrepareTimeText);
+        // The sign-in records its time a few frames from now, and its loads fill the tactic tables:
+        // the culture's day names and the tables' first use are paid meanwhile on another thread.
+        Task.Run(PrepareRoad);
         FetchManagers();
-        sqliteManager?.ConnectDB();
         Initialization();
     }
 
-    private static void PrepareTimeText()
+    private static void PrepareRoad()
     {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UserTactic).TypeHandle);
         try { _ = Stored.TimeText(); }
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }
@@ -81,12 +81,15 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
         database = CloudServices.Current?.Database;
         if (database == null)
         {
+            sqliteManager?.ConnectAhead();
             MyFunctions.Log("Initialization" + Sep + "Dependency status is not available: NoServices", 3);
             startUpProblem = StartUpProblem.ClientCheck;
             return;
         }
         database.CheckClient(done =>
         {
+            // The football file opens in this frame rather than the start hook's, which is the road's busiest.
+            sqliteManager?.ConnectAhead();
             if (!done.IsCompletedSuccessfully)
             {
                 string status = done.IsCanceled ? "Canceled" : done.Error.Message;

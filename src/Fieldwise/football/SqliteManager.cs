@@ -19,7 +19,10 @@ public class SqliteManager : Singleton<SqliteManager>
 
     public bool IsConnected => idbConnection != null && idbConnection.State == System.Data.ConnectionState.Open;
 
-    /// <summary>The file the open connection reads (the phone's working copy there); searches off the frame loop open it again.</summary>
+    /// <summary>
+    /// The file the open connection reads (the phone's working copy there), or will read once opened
+    /// ahead; searches off the frame loop open it again.
+    /// </summary>
     public string ConnectedPath { get; private set; }
 
     /// <summary>(Re)opens the packaged file in place, read-only. A missing file is an error, never a new empty database.</summary>
@@ -43,11 +46,7 @@ public class SqliteManager : Singleton<SqliteManager>
                 return;
             }
         }
-        if (!File.Exists(path))
-        {
-            MyFunctions.Log("The football database is missing: " + path + ". Searches find nothing until it is back.", 3);
-            return;
-        }
+        if (!Present(path)) return;
         try
         {
             idbConnection = OpenReadOnly(path);
@@ -55,20 +54,75 @@ public class SqliteManager : Singleton<SqliteManager>
         }
         catch (SqliteException e)
         {
-            MyFunctions.Log("The football database could not be opened (" + path + "): " + e.Message, 3);
+            Unopened(path, e.Message);
             idbConnection = null;
         }
     }
 
+    // Counts the connects and disconnects, so a file opened ahead that arrives after a newer one is let go.
+    private int connects;
+
+    /// <summary>
+    /// As <see cref="ConnectDB"/>, with the file opened away from the frame loop where the platform
+    /// runs work elsewhere: the start-up road's frames do not wait for the open. Its path is known
+    /// at once (reads on workers open the file themselves); the connection follows a frame or two later.
+    /// </summary>
+    public void ConnectAhead()
+    {
+        if (MyFunctions.isMobile() || Runtime?.Platform?.Work is not Fieldwise.Engine.IBackgroundWork work)
+        {
+            ConnectDB();
+            return;
+        }
+        DisconnetDB();
+        string path = DatabasePath;
+        if (!Present(path)) return;
+        int ticket = connects;
+        ConnectedPath = path;
+        // Set on the worker, read once the result is handed back.
+        string problem = null;
+        work.Run(Runtime, () =>
+        {
+            try { return OpenReadOnly(path); }
+            catch (SqliteException e) { problem = e.Message; return null; }
+        }, opened =>
+        {
+            if (ticket != connects)
+            {
+                opened?.Dispose();
+                return;
+            }
+            if (opened == null)
+            {
+                Unopened(path, problem);
+                ConnectedPath = null;
+                return;
+            }
+            idbConnection = opened;
+        });
+    }
+
+    /// <summary>Whether the file is there; a missing one is logged, never made.</summary>
+    private static bool Present(string path)
+    {
+        if (File.Exists(path)) return true;
+        MyFunctions.Log("The football database is missing: " + path + ". Searches find nothing until it is back.", 3);
+        return false;
+    }
+
+    private static void Unopened(string path, string why) => MyFunctions.Log("The football database could not be opened (" + path + "): " + why, 3);
+
     public void DisconnetDB()
     {
+        connects++;
         Release();
         CloseSearchConnections();
+        // Also for a file still being opened ahead, which has a path and no connection yet.
+        ConnectedPath = null;
         if (idbConnection == null) return;
         try { idbConnection.Dispose(); }
         catch (SqliteException e) { MyFunctions.Log("Closing the football database failed: " + e.Message, 2); }
         idbConnection = null;
-        ConnectedPath = null;
     }
 
     /// <summary>Runs a player query into Player.playerList; the number read, or 0 (logged, list emptied) on any failure.</summary>

@@ -51,7 +51,7 @@ public sealed class EmbeddedRoadTests : IDisposable
     }
 
     /// <summary>A run on the services in the test's folder (kept across runs, like the user's data folder).</summary>
-    private (TestApp app, List<string> loaded) Run(bool maintenance = false, bool withLogin = false)
+    private (TestApp app, List<string> loaded) Run(bool maintenance = false, bool withLogin = false, PlatformServices platform = null)
     {
         var app = new TestApp(rt =>
         {
@@ -59,7 +59,7 @@ public sealed class EmbeddedRoadTests : IDisposable
             // Without one, the run stands for a build with no sign-in screen: the road signs a guest in.
             else rt.Screens.Unregister("Login");
             rt.Screens.Register("SignUp", () => new StandIn());
-        });
+        }, platform);
         var loaded = new List<string>();
         app.Runtime.ScreenLoaded += s => loaded.Add(s);
         SetMaintenance(maintenance);
@@ -148,6 +148,30 @@ public sealed class EmbeddedRoadTests : IDisposable
             Assert.DoesNotContain("Login", loadedAgain);
             Assert.Equal(12, InFormPlayer.inFormPlayerList.Count);
             Assert.True(again.Logged(1, "AutoLogin   :   The automatic login completed."));
+        }
+    }
+
+    [Fact]
+    public void On_the_road_the_football_file_opens_off_the_frame_loop_and_the_battle_league_reads_it_meanwhile()
+    {
+        var work = new HeldWork();
+        var (app, _) = Run(platform: new PlatformServices { Work = work });
+        using (app)
+        {
+            app.Open(InitialScreen.Name);
+            Go(app, () => DatabaseManager.Instance.signInSettled && app.Runtime.CurrentScreen == "Home");
+            app.RunUntil(() => false, 10);
+            SqliteManager football = SqliteManager.Instance;
+            // Home came while the file was still being opened elsewhere; its path was known at once.
+            Assert.False(football.IsConnected);
+            Assert.Equal(SqliteManager.DatabasePath, football.ConnectedPath);
+            Assert.Equal(16, Team.battleLeagueTeamList.Count);
+            Assert.NotEmpty(work.Jobs);
+
+            while (work.Jobs.Count > 0) work.Jobs.Dequeue()();
+            app.RunUntil(() => football.IsConnected, 5);
+            Assert.True(football.IsConnected);
+            Assert.Equal(DatabaseManager.StartUpProblem.None, DatabaseManager.Instance.startUpProblem);
         }
     }
 

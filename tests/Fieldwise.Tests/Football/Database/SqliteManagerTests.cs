@@ -1,4 +1,6 @@
 using System.Globalization;
+using Fieldwise.Engine;
+using Fieldwise.Tests.Frame;
 using Microsoft.Data.Sqlite;
 
 namespace Fieldwise.Tests.Football.Database;
@@ -121,6 +123,107 @@ public class SqliteManagerTests
             Assert.False(File.Exists(path));
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>The manager on a frame loop whose slow work is held until the test lets it finish.</summary>
+    private static Runtime AheadRig(DbRig rig, HeldWork work)
+    {
+        var rt = new Runtime(null, new PlatformServices { Work = work });
+        rt.Persistent.AddChild("football").Add(rig.Manager);
+        return rt;
+    }
+
+    private static void Finish(Runtime rt, HeldWork work)
+    {
+        while (work.Jobs.Count > 0) work.Jobs.Dequeue()();
+        rt.RunFrame(1f / 60);
+    }
+
+    [Fact]
+    public void A_file_opened_ahead_names_its_path_at_once_and_is_queried_once_the_frame_loop_takes_it()
+    {
+        using var db = Standard();
+        using var rig = new DbRig(db.Path, connect: false);
+        var work = new HeldWork();
+        Runtime rt = AheadRig(rig, work);
+        try
+        {
+            rig.Manager.ConnectAhead();
+            // Readers on workers open the file by its path; the frame loop's connection is still coming.
+            Assert.Equal(db.Path, rig.Manager.ConnectedPath);
+            Assert.False(rig.Manager.IsConnected);
+            Assert.Single(work.Jobs);
+
+            Finish(rt, work);
+            Assert.True(rig.Manager.IsConnected);
+            Assert.Equal(3, rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0)));
+            Assert.False(rig.LoggedError);
+        }
+        finally { rt.Release(); }
+    }
+
+    [Theory]
+    [InlineData("connect")]
+    [InlineData("disconnect")]
+    [InlineData("ahead again")]
+    public void A_file_opened_ahead_that_comes_back_after_a_newer_connect_or_disconnect_is_let_go(string meanwhile)
+    {
+        using var first = Standard();
+        using var second = new FootballFixture(players: new[] { ScoutRow.Of("only") });
+        using var rig = new DbRig(first.Path, connect: false);
+        var work = new HeldWork();
+        Runtime rt = AheadRig(rig, work);
+        try
+        {
+            rig.Manager.ConnectAhead();
+            Action late = work.Jobs.Dequeue();
+            SqliteManager.DatabasePath = second.Path;
+            if (meanwhile == "connect") rig.Manager.ConnectDB();
+            else if (meanwhile == "disconnect") rig.Manager.DisconnetDB();
+            else rig.Manager.ConnectAhead();
+            SqliteConnection newer = rig.Manager.idbConnection;
+
+            late();
+            Finish(rt, work);
+            Assert.Equal(meanwhile != "disconnect", rig.Manager.IsConnected);
+            if (meanwhile == "connect") Assert.Same(newer, rig.Manager.idbConnection);
+            if (meanwhile == "disconnect")
+            {
+                Assert.Null(rig.Manager.idbConnection);
+                Assert.Null(rig.Manager.ConnectedPath);
+            }
+            else
+            {
+                Assert.Equal(second.Path, rig.Manager.ConnectedPath);
+                Assert.Equal(1, rig.Manager.GetPlayers(PlayerQuery.Filter(0, 99, 0, 99, 0, 0, 0, 0)));
+            }
+        }
+        finally { rt.Release(); }
+    }
+
+    [Fact]
+    public void A_missing_file_is_not_opened_ahead_and_is_logged_as_on_a_plain_connect()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fieldwise-missing-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "Database.db");
+        using var rig = new DbRig(path, connect: false);
+        var work = new HeldWork();
+        Runtime rt = AheadRig(rig, work);
+        try
+        {
+            rig.Manager.ConnectAhead();
+            Assert.Empty(work.Jobs);
+            Assert.False(rig.Manager.IsConnected);
+            Assert.Null(rig.Manager.ConnectedPath);
+            Assert.Contains(rig.Log, l => l.level == 3 && l.text.Contains(path));
+            Assert.False(File.Exists(path));
+        }
+        finally
+        {
+            rt.Release();
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
