@@ -53,18 +53,21 @@ public partial class DatabaseManager : Singleton<DatabaseManager>
         if (started) return;
         started = true;
         // The sign-in records its time a few frames from now, and its loads fill the tactic tables:
-        // the culture's day names and the tables' first use are paid meanwhile on another thread.
-        Task.Run(PrepareRoad);
+        // the culture's day names and the tables' first use are paid meanwhile on other threads,
+        // each on its own so the frame that records the time finds the names read.
+        Task.Run(PrepareTimeText);
+        Task.Run(PrepareTables);
         FetchManagers();
         Initialization();
     }
 
-    private static void PrepareRoad()
+    private static void PrepareTimeText()
     {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UserTactic).TypeHandle);
         try { _ = Stored.TimeText(); }
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }
+
+    private static void PrepareTables() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UserTactic).TypeHandle);
 
     internal void FetchManagers()
     {
