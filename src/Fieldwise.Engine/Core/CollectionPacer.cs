@@ -43,6 +43,22 @@ public sealed class CollectionPacer : IDisposable
             }
     }
 
+    /// <summary>
+    /// Readies the collector for the bursts to come; called where a pause stops no frame (before
+    /// the first one). A start leaves the old generation small and its allocation budget, and
+    /// that of the large objects, spent (the font files), so the first collections of the first
+    /// burst were made full and blocking: one when a load's first large block was asked for and
+    /// one in place of the first young collection a pacer asked for, a few milliseconds each. A
+    /// full collection here, and the young one after it (which the collector makes full as well,
+    /// its old generation's budget being spent right after a full collection of a small heap),
+    /// leave budgets that the next bursts' young collections stay within.
+    /// </summary>
+    public static void Settle()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+    }
+
     /// <summary>Collections this pacer has asked for.</summary>
     public int Collections { get; private set; }
 
