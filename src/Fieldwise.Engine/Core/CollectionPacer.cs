@@ -16,8 +16,8 @@ public sealed class CollectionPacer : IDisposable
 {
     /// <summary>
     /// How much a thread makes between two collections. Measured on a sign-in with 100,000 public
-    /// tactics: the median pause was about 1.3 ms at half a megabyte, 3.4 ms at one and past 10 ms
-    /// at four; a quarter of a megabyte paused little less each time but twice as often.
+    /// tactics: the median pause was about 0.4 ms at half a megabyte and past 1 ms at one; a
+    /// quarter of a megabyte paused a quarter less each time but twice as often.
     /// </summary>
     public const long DefaultStep = 512L * 1024;
 
