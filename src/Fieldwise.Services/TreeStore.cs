@@ -315,8 +315,9 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     /// </summary>
     /// <remarks>
     /// A large read (every public tactic) hands over millions of leaves, so this one goes straight
-    /// to SQLite: each path is decoded into one reused buffer instead of a string per row, short
-    /// texts that repeat are shared, and small numbers and flags come boxed once. The rows, their
+    /// to SQLite: each path is decoded into one reused buffer instead of a string per row, a text
+    /// the builder takes as chars is made into no string, short texts that repeat are shared, and
+    /// small numbers and flags come boxed once. The rows, their
     /// order and the values handed over are those of a reader on the same query.
     /// </remarks>
     public void ReadLeaves<T>(string path, ITreeLeafBuilder<T> builder)
@@ -345,14 +346,19 @@ internal sealed class TreeStore : ITreeReader, IDisposable
                 ReadOnlySpan<char> p = chars.AsSpan(0, n);
                 // As in Read: "a-b" beside "a" lies in the range but does not belong.
                 if (!whole && p.Length != 0 && p[0] != '/') continue;
-                object value = (LeafKind)raw.sqlite3_column_int64(stmt, 1) switch
+                var kind = (LeafKind)raw.sqlite3_column_int64(stmt, 1);
+                object value;
+                if (kind == LeafKind.Integer) value = Boxed(raw.sqlite3_column_int64(stmt, 2));
+                else if (kind == LeafKind.Boolean) value = raw.sqlite3_column_int64(stmt, 2) != 0 ? True : False;
+                else
                 {
-                    LeafKind.Integer => Boxed(raw.sqlite3_column_int64(stmt, 2)),
-                    LeafKind.Boolean => raw.sqlite3_column_int64(stmt, 2) != 0 ? True : False,
-                    _ => Text(stmt, texts, ref chars, n),
-                };
+                    // Offered as chars first: a text the builder copies on costs no string.
+                    int length = TextChars(stmt, ref chars, n);
+                    if (builder.TextLeaf(LeafPath(chars, n, whole), chars.AsSpan(n, length))) continue;
+                    value = texts.Get(chars.AsSpan(n, length));
+                }
                 // The value may have grown the buffer: the path is taken from it again.
-                builder.Leaf(whole ? chars.AsSpan(0, n) : n == 0 ? ReadOnlySpan<char>.Empty : chars.AsSpan(1, n - 1), value);
+                builder.Leaf(LeafPath(chars, n, whole), value);
             }
             _leafChars = chars.Length <= MaxKeptChars ? chars : new char[256];
         }
@@ -372,8 +378,12 @@ internal sealed class TreeStore : ITreeReader, IDisposable
 
     private static object Boxed(long n) => n >= -1 && n <= 256 ? SmallNumbers[n + 1] : n;
 
-    /// <summary>The text value of the row (column 2) as a string, decoded after the path's chars in the same buffer.</summary>
-    private string Text(sqlite3_stmt stmt, TextCache texts, ref char[] chars, int pathLength)
+    /// <summary>The path handed over: below the read's own path, or whole for a read of everything.</summary>
+    private static ReadOnlySpan<char> LeafPath(char[] chars, int n, bool whole)
+        => whole ? chars.AsSpan(0, n) : n == 0 ? ReadOnlySpan<char>.Empty : chars.AsSpan(1, n - 1);
+
+    /// <summary>The text value of the row (column 2), decoded after the path's chars in the same buffer; gives its number of chars.</summary>
+    private static int TextChars(sqlite3_stmt stmt, ref char[] chars, int pathLength)
     {
         // A value with no text at all cannot be a text leaf: the read fails as a reader's would.
         if (raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL)
@@ -381,8 +391,7 @@ internal sealed class TreeStore : ITreeReader, IDisposable
         ReadOnlySpan<byte> utf8 = raw.sqlite3_column_blob(stmt, 2);
         int need = pathLength + Encoding.UTF8.GetMaxCharCount(utf8.Length);
         if (need > chars.Length) Array.Resize(ref chars, Math.Max(need, chars.Length * 2));
-        int n = Encoding.UTF8.GetChars(utf8, chars.AsSpan(pathLength));
-        return texts.Get(chars.AsSpan(pathLength, n));
+        return Encoding.UTF8.GetChars(utf8, chars.AsSpan(pathLength));
     }
 
     /// <summary>Decodes UTF-8 into the start of <paramref name="chars"/>, growing it when needed; gives the number of chars.</summary>

@@ -11,10 +11,13 @@ using Fieldwise.Services;
 // stored, then waits to be killed: the sign-up kill tests stop it before, during and after.
 // Fieldwise.StoreWriter open DATA_FOLDER
 // Opens the store and prints "opened", or prints the refusal and exits with 1.
+// Fieldwise.StoreWriter collections settled|unsettled
+// A paced burst after a start's allocation, the collector settled first or not: prints "full N".
+if (args.Length == 2 && args[0] == "collections") return CollectionsMode.Run(args[1] == "settled");
 if (args.Length >= 2 && args[0] is "signup" or "guest" or "open") return Modes.Run(args);
 if (args.Length != 1 && !(args.Length == 2 && args[1] == "tactics"))
 {
-    Console.Error.WriteLine("usage: Fieldwise.StoreWriter DATA_FOLDER [tactics] | signup DATA_FOLDER EMAIL PASSWORD | guest DATA_FOLDER | open DATA_FOLDER");
+    Console.Error.WriteLine("usage: Fieldwise.StoreWriter DATA_FOLDER [tactics] | signup DATA_FOLDER EMAIL PASSWORD | guest DATA_FOLDER | open DATA_FOLDER | collections settled|unsettled");
     return 2;
 }
 using var services = EmbeddedServices.Open(new ServiceOptions { DataFolder = args[0], PasswordIterations = 1 });

@@ -16,8 +16,8 @@ public sealed class CollectionPacer : IDisposable
 {
     /// <summary>
     /// How much a thread makes between two collections. Measured on a sign-in with 100,000 public
-    /// tactics: the median pause was about 1.3 ms at half a megabyte, 3.4 ms at one and past 10 ms
-    /// at four; a quarter of a megabyte paused little less each time but twice as often.
+    /// tactics: the median pause was about 0.4 ms at half a megabyte and past 1 ms at one; a
+    /// quarter of a megabyte paused a quarter less each time but twice as often.
     /// </summary>
     public const long DefaultStep = 512L * 1024;
 
@@ -41,6 +41,22 @@ public sealed class CollectionPacer : IDisposable
                 _changed = _before is GCLatencyMode.Interactive or GCLatencyMode.Batch;
                 if (_changed) GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
             }
+    }
+
+    /// <summary>
+    /// Readies the collector for the bursts to come; called where a pause stops no frame (before
+    /// the first one). A start leaves the old generation small and its allocation budget, and
+    /// that of the large objects, spent (the font files), so the first collections of the first
+    /// burst were made full and blocking: one when a load's first large block was asked for and
+    /// one in place of the first young collection a pacer asked for, a few milliseconds each. A
+    /// full collection here, and the young one after it (which the collector makes full as well,
+    /// its old generation's budget being spent right after a full collection of a small heap),
+    /// leave budgets that the next bursts' young collections stay within.
+    /// </summary>
+    public static void Settle()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 
     /// <summary>Collections this pacer has asked for.</summary>

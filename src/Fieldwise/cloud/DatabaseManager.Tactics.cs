@@ -117,22 +117,26 @@ public partial class DatabaseManager : ITacticVotes
         // A tactic's votes are kept as an array until a list is asked for (none when there is no vote).
         string[] likes = f.LikesIfAny();
         string[] dislikes = f.DislikesIfAny();
-        string id = f.InfoText(TacticFields.InfoId);
         // The id is nearly always the node's own key: one string for both.
-        if (id == key) id = key;
+        ReadOnlySpan<char> idChars = f.InfoChars(TacticFields.InfoId);
+        string id = idChars.SequenceEqual(key) ? key : new string(idChars);
         TacticSettings s = ReadSettings(f);
         // An owner has many tactics, and many are uploaded at the same time: one string each for the load.
         string ownerId = f.SharedInfoText(TacticFields.OwnerId);
         string ownerUsername = f.SharedInfoText(TacticFields.OwnerUsername);
         string uploadDate = f.SharedInfoText(TacticFields.InfoUploadDate);
-        string tacticName = f.InfoText(TacticFields.TacticName);
-        string tacticDescription = f.InfoText(TacticFields.TacticDescription);
+        // A load packs the name and description from their chars; a node read on its own keeps them as strings.
+        ReadOnlySpan<char> nameChars = f.InfoChars(TacticFields.TacticName);
+        ReadOnlySpan<char> descriptionChars = f.InfoChars(TacticFields.TacticDescription);
+        bool packs = f.Packed != null;
+        string tacticName = packs ? null : new string(nameChars);
+        string tacticDescription = packs ? null : new string(descriptionChars);
         bool isPublic = f.InfoBool(TacticFields.IsPublic);
         var t = new UserTactic(id, s.formation, s.tactic, s.defenders, s.midfielders, s.forwards, s.marking, s.offsideTrap,
             s.pressing, s.style, s.tempo, s.against[0], s.against[1], s.against[2], s.against[3], s.against[4], s.against[5],
             ownerId, ownerUsername, uploadDate, tacticName, tacticDescription, isPublic, null, null);
         t.KeepLoadedVotes(likes, dislikes);
-        if (f.Packed != null) t.KeepLoadedTexts(f.Packed, tacticName, tacticDescription);
+        if (packs) t.KeepLoadedTexts(f.Packed, nameChars, descriptionChars);
         return t;
     }
 

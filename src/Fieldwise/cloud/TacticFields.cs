@@ -17,10 +17,15 @@ internal sealed class TacticFields(SharedTexts texts = null, TacticTexts packed 
 
     // A key that holds children where a value belongs reads as missing, as it does from a snapshot.
     private static readonly object Branch = new object();
+    // A text under tacticInfos taken as chars: they lie in the node's char buffer until read.
+    private static readonly object Chars = new object();
 
     private readonly object[] top = new object[Names.Length];
     private readonly object[] info = new object[InfoNames.Length];
     private List<string> likes, dislikes;
+    private char[] chars = new char[256];
+    private int charsUsed;
+    private readonly int[] charsAt = new int[InfoNames.Length], charsLength = new int[InfoNames.Length];
 
     /// <summary>Forgets the node read before.</summary>
     public void Clear()
@@ -28,6 +33,32 @@ internal sealed class TacticFields(SharedTexts texts = null, TacticTexts packed 
         Array.Clear(top);
         Array.Clear(info);
         likes = dislikes = null;
+        charsUsed = 0;
+    }
+
+    /// <summary>
+    /// Whether the text at <paramref name="path"/> (below the node) is one a load may hand over as
+    /// chars: the texts under tacticInfos, which a record packs, matches against the node's key
+    /// or against the load's shared texts, so none needs a string of its own first.
+    /// </summary>
+    public static bool TakesChars(ReadOnlySpan<char> path)
+    {
+        const string Infos = "tacticInfos/";
+        if (!path.StartsWith(Infos)) return false;
+        int slot = InfoSlot(path[Infos.Length..]);
+        return slot >= 0 && slot != IsPublic;
+    }
+
+    /// <summary>A text leaf <see cref="TakesChars"/> said yes to, by its chars (valid only during the call).</summary>
+    public void TextLeaf(ReadOnlySpan<char> path, ReadOnlySpan<char> text)
+    {
+        int slot = InfoSlot(path["tacticInfos/".Length..]);
+        if (charsUsed + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(chars.Length * 2, charsUsed + text.Length));
+        text.CopyTo(chars.AsSpan(charsUsed));
+        charsAt[slot] = charsUsed;
+        charsLength[slot] = text.Length;
+        charsUsed += text.Length;
+        Put(info, slot, Chars);
     }
 
     /// <summary>One leaf of the node, by its path below the node.</summary>
@@ -103,10 +134,17 @@ internal sealed class TacticFields(SharedTexts texts = null, TacticTexts packed 
     public bool InfoBool(int slot) => info[slot] is bool b ? b : Stored.ParseBool(InfoText(slot), "tacticInfos/" + InfoNames[slot]);
 
     /// <summary>The same for a key under tacticInfos.</summary>
-    public string InfoText(int slot) => TextOf(info[slot]) ?? throw new StoredKeyException("tacticInfos/" + InfoNames[slot], "is missing");
+    public string InfoText(int slot) => ReferenceEquals(info[slot], Chars) ? new string(InfoChars(slot)) : InfoValueText(slot);
+
+    /// <summary>The same as chars, valid until the next node: what a record packs or matches needs no string.</summary>
+    public ReadOnlySpan<char> InfoChars(int slot)
+        => ReferenceEquals(info[slot], Chars) ? chars.AsSpan(charsAt[slot], charsLength[slot]) : InfoValueText(slot).AsSpan();
 
     /// <summary>The same under tacticInfos, as the load's one string for this text.</summary>
-    public string SharedInfoText(int slot) => Shared(InfoText(slot));
+    public string SharedInfoText(int slot)
+        => texts != null && ReferenceEquals(info[slot], Chars) ? texts.Get(InfoChars(slot)) : Shared(InfoText(slot));
+
+    private string InfoValueText(int slot) => TextOf(info[slot]) ?? throw new StoredKeyException("tacticInfos/" + InfoNames[slot], "is missing");
 
     private string Shared(string text) => texts != null ? texts.Get(text) : text;
 

@@ -26,14 +26,27 @@ internal sealed class TacticListBuilder<T>(Func<string, TacticFields, T> make, C
         ReadOnlySpan<char> node = slash < 0 ? path : path[..slash];
         // A value where the list should be holds no tactic.
         if (node.Length == 0) return;
-        // A node's leaves come together: a new key begins the next node.
-        if (key == null || !node.SequenceEqual(key))
-        {
-            FinishNode();
-            key = node.ToString();
-            fields.Clear();
-        }
+        Enter(node);
         if (slash >= 0) fields.Leaf(path[(slash + 1)..], value);
+    }
+
+    // The texts the fields only copy or match are taken as chars: no string of them is left to collect.
+    public bool TextLeaf(ReadOnlySpan<char> path, ReadOnlySpan<char> text)
+    {
+        int slash = path.IndexOf('/');
+        if (slash <= 0 || !TacticFields.TakesChars(path[(slash + 1)..])) return false;
+        Enter(path[..slash]);
+        fields.TextLeaf(path[(slash + 1)..], text);
+        return true;
+    }
+
+    // A node's leaves come together: a new key begins the next node.
+    private void Enter(ReadOnlySpan<char> node)
+    {
+        if (key != null && node.SequenceEqual(key)) return;
+        FinishNode();
+        key = node.ToString();
+        fields.Clear();
     }
 
     private void FinishNode()

@@ -89,7 +89,11 @@ public sealed class DesktopStart
         if (Checks.GetAwaiter().GetResult() != 0) return null;
         try
         {
-            return App.CreateDesktop(backend, o);
+            Runtime made = App.CreateDesktop(backend, o);
+            // The start's own allocation is over and no frame is drawn yet: the sign-in's loads
+            // then begin with young collections only.
+            CollectionPacer.Settle();
+            return made;
         }
         catch (Fieldwise.Services.ServiceStartException e)
         {

@@ -16,7 +16,7 @@ internal sealed class TacticTexts
     public long Bytes => (long)blocks.Count * BlockChars * sizeof(char);
 
     /// <summary>Where <paramref name="text"/> now lies, or -1 when it is too long to pack (it is kept as it is).</summary>
-    public int Add(string text)
+    public int Add(ReadOnlySpan<char> text)
     {
         if (text.Length > BlockChars) return -1;
         if (used + text.Length > BlockChars)

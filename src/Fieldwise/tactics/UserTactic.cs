@@ -109,13 +109,13 @@ public class UserTactic : TacticSettings
     }
 
     /// <summary>A loaded tactic's name and description, packed with the rest of its load's.</summary>
-    internal void KeepLoadedTexts(TacticTexts packed, string tacticName, string tacticDescription)
+    internal void KeepLoadedTexts(TacticTexts packed, ReadOnlySpan<char> tacticName, ReadOnlySpan<char> tacticDescription)
     {
         texts = packed;
         name = description = null;
-        if ((nameAt = packed.Add(tacticName)) < 0) name = tacticName;
+        if ((nameAt = packed.Add(tacticName)) < 0) name = new string(tacticName);
         else nameLength = tacticName.Length;
-        if ((descriptionAt = packed.Add(tacticDescription)) < 0) description = tacticDescription;
+        if ((descriptionAt = packed.Add(tacticDescription)) < 0) description = new string(tacticDescription);
         else descriptionLength = tacticDescription.Length;
     }
 }

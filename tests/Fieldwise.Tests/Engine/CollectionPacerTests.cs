@@ -73,6 +73,27 @@ public class CollectionPacerTests
         Assert.Equal(before, GCSettings.LatencyMode);
     }
 
+    // In a process of its own: a test host's heap is too large for its collections to show how a
+    // just-started app's small heap is collected.
+    [Theory]
+    [InlineData("settled", 0)]
+    [InlineData("unsettled", 1)]
+    public void After_settling_the_young_collections_a_burst_asks_for_stay_young(string mode, int full)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Fieldwise.StoreWriter.dll");
+        Assert.True(File.Exists(dll), "the store writer was not built beside the tests");
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in new[] { "exec", dll, "collections", mode }) psi.ArgumentList.Add(a);
+        using var child = System.Diagnostics.Process.Start(psi)!;
+        string output = child.StandardOutput.ReadToEnd().Trim();
+        Assert.True(child.WaitForExit(60_000));
+        Assert.Equal(0, child.ExitCode);
+        // Unsettled, the first young collection asked for is made full: what the settling is for.
+        Assert.Equal("full " + full, output);
+    }
+
     [Fact]
     public void A_pacer_ended_collects_nothing_more()
     {

@@ -65,6 +65,36 @@ public sealed class LeafReadTests : IDisposable
             leaves.Where(l => l.path != "").OrderBy(l => l.path, StringComparer.Ordinal));
     }
 
+    /// <summary>Takes every text it is offered as chars but those named "other", which come as strings.</summary>
+    private sealed class TakeTexts : ITreeLeafBuilder<List<(string path, object value)>>
+    {
+        private readonly List<(string, object)> _leaves = new();
+        public int Taken;
+        public void Leaf(ReadOnlySpan<char> path, object value) => _leaves.Add((path.ToString(), value));
+
+        public bool TextLeaf(ReadOnlySpan<char> path, ReadOnlySpan<char> text)
+        {
+            if (path.SequenceEqual("other")) return false;
+            _leaves.Add((path.ToString(), new string(text)));
+            Taken++;
+            return true;
+        }
+
+        public List<(string path, object value)> Finish() => _leaves;
+    }
+
+    [Theory, MemberData(nameof(Leaves))]
+    public void A_text_taken_as_chars_comes_once_with_the_same_chars_and_a_text_declined_comes_as_a_string(string path, long kind, object stored, object expected)
+    {
+        Write(("other", 0, "x"), (path, kind, stored), ("z", 0, new string('é', 100_000) + "🙂"));
+        Completion<List<(string path, object value)>> got = null;
+        var taking = new TakeTexts();
+        _h.Db.Ref(_home + "/box").ReadLeaves(() => taking, c => got = c);
+        _h.Pump();
+        Assert.Equal(ReadLeaves(_home + "/box").Result, got.Result);
+        Assert.Equal(expected is string ? 2 : 1, taking.Taken);
+    }
+
     [Fact]
     public void Siblings_that_share_the_node_s_name_as_a_prefix_are_not_read()
     {

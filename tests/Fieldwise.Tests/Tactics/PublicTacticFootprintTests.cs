@@ -130,6 +130,72 @@ public class PublicTacticFootprintTests
         Assert.Same(loaded.likes, loaded.likes);
     }
 
+    private static readonly string Unpackable = new string('q', 70_000);
+
+    // Odd texts under tacticInfos, as any writer may have left them: each node is the plain one
+    // with one leaf put in place of its own (or removed, when the value is null).
+    public static TheoryData<string, string, long, object> OddInfos => new()
+    {
+        { "o1", "tacticInfos/id", 0, "another-id" },
+        { "o2", "tacticInfos/id", 1, 42L },
+        { "o3", "tacticInfos/id", 0, "o3x" },
+        { "o4", "tacticInfos/tacticName", 1, 7L },
+        { "o5", "tacticInfos/tacticName", 0, "" },
+        { "o6", "tacticInfos/tacticDescription", 0, "Açıklama — тактика 🎯 with ünï" },
+        { "o7", "tacticInfos/tacticDescription", 0, Unpackable },
+        { "o8", "tacticInfos/tacticName/x", 0, "a branch where the name belongs" },
+        { "o9", "tacticInfos/tacticDescription", 0, null },
+        { "p1", "tacticInfos/ownerUsername", 2, 1L },
+        { "p2", "tacticInfos/uploadDate/y", 0, "a branch" },
+        { "p3", "tacticInfos/ownerId", 0, "" },
+        { "p4", "tacticInfos/id", 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddInfos))]
+    public void A_loaded_record_with_odd_infos_holds_what_the_node_read_on_its_own_holds(string key, string path, long kind, object value)
+    {
+        using var rig = new TacticStoreRig();
+        // A plain node on each side, so the odd one is read between two others.
+        var nodes = new[] { ("a0", Node("a0", "ann", "4-4-2 A", new[] { "ben" }, new string[0])), ("z9", Node("z9", "ann", "3-5-2", new string[0], new[] { "cy" })) }.ToList();
+        List<(string path, long kind, object value)> odd = Node(key, "ben", "4-4-2 A", new[] { "ann", "cy" }, new string[0]);
+        odd.RemoveAll(l => l.path == path);
+        if (value != null) odd.Add((path, kind, value));
+        nodes.Insert(1, (key, odd));
+        foreach (var (k, leaves) in nodes)
+            StoreRows.Write(Path.Combine(rig.Folder, "data", "store.db"), leaves.Select(l => ("User Tactics/public/" + k + "/" + l.path, l.kind, l.value)));
+        rig.Db.GetPublicTactics();
+        rig.Settle();
+        ITreeSnapshot node = null;
+        rig.Db.userTacticsDatabase.Child("public").Child(key).Read(c => node = c.Result);
+        rig.Settle();
+
+        UserTactic alone;
+        try { alone = DatabaseManager.ReadUserTactic(node); }
+        catch (StoredKeyException e)
+        {
+            // Left out of the load with the same reason, the others listed.
+            Assert.Equal(new[] { "a0", "z9" }, UserTactic.publicTacticList.Keys);
+            Assert.Contains(rig.App.Log, l => l.level == 3 && l.text.Contains("\"" + key + "\"") && l.text.Contains(e.Message));
+            return;
+        }
+        Assert.Equal(new[] { "a0", key, "z9" }, UserTactic.publicTacticList.Keys);
+        UserTactic loaded = UserTactic.publicTacticList[key];
+        Assert.Equal(Shown(alone), Shown(loaded));
+        // Each text as stored: a number by its digits, a flag as True or False.
+        string Stored(string name) => odd.Single(l => l.path == "tacticInfos/" + name) switch
+        {
+            (_, 2, long flag) => flag != 0 ? "True" : "False",
+            (_, _, long n) => n.ToString(CultureInfo.InvariantCulture),
+            (_, _, object text) => (string)text,
+        };
+        Assert.Equal(new[] { "id", "tacticName", "tacticDescription", "ownerId", "ownerUsername", "uploadDate" }.Select(Stored),
+            new[] { loaded.id, loaded.tacticName, loaded.tacticDescription, loaded.ownerId, loaded.ownerUsername, loaded.uploadDate });
+        // The nodes beside it are read whole too.
+        Assert.Equal(("Name a0", "About a0", "a0"), (UserTactic.publicTacticList["a0"].tacticName, UserTactic.publicTacticList["a0"].tacticDescription, UserTactic.publicTacticList["a0"].id));
+        Assert.Equal(("Name z9", "About z9", "cy"), (UserTactic.publicTacticList["z9"].tacticName, UserTactic.publicTacticList["z9"].tacticDescription, UserTactic.publicTacticList["z9"].dislikes[0]));
+    }
+
     [Fact]
     public void The_texts_many_tactics_repeat_are_one_string_for_the_whole_load()
     {
