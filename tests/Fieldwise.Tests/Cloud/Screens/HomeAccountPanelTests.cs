@@ -34,6 +34,8 @@ public class HomeAccountPanelTests
         { "ab[cde]", "ab[cde]", false },
         { "ÇAĞRIŞIM", "çağrişim", true },
         { "ИГРОК123", "игрок123", true },
+        { "ΣΟΦΟΣ7", "σοφος7", true },          // the last sigma of a word is the final one
+        { "σοφοσ7", "σοφος7", true },
         { "ADMİN", "admin", false },          // the dotted capital I lowers to a plain i
         { "ｆｉｅｌｄｆａｎ", "fieldfan", true },  // full-width letters take their plain form
         { "b\u043Ebby1", "b\u043Ebby1", false }, // a Cyrillic o among Latin letters
@@ -91,6 +93,35 @@ public class HomeAccountPanelTests
         rig.D.Step();
         Assert.Equal("fieldfxan", rig.D.Text("usernameForm"));
         Assert.Equal(7, rig.D.Get<TextInput>("usernameForm").CaretPosition);
+    }
+
+    [Fact]
+    public void A_final_sigma_becomes_a_medial_one_when_the_word_goes_on()
+    {
+        using var rig = NewAccountOnHome();
+        rig.D.Type("usernameForm", "ΣΟΦΟΣ");
+        Assert.Equal("σοφος", rig.D.Text("usernameForm"));
+        rig.App.Runtime.Enqueue(new TextTyped("Ι"));
+        rig.D.Step();
+        Assert.Equal("σοφοσι", rig.D.Text("usernameForm"));
+        Assert.Equal(6, rig.D.Get<TextInput>("usernameForm").CaretPosition);
+    }
+
+    [Fact]
+    public void A_name_told_apart_from_a_held_one_only_by_its_sigmas_is_taken()
+    {
+        using var rig = NewAccountOnHome("first@example.com");
+        rig.ChooseUsername("ΣΟΦΟΣ7");
+        Assert.Equal("σοφος7", rig.User.username);
+        rig.SignOut();
+        rig.SignUpThroughScreens("second@example.com", "secret12");
+        rig.D.Advance(0.3f);
+
+        rig.D.Type("usernameForm", "σοφοσ7");
+        rig.D.Tap("confirmObject");
+        rig.Until(() => rig.D.Text("errorText") != "", "the refusal");
+        Assert.Equal("This username is already taken. Please try another one.", rig.D.Text("errorText"));
+        Assert.Equal("None", rig.User.username);
     }
 
     [Theory]
