@@ -278,8 +278,9 @@ public sealed class ScoutScreen : Screen
         float y = Kit.HeaderHeight + 48;
         scout.searchByNameForm = Kit.Input(panel, "searchByNameForm", "Scout.searchByNameForm.placeholder", Kit.Margin, y, Kit.ContentWidth);
         scout.searchByNameForm.CharacterLimit = Scout.NameLimit;
+        // Far enough below the field for its count near the limit to stand clear of the button.
         scout.searchByNameButton = Kit.Button(panel, "searchByNameButton", "Scout.searchByNameButton",
-            Kit.Margin, y + Kit.RowHeight + 32, Kit.ContentWidth, style: Kit.Style.Primary, icon: "search");
+            Kit.Margin, y + Kit.RowHeight + 48, Kit.ContentWidth, style: Kit.Style.Primary, icon: "search");
     }
 
     private static void BuildPopUps(Node root, Scout scout)
