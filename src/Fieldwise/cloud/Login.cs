@@ -64,8 +64,7 @@ public class Login : AccountController
         {
             // The store answers a reset at once, so the overlay is off before a double click's
             // second press; that press (or a second Enter) would send a second mail.
-            if (Busy || Runtime.Clock.Time - lastResetAt < InputRouter.DoubleClickSeconds) return;
-            lastResetAt = Runtime.Clock.Time;
+            if (Busy || RepeatsLastSend(ref lastResetAt, Runtime)) return;
             ResetPassword();
             isLogin = false;
         });
