@@ -82,29 +82,18 @@ public class HomeAccountPanelTests
         Assert.Equal("", rig.D.Text("errorText"));
     }
 
-    [Fact]
-    public void A_capital_typed_in_the_middle_is_lowered_where_the_caret_stands()
+    [Theory]
+    [InlineData("fieldfan", 2, "X", "fieldfxan", 7)]   // a capital typed in the middle is lowered where the caret stands
+    [InlineData("ΣΟΦΟΣ", 0, "Ι", "σοφοσι", 6)]        // a final sigma becomes a medial one when the word goes on
+    public void A_letter_typed_after_the_name_is_lowered_with_the_caret_kept(string first, int lefts, string typed, string shown, int caret)
     {
         using var rig = NewAccountOnHome();
-        rig.D.Type("usernameForm", "fieldfan");
-        rig.D.PressKey(Key.Left);
-        rig.D.PressKey(Key.Left);
-        rig.App.Runtime.Enqueue(new TextTyped("X"));
+        rig.D.Type("usernameForm", first);
+        for (int i = 0; i < lefts; i++) rig.D.PressKey(Key.Left);
+        rig.App.Runtime.Enqueue(new TextTyped(typed));
         rig.D.Step();
-        Assert.Equal("fieldfxan", rig.D.Text("usernameForm"));
-        Assert.Equal(7, rig.D.Get<TextInput>("usernameForm").CaretPosition);
-    }
-
-    [Fact]
-    public void A_final_sigma_becomes_a_medial_one_when_the_word_goes_on()
-    {
-        using var rig = NewAccountOnHome();
-        rig.D.Type("usernameForm", "ΣΟΦΟΣ");
-        Assert.Equal("σοφος", rig.D.Text("usernameForm"));
-        rig.App.Runtime.Enqueue(new TextTyped("Ι"));
-        rig.D.Step();
-        Assert.Equal("σοφοσι", rig.D.Text("usernameForm"));
-        Assert.Equal(6, rig.D.Get<TextInput>("usernameForm").CaretPosition);
+        Assert.Equal(shown, rig.D.Text("usernameForm"));
+        Assert.Equal(caret, rig.D.Get<TextInput>("usernameForm").CaretPosition);
     }
 
     [Fact]
