@@ -96,23 +96,6 @@ public class HomeAccountPanelTests
         Assert.Equal(caret, rig.D.Get<TextInput>("usernameForm").CaretPosition);
     }
 
-    [Fact]
-    public void A_name_told_apart_from_a_held_one_only_by_its_sigmas_is_taken()
-    {
-        using var rig = NewAccountOnHome("first@example.com");
-        rig.ChooseUsername("ΣΟΦΟΣ7");
-        Assert.Equal("σοφος7", rig.User.username);
-        rig.SignOut();
-        rig.SignUpThroughScreens("second@example.com", "secret12");
-        rig.D.Advance(0.3f);
-
-        rig.D.Type("usernameForm", "σοφοσ7");
-        rig.D.Tap("confirmObject");
-        rig.Until(() => rig.D.Text("errorText") != "", "the refusal");
-        Assert.Equal("This username is already taken. Please try another one.", rig.D.Text("errorText"));
-        Assert.Equal("None", rig.User.username);
-    }
-
     [Theory]
     [InlineData("abc\u0000de")]
     [InlineData("abc\u001fde")]
@@ -149,18 +132,23 @@ public class HomeAccountPanelTests
         Assert.False(rig.D.IsShown("usernamePanel"));
     }
 
+    private const string Taken = "This username is already taken. Please try another one.", Stored = "The username has been set successfully.";
+
     [Theory]
-    [InlineData(0, "This username is already taken. Please try another one.", "The username has been set successfully.")]
-    [InlineData(3, "Это имя пользователя уже занято. Попробуйте другое.", "Имя пользователя успешно установлено.")]
-    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it(int language, string taken, string stored)
+    [InlineData(0, "takenname", "takenname", "takenname2", Taken, Stored)]
+    [InlineData(3, "takenname", "takenname", "takenname2", "Это имя пользователя уже занято. Попробуйте другое.", "Имя пользователя успешно установлено.")]
+    // Told apart from the held name only by its sigmas, it is that name.
+    [InlineData(0, "ΣΟΦΟΣ7", "σοφοσ7", "σοφος72", Taken, Stored)]
+    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it(int language, string held, string typed,
+        string edited, string taken, string stored)
     {
         using var rig = NewAccountOnHome("first@example.com", language: language);
-        rig.ChooseUsername("takenname");
+        rig.ChooseUsername(held);
         rig.SignOut();
         rig.SignUpThroughScreens("second@example.com", "secret12");
         rig.D.Advance(0.3f);
 
-        rig.D.Type("usernameForm", "takenname");
+        rig.D.Type("usernameForm", typed);
         rig.D.Tap("confirmObject");
         rig.Until(() => rig.D.Text("errorText") != "", "the refusal");
         Assert.Equal(taken, rig.D.Text("errorText"));
@@ -174,7 +162,7 @@ public class HomeAccountPanelTests
         rig.D.Tap("confirmObject");
         rig.Until(() => rig.D.IsShown("continueObject"), "the stored name");
         Assert.Equal(stored, rig.D.Text("resultText"));
-        Assert.Equal("takenname2", rig.User.username);
+        Assert.Equal(edited, rig.User.username);
     }
 
     private sealed class FillRecorder : NullRenderer
