@@ -161,6 +161,9 @@ public sealed class ScoutScreen : Screen
         {
             Node f = Kit.Box(h, flagHeader, -valueRight, 0, 88, 66, Kit.MiddleRight);
             group.ValueFlag = f.Add<Image>();
+            // The chosen flag names itself on hover, as the chooser's flags do; a press on it still reaches the header.
+            group.ValueFlag.RaycastTarget = true;
+            Kit.Tip(f);
         }
         else
         {
