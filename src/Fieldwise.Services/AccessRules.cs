@@ -138,8 +138,13 @@ public static class AccessRules
             if (s[1].Length > UsernameLimit) return "the user name is too long";
             var holder = tree.ReadLeaf(path);
             if (holder != null) return Equals(holder, uid) ? null : "the user name is taken";
+            // A name told apart from a held one only by σ and ς (one claimed before both became one form) is that name.
+            string blind = AccountRules.SigmaBlind(s[1]);
             foreach (var (name, id) in tree.ReadChildren(Usernames))
+            {
                 if (Equals(id, uid)) return $"this account holds the user name \"{name}\" already";
+                if (AccountRules.SigmaBlind(name) == blind) return "the user name is taken";
+            }
             return null;
         }
 

@@ -77,13 +77,53 @@ public static class AccountRules
 
     /// <summary>
     /// The form a user name is claimed in: NFKC, then lower case, where the dotted capital I
-    /// becomes a plain i (invariant lower-casing keeps it, and "ADMİN" would pass for another name).
+    /// becomes a plain i (invariant lower-casing keeps it, and "ADMİN" would pass for another name),
+    /// and every Greek sigma takes the form its place asks for: final "ς" at the end of a word, "σ"
+    /// elsewhere (invariant lower-casing knows no final form). So σ and ς never make two names.
     /// </summary>
     public static string NormaliseUsername(string name)
     {
         string s = SafeNormalize(name ?? "").Replace('\u0130', 'I').ToLowerInvariant();
-        return SafeNormalize(s);
+        return PlaceSigmas(SafeNormalize(s));
     }
+
+    private const char Sigma = '\u03c3', FinalSigma = '\u03c2';
+
+    /// <summary>The name with both sigmas made one, as a check of names against each other sees it.</summary>
+    public static string SigmaBlind(string name) => (name ?? "").Replace(FinalSigma, Sigma);
+
+    // Final where a cased letter comes before it and none after it, case-ignorable marks and
+    // apostrophes skipped on both sides (the final-sigma rule of Unicode's lower-casing).
+    private static string PlaceSigmas(string s)
+    {
+        if (s.IndexOf(Sigma) < 0 && s.IndexOf(FinalSigma) < 0) return s;
+        char[] c = s.ToCharArray();
+        for (int i = 0; i < c.Length; i++)
+        {
+            if (c[i] != Sigma && c[i] != FinalSigma) continue;
+            c[i] = CasedLetterNext(s, i, -1) && !CasedLetterNext(s, i, +1) ? FinalSigma : Sigma;
+        }
+        return new string(c);
+    }
+
+    private static bool CasedLetterNext(string s, int from, int step)
+    {
+        for (int i = from + step; i >= 0 && i < s.Length; i += step)
+        {
+            // A pair is looked at from its first half, and stepped over whole.
+            if (step < 0 && char.IsLowSurrogate(s[i]) && i > 0 && char.IsHighSurrogate(s[i - 1])) i--;
+            UnicodeCategory cat = CharUnicodeInfo.GetUnicodeCategory(s, i);
+            if (!CaseIgnorable(s[i], cat))
+                return cat is UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter;
+            if (step > 0 && char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+        }
+        return false;
+    }
+
+    private static bool CaseIgnorable(char c, UnicodeCategory cat) =>
+        cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format
+            or UnicodeCategory.ModifierLetter or UnicodeCategory.ModifierSymbol
+        || c is '\'' or '.' or ':' or '\u00b7' or '\u0387' or '\u2018' or '\u2019' or '\u2024' or '\u2027';
 
     /// <summary>The rule on a name already normalised: None when it can be claimed.</summary>
     public static UsernameProblem CheckUsername(string name)

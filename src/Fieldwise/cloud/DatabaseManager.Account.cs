@@ -63,7 +63,7 @@ public partial class DatabaseManager
         });
     }
 
-    /// <summary>A user name in its stored form (NFKC, lower case by the invariant rules), the same on every system.</summary>
+    /// <summary>A user name in its stored form (NFKC, lower case by the invariant rules, each sigma in the form its place asks for), the same on every system.</summary>
     public static string UsernameForm(string name) => AccountRules.NormaliseUsername(name);
 
     public void SetUsername(string username)

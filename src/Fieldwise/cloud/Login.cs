@@ -31,6 +31,7 @@ public class Login : AccountController
     public Button backButton;
 
     private Button resetPasswordButton;
+    private double lastResetAt = double.NegativeInfinity;
 
     protected override void OnLoad()
     {
@@ -61,7 +62,9 @@ public class Login : AccountController
         resetPasswordButton = resetPasswordObject?.GetInChildren<Button>(includeInactive: true);
         On(resetPasswordButton, () =>
         {
-            if (Busy) return;
+            // The store answers a reset at once, so the overlay is off before a double click's
+            // second press; that press (or a second Enter) would send a second mail.
+            if (Busy || RepeatsLastSend(ref lastResetAt, Runtime)) return;
             ResetPassword();
             isLogin = false;
         });

@@ -37,10 +37,13 @@ public class LeagueGenerate : ListBuilder<League, LeagueGenerate.SortTypes>
     {
         new("Name", "LeagueList.sortByNameButton", SortTypes.NameAscending, SortTypes.NameDescending, ShownName),
         new("TeamCount", "LeagueList.sortByTeamCountButton", SortTypes.TeamCountAscending, SortTypes.TeamCountDescending,
-            ByTeamCount, LeagueRLVI.CountColumn),
+            ByTeamCount, LeagueRLVI.CountColumn, ByShownName),
         new("Weeks", "LeagueList.sortByWeeksButton", SortTypes.WeeksAscending, SortTypes.WeeksDescending, ByWeeks,
-            LeagueRLVI.WeeksColumn),
+            LeagueRLVI.WeeksColumn, ByShownName),
     };
+
+    // Leagues equal on a number follow the name shown, A to Z in the screen's language.
+    private int ByShownName(League a, League b) => TextCulture.CompareInfo.Compare(ShownName(a), ShownName(b));
 
     /// <summary>The league's name as its row shows it.</summary>
     public string ShownName(League league) => TranslateDatabase.Text(TranslateDatabase.leagues, league.name, languageId);

@@ -390,7 +390,7 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
         ListSort<T, TSort> s = Sorts?.FirstOrDefault(x => x.Key == key);
         if (s == null) return;
         sortControls.TryGetValue(key, out var c);
-        if (s.Compare != null) Toggle(s.Compare, s.Ascending, s.Descending, c.ascending, c.descending);
+        if (s.Compare != null) Toggle(s.Compare, s.Ascending, s.Descending, c.ascending, c.descending, s.Ties);
         else ToggleByText(s.Text, s.Ascending, s.Descending, c.ascending, c.descending);
     }
 
@@ -430,9 +430,22 @@ public abstract class ListBuilder<T, TSort> : ListBuilder<T> where TSort : struc
     }
 
     /// <summary>A sort button on a number key: highest first, unless the list is already descending by it, then lowest first.</summary>
-    protected void Toggle(Comparison<T> compare, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)
-        => ToggleWith((items, highestFirst) => items.Sort(highestFirst ? (a, b) => compare(b, a) : compare),
+    protected void Toggle(Comparison<T> compare, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow,
+        Comparison<T> ties = null)
+        => ToggleWith((items, highestFirst) => items.Sort(Directed(compare, highestFirst, ties)),
             ascending, descending, ascendingArrow, descendingArrow);
+
+    // Only the key turns with the direction: ties keep the one order they have in both.
+    private static Comparison<T> Directed(Comparison<T> compare, bool highestFirst, Comparison<T> ties)
+    {
+        Comparison<T> key = highestFirst ? (a, b) => compare(b, a) : compare;
+        if (ties == null) return key;
+        return (a, b) =>
+        {
+            int c = key(a, b);
+            return c != 0 ? c : ties(a, b);
+        };
+    }
 
     /// <summary>The same on a whole-number key, taken once per record and sorted as numbers.</summary>
     protected void ToggleByKey(Func<T, int> key, TSort ascending, TSort descending, Image ascendingArrow, Image descendingArrow)

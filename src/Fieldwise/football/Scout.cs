@@ -316,12 +316,22 @@ public class Scout : Component
         LightChoices();
     }
 
+    // The header's flag takes the name its chooser's flag shows.
+    private static void NameChosenFlag(Image header, Dictionary<string, Button> choosers, int countryId)
+    {
+        Tooltip tip = header?.Node.Get<Tooltip>();
+        if (tip == null) return;
+        string word = Array.Find(Countries, c => c.id == countryId).word;
+        tip.Text = word != null && choosers.TryGetValue(word, out Button b) ? b.Node.Get<Tooltip>()?.Text : null;
+    }
+
     private string FlagOf(int countryId) => (sprites ?? Sprites.Instance)?.Flag(countryId) ?? Sprites.PlaceholderImage;
 
     public void SetNationality(int nationalityId)
     {
         FilterController.nationality = nationalityId;
         if (nationalityHeaderSprite != null) nationalityHeaderSprite.Sprite = FlagOf(nationalityId);
+        NameChosenFlag(nationalityHeaderSprite, natButtons, nationalityId);
         MyFunctions.SwitchVisibilityPanel(nationalityBodyPanel);
         LightChoices();
     }
@@ -330,6 +340,7 @@ public class Scout : Component
     {
         FilterController.league = leagueId;
         if (leagueHeaderSprite != null) leagueHeaderSprite.Sprite = FlagOf(leagueId);
+        NameChosenFlag(leagueHeaderSprite, lgButtons, leagueId);
         MyFunctions.SwitchVisibilityPanel(leagueBodyPanel);
         LightChoices();
     }

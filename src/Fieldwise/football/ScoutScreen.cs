@@ -161,6 +161,9 @@ public sealed class ScoutScreen : Screen
         {
             Node f = Kit.Box(h, flagHeader, -valueRight, 0, 88, 66, Kit.MiddleRight);
             group.ValueFlag = f.Add<Image>();
+            // The chosen flag names itself on hover, as the chooser's flags do; a press on it still reaches the header.
+            group.ValueFlag.RaycastTarget = true;
+            Kit.Tip(f);
         }
         else
         {
@@ -278,8 +281,9 @@ public sealed class ScoutScreen : Screen
         float y = Kit.HeaderHeight + 48;
         scout.searchByNameForm = Kit.Input(panel, "searchByNameForm", "Scout.searchByNameForm.placeholder", Kit.Margin, y, Kit.ContentWidth);
         scout.searchByNameForm.CharacterLimit = Scout.NameLimit;
+        // Far enough below the field for its count near the limit to stand clear of the button.
         scout.searchByNameButton = Kit.Button(panel, "searchByNameButton", "Scout.searchByNameButton",
-            Kit.Margin, y + Kit.RowHeight + 32, Kit.ContentWidth, style: Kit.Style.Primary, icon: "search");
+            Kit.Margin, y + Kit.RowHeight + 48, Kit.ContentWidth, style: Kit.Style.Primary, icon: "search");
     }
 
     private static void BuildPopUps(Node root, Scout scout)

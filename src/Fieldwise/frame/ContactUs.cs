@@ -72,6 +72,8 @@ public class ContactUs : Component
         subject = subjectsDropdown.Value < firstSubjectOption ? null : subjectsDropdown.SelectedText;
     }
 
+    private double lastSentAt = double.NegativeInfinity;
+
     public void SendEmail()
     {
         if (subject == null)
@@ -80,6 +82,8 @@ public class ContactUs : Component
             if (sceneCases != null) sceneCases.contactUs = SceneCases.ContactUs.NoSubject;
             return;
         }
+        // The desktop opens a draft per press: a double click would leave two.
+        if (RepeatsLastSend(ref lastSentAt, Runtime)) return;
         string body = MailBody(mailForm?.Text ?? "", userManager?.username, AppVersion.Text);
         string address = AppConfig.Current.supportEmail;
         Runtime rt = Runtime;

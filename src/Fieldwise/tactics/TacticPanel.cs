@@ -125,8 +125,10 @@ public static class TacticPanel
     {
         float h = 80 + fieldHeight + Pad;
         Node n = Block(parent, name, h);
-        Kit.Text(n, name + "Label", labelKey, 32, 8, InnerWidth, 72, Kit.CaptionSize, color: Kit.C.textSecondary);
-        TextInput input = Kit.Input(n, formName, placeholderKey, Pad, 80, InnerWidth, fieldHeight);
+        // The field sits high enough in its card for its count near the limit to be written inside it.
+        const float fieldTop = 64;
+        Kit.Text(n, name + "Label", labelKey, 32, 8, InnerWidth, fieldTop - 8, Kit.CaptionSize, color: Kit.C.textSecondary);
+        TextInput input = Kit.Input(n, formName, placeholderKey, Pad, fieldTop, InnerWidth, fieldHeight);
         input.CharacterLimit = limit;
         input.Multiline = multiline;
         if (multiline && input.PlaceholderLabel != null)

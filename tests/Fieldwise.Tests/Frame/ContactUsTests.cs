@@ -196,6 +196,29 @@ public class ContactUsTests
         Assert.Single(Opened(t));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_double_click_on_Send_opens_one_draft_and_a_later_press_another(int framesBetween)
+    {
+        using var t = OpenContact();
+        ChooseSubject(t, 1);
+        t.Driver.Type("mailForm", "Hi");
+        Vec2 p = t.Driver.Find("sendMailButton").WorldRect.Center;
+        t.Driver.Send(new PointerDown(p));
+        t.Driver.Send(new PointerUp(p));
+        t.Driver.Step(framesBetween);
+        t.Driver.Send(new PointerDown(p));
+        t.Driver.Send(new PointerUp(p));
+        t.Driver.Step();
+        Assert.Single(Opened(t));
+
+        t.Driver.Advance((float)InputRouter.DoubleClickSeconds + 0.1f);
+        t.Driver.Tap("sendMailButton");
+        Assert.Equal(2, Opened(t).Count);
+    }
+
     [Fact]
     public void Back_closes_the_pop_up_first_and_then_returns_home()
     {

@@ -66,6 +66,23 @@ public sealed class AccessRuleTests : IDisposable
         return set;
     }
 
+    [Theory]
+    [InlineData("σοφος7", false)]
+    [InlineData("σοφοσ7", false)]
+    [InlineData("ςοφος7", false)]
+    [InlineData("σοφος8", true)]
+    public void A_name_claimed_with_the_other_sigma_is_the_same_name(string wanted, bool allowed)
+    {
+        // Held as it was stored before a final sigma took its own form.
+        _h.Auth.SignOut();
+        Claim("σοφοσ7", _h.SignUp("dora@example.com").UserId);
+        _h.Auth.SignOut();
+        string eve = _h.SignUp("eve@example.com").UserId;
+        var c = _h.Do(d => _h.Db.Root("Usernames").Update(Map((wanted, eve)), d));
+        if (allowed) Assert.True(c.IsCompletedSuccessfully, c.Error?.Message);
+        else Assert.Equal(TreeErrorCodes.PermissionDenied, c.Error?.Code);
+    }
+
     public static TheoryData<string, bool> Reads => new()
     {
         { "App", true }, { "App/serverMaintenance", true }, { "Tactics", true }, { "Tactics/t1/likes", true },

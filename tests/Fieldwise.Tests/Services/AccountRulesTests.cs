@@ -65,11 +65,21 @@ public sealed class AccountRulesTests
         { "ｆｉｅｌｄｆａｎ", "fieldfan" },
         { "ﬁeld", "field" },                 // the fi ligature
         { "Çağrı", "çağrı" },
+        // A sigma is final at the end of a word and medial elsewhere, whichever was typed.
+        { "ΣΟΦΟΣ", "σοφος" },
+        { "σοφοσ", "σοφος" },
+        { "ςοφος", "σοφος" },
+        { "ΟΔΥΣΣΕΑΣ7", "οδυσσεας7" },
+        { "Σ", "σ" },
+        { "7Σ", "7σ" },
+        { "ΑΣ_Β", "ας_β" },
+        { "ΑΣ'Β", "ασ'β" },                  // an apostrophe does not end the word
+        { "ΑΣ\u0301", "ας\u0301" },          // nor does a mark on the sigma
     };
 
     [Theory, MemberData(nameof(NormalNames))]
     public void A_user_name_is_normalised_before_it_is_lower_cased(string typed, string normal)
-        => Assert.Equal(normal, AccountRules.NormaliseUsername(typed));
+        => Assert.Equal(Regex.Unescape(normal), AccountRules.NormaliseUsername(Regex.Unescape(typed)));
 
     public static TheoryData<string, UsernameProblem> NameProblems => new()
     {
@@ -107,7 +117,10 @@ public sealed class AccountRulesTests
     public void A_user_name_passes_only_in_one_script_without_hidden_or_reserved_parts(string name, UsernameProblem problem)
         => Assert.Equal(problem, AccountRules.CheckUsername(AccountRules.NormaliseUsername(Regex.Unescape(name))));
 
-    [Fact]
-    public void A_name_that_is_not_in_its_normal_form_is_not_claimable_as_it_is()
-        => Assert.Equal(UsernameProblem.Characters, AccountRules.CheckUsername("FieldFan"));
+    [Theory]
+    [InlineData("FieldFan")]
+    [InlineData("σοφοσ7")]   // a medial sigma where the word ends
+    [InlineData("ςοφος7")]   // a final one where it goes on
+    public void A_name_that_is_not_in_its_normal_form_is_not_claimable_as_it_is(string name)
+        => Assert.Equal(UsernameProblem.Characters, AccountRules.CheckUsername(name));
 }

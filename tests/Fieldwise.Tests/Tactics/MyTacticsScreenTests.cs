@@ -1,4 +1,5 @@
 using Fieldwise.Engine;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Tactics;
 
@@ -31,6 +32,22 @@ public class MyTacticsScreenTests
         form.Draw(new DrawContext { Renderer = rec, Transform = Affine.Identity }, field);
         Rect caret = Assert.Single(rec.Fills, f => f.W < 10);
         Assert.InRange(caret.Y - field.Y, form.Padding - 1, form.Padding + 1);
+    }
+
+    [Theory]
+    [InlineData("tacticNameForm", "tacticNamePanel", 30)]
+    [InlineData("tacticDescriptionForm", "tacticDescriptionPanel", 300)]
+    public void A_field_at_its_limit_writes_its_count_inside_its_own_card(string field, string card, int length)
+    {
+        using TacticScreensRig rig = new TacticScreensRig().Open("MyTactics");
+        rig.Tap("createTacticButton");
+        rig.Slide();
+        rig.Type(field, new string('x', length));
+        ScreenDriver d = rig.App.Driver;
+        Rect count = DrawnCount.Of(d.Get<TextInput>(field));
+        Rect box = d.Find(field).WorldRect, own = d.Find(card).WorldRect;
+        Assert.True(count.Y >= box.Bottom, $"the count starts at {count.Y}, inside the field ending at {box.Bottom}");
+        Assert.True(count.Bottom <= own.Bottom, $"the count ends at {count.Bottom}, past its card's edge at {own.Bottom}");
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public class HomeAccountPanelTests
         { "ab[cde]", "ab[cde]", false },
         { "ÇAĞRIŞIM", "çağrişim", true },
         { "ИГРОК123", "игрок123", true },
+        { "ΣΟΦΟΣ7", "σοφος7", true },          // the last sigma of a word is the final one
+        { "σοφοσ7", "σοφος7", true },
         { "ADMİN", "admin", false },          // the dotted capital I lowers to a plain i
         { "ｆｉｅｌｄｆａｎ", "fieldfan", true },  // full-width letters take their plain form
         { "b\u043Ebby1", "b\u043Ebby1", false }, // a Cyrillic o among Latin letters
@@ -80,17 +82,18 @@ public class HomeAccountPanelTests
         Assert.Equal("", rig.D.Text("errorText"));
     }
 
-    [Fact]
-    public void A_capital_typed_in_the_middle_is_lowered_where_the_caret_stands()
+    [Theory]
+    [InlineData("fieldfan", 2, "X", "fieldfxan", 7)]   // a capital typed in the middle is lowered where the caret stands
+    [InlineData("ΣΟΦΟΣ", 0, "Ι", "σοφοσι", 6)]        // a final sigma becomes a medial one when the word goes on
+    public void A_letter_typed_after_the_name_is_lowered_with_the_caret_kept(string first, int lefts, string typed, string shown, int caret)
     {
         using var rig = NewAccountOnHome();
-        rig.D.Type("usernameForm", "fieldfan");
-        rig.D.PressKey(Key.Left);
-        rig.D.PressKey(Key.Left);
-        rig.App.Runtime.Enqueue(new TextTyped("X"));
+        rig.D.Type("usernameForm", first);
+        for (int i = 0; i < lefts; i++) rig.D.PressKey(Key.Left);
+        rig.App.Runtime.Enqueue(new TextTyped(typed));
         rig.D.Step();
-        Assert.Equal("fieldfxan", rig.D.Text("usernameForm"));
-        Assert.Equal(7, rig.D.Get<TextInput>("usernameForm").CaretPosition);
+        Assert.Equal(shown, rig.D.Text("usernameForm"));
+        Assert.Equal(caret, rig.D.Get<TextInput>("usernameForm").CaretPosition);
     }
 
     [Theory]
@@ -129,18 +132,23 @@ public class HomeAccountPanelTests
         Assert.False(rig.D.IsShown("usernamePanel"));
     }
 
+    private const string Taken = "This username is already taken. Please try another one.", Stored = "The username has been set successfully.";
+
     [Theory]
-    [InlineData(0, "This username is already taken. Please try another one.", "The username has been set successfully.")]
-    [InlineData(3, "Это имя пользователя уже занято. Попробуйте другое.", "Имя пользователя успешно установлено.")]
-    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it(int language, string taken, string stored)
+    [InlineData(0, "takenname", "takenname", "takenname2", Taken, Stored)]
+    [InlineData(3, "takenname", "takenname", "takenname2", "Это имя пользователя уже занято. Попробуйте другое.", "Имя пользователя успешно установлено.")]
+    // Told apart from the held name only by its sigmas, it is that name.
+    [InlineData(0, "ΣΟΦΟΣ7", "σοφοσ7", "σοφος72", Taken, Stored)]
+    public void A_name_another_account_holds_is_refused_with_the_taken_text_and_an_edit_clears_it(int language, string held, string typed,
+        string edited, string taken, string stored)
     {
         using var rig = NewAccountOnHome("first@example.com", language: language);
-        rig.ChooseUsername("takenname");
+        rig.ChooseUsername(held);
         rig.SignOut();
         rig.SignUpThroughScreens("second@example.com", "secret12");
         rig.D.Advance(0.3f);
 
-        rig.D.Type("usernameForm", "takenname");
+        rig.D.Type("usernameForm", typed);
         rig.D.Tap("confirmObject");
         rig.Until(() => rig.D.Text("errorText") != "", "the refusal");
         Assert.Equal(taken, rig.D.Text("errorText"));
@@ -154,7 +162,7 @@ public class HomeAccountPanelTests
         rig.D.Tap("confirmObject");
         rig.Until(() => rig.D.IsShown("continueObject"), "the stored name");
         Assert.Equal(stored, rig.D.Text("resultText"));
-        Assert.Equal("takenname2", rig.User.username);
+        Assert.Equal(edited, rig.User.username);
     }
 
     private sealed class FillRecorder : NullRenderer

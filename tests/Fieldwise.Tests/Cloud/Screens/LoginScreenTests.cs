@@ -104,6 +104,38 @@ public class LoginScreenTests
         Assert.False(rig.D.IsShown("loadingAsyncPanel"));
     }
 
+    public static readonly TheoryData<string> SecondPresses = new() { "same frame", "next frame", "after the answer", "Enter twice" };
+
+    [Theory]
+    [MemberData(nameof(SecondPresses))]
+    public void A_second_press_on_Send_sends_no_second_mail_and_the_line_reads_as_for_one(string how)
+    {
+        using var rig = WithSignedOutAccount();
+        rig.D.Tap("forgotPasswordButton");
+        rig.D.Type("emailForm", Email);
+        Vec2 p = rig.D.Find("resetPasswordButton").WorldRect.Center;
+        void Press()
+        {
+            if (how == "Enter twice") rig.App.Runtime.Enqueue(new KeyPressed(Key.Enter, KeyMods.None));
+            else { rig.App.Runtime.Enqueue(new PointerDown(p)); rig.App.Runtime.Enqueue(new PointerUp(p)); }
+        }
+        Press();
+        if (how == "next frame") rig.D.Step();
+        if (how == "after the answer") rig.Settle(2);
+        Press();
+        rig.Until(() => rig.D.Text("errorText") != "", "the reset result");
+        rig.Settle();
+        Assert.Single(rig.Outbox());
+        Assert.Equal("Password reset email has been sent successfully.", rig.D.Text("errorText"));
+        Assert.Equal(Kit.C.softGreen, rig.D.Get<Label>("errorText").Color);
+        Assert.False(rig.D.IsShown("loadingAsyncPanel"));
+
+        // A press a moment later is a request of its own.
+        rig.D.Advance((float)InputRouter.DoubleClickSeconds + 0.1f);
+        rig.D.Tap("resetPasswordButton");
+        rig.Until(() => rig.Outbox().Length == 2, "the second mail");
+    }
+
     [Fact]
     public void Enter_in_the_password_field_signs_in_and_Tab_moves_from_e_mail_to_password()
     {

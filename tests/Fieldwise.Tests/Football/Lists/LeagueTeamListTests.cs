@@ -165,6 +165,36 @@ public class LeagueTeamListTests
         }
     }
 
+    // Three team counts and two week counts among 24 leagues, listed neither by name nor by a key.
+    private static readonly LeagueRow[] TiedLeagues = Enumerable.Range(0, 24).Select(i => new LeagueRow(
+        (200 + i).ToString(CultureInfo.InvariantCulture), "League " + ((i * 7) % 24).ToString("00", CultureInfo.InvariantCulture),
+        1, 10 + i % 3, 20 + i % 2)).ToArray();
+
+    [Fact]
+    public void Leagues_that_tie_on_a_number_are_listed_by_name_ascending_in_both_directions()
+    {
+        using var rig = new ListRig(Fixture(TiedLeagues)).Open("LeaguesOverview");
+        LeagueGenerate g = rig.Leagues;
+        StringComparer byName = StringComparer.Create(CultureInfo.GetCultureInfo("en-US"), false);
+        // Each press starts from the order the press before it left, so a tie order that follows it shows.
+        foreach (var (button, key, descending) in new (string, Func<League, int>, bool)[]
+        {
+            ("sortByNameButton", null, false),
+            ("sortByTeamCountButton", l => l.teamCount, true),
+            ("sortByTeamCountButton", l => l.teamCount, false),
+            ("sortByWeeksButton", l => l.weeks, true),
+            ("sortByWeeksButton", l => l.weeks, false),
+            ("sortByTeamCountButton", l => l.teamCount, true),
+            ("sortByTeamCountButton", l => l.teamCount, false),
+        })
+        {
+            rig.TapIn(LeaguePanel, button);
+            if (key == null) continue;
+            IOrderedEnumerable<League> byKey = descending ? g.displayedItems.OrderByDescending(key) : g.displayedItems.OrderBy(key);
+            Assert.Equal(Names(byKey.ThenBy(l => g.ShownName(l), byName)), Names(g.displayedItems));
+        }
+    }
+
     [Fact]
     public void The_league_sort_values_follow_the_toggles_and_another_key_starts_descending()
     {

@@ -63,6 +63,27 @@ public class FlagTooltipTests
         Assert.Null(Tooltip.Current(rig.App.Runtime));
     }
 
+    [Theory]
+    [InlineData(0, "nationalityHeaderButton", "nationalityBodyPanel", "nationalityHeaderSprite", "nat")]
+    [InlineData(5, "leagueHeaderButton", "leagueBodyPanel", "leagueHeaderSprite", "lg")]
+    public void The_chosen_flag_on_its_header_names_it_and_a_press_on_it_opens_the_chooser(int lang, string header, string body, string flag,
+        string prefix)
+    {
+        using var rig = new ScoutRig(language: lang).Open();
+        Func<string, int, string> name = prefix == "nat" ? FlagNames.Nationality : FlagNames.League;
+        PointAt(rig.Driver, rig.Driver.Find(flag));
+        Assert.Equal(name("NoPreference", lang), Tooltip.Current(rig.App.Runtime));
+        foreach (string word in new[] { "Netherlands", "Luxembourg" })
+        {
+            rig.Choose(header, body, prefix + word + "Button");
+            PointAt(rig.Driver, rig.Driver.Find("titleText"));
+            PointAt(rig.Driver, rig.Driver.Find(flag));
+            Assert.Equal(name(word, lang), Tooltip.Current(rig.App.Runtime));
+        }
+        rig.Tap(flag);
+        Assert.True(rig.Driver.Exists(body), "a press on the chosen flag opens its chooser");
+    }
+
     [Fact]
     public void The_card_s_flags_name_the_nationality_and_league_it_shows()
     {

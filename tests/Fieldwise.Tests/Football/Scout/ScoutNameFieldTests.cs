@@ -1,4 +1,5 @@
 using Fieldwise.Engine;
+using Fieldwise.Tests.Support;
 
 namespace Fieldwise.Tests.Football.Scout;
 
@@ -22,6 +23,18 @@ public class ScoutNameFieldTests
         rig.Settle();
         Assert.Equal("kel", rig.Driver.Text("searchByNameForm"));
         Assert.True(rig.Driver.Get<TextInput>("searchByNameForm").IsFocused);
+    }
+
+    [Fact]
+    public void A_name_near_its_limit_shows_its_count_clear_of_the_search_button()
+    {
+        using var rig = OpenNamePanel();
+        rig.Settle();
+        rig.App.Runtime.Enqueue(new TextTyped(new string('k', global::Scout.NameLimit - 2)));
+        rig.Driver.Step();
+        Rect count = DrawnCount.Of(rig.Driver.Get<TextInput>("searchByNameForm"));
+        Rect button = rig.Driver.Find("searchByNameButton").WorldRect;
+        Assert.True(count.Bottom + 8 <= button.Y, $"the count ends at {count.Bottom}, against the button at {button.Y}");
     }
 
     [Fact]
