@@ -229,6 +229,9 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         foreach (var path in paths)
         {
             nodes[path] = true;
+            // Claims of different names take turns too: each looks whether its account holds a name
+            // already, so two at once from one account would both find none and both stand.
+            if (path.StartsWith(AccessRules.Usernames + "/", StringComparison.Ordinal)) nodes[AccessRules.Usernames] = true;
             if (path.Length == 0) continue;
             nodes.TryAdd("", false);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))
