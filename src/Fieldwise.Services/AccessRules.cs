@@ -295,6 +295,10 @@ public static class AccessRules
         {
             bool app = node.StartsWith(Tactics + "/", StringComparison.Ordinal);
             if (tree.ReadLeaf(node) != null) return "must be a record, not a value";
+            // A voter likes or dislikes a tactic, never both: the like-share would count them twice.
+            int list = node.LastIndexOf('/', node.LastIndexOf('/') - 1) + 1;
+            string opposite = node[..list] + (node.AsSpan(list).StartsWith("likes/") ? "dislikes" : "likes") + node[node.LastIndexOf('/')..];
+            if (tree.Exists(node) && tree.Exists(opposite)) return "stands beside the same voter's opposite vote; take that one back first";
             foreach (var (k, value) in tree.ReadChildren(node))
             {
                 string why = (app, k) switch

@@ -28,6 +28,7 @@ public sealed class RulesTests(PostgresFixture pg)
         .Concat(StoredTactic.Leaves(TreeEnv.Other, "othername", "theirsPrivate", isPublic: false))
         .Concat(StoredTactic.Leaves(TreeEnv.Me, "mename", "mine"))
         .Concat([("Users/u-other/myTactics/addedTacticsCount", 2L), ("Users/u-other/myTactics/addableTacticsLimit", 2L)])
+        .Concat([("Tactics/T1/dislikes/u-other/voteTimestamp", 5L), ("User Tactics/public/mine/dislikes/othername/deviceUniqueIdentifier", "d")])
         .ToArray());
 
     private static readonly Dictionary<string, object> Vote = new() { ["voteTimestamp"] = 5L };
@@ -92,6 +93,10 @@ public sealed class RulesTests(PostgresFixture pg)
         { "me", "PUT", "Tactics/T1/likes/u-me", new Dictionary<string, object> { ["voteTimestamp"] = "soon" }, false },
         { "me", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["likes/u-me"] = Vote, ["dislikes/u-me"] = null }, true },
         { "me", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["likes/u-me"] = Vote, ["dislikes/u-me/voteTimestamp"] = true }, false },
+        { "me", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["likes/u-me"] = Vote, ["dislikes/u-me"] = Vote }, false },
+        { "other", "PUT", "Tactics/T1/likes/u-other", Vote, false },
+        { "other", "PUT", "Tactics/T1/dislikes/u-other/voteTimestamp", 6L, true },
+        { "other", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["dislikes/u-other"] = null, ["likes/u-other"] = Vote }, true },
         { "me", "PUT", "Tactics/T1/likes/u-other", true, false },
         { "me", "PUT", "Tactics/NOPE/likes/u-me", true, false },
         { "me", "PUT", "Tactics/T1/name", "renamed", false },
@@ -117,6 +122,9 @@ public sealed class RulesTests(PostgresFixture pg)
         { "me", "DELETE", "User Tactics/public/theirs", null, false },
         { "me", "PUT", "User Tactics/public/theirs/likes/mename", PublicVote, true },
         { "me", "PUT", "User Tactics/public/theirs/dislikes/mename", PublicVote, true },
+        { "me", "PATCH", "User Tactics/public/theirs", new Dictionary<string, object> { ["likes/mename"] = PublicVote, ["dislikes/mename"] = PublicVote }, false },
+        { "other", "PUT", "User Tactics/public/mine/likes/othername", PublicVote, false },
+        { "other", "PATCH", "User Tactics/public/mine", new Dictionary<string, object> { ["dislikes/othername"] = null, ["likes/othername"] = PublicVote }, true },
         { "me", "PUT", "User Tactics/public/theirs/likes/mename", true, false },
         { "me", "PUT", "User Tactics/public/theirs/likes/othername", PublicVote, false },
         { "me", "PUT", "User Tactics/public/nothere/likes/mename", PublicVote, false },
