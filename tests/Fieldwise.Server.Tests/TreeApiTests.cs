@@ -143,6 +143,24 @@ public sealed class TreeApiTests(PostgresFixture pg)
     }
 
     [Theory]
+    [InlineData("text/plain")]
+    [InlineData("application/x-www-form-urlencoded")]
+    [InlineData(null)]
+    public async Task A_body_not_sent_as_JSON_is_refused_and_writes_nothing(string type)
+    {
+        await using var env = await TreeEnv.StartAsync(pg);
+        string before = await env.DumpAsync();
+        using var req = new HttpRequestMessage(HttpMethod.Put, TreeClient.Url(Mine + "/v")) { Content = new ByteArrayContent("\"x\""u8.ToArray()) };
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", env.MeToken);
+        if (type != null) req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
+        using var resp = await env.Server.Client.SendAsync(req);
+        var r = new TreeReply(resp.StatusCode, await resp.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, r.Status);
+        Assert.Equal(TreeErrorCodes.InvalidValue, r.Code);
+        Assert.Equal(before, await env.DumpAsync());
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0x22, 0xFF, 0xFE, 0x22 })]
     [InlineData(new byte[] { 0x7B, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D })]
     public async Task A_body_that_is_not_UTF_8_is_refused_as_a_bad_value(byte[] body)

@@ -126,6 +126,9 @@ public static class AccountEndpoints
 
     private static async Task<IResult> WithBody(HttpContext http, Func<AuthRequest, Task<AuthOutcome>> work)
     {
+        // Only a JSON body is read as one: a form or plain text a web page can send without asking is not.
+        if (!http.Request.HasJsonContentType())
+            return Error(new ServiceError(AuthErrorCodes.OperationFailed, "The request body must be sent as application/json."), StatusCodes.Status415UnsupportedMediaType);
         AuthRequest body;
         try { body = await JsonSerializer.DeserializeAsync<AuthRequest>(http.Request.Body, Json, http.RequestAborted); }
         catch (JsonException) { body = null; }

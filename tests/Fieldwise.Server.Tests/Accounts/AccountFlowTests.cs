@@ -199,7 +199,9 @@ public sealed class AccountFlowTests(PostgresFixture pg) : IAsyncLifetime
 
     public static TheoryData<string, string, string, int, HttpStatusCode> BadBodies() => new()
     {
-        // name, endpoint, body, code, status
+        // name, endpoint, body, code, status (a name starting "as TYPE:" sends it so, the others as JSON)
+        { "as text/plain: a sign-in a web page could send", "signin", "{\"email\":\"a@example.org\",\"password\":\"secret1\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.UnsupportedMediaType },
+        { "as application/x-www-form-urlencoded: a display name", "display-name", "{\"displayName\":\"forged\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.UnsupportedMediaType },
         { "not JSON", "signin", "{\"email\":", AuthErrorCodes.OperationFailed, HttpStatusCode.BadRequest },
         { "not an object", "signin", "[1,2]", AuthErrorCodes.OperationFailed, HttpStatusCode.BadRequest },
         { "half of a character", "signin", "{\"email\":\"a\\ud800@example.org\",\"password\":\"secret1\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.BadRequest },
@@ -211,10 +213,10 @@ public sealed class AccountFlowTests(PostgresFixture pg) : IAsyncLifetime
     [MemberData(nameof(BadBodies))]
     public async Task A_body_the_account_service_cannot_take_gets_its_code_and_changes_nothing(string name, string endpoint, string body, int code, HttpStatusCode status)
     {
-        _ = name;
+        string type = name.StartsWith("as ", StringComparison.Ordinal) ? name[3..name.IndexOf(':')] : "application/json";
         var (api, _, uid) = await SignedUp();
         Assert.Null((await api.UpdateDisplayName("keeper07")).Code);
-        var r = await api.Send(HttpMethod.Post, endpoint, content: new StringContent(body, Encoding.UTF8, "application/json"));
+        var r = await api.Send(HttpMethod.Post, endpoint, content: new StringContent(body, Encoding.UTF8, type));
         Assert.Equal(code, r.Code);
         Assert.Equal(status, r.Status);
         Assert.Equal("keeper07", await _server.SqlAsync("SELECT display_name FROM accounts WHERE uid = $1", uid));
