@@ -138,6 +138,9 @@ public static class AccessRules
             if (s[1].Length > UsernameLimit) return "the user name is too long";
             var holder = tree.ReadLeaf(path);
             if (holder != null) return Equals(holder, uid) ? null : "the user name is taken";
+            // A new claim takes no name that could pass for another one: the app claims names in their
+            // compatibility form, lower case, without hidden characters and of one alphabet.
+            if (AccountRules.CouldPassForAnother(s[1])) return "the user name could pass for another one";
             foreach (var (name, id) in tree.ReadChildren(Usernames))
                 if (Equals(id, uid)) return $"this account holds the user name \"{name}\" already";
             return null;

@@ -166,6 +166,29 @@ public sealed class RulesTests(PostgresFixture pg)
         }
     }
 
+    [Theory]
+    [InlineData("MeName", false)]
+    [InlineData("mena\u200Bme", false)]
+    [InlineData("m\u0435name", false)]
+    [InlineData("me name", false)]
+    [InlineData("\uFF4Dename", false)]
+    [InlineData("freshname", true)]
+    public async Task A_new_claim_takes_no_name_that_could_pass_for_another(string name, bool allowed)
+    {
+        // Written past the app, by an account that holds no name yet, while "mename" is held.
+        await using var env = await TreeEnv.StartAsync(pg);
+        await SeedAsync(env);
+        var nameless = new TreeClient(env.Server.Client, await PostgresFixture.AddSessionAsync(env.ConnectionString, "u-new"));
+        string before = await env.DumpAsync();
+        var r = await nameless.Patch("", new Dictionary<string, object> { ["Usernames/" + name] = "u-new", ["Users/u-new/accountInfos/username"] = name });
+        if (allowed) Assert.True(r.Ok, r.ToString());
+        else
+        {
+            Assert.Equal(TreeErrorCodes.PermissionDenied, r.Code);
+            Assert.Equal(before, await env.DumpAsync());
+        }
+    }
+
     [Fact]
     public async Task A_forged_or_ended_token_is_nobody()
     {
