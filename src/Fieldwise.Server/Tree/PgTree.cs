@@ -195,6 +195,8 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
             if (path.Length == 0) continue;
             nodes.Add(path);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1)) nodes.Add(path.Substring(0, i));
+            // A vote's rules look for the same voter's opposite vote.
+            if (OppositeVote(path) is { } opposite) nodes.Add(opposite);
         }
         await using var batch = new NpgsqlBatch(conn);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
@@ -216,6 +218,16 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         while (await r.ReadAsync())
             reader.Known(r.GetString(0), r.GetBoolean(3), r.IsDBNull(1) ? null : Decode((LeafKind)r.GetInt16(1), r.GetString(2)));
         return (reader, uid);
+    }
+
+    /// <summary>The vote node in the other list of a path at or below a vote ("…/likes/VOTER/…" gives "…/dislikes/VOTER"); null for any other path.</summary>
+    internal static string OppositeVote(string path)
+    {
+        var s = TreePath.Split(path);
+        int list = s.Length >= 4 && s[0] == AccessRules.Tactics ? 2 : s.Length >= 5 && s[0] == AccessRules.UserTactics ? 3 : -1;
+        if (list < 0 || (s[list] != "likes" && s[list] != "dislikes")) return null;
+        s[list] = s[list] == "likes" ? "dislikes" : "likes";
+        return string.Join('/', s, 0, list + 2);
     }
 
     /// <summary>
