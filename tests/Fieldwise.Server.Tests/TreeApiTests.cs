@@ -142,37 +142,29 @@ public sealed class TreeApiTests(PostgresFixture pg)
         Assert.Equal(before, await env.DumpAsync());
     }
 
-    [Theory]
-    [InlineData("text/plain")]
-    [InlineData("application/x-www-form-urlencoded")]
-    [InlineData(null)]
-    public async Task A_body_not_sent_as_JSON_is_refused_and_writes_nothing(string type)
+    public static TheoryData<string, byte[], string, HttpStatusCode> RawBodies() => new()
     {
-        await using var env = await TreeEnv.StartAsync(pg);
-        string before = await env.DumpAsync();
-        using var req = new HttpRequestMessage(HttpMethod.Put, TreeClient.Url(Mine + "/v")) { Content = new ByteArrayContent("\"x\""u8.ToArray()) };
-        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", env.MeToken);
-        if (type != null) req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
-        using var resp = await env.Server.Client.SendAsync(req);
-        var r = new TreeReply(resp.StatusCode, await resp.Content.ReadAsStringAsync());
-        Assert.Equal(HttpStatusCode.UnsupportedMediaType, r.Status);
-        Assert.Equal(TreeErrorCodes.InvalidValue, r.Code);
-        Assert.Equal(before, await env.DumpAsync());
-    }
+        // name, body, content type, status
+        { "sent as plain text", "\"x\""u8.ToArray(), "text/plain", HttpStatusCode.UnsupportedMediaType },
+        { "sent as a form", "\"x\""u8.ToArray(), "application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType },
+        { "sent without a type", "\"x\""u8.ToArray(), null, HttpStatusCode.UnsupportedMediaType },
+        { "a text that is not UTF-8", [0x22, 0xFF, 0xFE, 0x22], "application/json", HttpStatusCode.BadRequest },
+        { "a key cut inside a character", [0x7B, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D], "application/json", HttpStatusCode.BadRequest },
+    };
 
     [Theory]
-    [InlineData(new byte[] { 0x22, 0xFF, 0xFE, 0x22 })]
-    [InlineData(new byte[] { 0x7B, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D })]
-    public async Task A_body_that_is_not_UTF_8_is_refused_as_a_bad_value(byte[] body)
+    [MemberData(nameof(RawBodies))]
+    public async Task A_body_the_tree_cannot_read_as_JSON_is_refused_as_a_bad_value_and_writes_nothing(string name, byte[] body, string type, HttpStatusCode status)
     {
+        _ = name;
         await using var env = await TreeEnv.StartAsync(pg);
         string before = await env.DumpAsync();
         using var req = new HttpRequestMessage(HttpMethod.Put, TreeClient.Url(Mine + "/v")) { Content = new ByteArrayContent(body) };
         req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", env.MeToken);
-        req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        if (type != null) req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
         using var resp = await env.Server.Client.SendAsync(req);
         var r = new TreeReply(resp.StatusCode, await resp.Content.ReadAsStringAsync());
-        Assert.Equal(HttpStatusCode.BadRequest, r.Status);
+        Assert.Equal(status, r.Status);
         Assert.Equal(TreeErrorCodes.InvalidValue, r.Code);
         Assert.Equal(before, await env.DumpAsync());
     }
