@@ -138,6 +138,9 @@ public static class AccessRules
             if (s[1].Length > UsernameLimit) return "the user name is too long";
             var holder = tree.ReadLeaf(path);
             if (holder != null) return Equals(holder, uid) ? null : "the user name is taken";
+            // A new claim takes no name that could pass for another one: the app claims names in their
+            // compatibility form, lower case, without hidden characters and of one alphabet.
+            if (AccountRules.CouldPassForAnother(s[1])) return "the user name could pass for another one";
             // A name told apart from a held one only by σ and ς (one claimed before both became one form) is that name.
             string blind = AccountRules.SigmaBlind(s[1]);
             foreach (var (name, id) in tree.ReadChildren(Usernames))
@@ -300,6 +303,10 @@ public static class AccessRules
         {
             bool app = node.StartsWith(Tactics + "/", StringComparison.Ordinal);
             if (tree.ReadLeaf(node) != null) return "must be a record, not a value";
+            // A voter likes or dislikes a tactic, never both: the like-share would count them twice.
+            int list = node.LastIndexOf('/', node.LastIndexOf('/') - 1) + 1;
+            string opposite = node[..list] + (node.AsSpan(list).StartsWith("likes/") ? "dislikes" : "likes") + node[node.LastIndexOf('/')..];
+            if (tree.Exists(node) && tree.Exists(opposite)) return "stands beside the same voter's opposite vote; take that one back first";
             foreach (var (k, value) in tree.ReadChildren(node))
             {
                 string why = (app, k) switch

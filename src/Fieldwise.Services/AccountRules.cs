@@ -140,6 +140,13 @@ public static class AccountRules
         return MixesScripts(name) ? UsernameProblem.MixedScripts : UsernameProblem.None;
     }
 
+    /// <summary>
+    /// True when a name could pass for another one: not in the form names are claimed in, with a
+    /// space or hidden character, or with letters of two alphabets.
+    /// </summary>
+    public static bool CouldPassForAnother(string name) =>
+        NormaliseUsername(name) != name || HasForbiddenNameCharacter(name) || MixesScripts(name);
+
     /// <summary>True when the name holds a character that cannot be a key of the tree (. # $ [ ] / or a control character).</summary>
     public static bool HasForbiddenKeyCharacter(string name)
     {

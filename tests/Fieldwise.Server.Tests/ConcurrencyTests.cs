@@ -66,6 +66,23 @@ public sealed class ConcurrencyTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task An_account_claiming_two_user_names_at_once_holds_one()
+    {
+        // Two names would be two public votes on one tactic.
+        await using var env = await TreeEnv.StartAsync(pg);
+        for (int round = 0; round < 20; round++)
+        {
+            string uid = "c" + round;
+            var client = new TreeClient(env.Server.Client, await PostgresFixture.AddSessionAsync(env.ConnectionString, uid));
+            var claims = await Task.WhenAll(client.Put($"Usernames/first{round}", uid), client.Put($"Usernames/second{round}", uid));
+            Assert.Single(claims, r => r.Ok);
+            Assert.Single(claims, r => r.Code == Fieldwise.Services.TreeErrorCodes.PermissionDenied);
+        }
+        string rows = await env.DumpAsync();
+        Assert.Equal(20, rows.Split('\n').Count(r => r.StartsWith("Usernames/", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public async Task Concurrent_sets_of_one_node_never_mix()
     {
         await using var env = await TreeEnv.StartAsync(pg);

@@ -28,6 +28,7 @@ public sealed class RulesTests(PostgresFixture pg)
         .Concat(StoredTactic.Leaves(TreeEnv.Other, "othername", "theirsPrivate", isPublic: false))
         .Concat(StoredTactic.Leaves(TreeEnv.Me, "mename", "mine"))
         .Concat([("Users/u-other/myTactics/addedTacticsCount", 2L), ("Users/u-other/myTactics/addableTacticsLimit", 2L)])
+        .Concat([("Tactics/T1/dislikes/u-other/voteTimestamp", 5L), ("User Tactics/public/mine/dislikes/othername/deviceUniqueIdentifier", "d")])
         .ToArray());
 
     private static readonly Dictionary<string, object> Vote = new() { ["voteTimestamp"] = 5L };
@@ -92,6 +93,10 @@ public sealed class RulesTests(PostgresFixture pg)
         { "me", "PUT", "Tactics/T1/likes/u-me", new Dictionary<string, object> { ["voteTimestamp"] = "soon" }, false },
         { "me", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["likes/u-me"] = Vote, ["dislikes/u-me"] = null }, true },
         { "me", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["likes/u-me"] = Vote, ["dislikes/u-me/voteTimestamp"] = true }, false },
+        { "me", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["likes/u-me"] = Vote, ["dislikes/u-me"] = Vote }, false },
+        { "other", "PUT", "Tactics/T1/likes/u-other", Vote, false },
+        { "other", "PUT", "Tactics/T1/dislikes/u-other/voteTimestamp", 6L, true },
+        { "other", "PATCH", "Tactics/T1", new Dictionary<string, object> { ["dislikes/u-other"] = null, ["likes/u-other"] = Vote }, true },
         { "me", "PUT", "Tactics/T1/likes/u-other", true, false },
         { "me", "PUT", "Tactics/NOPE/likes/u-me", true, false },
         { "me", "PUT", "Tactics/T1/name", "renamed", false },
@@ -117,6 +122,9 @@ public sealed class RulesTests(PostgresFixture pg)
         { "me", "DELETE", "User Tactics/public/theirs", null, false },
         { "me", "PUT", "User Tactics/public/theirs/likes/mename", PublicVote, true },
         { "me", "PUT", "User Tactics/public/theirs/dislikes/mename", PublicVote, true },
+        { "me", "PATCH", "User Tactics/public/theirs", new Dictionary<string, object> { ["likes/mename"] = PublicVote, ["dislikes/mename"] = PublicVote }, false },
+        { "other", "PUT", "User Tactics/public/mine/likes/othername", PublicVote, false },
+        { "other", "PATCH", "User Tactics/public/mine", new Dictionary<string, object> { ["dislikes/othername"] = null, ["likes/othername"] = PublicVote }, true },
         { "me", "PUT", "User Tactics/public/theirs/likes/mename", true, false },
         { "me", "PUT", "User Tactics/public/theirs/likes/othername", PublicVote, false },
         { "me", "PUT", "User Tactics/public/nothere/likes/mename", PublicVote, false },
@@ -155,6 +163,29 @@ public sealed class RulesTests(PostgresFixture pg)
             Assert.Equal(TreeErrorCodes.PermissionDenied, r.Code);
             Assert.Equal(who == "nobody" ? HttpStatusCode.Unauthorized : HttpStatusCode.Forbidden, r.Status);
             Assert.Equal(before, after);
+        }
+    }
+
+    [Theory]
+    [InlineData("MeName", false)]
+    [InlineData("mena\u200Bme", false)]
+    [InlineData("m\u0435name", false)]
+    [InlineData("me name", false)]
+    [InlineData("\uFF4Dename", false)]
+    [InlineData("freshname", true)]
+    public async Task A_new_claim_takes_no_name_that_could_pass_for_another(string name, bool allowed)
+    {
+        // Written past the app, by an account that holds no name yet, while "mename" is held.
+        await using var env = await TreeEnv.StartAsync(pg);
+        await SeedAsync(env);
+        var nameless = new TreeClient(env.Server.Client, await PostgresFixture.AddSessionAsync(env.ConnectionString, "u-new"));
+        string before = await env.DumpAsync();
+        var r = await nameless.Patch("", new Dictionary<string, object> { ["Usernames/" + name] = "u-new", ["Users/u-new/accountInfos/username"] = name });
+        if (allowed) Assert.True(r.Ok, r.ToString());
+        else
+        {
+            Assert.Equal(TreeErrorCodes.PermissionDenied, r.Code);
+            Assert.Equal(before, await env.DumpAsync());
         }
     }
 

@@ -122,6 +122,9 @@ public sealed class TreeApiTests(PostgresFixture pg)
         { "path too long", "PUT", "/v1/tree/Users/u-me/" + string.Join('/', Enumerable.Repeat(new string('k', 700), 3)), "1", TreeErrorCodes.InvalidKey, HttpStatusCode.BadRequest },
         { "text too long", "PUT", "/v1/tree/Users/u-me/v", "\"" + new string('x', TreeLimits.MaxValueBytes + 1) + "\"", TreeErrorCodes.InvalidValue, HttpStatusCode.BadRequest },
         { "body too large", "PUT", "/v1/tree/Users/u-me/v", "[" + string.Join(',', Enumerable.Repeat("\"" + new string('x', 1000) + "\"", 1100)) + "]", TreeErrorCodes.InvalidValue, HttpStatusCode.RequestEntityTooLarge },
+        { "half of a character in a text", "PUT", "/v1/tree/Users/u-me/v", "\"a\\ud800\"", TreeErrorCodes.InvalidValue, HttpStatusCode.BadRequest },
+        { "half of a character in a key", "PUT", "/v1/tree/Users/u-me/v", "{\"\\udc00\":1}", TreeErrorCodes.InvalidValue, HttpStatusCode.BadRequest },
+        { "NUL in a text", "PUT", "/v1/tree/Users/u-me/v", "{\"a\":\"x\\u0000y\"}", TreeErrorCodes.InvalidValue, HttpStatusCode.BadRequest },
         { "too many values", "PUT", "/v1/tree/Users/u-me/v", "[" + string.Join(',', Enumerable.Repeat("1", TreeLimits.MaxLeavesPerWrite + 1)) + "]", TreeErrorCodes.InvalidValue, HttpStatusCode.BadRequest },
     };
 
@@ -136,6 +139,33 @@ public sealed class TreeApiTests(PostgresFixture pg)
         var r = await env.AsMe.Raw(new HttpMethod(method), url, body);
         Assert.Equal(status, r.Status);
         Assert.Equal(code, r.Code);
+        Assert.Equal(before, await env.DumpAsync());
+    }
+
+    public static TheoryData<string, byte[], string, HttpStatusCode> RawBodies() => new()
+    {
+        // name, body, content type, status
+        { "sent as plain text", "\"x\""u8.ToArray(), "text/plain", HttpStatusCode.UnsupportedMediaType },
+        { "sent as a form", "\"x\""u8.ToArray(), "application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType },
+        { "sent without a type", "\"x\""u8.ToArray(), null, HttpStatusCode.UnsupportedMediaType },
+        { "a text that is not UTF-8", [0x22, 0xFF, 0xFE, 0x22], "application/json", HttpStatusCode.BadRequest },
+        { "a key cut inside a character", [0x7B, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D], "application/json", HttpStatusCode.BadRequest },
+    };
+
+    [Theory]
+    [MemberData(nameof(RawBodies))]
+    public async Task A_body_the_tree_cannot_read_as_JSON_is_refused_as_a_bad_value_and_writes_nothing(string name, byte[] body, string type, HttpStatusCode status)
+    {
+        _ = name;
+        await using var env = await TreeEnv.StartAsync(pg);
+        string before = await env.DumpAsync();
+        using var req = new HttpRequestMessage(HttpMethod.Put, TreeClient.Url(Mine + "/v")) { Content = new ByteArrayContent(body) };
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", env.MeToken);
+        if (type != null) req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
+        using var resp = await env.Server.Client.SendAsync(req);
+        var r = new TreeReply(resp.StatusCode, await resp.Content.ReadAsStringAsync());
+        Assert.Equal(status, r.Status);
+        Assert.Equal(TreeErrorCodes.InvalidValue, r.Code);
         Assert.Equal(before, await env.DumpAsync());
     }
 

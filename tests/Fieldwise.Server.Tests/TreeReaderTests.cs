@@ -50,6 +50,39 @@ public sealed class TreeReaderTests(PostgresFixture pg)
         Assert.Equal(exists, reader.Exists(path) && (path.Length == 0 || await CountAsync(conn, path) > 0));
     }
 
+    [Fact]
+    public async Task What_was_read_with_the_locks_answers_after_the_write_only_where_the_write_changed_nothing()
+    {
+        await using var db = NpgsqlDataSource.Create(pg.CreateDatabase());
+        await Postgres.Migrations.ApplyAsync(db);
+        await using var conn = await db.OpenConnectionAsync();
+        await using (var seed = new NpgsqlCommand("INSERT INTO tree VALUES ('a/gone/y', 0, 'old'), ('k/v', 0, 'kept')", conn))
+            await seed.ExecuteNonQueryAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        var targets = new List<(string Path, List<Leaf> Leaves)> { ("a/gone", []) };
+        var reader = new PgTreeReader(conn, targets);
+        reader.Known("k", true, null);
+        reader.Known("a", true, null);
+        reader.Apply(PgTree.Replace(conn, targets));
+
+        // Beside the write: as read, and the replacement still waits for the commit.
+        Assert.True(reader.Exists("k"));
+        Assert.NotNull(reader.Pending);
+        // Above its removed target: no longer as read, so the database is asked.
+        Assert.False(reader.Exists("a"));
+        Assert.Null(reader.Pending);
+    }
+
+    [Theory]
+    [InlineData("Tactics/T1/likes/u", "Tactics/T1/dislikes/u")]
+    [InlineData("Tactics/T1/dislikes/u/voteTimestamp", "Tactics/T1/likes/u")]
+    [InlineData("User Tactics/public/k/likes/name", "User Tactics/public/k/dislikes/name")]
+    [InlineData("User Tactics/public/k", null)]
+    [InlineData("Tactics/T1/likes", null)]
+    [InlineData("Users/u/likes/x", null)]
+    public void A_vote_write_also_reads_the_voters_opposite_vote_with_its_locks(string path, string opposite)
+        => Assert.Equal(opposite, PgTree.OppositeVote(path));
+
     private static async Task<long> CountAsync(NpgsqlConnection conn, string path)
     {
         await using var c = new NpgsqlCommand("SELECT count(*) FROM tree WHERE path = $1 OR (path >= $2 AND path < $3)", conn);

@@ -59,7 +59,10 @@ public static class AccountEndpoints
         auth.MapPost("/reset", async (HttpContext http, AccountStore store) =>
         {
             if (!http.Request.HasFormContentType) return ResetPage.Invalid();
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
+            IFormCollection form;
+            // A body that is not the page's form (a broken multipart one, one past the size limit) is not a reset.
+            try { form = await http.Request.ReadFormAsync(http.RequestAborted); }
+            catch (Exception e) when (e is InvalidDataException or IOException && !http.RequestAborted.IsCancellationRequested) { return ResetPage.Invalid(); }
             string token = form["token"], password = form["password"], confirm = form["confirm"];
             if (!await store.ResetTokenUsableAsync(token, http.RequestAborted)) return ResetPage.Invalid();
             if (password != confirm) return ResetPage.Form(token, "The two passwords differ.");
@@ -123,9 +126,16 @@ public static class AccountEndpoints
 
     private static async Task<IResult> WithBody(HttpContext http, Func<AuthRequest, Task<AuthOutcome>> work)
     {
+        // Only a JSON body is read as one: a form or plain text a web page can send without asking is not.
+        if (!http.Request.HasJsonContentType())
+            return Error(new ServiceError(AuthErrorCodes.OperationFailed, "The request body must be sent as application/json."), StatusCodes.Status415UnsupportedMediaType);
         AuthRequest body;
         try { body = await JsonSerializer.DeserializeAsync<AuthRequest>(http.Request.Body, Json, http.RequestAborted); }
         catch (JsonException) { body = null; }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Error(new ServiceError(AuthErrorCodes.OperationFailed, "The request is larger than the server takes."), StatusCodes.Status413PayloadTooLarge);
+        }
         if (body == null) return Error(new ServiceError(AuthErrorCodes.OperationFailed, "The request body is not the JSON object expected."), StatusCodes.Status400BadRequest);
         return Answer(await work(body));
     }

@@ -126,6 +126,9 @@ public sealed class AccountStore(NpgsqlDataSource db, PasswordWork passwords, Ac
         displayName ??= "";
         if (displayName.Length > AccountOptions.MaximumDisplayNameLength)
             return AuthOutcome.Fail(AuthErrorCodes.OperationNotAllowed, "The display name is too long.");
+        // The database keeps no NUL in a text.
+        if (displayName.Contains('\0'))
+            return AuthOutcome.Fail(AuthErrorCodes.OperationNotAllowed, "The display name holds the character U+0000, which cannot be stored.");
         await ExecAsync("UPDATE accounts SET display_name = $2 WHERE uid = $1", ct, session.User.UserId, displayName);
         return AuthOutcome.Of(session.User with { DisplayName = displayName });
     }

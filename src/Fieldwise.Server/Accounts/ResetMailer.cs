@@ -23,6 +23,13 @@ public sealed class ResetMailer(AccountOptions options, ILogger<ResetMailer> log
 
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
+        // Stopped while waiting for a mail (also when the start itself failed): the job ends, it did not fail.
+        try { await SendQueuedAsync(stop); }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
+    }
+
+    private async Task SendQueuedAsync(CancellationToken stop)
+    {
         await foreach (var job in _queue.Reader.ReadAllAsync(stop))
         {
             for (int attempt = 1; ; attempt++)

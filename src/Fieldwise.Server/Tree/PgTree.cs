@@ -195,6 +195,8 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
             if (path.Length == 0) continue;
             nodes.Add(path);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1)) nodes.Add(path.Substring(0, i));
+            // A vote's rules look for the same voter's opposite vote.
+            if (OppositeVote(path) is { } opposite) nodes.Add(opposite);
         }
         await using var batch = new NpgsqlBatch(conn);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
@@ -218,6 +220,16 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         return (reader, uid);
     }
 
+    /// <summary>The vote node in the other list of a path at or below a vote ("…/likes/VOTER/…" gives "…/dislikes/VOTER"); null for any other path.</summary>
+    internal static string OppositeVote(string path)
+    {
+        var s = TreePath.Split(path);
+        int list = s.Length >= 4 && s[0] == AccessRules.Tactics ? 2 : s.Length >= 5 && s[0] == AccessRules.UserTactics ? 3 : -1;
+        if (list < 0 || (s[list] != "likes" && s[list] != "dislikes")) return null;
+        s[list] = s[list] == "likes" ? "dislikes" : "likes";
+        return string.Join('/', s, 0, list + 2);
+    }
+
     /// <summary>
     /// The advisory locks a write of <paramref name="paths"/> takes, in the one order every writer
     /// takes them: each path's key exclusively (true), the keys of the nodes above it shared.
@@ -229,6 +241,9 @@ public sealed class PgTree(NpgsqlDataSource db, ChangeListener changes = null)
         foreach (var path in paths)
         {
             nodes[path] = true;
+            // Claims of different names take turns too: each looks whether its account holds a name
+            // already, so two at once from one account would both find none and both stand.
+            if (path.StartsWith(AccessRules.Usernames + "/", StringComparison.Ordinal)) nodes[AccessRules.Usernames] = true;
             if (path.Length == 0) continue;
             nodes.TryAdd("", false);
             for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1))

@@ -80,11 +80,22 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
         return false;
     }
 
+    /// <summary>
+    /// What was read with the locks, while it still holds: before the write, and after it for a node
+    /// that no target lies at, above or below (the write changes nothing there).
+    /// </summary>
+    private bool TryKnown(string path, out (bool Exists, object Leaf) known)
+    {
+        known = default;
+        if (_known == null || (Pending != null && targets.Any(t => TreePath.Overlaps(t.Path, path)))) return false;
+        return _known.TryGetValue(path, out known);
+    }
+
     public bool Exists(string path)
     {
         if (Written(path) is { } written) return Under(written, path).Any();
         if (BranchAfterWrite(path)) return true;
-        if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Exists;
+        if (TryKnown(path, out var k)) return k.Exists;
         // Two probes of the key, not one condition with OR: for an EXISTS over that, the planner takes a
         // scan of the whole table as the fastest way to a first row, and reads all of it when there is none.
         return Query(path.Length == 0 ? Command("SELECT EXISTS(SELECT 1 FROM tree)") : Command(
@@ -96,7 +107,7 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
     {
         if (Written(path) is { } written) return written.FirstOrDefault(l => l.Path == path).Value;
         if (BranchAfterWrite(path)) return null;
-        if (Pending == null && _known != null && _known.TryGetValue(path, out var k)) return k.Leaf;
+        if (TryKnown(path, out var k)) return k.Leaf;
         return Query(Command("SELECT kind, value FROM tree WHERE path = $1", path),
             r => r.Read() ? PgTree.Decode((LeafKind)r.GetInt16(0), r.GetString(1)) : null);
     }

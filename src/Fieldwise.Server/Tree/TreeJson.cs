@@ -15,7 +15,15 @@ public static class TreeJson
     {
         error = null;
         code = 0;
-        return Convert(e, 0, ref error, ref code);
+        // The parser leaves a text's encoding to be checked when it is read: bytes that are not UTF-8
+        // and an escaped half of a character only show here.
+        try { return Convert(e, 0, ref error, ref code); }
+        catch (InvalidOperationException)
+        {
+            code = TreeErrorCodes.InvalidValue;
+            error = "A text or key of the value is not valid UTF-8 or holds half of a character.";
+            return null;
+        }
     }
 
     private static object Convert(JsonElement e, int depth, ref string error, ref int code)
@@ -27,7 +35,10 @@ public static class TreeJson
             case JsonValueKind.Null: return null;
             case JsonValueKind.True: return true;
             case JsonValueKind.False: return false;
-            case JsonValueKind.String: return e.GetString();
+            case JsonValueKind.String:
+                string text = e.GetString();
+                // The database keeps no NUL in a text.
+                return text.Contains('\0') ? Fail(ref error, ref code, TreeErrorCodes.InvalidValue, "A text holds the character U+0000, which cannot be stored.") : text;
             case JsonValueKind.Number:
                 if (e.TryGetInt64(out long n)) return n;
                 return Fail(ref error, ref code, TreeErrorCodes.InvalidValue, $"The number {e.GetRawText()} cannot be stored in the tree (whole numbers of 64 bits only).");

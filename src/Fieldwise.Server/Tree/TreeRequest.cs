@@ -48,6 +48,9 @@ internal static class TreeRequest
     /// <summary>The body as a tree value; null with an error text (and HTTP status) when it cannot be one.</summary>
     public static async Task<(object Value, TreeError Error, int Status)> BodyAsync(HttpRequest request)
     {
+        // Only a JSON body is read as one: a form or plain text a web page can send without asking is not.
+        if (!request.HasJsonContentType())
+            return (null, new TreeError(TreeErrorCodes.InvalidValue, "The request body must be sent as application/json."), StatusCodes.Status415UnsupportedMediaType);
         JsonDocument doc;
         try { doc = await JsonDocument.ParseAsync(request.Body, default, request.HttpContext.RequestAborted); }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)

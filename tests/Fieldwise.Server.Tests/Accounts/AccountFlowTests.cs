@@ -197,6 +197,32 @@ public sealed class AccountFlowTests(PostgresFixture pg) : IAsyncLifetime
         Assert.Equal(AuthErrorCodes.OperationNotAllowed, (await api.UpdateDisplayName(new string('x', 300))).Code);
     }
 
+    public static TheoryData<string, string, string, int, HttpStatusCode> BadBodies() => new()
+    {
+        // name, endpoint, body, code, status (a name starting "as TYPE:" sends it so, the others as JSON)
+        { "as text/plain: a sign-in a web page could send", "signin", "{\"email\":\"a@example.org\",\"password\":\"secret1\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.UnsupportedMediaType },
+        { "as application/x-www-form-urlencoded: a display name", "display-name", "{\"displayName\":\"forged\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.UnsupportedMediaType },
+        { "not JSON", "signin", "{\"email\":", AuthErrorCodes.OperationFailed, HttpStatusCode.BadRequest },
+        { "not an object", "signin", "[1,2]", AuthErrorCodes.OperationFailed, HttpStatusCode.BadRequest },
+        { "half of a character", "signin", "{\"email\":\"a\\ud800@example.org\",\"password\":\"secret1\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.BadRequest },
+        { "larger than the server takes", "signin", "{\"email\":\"" + new string('a', 2 << 20) + "\"}", AuthErrorCodes.OperationFailed, HttpStatusCode.RequestEntityTooLarge },
+        { "NUL in the display name", "display-name", "{\"displayName\":\"keeper\\u000007\"}", AuthErrorCodes.OperationNotAllowed, HttpStatusCode.Forbidden },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public async Task A_body_the_account_service_cannot_take_gets_its_code_and_changes_nothing(string name, string endpoint, string body, int code, HttpStatusCode status)
+    {
+        string type = name.StartsWith("as ", StringComparison.Ordinal) ? name[3..name.IndexOf(':')] : "application/json";
+        var (api, _, uid) = await SignedUp();
+        Assert.Null((await api.UpdateDisplayName("keeper07")).Code);
+        var r = await api.Send(HttpMethod.Post, endpoint, content: new StringContent(body, Encoding.UTF8, type));
+        Assert.Equal(code, r.Code);
+        Assert.Equal(status, r.Status);
+        Assert.Equal("keeper07", await _server.SqlAsync("SELECT display_name FROM accounts WHERE uid = $1", uid));
+        Assert.DoesNotContain(_server.Log.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal) || l.Contains("unhandled exception", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public async Task Deletion_ends_every_session_and_frees_the_address_and_leaves_the_data_to_the_purge()
     {

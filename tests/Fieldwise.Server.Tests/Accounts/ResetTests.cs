@@ -189,6 +189,21 @@ public sealed partial class ResetTests(PostgresFixture pg) : IAsyncLifetime
         Assert.DoesNotContain("<script", await page.Content.ReadAsStringAsync());
     }
 
+    [Theory]
+    [InlineData("multipart/form-data; boundary=x", "not a multipart body")]
+    [InlineData("multipart/form-data; boundary=x", "--x\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\nabc")]
+    public async Task A_post_that_is_no_readable_form_gets_the_refusal_page_and_changes_nothing(string type, string body)
+    {
+        var (email, _) = await SignedUp();
+        var content = new StringContent(body);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(type);
+        var response = await _server.Client().PostAsync("/v1/auth/reset", content);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("This link cannot be used", await response.Content.ReadAsStringAsync());
+        Assert.DoesNotContain(_server.Log.Lines, l => l.Contains("unhandled exception", StringComparison.OrdinalIgnoreCase));
+        Assert.Null((await new AuthApi(_server.Client()).SignIn(email, "old-secret")).Code);
+    }
+
     [Fact]
     public async Task The_form_escapes_what_it_writes_into_the_page()
     {

@@ -22,6 +22,20 @@ public sealed class ProgramTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task An_address_in_use_stops_the_start_with_the_reason_and_no_failed_service()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        string url = "http://127.0.0.1:" + ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var r = await ServerProcess.RunAsync(Bound, "--database", pg.CreateDatabase(), "--urls", url);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("The server could not start: Failed to bind to address " + url, r.Err);
+        // Its background work ends with the failed start; it did not fail.
+        Assert.DoesNotContain("BackgroundService failed", r.Out + r.Err);
+        Assert.DoesNotContain("crit:", r.Out + r.Err);
+    }
+
+    [Fact]
     public async Task Publish_writes_the_file_and_a_bad_file_changes_nothing()
     {
         string cs = pg.CreateDatabase();
