@@ -49,8 +49,8 @@ internal sealed class OrderedWorker
         // Most operations end within a fraction of a millisecond (a write, its commit): watched
         // awake, the waiter goes on the moment it ends instead of waiting its turn to be woken.
         long spinUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * Math.Min(SpinMicroseconds, (long)timeout.TotalMicroseconds) / 1_000_000;
-        for (var spin = new SpinWait(); Interlocked.Read(ref _applied) < target && Stopwatch.GetTimestamp() < spinUntil;)
-            spin.SpinOnce(sleep1Threshold: -1);
+        // Spun without yielding: on a busy machine a yield hands the core to another program for its whole turn.
+        while (Interlocked.Read(ref _applied) < target && Stopwatch.GetTimestamp() < spinUntil) Thread.SpinWait(20);
         lock (_gate)
         {
             while (_applied < target)
@@ -108,9 +108,22 @@ internal sealed class OrderedWorker
         return true;
     }
 
+    // How long the worker stays awake for more work once the queue runs dry: an operation issued
+    // right after the last one ended (a caller that waited for it) then needs no wake-up, which on a
+    // busy machine can cost more than the operation. Then it sleeps until work comes.
+    private const long AwakeMicroseconds = 200;
+
+    private Action Next()
+    {
+        if (_work.TryTake(out var work)) return work;
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * AwakeMicroseconds / 1_000_000;
+        while (_work.Count == 0 && !_work.IsAddingCompleted && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        return _work.TryTake(out work, Timeout.Infinite) ? work : null;
+    }
+
     private void Loop()
     {
-        foreach (var work in _work.GetConsumingEnumerable())
+        for (Action work; (work = Next()) != null;)
         {
             try { work(); }
             catch (Exception e)

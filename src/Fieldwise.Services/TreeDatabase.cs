@@ -39,7 +39,8 @@ internal sealed class TreeDatabase(EmbeddedServices services) : ITreeDatabase
         store.Begin();
         try
         {
-            var refusal = AccessRules.CheckWrite(store, uid, targets, () => store.Replace(targets));
+            var reader = new WriteReader(store, targets);
+            var refusal = AccessRules.CheckWrite(reader, uid, targets, reader.Apply);
             if (refusal != null)
             {
                 store.Rollback();

@@ -277,24 +277,23 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     public LeafSet Read(string path)
     {
         var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
-        SqliteCommand c;
-        if (path.Length == 0) c = Command("SELECT path, kind, value FROM tree", 0);
-        else
-        {
-            c = Command(RangeQuery, 2);
-            c.Parameters[0].Value = path;
-            c.Parameters[1].Value = TreePath.RangeEnd(path);
-        }
+        var stmt = Prepared(path.Length == 0 ? "SELECT path, kind, value FROM tree" : RangeQuery);
         int n = 0;
-        using (var r = c.ExecuteReader())
+        try
         {
-            while (r.Read())
+            if (path.Length != 0)
             {
-                string p = r.GetString(0);
+                // Numbered in the order they appear in the text: $a, then $b.
+                Check(raw.sqlite3_bind_text(stmt, 1, path));
+                Check(raw.sqlite3_bind_text(stmt, 2, TreePath.RangeEnd(path)));
+            }
+            while (Row(stmt))
+            {
+                string p = raw.sqlite3_column_text(stmt, 0).utf8_to_string();
                 // The range also holds siblings such as "a-b" next to "a"; only "a" and "a/..." belong.
                 if (path.Length != 0 && p.Length != path.Length && p[path.Length] != '/') continue;
-                var kind = (LeafKind)r.GetInt64(1);
-                object v = ValueOf(r);
+                var kind = (LeafKind)raw.sqlite3_column_int64(stmt, 1);
+                object v = ValueOf(stmt, kind, 2);
                 if (n == set.Paths.Length)
                 {
                     Array.Resize(ref set.Paths, n * 2);
@@ -305,6 +304,7 @@ internal sealed class TreeStore : ITreeReader, IDisposable
                 n++;
             }
         }
+        finally { Done(stmt); }
         set.Count = n;
         return set;
     }
@@ -423,12 +423,14 @@ internal sealed class TreeStore : ITreeReader, IDisposable
         if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(_db.Handle).utf8_to_string(), rc);
     }
 
-    /// <summary>The value of the row the reader stands on (its kind in column 1, its value in column 2).</summary>
-    private static object ValueOf(SqliteDataReader r) => (LeafKind)r.GetInt64(1) switch
+    /// <summary>The value of a leaf of <paramref name="kind"/> in column <paramref name="column"/> of the row the statement stands on.</summary>
+    private static object ValueOf(sqlite3_stmt stmt, LeafKind kind, int column) => kind switch
     {
-        LeafKind.Integer => r.GetInt64(2),
-        LeafKind.Boolean => r.GetInt64(2) != 0,
-        _ => r.GetString(2),
+        LeafKind.Integer => raw.sqlite3_column_int64(stmt, column),
+        LeafKind.Boolean => raw.sqlite3_column_int64(stmt, column) != 0,
+        _ => raw.sqlite3_column_type(stmt, column) == raw.SQLITE_NULL
+            ? throw new InvalidOperationException("A stored text leaf holds no value.")
+            : raw.sqlite3_column_text(stmt, column).utf8_to_string(),
     };
 
     private const string LeafRangeQuery = "SELECT substr(path, $c), kind, value FROM tree WHERE path >= $a AND path < $b";
@@ -436,50 +438,35 @@ internal sealed class TreeStore : ITreeReader, IDisposable
     /// <summary>The leaf at exactly <paramref name="path"/>, or null.</summary>
     public object ReadLeaf(string path)
     {
-        var c = Command("SELECT kind, value FROM tree WHERE path = $a", 1);
-        c.Parameters[0].Value = path;
-        using var r = c.ExecuteReader();
-        if (!r.Read()) return null;
-        var kind = (LeafKind)r.GetInt64(0);
-        return kind switch
+        var stmt = Prepared("SELECT kind, value FROM tree WHERE path = ?1");
+        try
         {
-            LeafKind.Integer => r.GetInt64(1),
-            LeafKind.Boolean => r.GetInt64(1) != 0,
-            _ => r.GetString(1),
-        };
+            Check(raw.sqlite3_bind_text(stmt, 1, path));
+            return Row(stmt) ? ValueOf(stmt, (LeafKind)raw.sqlite3_column_int64(stmt, 0), 1) : null;
+        }
+        finally { Done(stmt); }
     }
 
     public bool Exists(string path)
     {
-        if (path.Length == 0) return Command("SELECT 1 FROM tree LIMIT 1", 0).ExecuteScalar() != null;
-        var c = Command("SELECT 1 FROM tree WHERE path = $a", 1);
-        c.Parameters[0].Value = path;
-        if (c.ExecuteScalar() != null) return true;
-        c = Command("SELECT 1 FROM tree WHERE path >= $a AND path < $b LIMIT 1", 2);
-        c.Parameters[0].Value = TreePath.RangeStart(path);
-        c.Parameters[1].Value = TreePath.RangeEnd(path);
-        return c.ExecuteScalar() != null;
+        if (path.Length == 0) return Any(Prepared("SELECT 1 FROM tree LIMIT 1"), null, null);
+        return Any(Prepared("SELECT 1 FROM tree WHERE path = ?1"), path, null)
+            || Any(Prepared("SELECT 1 FROM tree WHERE path >= ?1 AND path < ?2 LIMIT 1"), TreePath.RangeStart(path), TreePath.RangeEnd(path));
     }
 
-    public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path)
+    /// <summary>True when the query, bound to the given texts, gives a row.</summary>
+    private bool Any(sqlite3_stmt stmt, string a, string b)
     {
-        var set = Read(path);
-        var children = new List<KeyValuePair<string, object>>();
-        int start = path.Length == 0 ? 0 : path.Length + 1;
-        for (int i = 0; i < set.Count; i++)
+        try
         {
-            string p = set.Paths[i];
-            if (p.Length <= start) continue; // the node itself is a leaf: it has no children
-            int slash = p.IndexOf('/', start);
-            string key = slash < 0 ? p.Substring(start) : p.Substring(start, slash - start);
-            // Store order puts a child's own leaf and all its descendants next to each other.
-            if (children.Count > 0 && children[^1].Key == key) continue;
-            children.Add(new(key, slash < 0 ? set.Values[i] : null));
+            if (a != null) Check(raw.sqlite3_bind_text(stmt, 1, a));
+            if (b != null) Check(raw.sqlite3_bind_text(stmt, 2, b));
+            return Row(stmt);
         }
-        // Paths order "a-b" before "a/x", so the keys need their own order.
-        children.Sort((x, y) => CodePointComparer.Instance.Compare(x.Key, y.Key));
-        return children;
+        finally { Done(stmt); }
     }
+
+    public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path) => WrittenTargets.ChildrenOf(Read(path), path);
 
     /// <summary>
     /// Replaces each target node with its leaves (none: removes it). Targets never lie one inside
@@ -505,86 +492,124 @@ internal sealed class TreeStore : ITreeReader, IDisposable
         for (int k = 0, r = 0; k < keys.Count || r < below.Count;)
         {
             int nk = Math.Min(keys.Count - k, DeleteBatch), nr = Math.Min(below.Count - r, DeleteBatch);
-            var c = DeleteCommand(nk, nr);
-            for (int i = 0; i < nk; i++) c.Parameters[i].Value = keys[k + i];
-            for (int i = 0; i < nr; i++)
+            var stmt = Prepared(DeleteSql(nk, nr));
+            try
             {
-                // "a/" up to "a0": the rows below "a", never its neighbour "a-b".
-                c.Parameters[nk + 2 * i].Value = TreePath.RangeStart(below[r + i]);
-                c.Parameters[nk + 2 * i + 1].Value = TreePath.RangeEnd(below[r + i]);
+                for (int i = 0; i < nk; i++) Check(raw.sqlite3_bind_text(stmt, i + 1, keys[k + i]));
+                for (int i = 0; i < nr; i++)
+                {
+                    // "a/" up to "a0": the rows below "a", never its neighbour "a-b".
+                    Check(raw.sqlite3_bind_text(stmt, nk + 2 * i + 1, TreePath.RangeStart(below[r + i])));
+                    Check(raw.sqlite3_bind_text(stmt, nk + 2 * i + 2, TreePath.RangeEnd(below[r + i])));
+                }
+                Run(stmt);
             }
-            c.ExecuteNonQuery();
+            finally { Done(stmt); }
             k += nk;
             r += nr;
         }
         // Several rows to a statement: running one costs about as much again as the row it inserts.
-        SqliteCommand batch = null;
-        int rows = 0, left = 0;
+        int left = 0;
         foreach (var (_, leaves) in targets) left += leaves.Count;
-        foreach (var (_, leaves) in targets)
-            foreach (var leaf in leaves)
-            {
-                if (rows == 0) batch = InsertCommand(Math.Min(left, InsertBatch));
-                batch.Parameters[rows * 3].Value = leaf.Path;
-                batch.Parameters[rows * 3 + 1].Value = (long)leaf.Kind;
-                batch.Parameters[rows * 3 + 2].Value = leaf.Kind == LeafKind.Boolean ? ((bool)leaf.Value ? 1L : 0L) : leaf.Value;
-                left--;
-                if (++rows == batch.Parameters.Count / 3)
+        sqlite3_stmt batch = null;
+        int rows = 0, size = 0;
+        try
+        {
+            foreach (var (_, leaves) in targets)
+                foreach (var leaf in leaves)
                 {
-                    batch.ExecuteNonQuery();
-                    rows = 0;
+                    if (rows == 0)
+                    {
+                        size = Math.Min(left, InsertBatch);
+                        batch = Prepared(InsertSql[size]);
+                    }
+                    int at = rows * 3;
+                    Check(raw.sqlite3_bind_text(batch, at + 1, leaf.Path));
+                    Check(raw.sqlite3_bind_int64(batch, at + 2, (long)leaf.Kind));
+                    Check(leaf.Kind switch
+                    {
+                        LeafKind.Integer => raw.sqlite3_bind_int64(batch, at + 3, (long)leaf.Value),
+                        LeafKind.Boolean => raw.sqlite3_bind_int64(batch, at + 3, (bool)leaf.Value ? 1 : 0),
+                        _ => raw.sqlite3_bind_text(batch, at + 3, (string)leaf.Value),
+                    });
+                    left--;
+                    if (++rows == size)
+                    {
+                        var full = batch;
+                        batch = null;
+                        try { Run(full); }
+                        finally { Done(full); }
+                        rows = 0;
+                    }
                 }
-            }
+        }
+        finally
+        {
+            if (batch != null) Done(batch);
+        }
     }
 
     private const int InsertBatch = 16;
-    private const int DeleteBatch = 8;
+    private const int DeleteBatch = 16;
 
-    /// <summary>The delete of <paramref name="keys"/> exact rows and <paramref name="ranges"/> ranges below a node, kept for reuse.</summary>
-    private SqliteCommand DeleteCommand(int keys, int ranges)
+    private static readonly string[,] Deletes = new string[DeleteBatch + 1, DeleteBatch + 1];
+
+    /// <summary>The delete of <paramref name="keys"/> exact rows and <paramref name="ranges"/> ranges below a node, made once.</summary>
+    private static string DeleteSql(int keys, int ranges) => Deletes[keys, ranges] ??= MakeDeleteSql(keys, ranges);
+
+    private static string MakeDeleteSql(int keys, int ranges)
     {
-        Statements++;
         var terms = new List<string>();
-        if (keys > 0) terms.Add("path IN (" + string.Join(",", Enumerable.Range(0, keys).Select(i => $"$k{i}")) + ")");
-        for (int i = 0; i < ranges; i++) terms.Add($"(path >= $s{i} AND path < $e{i})");
-        string sql = "DELETE FROM tree WHERE " + string.Join(" OR ", terms);
-        if (!_commands.TryGetValue(sql, out var c))
-        {
-            c = _db.CreateCommand();
-            c.CommandText = sql;
-            c.CommandTimeout = _busySeconds;
-            for (int i = 0; i < keys; i++) c.Parameters.Add(new SqliteParameter($"$k{i}", null));
-            for (int i = 0; i < ranges; i++)
-            {
-                c.Parameters.Add(new SqliteParameter($"$s{i}", null));
-                c.Parameters.Add(new SqliteParameter($"$e{i}", null));
-            }
-            _commands[sql] = c;
-        }
-        c.Transaction = _tx;
-        return c;
+        if (keys > 0) terms.Add("path IN (" + string.Join(",", Enumerable.Range(1, keys).Select(i => $"?{i}")) + ")");
+        for (int i = 0; i < ranges; i++) terms.Add($"(path >= ?{keys + 2 * i + 1} AND path < ?{keys + 2 * i + 2})");
+        return "DELETE FROM tree WHERE " + string.Join(" OR ", terms);
     }
 
-    // The insert of 1 to InsertBatch rows, its parameters named $p0, $k0, $v0, $p1, ...
+    // The insert of 1 to InsertBatch rows, three numbered parameters to a row.
     private static readonly string[] InsertSql = Enumerable.Range(0, InsertBatch + 1).Select(n =>
-        "INSERT INTO tree(path, kind, value) VALUES" + string.Join(",", Enumerable.Range(0, n).Select(r => $"($p{r}, $k{r}, $v{r})"))).ToArray();
+        "INSERT INTO tree(path, kind, value) VALUES" + string.Join(",", Enumerable.Range(0, n).Select(r => $"(?{3 * r + 1}, ?{3 * r + 2}, ?{3 * r + 3})"))).ToArray();
 
-    /// <summary>The prepared insert of <paramref name="rows"/> rows (1 to <see cref="InsertBatch"/>), kept for reuse.</summary>
-    private SqliteCommand InsertCommand(int rows)
+    // The statements of a write and of the rules' reads, prepared once on the connection itself: what a
+    // command adds around each run (its parameters found by name, a reader made and closed) costs more
+    // than the small statements these are.
+    private readonly Dictionary<string, sqlite3_stmt> _prepared = new();
+
+    private sqlite3_stmt Prepared(string sql)
     {
         Statements++;
-        string sql = InsertSql[rows];
-        if (!_commands.TryGetValue(sql, out var c))
+        if (!_prepared.TryGetValue(sql, out var stmt))
         {
-            c = _db.CreateCommand();
-            c.CommandText = sql;
-            c.CommandTimeout = _busySeconds;
-            for (int r = 0; r < rows; r++)
-                foreach (char name in "pkv") c.Parameters.Add(new SqliteParameter($"${name}{r}", null));
-            _commands[sql] = c;
+            int rc = raw.sqlite3_prepare_v2(_db.Handle, sql, out stmt);
+            if (rc != raw.SQLITE_OK)
+            {
+                stmt?.Dispose();
+                Check(rc);
+            }
+            _prepared[sql] = stmt;
         }
-        c.Transaction = _tx;
-        return c;
+        return stmt;
+    }
+
+    /// <summary>Steps a statement that gives no rows.</summary>
+    private void Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        if (rc != raw.SQLITE_DONE) Check(rc == raw.SQLITE_ROW ? raw.SQLITE_MISUSE : rc);
+    }
+
+    /// <summary>Steps to the first row: true when there is one.</summary>
+    private bool Row(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        if (rc == raw.SQLITE_ROW) return true;
+        if (rc != raw.SQLITE_DONE) Check(rc);
+        return false;
+    }
+
+    private static void Done(sqlite3_stmt stmt)
+    {
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
     }
 
     private static long CodePoints(string s)
@@ -600,6 +625,8 @@ internal sealed class TreeStore : ITreeReader, IDisposable
         _leafRange?.Dispose();
         _leafAll?.Dispose();
         _leafRange = _leafAll = null;
+        foreach (var stmt in _prepared.Values) stmt.Dispose();
+        _prepared.Clear();
         foreach (var c in _commands.Values) c.Dispose();
         _commands.Clear();
         _db.Dispose();

@@ -5,13 +5,14 @@ namespace Fieldwise.Server.Tree;
 
 /// <summary>
 /// What the access rules read, inside a write's transaction. Nodes read together with the locks are
-/// answered from memory. Once the write is applied, a node at or below one of its targets holds
-/// exactly that target's leaves, so it is answered from them too; any other read sends the pending
+/// answered from memory. Once the write is applied, what the write itself tells (see
+/// <see cref="WrittenTargets"/>) is answered from it too; any other read sends the pending
 /// replacement first and then asks the database, so the rules always see the transaction's own changes.
 /// </summary>
 internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, List<Leaf> Leaves)> targets) : ITreeReader
 {
     private Dictionary<string, (bool Exists, object Leaf)> _known = new(StringComparer.Ordinal);
+    private readonly WrittenTargets _written = new(targets);
 
     /// <summary>The replacement, not yet sent (null before the write is applied and once it is sent).</summary>
     public NpgsqlBatch Pending { get; private set; }
@@ -22,22 +23,8 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
     public void Apply(NpgsqlBatch replacement)
     {
         Pending = replacement;
-        Applied = true;
+        Applied = _written.Applied = true;
     }
-
-    /// <summary>After the write, the leaves of the target that <paramref name="path"/> lies at or below; null when it lies under none.</summary>
-    private List<Leaf> Written(string path)
-    {
-        if (!Applied) return null;
-        foreach (var (target, leaves) in targets)
-            if (AtOrBelow(path, target)) return leaves;
-        return null;
-    }
-
-    private static bool AtOrBelow(string path, string node) =>
-        node.Length == 0 || (path.Length >= node.Length && TreePath.Overlaps(path, node));
-
-    private static IEnumerable<Leaf> Under(List<Leaf> leaves, string path) => leaves.Where(l => AtOrBelow(l.Path, path));
 
     public void Known(string path, bool exists, object leaf) => _known[path] = (exists, leaf);
 
@@ -68,19 +55,6 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
     }
 
     /// <summary>
-    /// After the write, true when one of its new leaves lies strictly below <paramref name="path"/>: the
-    /// node then exists and is a branch (a leaf above a new node is deleted with the write), which a
-    /// save's checks of the nodes above its copies need, without a round trip.
-    /// </summary>
-    private bool BranchAfterWrite(string path)
-    {
-        if (!Applied) return false;
-        foreach (var (target, leaves) in targets)
-            if (target.Length > path.Length && AtOrBelow(target, path) && leaves.Count > 0) return true;
-        return false;
-    }
-
-    /// <summary>
     /// What was read with the locks, while it still holds: before the write, and after it for a node
     /// that no target lies at, above or below (the write changes nothing there).
     /// </summary>
@@ -93,8 +67,7 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
 
     public bool Exists(string path)
     {
-        if (Written(path) is { } written) return Under(written, path).Any();
-        if (BranchAfterWrite(path)) return true;
+        if (_written.Exists(path) is bool written) return written;
         if (TryKnown(path, out var k)) return k.Exists;
         // Two probes of the key, not one condition with OR: for an EXISTS over that, the planner takes a
         // scan of the whole table as the fastest way to a first row, and reads all of it when there is none.
@@ -105,8 +78,7 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
 
     public object ReadLeaf(string path)
     {
-        if (Written(path) is { } written) return written.FirstOrDefault(l => l.Path == path).Value;
-        if (BranchAfterWrite(path)) return null;
+        if (_written.TryReadLeaf(path, out var leaf)) return leaf;
         if (TryKnown(path, out var k)) return k.Leaf;
         return Query(Command("SELECT kind, value FROM tree WHERE path = $1", path),
             r => r.Read() ? PgTree.Decode((LeafKind)r.GetInt16(0), r.GetString(1)) : null);
@@ -114,23 +86,9 @@ internal sealed class PgTreeReader(NpgsqlConnection conn, List<(string Path, Lis
 
     public IReadOnlyList<KeyValuePair<string, object>> ReadChildren(string path)
     {
-        LeafSet set;
-        if (Written(path) is { } written)
-        {
-            // In the order the database gives them: code point order of the paths.
-            var under = Under(written, path).OrderBy(l => l.Path, CodePointComparer.Instance).ToArray();
-            set = new LeafSet { Paths = under.Select(l => l.Path).ToArray(), Kinds = under.Select(l => l.Kind).ToArray(), Values = under.Select(l => l.Value).ToArray(), Count = under.Length };
-        }
-        else
-        {
-            set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
-            Query(PgTree.RangeCommand(path), r => { PgTree.Fill(set, r); return true; });
-        }
-        var list = new List<KeyValuePair<string, object>>();
-        foreach (var child in new TreeSnapshot(set, path).Children)
-            list.Add(new(child.Key, child.Value));
-        // Code point order of the keys, as the embedded store gives them.
-        list.Sort((a, b) => CodePointComparer.Instance.Compare(a.Key, b.Key));
-        return list;
+        if (_written.Children(path) is { } written) return written;
+        var set = new LeafSet { Paths = new string[16], Kinds = new LeafKind[16], Values = new object[16] };
+        Query(PgTree.RangeCommand(path), r => { PgTree.Fill(set, r); return true; });
+        return WrittenTargets.ChildrenOf(set, path);
     }
 }
