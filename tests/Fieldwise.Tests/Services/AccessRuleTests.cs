@@ -73,9 +73,12 @@ public sealed class AccessRuleTests : IDisposable
     [InlineData("σοφος8", true)]
     public void A_name_claimed_with_the_other_sigma_is_the_same_name(string wanted, bool allowed)
     {
-        // Held as it was stored before a final sigma took its own form.
+        // Held as it was stored before a final sigma took its own form: a claim in that form is
+        // refused now, so it goes into the file as an older app left it.
         _h.Auth.SignOut();
-        Claim("σοφοσ7", _h.SignUp("dora@example.com").UserId);
+        string dora = _h.SignUp("dora@example.com").UserId;
+        _h.Services.OnWorker(s => s.Replace([("Usernames/σοφοσ7", [new Leaf("Usernames/σοφοσ7", LeafKind.Text, dora)])]));
+        Assert.True(_h.Services.WaitForIdle(Patience));
         _h.Auth.SignOut();
         string eve = _h.SignUp("eve@example.com").UserId;
         var c = _h.Do(d => _h.Db.Root("Usernames").Update(Map((wanted, eve)), d));
