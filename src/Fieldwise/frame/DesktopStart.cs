@@ -10,23 +10,41 @@ using Fieldwise.Engine.Raylib;
 /// </summary>
 public sealed class DesktopStart
 {
+    private readonly TaskCompletionSource<int> _checks = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly AppOptions _options;
+
     /// <summary>0 once the text tables and the store are ready; else 1, after the reason was printed.</summary>
-    public Task<int> Checks { get; }
+    public Task<int> Checks => _checks.Task;
 
     /// <summary>Why the start was refused (as printed, without "error: "), or null while it was not.</summary>
     public string Problem { get; private set; }
 
-    private DesktopStart(AppOptions o) => Checks = Task.Run(() => Check(o));
+    private DesktopStart(AppOptions o) => _options = o;
 
     /// <summary>Starts the checks on another thread.</summary>
     public static DesktopStart Begin(AppOptions o)
     {
         NativeHeap.Tune();
-        // The database library's first connection loads and sets up its native part: done alongside the text tables.
-        Task.Run(WarmDatabaseLibrary);
-        // The flags, logos and languages the first screen's holders take, read alongside too.
-        AppSetup.ReadHolderFilesAhead();
-        return new(o);
+        var start = new DesktopStart(o);
+        // Threads of their own, so that the window's thread hands everything over at once: the
+        // first work queued to the thread pool waits for the pool to start, a few milliseconds.
+        new Thread(start.Ahead) { IsBackground = true, Name = "start checks" }.Start();
+        return start;
+    }
+
+    private void Ahead()
+    {
+        try
+        {
+            // The database library's first connection loads and sets up its native part, the
+            // longest of these: begun first, alongside the text tables.
+            new Thread(WarmDatabaseLibrary) { IsBackground = true, Name = "database warm-up" }.Start();
+            // The flags, logos and languages the first screen's holders take, read alongside too.
+            AppSetup.ReadHolderFilesAhead();
+            _checks.TrySetResult(Check(_options));
+        }
+        // Whoever waits for the checks hears of it, rather than waiting for ever.
+        catch (Exception e) { _checks.TrySetException(e); }
     }
 
     private static void WarmDatabaseLibrary()
