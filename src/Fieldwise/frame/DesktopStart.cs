@@ -10,16 +10,16 @@ using Fieldwise.Engine.Raylib;
 /// </summary>
 public sealed class DesktopStart
 {
-    private readonly TaskCompletionSource<int> _checks = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly AppOptions _options;
+    // Run on the thread that starts the work alongside, once that is begun.
+    private readonly Task<int> _checks;
 
     /// <summary>0 once the text tables and the store are ready; else 1, after the reason was printed.</summary>
-    public Task<int> Checks => _checks.Task;
+    public Task<int> Checks => _checks;
 
     /// <summary>Why the start was refused (as printed, without "error: "), or null while it was not.</summary>
     public string Problem { get; private set; }
 
-    private DesktopStart(AppOptions o) => _options = o;
+    private DesktopStart(AppOptions o) => _checks = new Task<int>(() => Check(o));
 
     /// <summary>Starts the checks on another thread.</summary>
     public static DesktopStart Begin(AppOptions o)
@@ -41,23 +41,29 @@ public sealed class DesktopStart
             new Thread(WarmDatabaseLibrary) { IsBackground = true, Name = "database warm-up" }.Start();
             // The flags, logos and languages the first screen's holders take, read alongside too.
             AppSetup.ReadHolderFilesAhead();
-            _checks.TrySetResult(Check(_options));
         }
-        // Whoever waits for the checks hears of it, rather than waiting for ever.
-        catch (Exception e) { _checks.TrySetException(e); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only time is lost: the store and the holders read what they need when they open.
+        }
+        // Here and now; whatever it throws ends the task, so whoever waits for it hears of it.
+        _checks.RunSynchronously(TaskScheduler.Default);
     }
 
     private static void WarmDatabaseLibrary()
     {
         try
         {
+            // The library first, on its own: the store's opening waits for nothing longer.
             using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
             db.Open();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The store reports any real problem when it opens.
+            return;
         }
+        CloudServices.PrepareEmbedded();
     }
 
     private int Refuse(string why)
