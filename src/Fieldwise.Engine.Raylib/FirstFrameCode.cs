@@ -4,10 +4,11 @@ namespace Fieldwise.Engine.Raylib;
 
 /// <summary>
 /// The collections over value types that the frame loop's thread first uses between the window
-/// opening and the first frame (the screens, the atlases, the pictures, the input). Their code
-/// lives in the runtime's own library, so the precompiled images cannot hold it, and the frame
-/// loop's thread would compile each method in turn while the first frame waits. Used once here,
-/// on another thread while the window opens, they are compiled by the time it needs them.
+/// opening and the first frame (the screens, the atlases, the pictures, the input), and those the
+/// thread that makes the runtime uses as it lays the first frame out ahead (the texts, the plan of
+/// the atlases). Their code lives in the runtime's own library, so the precompiled images cannot
+/// hold it, and those threads would compile each method in turn while the first frame waits. Used
+/// once here, on another thread while the window opens, they are compiled by the time they are needed.
 /// </summary>
 internal static class FirstFrameCode
 {
@@ -40,6 +41,13 @@ internal static class FirstFrameCode
             _ = atlases.Count;
             var sizes = new HashSet<(int Px, bool Bold)> { (1, false) };
             sizes.Contains((1, true));
+            // As the atlases of the first frame are planned: copied, less those made before, listed.
+            var planned = new HashSet<(int, bool)>(sizes) { (2, true) };
+            planned.ExceptWith(sizes);
+            foreach (var _ in planned) { }
+            planned.Remove((2, true));
+            _ = planned.ToArray();
+            _ = new (bool, FontFace.Raster)?[] { (false, default) }.Where(m => m != null).Select(m => m.Value).ToList();
 
             // The text sizes are read through their list interface once the first frame is up.
             IReadOnlyList<float> sizes2 = new float[] { 1 };
@@ -58,6 +66,12 @@ internal static class FirstFrameCode
             clicks.Clear();
             var symbols = new Dictionary<string, ulong>(StringComparer.Ordinal) { ["a"] = 1 };
             if (symbols.ContainsKey("a")) _ = symbols["a"];
+
+            // The first frame's texts, laid out ahead on the thread that makes the runtime: plain
+            // ones shrunk and wrapped, rich ones with their tags.
+            var ctx = new DrawContext { Renderer = new NullRenderer(), Transform = Affine.Identity };
+            new Label { Text = "<b>a</b> <color=#ffffff>b</color> <size=30>c</size> d e f g h", Rich = true }.Draw(ctx, new Rect(0, 0, 60, 60));
+            new Label { Text = "a b c d e f g h i j" }.Draw(ctx, new Rect(0, 0, 40, 60));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -14,9 +14,9 @@ public static class RaylibHost
 
     /// <summary>
     /// Begins, on a thread of its own, what a start needs before its window opens and nothing else
-    /// waits for: the display check (its connection held for the window), the thread pool's own
-    /// start and the first frame's code. Called first thing, it keeps that time off the thread that
-    /// opens the window; <see cref="Run(Func{Runtime}, RaylibBackend, HostOptions, Task{int})"/> takes the check's answer.
+    /// waits for: the display check (its connection held for the window), the window library's
+    /// load, the thread pool's own start and the first frame's code. Called first thing, it keeps
+    /// that time off the thread that opens the window; <see cref="Run(Func{Runtime}, RaylibBackend, HostOptions, Task{int})"/> takes the check's answer.
     /// </summary>
     public static void PrepareEarly()
     {
@@ -34,10 +34,18 @@ public static class RaylibHost
 
         public void Run()
         {
-            try { _connection = DisplayCheck.Hold(out _message); }
+            bool display = false;
+            try { _connection = DisplayCheck.Hold(out _message); display = _connection != null; }
             // Thrown where the check is taken, as a check made there would throw.
             catch (Exception e) { _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             finally { _checked.Set(); }
+            // The window library and its bindings are loaded by their first call: a question that
+            // changes nothing, asked here, spares the window's thread that load just before it opens.
+            if (display)
+            {
+                try { IsWindowReady(); }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+            }
             // The first work queued starts the thread pool: here, rather than on the window's thread.
             FirstFrameCode.Start();
             try { System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(WindowHooks).TypeHandle); }

@@ -36,6 +36,12 @@ public sealed class EmbeddedServices : WorkerServices
 
     /// <summary>Opens (or creates) the store in the data folder, seeds an empty one and recalls the remembered user.</summary>
     /// <exception cref="ServiceStartException">The store file is damaged or cannot be opened, or the seed is malformed.</exception>
+    /// <summary>
+    /// Does ahead, on any thread, the part of <see cref="Open"/> that needs no store file: an
+    /// opening after it is shorter. Throws what the database library throws.
+    /// </summary>
+    public static void PrepareAhead() => TreeStore.PrepareChecks();
+
     public static EmbeddedServices Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -132,7 +132,7 @@ internal sealed class TreeStore : ITreeReader, IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new ServiceStartException(Damaged(file, result ?? "the integrity check failed"));
             }
-            var ours = Columns(ExpectedSchema.Value);
+            var ours = ExpectedColumns.Value;
             var found = Columns(db);
             if (found.Any(t => !ours.TryGetValue(t.Key, out var columns) || columns != t.Value))
                 throw new ServiceStartException($"The file {file} is a database of another kind, not a store. It was left as it is; move it away to start with an empty store.");
@@ -140,13 +140,21 @@ internal sealed class TreeStore : ITreeReader, IDisposable
         catch (SqliteException e) { throw Refusal(file, e); }
     }
 
-    private static readonly Lazy<SqliteConnection> ExpectedSchema = new(() =>
+    // What a store of ours holds, table by table, as a new store made in memory has it; worked out once.
+    private static readonly Lazy<Dictionary<string, string>> ExpectedColumns = new(() =>
     {
-        var db = new SqliteConnection("Data Source=:memory:");
+        using var db = new SqliteConnection("Data Source=:memory:");
         db.Open();
         Exec(db, Schema);
-        return db;
+        return Columns(db);
     });
+
+    /// <summary>
+    /// Works out, on any thread, what an existing file is checked against when a store opens, so
+    /// that an opening that comes later finds it done (and the database library's statement calls
+    /// already set up). Throws what the database library throws.
+    /// </summary>
+    internal static void PrepareChecks() => _ = ExpectedColumns.Value;
 
     /// <summary>Each table's columns with their declared types, as one text per table.</summary>
     private static Dictionary<string, string> Columns(SqliteConnection db)

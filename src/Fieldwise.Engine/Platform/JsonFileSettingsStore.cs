@@ -128,18 +128,27 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     private string Fingerprint(EntryKind kind, string reason)
         => string.Join("|", kind, _files.Stamp(Path), System.IO.Path.GetFullPath(Path), reason);
 
-    private string NotePath()
+    private const string NotePrefix = "settings-problem-";
+
+    private string NoteFolder() => _noteFolder ?? AppFolders.ResolveCacheFolder();
+
+    private string NotePath() => NotePath(NoteFolder());
+
+    private string NotePath(string folder)
     {
-        string folder = _noteFolder ?? AppFolders.ResolveCacheFolder();
         if (string.IsNullOrEmpty(folder)) return null;
         byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(System.IO.Path.GetFullPath(Path)));
-        return System.IO.Path.Combine(folder, "settings-problem-" + Convert.ToHexString(hash, 0, 8).ToLowerInvariant());
+        return System.IO.Path.Combine(folder, NotePrefix + Convert.ToHexString(hash, 0, 8).ToLowerInvariant());
     }
 
     private void ForgetNote()
     {
-        string note = NotePath();
-        if (note != null) _files.DeleteNote(note);
+        // A file that reads is the usual start, and almost never has a note: the folder is looked
+        // at first, so the note's name (a hash, whose library takes a while to load) is only worked
+        // out when there is a note to drop.
+        string folder = NoteFolder();
+        if (string.IsNullOrEmpty(folder) || !_files.HasNotes(folder, NotePrefix)) return;
+        _files.DeleteNote(NotePath(folder));
     }
 
     public bool HasKey(string key) => _mem.HasKey(key);

@@ -67,6 +67,14 @@ internal class SettingsFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>Whether the folder holds a note (a file whose name starts so); true when it cannot be looked at.</summary>
+    public virtual bool HasNotes(string folder, string prefix)
+    {
+        try { return Directory.EnumerateFiles(folder, prefix + "*").Any(); }
+        catch (DirectoryNotFoundException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
     public virtual void DeleteNote(string path)
     {
         try { if (FileEntry.Of(path) == EntryKind.File) File.Delete(path); }

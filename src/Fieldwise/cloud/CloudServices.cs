@@ -71,6 +71,16 @@ public sealed class CloudServices : IDisposable
         return Over(s, wake => s.ReachabilityChanged += wake, () => s.Reachable, new ServicePushClient(s.ListenToPush));
     }
 
+    /// <summary>
+    /// Gets the embedded store's opening ready ahead, on any thread (a start does this while the
+    /// window opens). Never throws: the store reports any real problem when it opens.
+    /// </summary>
+    public static void PrepareEmbedded()
+    {
+        try { EmbeddedServices.PrepareAhead(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
     /// <summary>Opens the embedded services in the user's data folder (throws ServiceStartException when they cannot start).</summary>
     public static CloudServices OpenEmbedded(string dataFolder, string seedFile = null, int? passwordIterations = null)
     {

@@ -10,36 +10,60 @@ using Fieldwise.Engine.Raylib;
 /// </summary>
 public sealed class DesktopStart
 {
+    // Run on the thread that starts the work alongside, once that is begun.
+    private readonly Task<int> _checks;
+
     /// <summary>0 once the text tables and the store are ready; else 1, after the reason was printed.</summary>
-    public Task<int> Checks { get; }
+    public Task<int> Checks => _checks;
 
     /// <summary>Why the start was refused (as printed, without "error: "), or null while it was not.</summary>
     public string Problem { get; private set; }
 
-    private DesktopStart(AppOptions o) => Checks = Task.Run(() => Check(o));
+    private DesktopStart(AppOptions o) => _checks = new Task<int>(() => Check(o));
 
     /// <summary>Starts the checks on another thread.</summary>
     public static DesktopStart Begin(AppOptions o)
     {
         NativeHeap.Tune();
-        // The database library's first connection loads and sets up its native part: done alongside the text tables.
-        Task.Run(WarmDatabaseLibrary);
-        // The flags, logos and languages the first screen's holders take, read alongside too.
-        AppSetup.ReadHolderFilesAhead();
-        return new(o);
+        var start = new DesktopStart(o);
+        // Threads of their own, so that the window's thread hands everything over at once: the
+        // first work queued to the thread pool waits for the pool to start, a few milliseconds.
+        new Thread(start.Ahead) { IsBackground = true, Name = "start checks" }.Start();
+        return start;
+    }
+
+    private void Ahead()
+    {
+        try
+        {
+            // The database library's first connection loads and sets up its native part, the
+            // longest of these: begun first, alongside the text tables.
+            new Thread(WarmDatabaseLibrary) { IsBackground = true, Name = "database warm-up" }.Start();
+            // The flags, logos and languages the first screen's holders take, read alongside too.
+            AppSetup.ReadHolderFilesAhead();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only time is lost: the store and the holders read what they need when they open.
+        }
+        // Here and now; whatever it throws ends the task, so whoever waits for it hears of it.
+        _checks.RunSynchronously(TaskScheduler.Default);
     }
 
     private static void WarmDatabaseLibrary()
     {
         try
         {
+            // The library first, on its own: the store's opening waits for nothing longer.
             using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
             db.Open();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The store reports any real problem when it opens.
+            return;
         }
+        CloudServices.PrepareEmbedded();
     }
 
     private int Refuse(string why)

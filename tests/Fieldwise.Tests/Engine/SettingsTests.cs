@@ -263,6 +263,50 @@ public class UnreadableSettingsTests
         Assert.Empty(Directory.GetFiles(notes));
     }
 
+    /// <summary>Counts the notes the store tries to drop.</summary>
+    private sealed class CountingNotes : SettingsFiles
+    {
+        public int Deletes;
+        public override void DeleteNote(string path) { Deletes++; base.DeleteNote(path); }
+    }
+
+    [Fact]
+    public void A_file_that_reads_drops_its_own_note_only_and_looks_for_none_when_the_folder_has_none()
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        string path = tmp.File("settings.json"), other = tmp.File("other.json"), notes = tmp.File("notes");
+        File.WriteAllText(path, "{ \"CurrentLanguage\": 2 }");
+        File.WriteAllText(other, "{}");
+
+        // No note folder at all, then an empty one: nothing is looked up or dropped.
+        var counting = new CountingNotes();
+        Assert.Equal(2, new JsonFileSettingsStore(path, notes, counting).GetInt(Holder.Prefs.CurrentLanguageKey));
+        Directory.CreateDirectory(notes);
+        File.WriteAllText(Path.Combine(notes, "unrelated.txt"), "not a note");
+        new JsonFileSettingsStore(path, notes, counting);
+        Assert.Equal(0, counting.Deletes);
+
+        // Both files unreadable and stuck in place: each leaves its note.
+        var refusing = new Refusing();
+        new JsonFileSettingsStore(path, notes, refusing);
+        new JsonFileSettingsStore(other, notes, refusing);
+        Assert.Equal(2, Directory.GetFiles(notes, "settings-problem-*").Length);
+
+        // The first reads again: its note goes, the other file's stays, and so does the unrelated file.
+        refusing.RefuseRead = false;
+        var s = new JsonFileSettingsStore(path, notes, refusing);
+        Assert.Null(s.LoadProblem);
+        Assert.Equal(2, s.GetInt(Holder.Prefs.CurrentLanguageKey));
+        Assert.Single(Directory.GetFiles(notes, "settings-problem-*"));
+        Assert.True(File.Exists(Path.Combine(notes, "unrelated.txt")));
+        // The other one, still stuck, is still told only once.
+        refusing.RefuseRead = true;
+        int warned = log.Warnings.Count();
+        new JsonFileSettingsStore(other, notes, refusing);
+        Assert.Equal(warned, log.Warnings.Count());
+    }
+
     [Fact]
     public void Without_a_note_folder_the_warning_does_not_promise_silence()
     {

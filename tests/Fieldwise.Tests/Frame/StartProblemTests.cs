@@ -21,7 +21,9 @@ public class StartProblemTests
             try
             {
                 start = DesktopStart.Begin(o);
-                Assert.Equal(1, start.Checks.GetAwaiter().GetResult());
+                // The checks run on threads of their own and always come to an answer.
+                Assert.True(start.Checks.Wait(TimeSpan.FromSeconds(30)), "the start's checks never finished");
+                Assert.Equal(1, start.Checks.Result);
             }
             finally { Console.SetError(old); }
             Assert.Contains(store, start.Problem);

@@ -195,6 +195,29 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Prepared_ahead_from_several_threads_at_once_a_store_still_opens_and_a_foreign_database_is_still_refused()
+    {
+        using (var h = new ServiceHarness(folder: _folder)) h.SignUp("ada@example.com");
+        Parallel.For(0, 4, _ => EmbeddedServices.PrepareAhead());
+        using (var again = EmbeddedServices.Open(Options())) Assert.NotNull(again);
+        string foreign = Directory.CreateTempSubdirectory("fieldwise-startup-").FullName;
+        try
+        {
+            using (var db = new SqliteConnection($"Data Source={Path.Combine(foreign, TreeStore.FileName)};Pooling=False"))
+            {
+                db.Open();
+                using var c = db.CreateCommand();
+                c.CommandText = "CREATE TABLE notes(text TEXT)";
+                c.ExecuteNonQuery();
+            }
+            EmbeddedServices.PrepareAhead();
+            var e = Assert.Throws<ServiceStartException>(() => EmbeddedServices.Open(new ServiceOptions { DataFolder = foreign, PasswordIterations = ServiceHarness.TestIterations }));
+            Assert.Contains("another kind", e.Message);
+        }
+        finally { Directory.Delete(foreign, true); }
+    }
+
+    [Fact]
     public void A_store_written_by_an_earlier_version_without_the_newer_tables_still_opens()
     {
         using (var h = new ServiceHarness(folder: _folder)) h.SignUp("ada@example.com", "secret1");
