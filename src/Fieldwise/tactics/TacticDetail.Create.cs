@@ -119,7 +119,25 @@ public partial class TacticDetail
     {
         if (saveTacticMessageText == null) return;
         saveTacticMessageText.Node.SetActive(key != null);
-        if (key != null) Kit.Bind(saveTacticMessageText.Node, key);
+        if (key == null) return;
+        Kit.Bind(saveTacticMessageText.Node, key);
+        RevealSaveMessage();
+    }
+
+    // The message stands under Save, which is often at the foot of the view when pressed: the form
+    // is moved up just enough for the message to show, at once rather than at the next layout.
+    private void RevealSaveMessage()
+    {
+        if (scrollView == null) return;
+        scrollView.Content.Get<VerticalStack>()?.Arrange();
+        Node message = saveTacticMessageText.Node;
+        if (message.Parent != scrollView.Content) return;
+        float bottom = message.Y + message.Height;
+        if (bottom > scrollView.ScrollY + scrollView.ViewportHeight)
+        {
+            scrollView.StopMovement();
+            scrollView.ScrollY = bottom - scrollView.ViewportHeight;
+        }
     }
 
     // ---------- the controls ----------

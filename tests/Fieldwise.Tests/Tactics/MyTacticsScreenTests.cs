@@ -345,6 +345,9 @@ public class MyTacticsScreenTests
         Assert.True(rig.Active("saveTacticMessageText"));
         rig.Driver.Step();
         Assert.Equal("The tactic could not be saved. Nothing was lost: check your connection and save again.", rig.PanelText("saveTacticMessageText"));
+        // The reason stands under Save, at the foot of a long form: it is brought into view.
+        Rect view = rig.App.Runtime.FindNode("tacticDetailScrollView").WorldRect, why = rig.App.Runtime.FindNode("saveTacticMessageText").WorldRect;
+        Assert.True(why.Y >= view.Y - 0.5f && why.Bottom <= view.Bottom + 0.5f, $"the message at {why} lies outside the form's view {view}");
         Assert.Null(Toast.Shown(rig.App.Runtime));
         Assert.Equal(("Not lost", "4-2-4 B", true), (rig.Driver.Get<TextInput>("tacticNameForm").Text, rig.PanelText("formationHeaderText"),
             rig.Driver.Get<Toggle>("awayEqual").IsOn));
